@@ -1,0 +1,100 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// A view of the scene looking along its object's +z with +y up: orthographic (2D scenes) or perspective. Screen
+/// points are pixels with the origin at the bottom left; z of a screen point is the distance along the view.
+/// </summary>
+public sealed class Camera : Component
+{
+    public bool Orthographic { get; set; } = true;
+    /// <summary>Half the view height in world units, for orthographic cameras.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+    /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClipPlane { get; set; } = 0.3f;
+    public float FarClipPlane { get; set; } = 1000f;
+    public Rgba BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>Cameras render in increasing depth.</summary>
+    public float Depth { get; set; }
+
+    private Screen Display => Runtime.Screen;
+    public float Aspect => Display.Width / (float)Display.Height;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var rt = Runtime.Current;
+            if (rt is null) return null;
+            Camera? first = null;
+            foreach (var c in rt.Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.SceneObject.Tag == "MainCamera") return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+
+    private Vec3 ToView(Vec3 world) => Quat.Inverse(Transform.Rotation) * (world - Transform.Position);
+    private Vec3 FromView(Vec3 view) => Transform.Position + Transform.Rotation * view;
+    private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+
+    /// <summary>World point to screen pixels (bottom-left origin); z is the distance in front of the camera.</summary>
+    public Vec3 WorldToScreenPoint(Vec3 world)
+    {
+        Vec3 v = ToView(world);
+        float halfH = Orthographic ? OrthographicSize : MathF.Max(1e-6f, MathF.Abs(v.Z)) * TanHalfFov;
+        float halfW = halfH * Aspect;
+        return new Vec3((v.X / halfW * 0.5f + 0.5f) * Display.Width, (v.Y / halfH * 0.5f + 0.5f) * Display.Height, v.Z);
+    }
+
+    /// <summary>Screen pixels (bottom-left origin) with z as distance in front of the camera, to a world point.</summary>
+    public Vec3 ScreenToWorldPoint(Vec3 screen)
+    {
+        float nx = screen.X / Display.Width * 2f - 1f, ny = screen.Y / Display.Height * 2f - 1f;
+        float halfH = Orthographic ? OrthographicSize : screen.Z * TanHalfFov;
+        return FromView(new Vec3(nx * halfH * Aspect, ny * halfH, screen.Z));
+    }
+
+    /// <summary>The ray from the near plane through a screen point, in world space.</summary>
+    public Ray ScreenPointToRay(Vec3 screen)
+    {
+        Vec3 origin = ScreenToWorldPoint(new Vec3(screen.X, screen.Y, NearClipPlane));
+        Vec3 dir = Orthographic ? Transform.Forward : (origin - Transform.Position).Normalized;
+        return new Ray(origin, dir);
+    }
+
+    /// <summary>Whether world-space bounds meet this camera's view volume.</summary>
+    public bool Sees(Bounds world)
+    {
+        Vec3 min = world.Min, max = world.Max;
+        float aspect = Aspect, tan = TanHalfFov;
+        // A box is outside when all eight corners lie beyond one plane of the view volume.
+        int outLeft = 0, outRight = 0, outBottom = 0, outTop = 0, outNear = 0, outFar = 0;
+        for (int i = 0; i < 8; i++)
+        {
+            var v = ToView(new Vec3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z));
+            float halfH = Orthographic ? OrthographicSize : MathF.Max(v.Z, 0f) * tan;
+            float halfW = halfH * aspect;
+            if (v.X < -halfW) outLeft++;
+            if (v.X > halfW) outRight++;
+            if (v.Y < -halfH) outBottom++;
+            if (v.Y > halfH) outTop++;
+            if (v.Z < NearClipPlane) outNear++;
+            if (v.Z > FarClipPlane) outFar++;
+        }
+        return outLeft < 8 && outRight < 8 && outBottom < 8 && outTop < 8 && outNear < 8 && outFar < 8;
+    }
+
+    internal void Cull(List<MeshRenderer> renderers)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible && r.ShouldDraw && Sees(r.WorldBounds)) r.MarkSeen();
+        }
+    }
+}

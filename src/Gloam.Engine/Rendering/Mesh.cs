@@ -1,0 +1,74 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Triangle mesh data in the local space of the object that shows it. Setters copy into buffers the mesh keeps,
+/// so refilling a mesh of the same size every frame allocates nothing. <see cref="Version"/> changes on every edit,
+/// which the renderer uses to re-upload only changed meshes.
+/// </summary>
+public sealed class Mesh : EngineObject
+{
+    private Vec3[] _vertices = [];
+    private int[] _triangles = [];
+    private Vec2[] _uvs = [];
+    private Rgba8[] _colors = [];
+    private Vec3[] _normals = [];
+    private int _vertexCount, _indexCount, _uvCount, _colorCount, _normalCount;
+
+    public Mesh() => OwnerRuntime = Runtime.Current;
+
+    /// <summary>Neither shown in an editor nor saved with the scene.</summary>
+    public bool HideAndDontSave { get; set; }
+    public int Version { get; private set; }
+    /// <summary>Local-space bounds of the vertices, as of the last <see cref="RecalculateBounds"/> or vertex change.</summary>
+    public Bounds Bounds { get; private set; }
+
+    public ReadOnlySpan<Vec3> Vertices => _vertices.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<int> Triangles => _triangles.AsSpan(0, _indexCount);
+    public ReadOnlySpan<Vec2> Uvs => _uvs.AsSpan(0, _uvCount);
+    public ReadOnlySpan<Rgba8> Colors => _colors.AsSpan(0, _colorCount);
+    public ReadOnlySpan<Vec3> Normals => _normals.AsSpan(0, _normalCount);
+    public int VertexCount => _vertexCount;
+
+    /// <summary>Removes all vertex data and triangles.</summary>
+    public void Clear()
+    {
+        _vertexCount = _indexCount = _uvCount = _colorCount = _normalCount = 0;
+        Bounds = default;
+        Version++;
+    }
+
+    public void SetVertices(ReadOnlySpan<Vec3> vertices)
+    {
+        Copy(vertices, ref _vertices, ref _vertexCount);
+        RecalculateBounds();
+    }
+
+    /// <summary>Sets triangle indices (three per triangle). Every index must name an existing vertex.</summary>
+    public void SetTriangles(ReadOnlySpan<int> indices)
+    {
+        if (indices.Length % 3 != 0) throw new ArgumentException($"mesh '{Name}': {indices.Length} triangle indices is not a multiple of 3");
+        foreach (int i in indices)
+            if ((uint)i >= (uint)_vertexCount) throw new ArgumentException($"mesh '{Name}': triangle index {i} is outside the {_vertexCount} vertices");
+        Copy(indices, ref _triangles, ref _indexCount);
+    }
+
+    public void SetUvs(ReadOnlySpan<Vec2> uvs) => Copy(uvs, ref _uvs, ref _uvCount);
+    public void SetColors(ReadOnlySpan<Rgba8> colors) => Copy(colors, ref _colors, ref _colorCount);
+    public void SetNormals(ReadOnlySpan<Vec3> normals) => Copy(normals, ref _normals, ref _normalCount);
+
+    public void RecalculateBounds()
+    {
+        if (_vertexCount == 0) { Bounds = default; return; }
+        Vec3 min = _vertices[0], max = _vertices[0];
+        for (int i = 1; i < _vertexCount; i++) { min = Vec3.Min(min, _vertices[i]); max = Vec3.Max(max, _vertices[i]); }
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    private void Copy<T>(ReadOnlySpan<T> source, ref T[] buffer, ref int count)
+    {
+        if (buffer.Length < source.Length) buffer = new T[Math.Max(source.Length, buffer.Length * 2)];
+        source.CopyTo(buffer);
+        count = source.Length;
+        Version++;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Gloam.Engine;
+
+/// <summary>How a shader blends what it draws onto the frame.</summary>
+public enum BlendMode { Opaque, Alpha, Additive }
+
+/// <summary>
+/// A shader known by name. The renderer supplies the program behind each name; the engine knows the built-in set:
+/// "VertexLit" (unlit vertex colour), "Sprite" (textured, alpha blended), "RadialLight" (additive vertex colour × texture)
+/// and "TwoDirectionalLights" (lit by two directional lights through "_LightDirection0/1" and "_MyLightColor0/1").
+/// </summary>
+public sealed class Shader
+{
+    private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
+    {
+        ["VertexLit"] = new("VertexLit", BlendMode.Alpha),
+        ["Sprite"] = new("Sprite", BlendMode.Alpha),
+        ["RadialLight"] = new("RadialLight", BlendMode.Additive),
+        ["TwoDirectionalLights"] = new("TwoDirectionalLights", BlendMode.Opaque),
+    };
+
+    private Shader(string name, BlendMode blend, int passCount = 1)
+    {
+        Name = name;
+        Blend = blend;
+        PassCount = passCount;
+    }
+
+    public string Name { get; }
+    public BlendMode Blend { get; }
+    public int PassCount { get; }
+
+    /// <summary>The shader of that name, or null when there is none.</summary>
+    public static Shader? Find(string name) => Known.GetValueOrDefault(name);
+
+    public override string ToString() => Name;
+}

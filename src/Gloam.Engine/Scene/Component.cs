@@ -1,0 +1,87 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Base of every behaviour. The runtime calls the <c>On…</c> steps at fixed points of each frame: creation, enable,
+/// before the first frame, fixed step, per-frame, late pass, after a camera rendered, GUI pass, pointer press on own
+/// collider, disable and destroy. A step that throws is logged with the object and component names; the frame goes on.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    internal SceneObject? Owner;
+    internal StepMask Steps;
+    internal bool Created;
+    internal bool Live;
+    internal bool Started;
+    internal bool StartQueued;
+
+    /// <summary>The scene object this component is on.</summary>
+    public SceneObject SceneObject => Owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
+    public Transform Transform => SceneObject.Transform;
+    /// <summary>Name of the scene object.</summary>
+    public override string Name { get => Owner?.Name ?? ""; set { if (Owner is not null) Owner.Name = value; } }
+    public Runtime Runtime => SceneObject.Runtime;
+    protected GameTime Time => Runtime.Time;
+    protected InputState Input => Runtime.Input;
+    protected Log Log => Runtime.Log;
+    protected EngineRandom Random => Runtime.Random;
+    protected Screen Screen => Runtime.Screen;
+
+    /// <summary>Whether the component takes part in the frame; changing it runs the enable or disable step.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Owner is not null && !IsDestroyed) Runtime.RefreshLive(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => Live;
+
+    /// <summary>Calls the parameterless operation <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public void Invoke(string methodName, float delay) => Runtime.Invocations.Schedule(this, methodName, delay, 0f);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="delay"/> seconds and then every <paramref name="rate"/> seconds.</summary>
+    public void InvokeRepeating(string methodName, float delay, float rate)
+    {
+        if (!(rate > 0f)) throw new ArgumentOutOfRangeException(nameof(rate), rate, $"repeat rate of '{methodName}' on {GetType().Name} must be above 0");
+        Runtime.Invocations.Schedule(this, methodName, delay, rate);
+    }
+
+    public void CancelInvoke() => Runtime.Invocations.Cancel(this, null);
+    public void CancelInvoke(string methodName) => Runtime.Invocations.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => Runtime.Invocations.IsPending(this, methodName);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    public T GetOrAddComponent<T>() where T : Component, new() => SceneObject.GetOrAddComponent<T>();
+
+    /// <summary>Creation step: once, when the component is made (or its object first becomes active).</summary>
+    protected internal virtual void OnCreate() { }
+    /// <summary>Enable step: each time the component becomes enabled and active.</summary>
+    protected internal virtual void OnEnable() { }
+    /// <summary>Before-first-frame step: once, before the component's first per-frame step.</summary>
+    protected internal virtual void OnStart() { }
+    /// <summary>Fixed step, every <see cref="GameTime.FixedDeltaTime"/> seconds of game time.</summary>
+    protected internal virtual void OnFixedUpdate() { }
+    /// <summary>Per-frame step.</summary>
+    protected internal virtual void OnUpdate() { }
+    /// <summary>Late pass: every frame after all per-frame steps.</summary>
+    protected internal virtual void OnLateUpdate() { }
+    /// <summary>Called on components of a camera's object after that camera rendered.</summary>
+    protected internal virtual void OnPostRender(Camera camera) { }
+    /// <summary>GUI pass; may run several times a frame (layout, repaint, input).</summary>
+    protected internal virtual void OnGui() { }
+    /// <summary>The primary pointer button went down over this object's collider.</summary>
+    protected internal virtual void OnPointerDown() { }
+    /// <summary>Disable step: each time the component stops being enabled and active.</summary>
+    protected internal virtual void OnDisable() { }
+    /// <summary>Destroy step: once, when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroy() { }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

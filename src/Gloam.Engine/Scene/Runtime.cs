@@ -1,0 +1,496 @@
+namespace Gloam.Engine;
+
+/// <summary>A part of the engine that hooks into the frame loop (physics worlds, for instance).</summary>
+public interface IRuntimeSystem
+{
+    /// <summary>At the start of every frame, before any component step.</summary>
+    void BeforeFrame(Runtime runtime) { }
+    /// <summary>After the components' fixed steps, once per fixed step.</summary>
+    void FixedStep(Runtime runtime) { }
+    /// <summary>After the end-of-frame destructions.</summary>
+    void EndOfFrame(Runtime runtime) { }
+}
+
+/// <summary>Draws what the cameras see; the desktop host implements it, headless runs have none.</summary>
+public interface IRenderBackend
+{
+    void BeginFrame(Runtime runtime);
+    /// <summary>Draws one camera's view; the renderers it sees are already marked.</summary>
+    void RenderCamera(Runtime runtime, Camera camera);
+    /// <summary>After the GUI pass: draws the GUI and presents the frame.</summary>
+    void EndFrame(Runtime runtime);
+}
+
+/// <summary>The GUI layer's hold on the GUI pass, which may run several times a frame.</summary>
+public interface IGuiFrame
+{
+    /// <summary>How many times the GUI step runs this frame (layout, repaint, input events).</summary>
+    int BeginFrame(Runtime runtime);
+    void BeginPass(int pass);
+    void EndPass(int pass);
+    void EndFrame();
+}
+
+/// <summary>
+/// Owns the scene: its objects and components, time, input, screen, log, random generator, resources and the frame
+/// loop. All steps run on the thread that calls <see cref="RunFrame"/>. The runtime made or run last on a thread is
+/// that thread's <see cref="Current"/>, which <c>new SceneObject()</c> and static helpers use.
+/// </summary>
+public sealed class Runtime
+{
+    [ThreadStatic] private static Runtime? t_current;
+
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<EngineObject> _destroyQueue = [];
+    private readonly List<(double Due, EngineObject Target)> _delayedDestroys = [];
+    private readonly List<Component> _deferred = [];
+    private readonly List<Component> _scratch = [];
+    private int _deferDepth;
+    private string? _pendingScene;
+
+    internal readonly List<MeshRenderer> Renderers = [];
+    internal readonly List<Camera> Cameras = [];
+
+    public Runtime(bool isPlaying = true, int seed = 0)
+    {
+        IsPlaying = isPlaying;
+        Time = new GameTime();
+        Log = new Log(() => Time.FrameCount);
+        Random = new EngineRandom(seed);
+        Invocations = new InvocationScheduler(Time, (c, name, ex) => ReportFailure(c, "invoked " + name, ex));
+        PersistentDataPath = DefaultDataPath();
+        t_current = this;
+    }
+
+    /// <summary>The runtime of this thread, or null when none was made.</summary>
+    public static Runtime? Current => t_current;
+    internal static Runtime CurrentOrThrow => t_current ?? throw new InvalidOperationException("no runtime: make a Runtime before scene objects");
+    internal static Runtime Require(EngineObject obj) => obj.OwnerRuntime ?? CurrentOrThrow;
+
+    /// <summary>Makes this the current runtime of the calling thread.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    public GameTime Time { get; }
+    public InputState Input { get; } = new();
+    public Screen Screen { get; } = new();
+    public Log Log { get; }
+    public EngineRandom Random { get; }
+    public ResourceRegistry Resources { get; } = new();
+    public InvocationScheduler Invocations { get; }
+    public List<IRuntimeSystem> Systems { get; } = [];
+    public IRenderBackend? Renderer { get; set; }
+    public IGuiFrame? Gui { get; set; }
+
+    /// <summary>Whether the game is running; when false (edit mode) only components marked <see cref="RunInEditModeAttribute"/> are called.</summary>
+    public bool IsPlaying { get; set; }
+    public RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+    /// <summary>Folder for files the game keeps between runs; the host or a test may point it elsewhere.</summary>
+    public string PersistentDataPath { get; set; }
+    /// <summary>Finds the scene object the primary pointer is over, for pointer-press steps; set by the physics layer.</summary>
+    public Func<Runtime, SceneObject?>? PointerPicker { get; set; }
+    /// <summary>Builds a scene by name into this runtime; set by the scene loader.</summary>
+    public Action<Runtime, string>? SceneLoadHandler { get; set; }
+    /// <summary>Name of the scene last loaded by name.</summary>
+    public string? CurrentSceneName { get; internal set; }
+
+    /// <summary>Every scene object that is not destroyed, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    private static string DefaultDataPath()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
+        return Path.Combine(root, "Gloam");
+    }
+
+    // ---- objects and components -------------------------------------------------------------
+
+    internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    internal Component AddComponent(SceneObject obj, Type type)
+    {
+        foreach (var required in ComponentTypeInfo.RequiredBy(type))
+            if (obj.GetComponent(required) is null) AddComponent(obj, required);
+        return AddComponentUnrequired(obj, type);
+    }
+
+    internal Component AddComponentUnrequired(SceneObject obj, Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a component type that can be added", nameof(type));
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        c.Owner = obj;
+        c.OwnerRuntime = this;
+        c.Steps = ComponentTypeInfo.StepsOf(type);
+        obj.ComponentList.Add(c);
+        _components.Add(c);
+        if (c is MeshRenderer r) Renderers.Add(r);
+        if (c is Camera cam) Cameras.Add(cam);
+        if (_deferDepth > 0) _deferred.Add(c);
+        else ActivateComponent(c);
+        return c;
+    }
+
+    /// <summary>
+    /// Holds back creation and enable steps of components added until the returned scope ends, so a tree can be
+    /// built and its fields set first (scene loading, cloning).
+    /// </summary>
+    public LifecycleScope DeferLifecycle()
+    {
+        _deferDepth++;
+        return new LifecycleScope(this);
+    }
+
+    public readonly struct LifecycleScope(Runtime runtime) : IDisposable
+    {
+        public void Dispose() => runtime.EndDefer();
+    }
+
+    private void EndDefer()
+    {
+        if (--_deferDepth > 0) return;
+        // Steps run in the order the components were added; a step may add more, which run at once.
+        for (int i = 0; i < _deferred.Count; i++)
+            if (!_deferred[i].IsDestroyed) ActivateComponent(_deferred[i]);
+        _deferred.Clear();
+    }
+
+    private bool Calls(Component c) => IsPlaying || ComponentTypeInfo.RunsInEditMode(c.GetType());
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !Calls(c)) return;
+        if (!c.Created)
+        {
+            c.Created = true;
+            Call(c, "creation step", static x => x.OnCreate());
+            if (c.IsDestroyed) return;
+        }
+        RefreshLive(c);
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        if (_deferDepth > 0 && !c.Created) return;
+        bool shouldBeLive = c.Created && c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+        if (shouldBeLive == c.Live) return;
+        c.Live = shouldBeLive;
+        if (shouldBeLive)
+        {
+            if (!c.Started && !c.StartQueued) { c.StartQueued = true; _pendingStart.Add(c); }
+            Call(c, "enable step", static x => x.OnEnable());
+        }
+        else Call(c, "disable step", static x => x.OnDisable());
+    }
+
+    internal void PropagateActivation(SceneObject obj, bool active)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(obj.ComponentList);
+        var snapshot = _scratch.ToArray();
+        foreach (var c in snapshot)
+        {
+            if (active) ActivateComponent(c);
+            else RefreshLive(c);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            if (child.SceneObject.ActiveSelf) PropagateActivation(child.SceneObject, active);
+    }
+
+    /// <summary>All scene objects carrying <paramref name="tag"/> that are active in the hierarchy.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) found.Add(o);
+        return found;
+    }
+
+    /// <summary>The first active scene object named <paramref name="name"/>.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>All enabled components of kind <typeparamref name="T"/> on active objects, in creation order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in _components) if (c is T t && c.Live) found.Add(t);
+        return found;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && c.Live) return t;
+        return null;
+    }
+
+    /// <summary>
+    /// Clones <paramref name="template"/> with its children and every component's stored fields; references inside the
+    /// template point to the clone's parts. The clone's steps run once it is complete and placed.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, Vec3? position = null, Quat? rotation = null, Transform? parent = null)
+    {
+        if (!template.Exists()) throw new ArgumentException("cannot clone a destroyed template", nameof(template));
+        using (DeferLifecycle())
+        {
+            var clone = new ObjectCloner(this).Clone(template, parent);
+            if (position is { } p) clone.Transform.Position = p;
+            if (rotation is { } r) clone.Transform.Rotation = r;
+            return clone;
+        }
+    }
+
+    // ---- destruction ----------------------------------------------------------------------
+
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f) _delayedDestroys.Add((Time.Time + delay, obj));
+        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case SceneObject so:
+                DisableTree(so);
+                DestroyTree(so);
+                so.Transform.DetachForDestroy();
+                break;
+            case Component c:
+                if (c.Live) { c.Live = false; Call(c, "disable step", static x => x.OnDisable()); }
+                DestroyComponent(c);
+                c.Owner?.ComponentList.Remove(c);
+                break;
+            default:
+                obj.IsDestroyed = true;
+                obj.OnDestroyedByEngine();
+                break;
+        }
+    }
+
+    private void DisableTree(SceneObject so)
+    {
+        foreach (var c in so.ComponentList.ToArray())
+            if (c.Live) { c.Live = false; Call(c, "disable step", static x => x.OnDisable()); }
+        foreach (var child in so.Transform.Children.ToArray()) DisableTree(child.SceneObject);
+    }
+
+    private void DestroyTree(SceneObject so)
+    {
+        foreach (var c in so.ComponentList.ToArray()) DestroyComponent(c);
+        foreach (var child in so.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
+        so.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Created) Call(c, "destroy step", static x => x.OnDestroy());
+        c.IsDestroyed = true;
+        c.OnDestroyedByEngine();
+    }
+
+    /// <summary>Destroys every scene object now, as when a scene is unloaded.</summary>
+    public void Clear()
+    {
+        foreach (var o in _objects.ToArray())
+            if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
+        Compact();
+    }
+
+    /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of the frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (SceneLoadHandler is null) throw new InvalidOperationException($"cannot load scene '{name}': no scene loader is set up");
+        _pendingScene = name;
+    }
+
+    // ---- the frame ------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds. The host fills <see cref="Input"/> before.</summary>
+    public void RunFrame(float deltaTime)
+    {
+        t_current = this;
+        Time.BeginFrame(deltaTime);
+        foreach (var s in Systems) s.BeforeFrame(this);
+        RunPendingStarts();
+        if (IsPlaying)
+        {
+            while (Time.TryTakeFixedStep())
+            {
+                Time.InFixedStep = true;
+                RunStep(StepMask.FixedUpdate);
+                foreach (var s in Systems) s.FixedStep(this);
+                Time.InFixedStep = false;
+            }
+            DispatchPointerPress();
+        }
+        RunStep(StepMask.Update);
+        if (IsPlaying) Invocations.RunDue();
+        RunPendingStarts();
+        RunStep(StepMask.LateUpdate);
+        Render();
+        RunGui();
+        Renderer?.EndFrame(this);
+        EndOfFrame();
+    }
+
+    private void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            c.StartQueued = false;
+            if (c.IsDestroyed || !c.Live || c.Started) continue;
+            c.Started = true;
+            if ((c.Steps & StepMask.Start) != 0) Call(c, "start step", static x => x.OnStart());
+        }
+        _pendingStart.Clear();
+    }
+
+    private void RunStep(StepMask step)
+    {
+        // Components added during this step wait for their start step; they are past the captured count.
+        int count = _components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if ((c.Steps & step) == 0 || !c.Live || !c.Started) continue;
+            CallStep(c, step);
+        }
+    }
+
+    private void CallStep(Component c, StepMask step)
+    {
+        try
+        {
+            switch (step)
+            {
+                case StepMask.FixedUpdate: c.OnFixedUpdate(); break;
+                case StepMask.Update: c.OnUpdate(); break;
+                case StepMask.LateUpdate: c.OnLateUpdate(); break;
+                case StepMask.Gui: c.OnGui(); break;
+                case StepMask.PointerDown: c.OnPointerDown(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(c, StepName(step), ex);
+        }
+    }
+
+    private static string StepName(StepMask step) => step switch
+    {
+        StepMask.FixedUpdate => "fixed step",
+        StepMask.Update => "per-frame step",
+        StepMask.LateUpdate => "late pass",
+        StepMask.Gui => "GUI pass",
+        StepMask.PointerDown => "pointer-press step",
+        _ => step.ToString(),
+    };
+
+    private void Call(Component c, string stepName, Action<Component> step)
+    {
+        try { step(c); }
+        catch (Exception ex) { ReportFailure(c, stepName, ex); }
+    }
+
+    internal void ReportFailure(Component c, string stepName, Exception ex)
+        => Log.Error($"{stepName} of {c.GetType().Name} on '{c.Owner?.Name}' failed: {ex}");
+
+    private void DispatchPointerPress()
+    {
+        if (PointerPicker is null || !Input.GetMouseButtonDown(0)) return;
+        SceneObject? target;
+        try { target = PointerPicker(this); }
+        catch (Exception ex) { Log.Error($"pointer pick failed: {ex}"); return; }
+        if (!target.Exists()) return;
+        foreach (var c in target!.ComponentList.ToArray())
+            if ((c.Steps & StepMask.PointerDown) != 0 && c.Live && c.Started) CallStep(c, StepMask.PointerDown);
+    }
+
+    private void Render()
+    {
+        Renderer?.BeginFrame(this);
+        foreach (var r in Renderers) r.BeginVisibilityFrame();
+        SortCameras();
+        for (int i = 0; i < Cameras.Count; i++)
+        {
+            var cam = Cameras[i];
+            if (!cam.Live) continue;
+            cam.Cull(Renderers);
+            Renderer?.RenderCamera(this, cam);
+            foreach (var c in cam.SceneObject.ComponentList.ToArray())
+            {
+                if ((c.Steps & StepMask.PostRender) == 0 || !c.Live || !c.Started) continue;
+                try { c.OnPostRender(cam); }
+                catch (Exception ex) { ReportFailure(c, "post-render step", ex); }
+            }
+        }
+    }
+
+    private void SortCameras()
+    {
+        // Insertion sort: stable, no allocation, and the list is nearly always sorted already.
+        for (int i = 1; i < Cameras.Count; i++)
+        {
+            var cam = Cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Cameras[j].Depth > cam.Depth) { Cameras[j + 1] = Cameras[j]; j--; }
+            Cameras[j + 1] = cam;
+        }
+    }
+
+    private void RunGui()
+    {
+        if (Gui is null) { RunStep(StepMask.Gui); return; }
+        int passes = Gui.BeginFrame(this);
+        for (int pass = 0; pass < passes; pass++)
+        {
+            Gui.BeginPass(pass);
+            try { RunStep(StepMask.Gui); }
+            finally { Gui.EndPass(pass); }
+        }
+        Gui.EndFrame();
+    }
+
+    private void EndOfFrame()
+    {
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (due, target) = _delayedDestroys[i];
+            if (Time.Time >= due - 1e-7)
+            {
+                _delayedDestroys.RemoveAt(i);
+                if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+            }
+        }
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+        Compact();
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            Clear();
+            CurrentSceneName = scene;
+            SceneLoadHandler!(this, scene);
+        }
+        foreach (var s in Systems) s.EndOfFrame(this);
+    }
+
+    private void Compact()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        _components.RemoveAll(static c => c.IsDestroyed);
+        Renderers.RemoveAll(static r => r.IsDestroyed);
+        Cameras.RemoveAll(static c => c.IsDestroyed);
+    }
+}

@@ -1,0 +1,209 @@
+namespace Gloam.Engine;
+
+/// <summary>Which axes a rotation or translation is expressed in.</summary>
+public enum Space { World, Self }
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. World values are derived lazily and cached;
+/// <see cref="Version"/> changes whenever the world pose of this transform changes, so followers can sync only what moved.
+/// </summary>
+public sealed class Transform
+{
+    private Vec3 _localPosition;
+    private Quat _localRotation = Quat.Identity;
+    private Vec3 _localScale = Vec3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = [];
+
+    private bool _worldDirty = true;
+    private Vec3 _position;
+    private Quat _rotation = Quat.Identity;
+    private Vec3 _lossyScale = Vec3.One;
+    private static int s_version;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+    /// <summary>Changes whenever this transform's world position, rotation or scale changes (its own or an ancestor's).</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent
+    {
+        get => _parent;
+        set => SetParent(value, worldPositionStays: true);
+    }
+    public IReadOnlyList<Transform> Children => _children;
+    public int ChildCount => _children.Count;
+    public Transform Root => _parent is null ? this : _parent.Root;
+
+    /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p is not null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent '{SceneObject.Name}' under its own descendant '{parent!.SceneObject.Name}'");
+        Vec3 pos = Position; Quat rot = Rotation; Vec3 scale = LossyScale;
+        bool wasActive = SceneObject.ActiveInHierarchy;
+        _parent?._children.Remove(this);
+        _parent = parent;
+        parent?._children.Add(this);
+        if (worldPositionStays && parent is not null)
+        {
+            _localPosition = parent.InverseTransformPoint(pos);
+            _localRotation = Quat.Inverse(parent.Rotation) * rot;
+            Vec3 ps = parent.LossyScale;
+            _localScale = new Vec3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+        }
+        else if (worldPositionStays)
+        {
+            _localPosition = pos; _localRotation = rot; _localScale = scale;
+        }
+        MarkDirty();
+        SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
+
+    public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    public Quat LocalRotation { get => _localRotation; set { _localRotation = value.Normalized; MarkDirty(); } }
+    public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    /// <summary>Local rotation as Euler angles in degrees (z, then x, then y).</summary>
+    public Vec3 LocalEulerAngles { get => _localRotation.EulerAngles; set => LocalRotation = Quat.Euler(value); }
+
+    /// <summary>World position.</summary>
+    public Vec3 Position
+    {
+        get { UpdateWorld(); return _position; }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quat Rotation
+    {
+        get { UpdateWorld(); return _rotation; }
+        set => LocalRotation = _parent is null ? value : Quat.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees (z, then x, then y), each in 0…360.</summary>
+    public Vec3 EulerAngles { get => Rotation.EulerAngles; set => Rotation = Quat.Euler(value); }
+
+    /// <summary>World scale as the product of the local scales up the hierarchy (skew from rotated parents is ignored).</summary>
+    public Vec3 LossyScale { get { UpdateWorld(); return _lossyScale; } }
+
+    /// <summary>World direction of local +x.</summary>
+    public Vec3 Right { get => Rotation * Vec3.Right; set => Rotation = Quat.FromToRotation(Vec3.Right, value); }
+    /// <summary>World direction of local +y.</summary>
+    public Vec3 Up { get => Rotation * Vec3.Up; set => Rotation = Quat.FromToRotation(Vec3.Up, value); }
+    /// <summary>World direction of local +z.</summary>
+    public Vec3 Forward { get => Rotation * Vec3.Forward; set => Rotation = Quat.LookRotation(value, Vec3.Up); }
+
+    private void UpdateWorld()
+    {
+        if (!_worldDirty) return;
+        if (_parent is null)
+        {
+            _position = _localPosition; _rotation = _localRotation; _lossyScale = _localScale;
+        }
+        else
+        {
+            _position = _parent.TransformPoint(_localPosition);
+            _rotation = (_parent.Rotation * _localRotation).Normalized;
+            _lossyScale = Vec3.Scale(_parent.LossyScale, _localScale);
+        }
+        _worldDirty = false;
+    }
+
+    private void MarkDirty()
+    {
+        _worldDirty = true;
+        Version = Interlocked.Increment(ref s_version);
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    /// <summary>Local point to world space.</summary>
+    public Vec3 TransformPoint(Vec3 local)
+    {
+        Vec3 p = _localPosition + _localRotation * Vec3.Scale(_localScale, local);
+        return _parent is null ? p : _parent.TransformPoint(p);
+    }
+
+    /// <summary>World point to local space.</summary>
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        Vec3 p = _parent is null ? world : _parent.InverseTransformPoint(world);
+        Vec3 q = Quat.Inverse(_localRotation) * (p - _localPosition);
+        return new Vec3(SafeDiv(q.X, _localScale.X), SafeDiv(q.Y, _localScale.Y), SafeDiv(q.Z, _localScale.Z));
+    }
+
+    /// <summary>Local direction to world space: rotation only, length kept.</summary>
+    public Vec3 TransformDirection(Vec3 local) => Rotation * local;
+    /// <summary>World direction to local space: rotation only, length kept.</summary>
+    public Vec3 InverseTransformDirection(Vec3 world) => Quat.Inverse(Rotation) * world;
+
+    /// <summary>Local vector to world space: rotation and scale, no translation.</summary>
+    public Vec3 TransformVector(Vec3 local)
+    {
+        Vec3 v = _localRotation * Vec3.Scale(_localScale, local);
+        return _parent is null ? v : _parent.TransformVector(v);
+    }
+
+    /// <summary>Moves by <paramref name="translation"/> along this transform's own axes (Self) or the world axes.</summary>
+    public void Translate(Vec3 translation, Space relativeTo = Space.Self)
+        => Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    /// <summary>Turns by Euler angles in degrees about the own axes (Self) or the world axes.</summary>
+    public void Rotate(Vec3 eulerDegrees, Space relativeTo = Space.Self) => Rotate(Quat.Euler(eulerDegrees), relativeTo);
+
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in own (Self) or world axes.</summary>
+    public void Rotate(Vec3 axis, float degrees, Space relativeTo = Space.Self) => Rotate(Quat.AngleAxis(degrees, axis), relativeTo);
+
+    private void Rotate(Quat turn, Space relativeTo)
+    {
+        if (relativeTo == Space.Self) LocalRotation = _localRotation * turn;
+        else Rotation = turn * Rotation;
+    }
+
+    /// <summary>Turns by <paramref name="degrees"/> about the world line through <paramref name="point"/> along <paramref name="axis"/>, moving the position with it.</summary>
+    public void RotateAround(Vec3 point, Vec3 axis, float degrees)
+    {
+        Quat q = Quat.AngleAxis(degrees, axis);
+        Position = point + q * (Position - point);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Turns so that +z points at <paramref name="target"/> and +y towards <paramref name="worldUp"/> (world +y by default).</summary>
+    public void LookAt(Vec3 target, Vec3? worldUp = null)
+    {
+        Vec3 forward = target - Position;
+        if (forward.SqrMagnitude == 0f) return;
+        Rotation = Quat.LookRotation(forward, worldUp ?? Vec3.Up);
+    }
+
+    public void LookAt(Transform target, Vec3? worldUp = null) => LookAt(target.Position, worldUp);
+
+    /// <summary>Finds a direct child by name, or a descendant by a path of names joined with '/'.</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in current._children) if (c.SceneObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var p = this; p is not null; p = p._parent) if (p == other) return true;
+        return false;
+    }
+
+    internal void DetachForDestroy()
+    {
+        _parent?._children.Remove(this);
+        _parent = null;
+    }
+}
