@@ -1,0 +1,15 @@
+using Gloam.Engine;
+
+namespace Gloam.Game;
+
+/// <summary>
+/// Prepares a runtime for the game's behaviours: built-in resources and anything else every host (desktop, tests,
+/// benchmarks) needs before a scene is built. Safe to call more than once.
+/// </summary>
+public static class GameSetup
+{
+    public static void Install(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+    }
+}
