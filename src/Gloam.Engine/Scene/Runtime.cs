@@ -91,7 +91,11 @@ public sealed class Runtime
     public string PersistentDataPath { get; set; }
     /// <summary>Finds the scene object the primary pointer is over, for pointer-press steps; set by the physics layer.</summary>
     public Func<Runtime, SceneObject?>? PointerPicker { get; set; }
-    /// <summary>Builds a scene by name into this runtime; set by the scene loader.</summary>
+    /// <summary>
+    /// Replaces the current scene with the one named, at the end of the frame <see cref="LoadScene"/> was called in;
+    /// set by the scene loader. It clears the runtime only once the new scene is known to load, so a scene that
+    /// fails leaves the current one in place, and it sets <see cref="CurrentSceneName"/>.
+    /// </summary>
     public Action<Runtime, string>? SceneLoadHandler { get; set; }
     /// <summary>Name of the scene last loaded by name.</summary>
     public string? CurrentSceneName { get; internal set; }
@@ -479,9 +483,8 @@ public sealed class Runtime
         if (_pendingScene is { } scene)
         {
             _pendingScene = null;
-            Clear();
-            CurrentSceneName = scene;
-            SceneLoadHandler!(this, scene);
+            try { SceneLoadHandler!(this, scene); }
+            catch (Exception ex) { Log.Error($"loading scene '{scene}' failed: {ex.Message}"); }
         }
         foreach (var s in Systems) s.EndOfFrame(this);
     }

@@ -11,5 +11,7 @@ public static class GameSetup
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        // Scene files name the game's components by class name.
+        ComponentTypes.Register(typeof(GameSetup).Assembly);
     }
 }

@@ -1,0 +1,96 @@
+using System.Text;
+
+namespace Gloam.Engine;
+
+/// <summary>
+/// Assets from a folder, by path relative to it with or without the file extension: materials (".material"),
+/// textures (".png"), sound clips (".wav") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once.
+/// </summary>
+public sealed class AssetFolder : IResourceProvider
+{
+    // Tried in this order when a path names no extension.
+    private static readonly string[] Extensions = [MaterialFile.Extension, ".png", ".wav", ".txt", ".xml", ".json", ".csv", ".yaml"];
+
+    private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+
+    public AssetFolder(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>Absolute path of the folder.</summary>
+    public string Root { get; }
+
+    /// <summary>The asset at <paramref name="path"/>; null when there is no such file.</summary>
+    /// <exception cref="InvalidDataException">The file exists but cannot be read as its kind; the message names it.</exception>
+    public object? Load(string path)
+    {
+        if (_loaded.TryGetValue(path, out var known)) return known;
+        var file = FileFor(path);
+        if (file is null) return null;
+        var asset = Read(file);
+        _loaded[path] = asset;
+        return asset;
+    }
+
+    /// <summary>Asset paths (with extension) of the files directly under <paramref name="folder"/>, in ordinal order.</summary>
+    public IEnumerable<string> List(string folder)
+    {
+        var dir = Inside(folder.Replace('\\', '/').Trim('/'));
+        if (dir is null || !Directory.Exists(dir)) return [];
+        var paths = new List<string>();
+        foreach (var file in Directory.GetFiles(dir))
+        {
+            if (Array.IndexOf(Extensions, KindOf(file)) < 0) continue;
+            paths.Add(Path.GetRelativePath(Root, file).Replace('\\', '/'));
+        }
+        paths.Sort(StringComparer.Ordinal);
+        return paths;
+    }
+
+    private string? FileFor(string path)
+    {
+        var full = Inside(path);
+        if (full is null) return null;
+        if (File.Exists(full) && Array.IndexOf(Extensions, KindOf(full)) >= 0) return full;
+        foreach (var ext in Extensions)
+            if (File.Exists(full + ext)) return full + ext;
+        return null;
+    }
+
+    // Keeps asset paths inside the folder.
+    private string? Inside(string path)
+    {
+        var full = Path.GetFullPath(Path.Combine(Root, path));
+        return full == Root || full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static string KindOf(string file)
+        => file.EndsWith(MaterialFile.Extension, StringComparison.OrdinalIgnoreCase) ? MaterialFile.Extension : Path.GetExtension(file).ToLowerInvariant();
+
+    private object Read(string file)
+    {
+        string relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+        try
+        {
+            switch (KindOf(file))
+            {
+                case MaterialFile.Extension:
+                    return MaterialFile.Read(File.ReadAllText(file), file, LoadTexture);
+                case ".png":
+                    var texture = PngDecoder.Decode(File.ReadAllBytes(file), relative);
+                    texture.Name = Path.GetFileNameWithoutExtension(file);
+                    return texture;
+                case ".wav":
+                    return WavDecoder.DecodeSamples(File.ReadAllBytes(file));
+                default:
+                    return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file, Encoding.UTF8));
+            }
+        }
+        catch (InvalidDataException ex) { throw new InvalidDataException($"asset '{relative}': {ex.Message}", ex); }
+    }
+
+    private Texture2D? LoadTexture(string path) => Load(path) switch
+    {
+        null => null,
+        Texture2D t => t,
+        var other => throw new InvalidCastException($"asset '{path}' is a {other.GetType().Name}, not a Texture2D"),
+    };
+}

@@ -1,0 +1,115 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Loads scenes by name from a scenes folder into a runtime: the handler behind <see cref="Runtime.LoadScene"/>.
+/// A scene that fails to read is logged as one error and the current scene stays. Escape in any scene other than
+/// the menu goes back to the menu.
+/// </summary>
+public sealed class SceneLoader : IRuntimeSystem
+{
+    /// <summary>Scene files end in this; files ending in <see cref="TemplateFileSuffix"/> hold templates only.</summary>
+    public const string SceneFileExtension = ".yaml";
+    public const string TemplateFileSuffix = ".templates.yaml";
+
+    private readonly Runtime _runtime;
+    private List<string> _sceneNames = [];
+
+    private SceneLoader(Runtime runtime, string scenesFolder, string? menuScene)
+    {
+        _runtime = runtime;
+        ScenesFolder = Path.GetFullPath(scenesFolder);
+        MenuScene = menuScene;
+        Refresh();
+    }
+
+    /// <summary>Makes a loader for <paramref name="scenesFolder"/> the scene-load handler of <paramref name="runtime"/>.</summary>
+    public static SceneLoader Install(Runtime runtime, string scenesFolder, string? menuScene = "menu")
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var old = Of(runtime);
+        if (old is not null) runtime.Systems.Remove(old);
+        var loader = new SceneLoader(runtime, scenesFolder, menuScene);
+        runtime.Systems.Add(loader);
+        runtime.SceneLoadHandler = static (rt, name) => Of(rt)?.Load(name);
+        return loader;
+    }
+
+    /// <summary>The loader installed in <paramref name="runtime"/>, or null.</summary>
+    public static SceneLoader? Of(Runtime runtime)
+    {
+        foreach (var s in runtime.Systems) if (s is SceneLoader l) return l;
+        return null;
+    }
+
+    /// <summary>Absolute path of the folder scene names are looked up in.</summary>
+    public string ScenesFolder { get; }
+    /// <summary>Scene that Escape returns to; null turns that off.</summary>
+    public string? MenuScene { get; set; }
+    /// <summary>The scene built by the latest successful load.</summary>
+    public LoadedScene? Current { get; private set; }
+    /// <summary>Names of the scenes in <see cref="ScenesFolder"/>, ordered by name, as of the last <see cref="Refresh"/>.</summary>
+    public IReadOnlyList<string> SceneNames => _sceneNames;
+
+    /// <summary>Lists the scenes folder again.</summary>
+    public void Refresh() => _sceneNames = ListScenes(ScenesFolder);
+
+    /// <summary>Names of the scene files in <paramref name="folder"/> (template files left out), ordered by name.</summary>
+    public static List<string> ListScenes(string folder)
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(folder)) return names;
+        foreach (var file in Directory.GetFiles(folder, "*" + SceneFileExtension))
+        {
+            if (file.EndsWith(TemplateFileSuffix, StringComparison.Ordinal)) continue;
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>The file of a scene name (in the scenes folder) or of a path to a scene file; null when neither exists.</summary>
+    public string? ResolvePath(string nameOrPath)
+    {
+        var inFolder = Path.Combine(ScenesFolder, nameOrPath + SceneFileExtension);
+        if (File.Exists(inFolder)) return inFolder;
+        if (File.Exists(nameOrPath)) return Path.GetFullPath(nameOrPath);
+        return null;
+    }
+
+    /// <summary>
+    /// Replaces the current scene with <paramref name="nameOrPath"/> now. Returns false, with one error in the log,
+    /// when the scene is missing or at fault; the current scene then stays as it was.
+    /// </summary>
+    public bool Load(string nameOrPath)
+    {
+        var path = ResolvePath(nameOrPath);
+        if (path is null)
+        {
+            _runtime.Log.Error($"scene '{nameOrPath}' not found in '{ScenesFolder}'");
+            return false;
+        }
+        ScenePlan plan;
+        try { plan = ScenePlan.Read(path, _runtime.Resources); }
+        catch (SceneFileException ex)
+        {
+            _runtime.Log.Error(ex.Message);
+            return false;
+        }
+        _runtime.Clear();
+        Current = null;
+        try { Current = plan.Build(_runtime); }
+        catch (SceneFileException ex)
+        {
+            _runtime.Log.Error(ex.Message);
+            return false;
+        }
+        _runtime.CurrentSceneName = Path.GetFileNameWithoutExtension(path);
+        return true;
+    }
+
+    void IRuntimeSystem.BeforeFrame(Runtime runtime)
+    {
+        if (MenuScene is { } menu && runtime.Input.GetKeyDown(Key.Escape) && runtime.CurrentSceneName != menu)
+            runtime.LoadScene(menu);
+    }
+}

@@ -1,0 +1,144 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// A scene file read and checked in full: component types, fields, values, references and assets. Building it
+/// cannot meet a bad field any more; a file with any fault never gets this far.
+/// </summary>
+public sealed class ScenePlan
+{
+    private readonly List<ObjectDef> _roots;
+    private readonly List<ObjectDef> _templates;
+    private readonly List<ObjectDef> _all;
+
+    internal ScenePlan(string path, List<ObjectDef> roots, List<ObjectDef> templates, List<ObjectDef> all)
+    {
+        Path = path;
+        _roots = roots;
+        _templates = templates;
+        _all = all;
+    }
+
+    /// <summary>The scene file this plan was read from.</summary>
+    public string Path { get; }
+
+    /// <summary>Reads and checks the scene file at <paramref name="path"/>; assets it names load through <paramref name="resources"/>.</summary>
+    /// <exception cref="SceneFileException">The file, a template file it names, or a value in it is at fault.</exception>
+    public static ScenePlan Read(string path, ResourceRegistry resources) => SceneCompiler.Compile(path, resources);
+
+    /// <summary>Reads and checks scene text; <paramref name="path"/> names it in messages and anchors template files.</summary>
+    public static ScenePlan Parse(string text, string path, ResourceRegistry resources) => SceneCompiler.Compile(text, path, resources);
+
+    /// <summary>
+    /// Makes the scene's objects in <paramref name="runtime"/>, beside whatever is there. No component's steps run
+    /// until every object is made and every field bound; templates are kept under an inactive holder, out of play.
+    /// </summary>
+    /// <exception cref="SceneFileException">A property setter refused its value; nothing of the scene is left.</exception>
+    public LoadedScene Build(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var made = new List<SceneObject>();
+        SceneObject? holder = null;
+        var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        using (runtime.DeferLifecycle())
+        {
+            Binding? current = null;
+            ObjectDef? currentOwner = null;
+            ComponentDef? currentComponent = null;
+            try
+            {
+                foreach (var def in _roots) made.Add(BuildTree(runtime, def, null));
+                if (_templates.Count > 0)
+                {
+                    holder = new SceneObject(runtime, TemplateStore.HolderName);
+                    holder.SetActive(false);
+                    holder.AddComponent(typeof(TemplateStore));
+                    made.Add(holder);
+                    foreach (var def in _templates) templates[def.Name] = BuildTree(runtime, def, holder.Transform);
+                }
+                foreach (var def in _all)
+                {
+                    currentOwner = def;
+                    foreach (var comp in def.Components)
+                    {
+                        currentComponent = comp;
+                        var target = comp.Built!;
+                        foreach (var b in comp.Bindings) { current = b; b.Apply(target); }
+                        current = null;
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                // Still inside the deferred scope: destroying now runs no step of the half-built scene.
+                foreach (var so in made) runtime.DestroyNow(so);
+                foreach (var def in _all) { def.Built = null; foreach (var c in def.Components) c.Built = null; }
+                var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } cause } ? cause : ex;
+                if (current is not null && currentOwner is not null && currentComponent is not null)
+                    throw new SceneFileException(currentOwner.File, current.Line,
+                        $"field '{current.Member.Name}' on {currentComponent.Type.Name} of '{currentOwner.Name}' refused its value: {inner.Message}", inner);
+                throw new SceneFileException(Path, 1, "building the scene failed: " + inner.Message, inner);
+            }
+        }
+        var roots = new List<SceneObject>();
+        foreach (var def in _roots) roots.Add(def.Built!);
+        return new LoadedScene(Path, roots, holder, templates);
+    }
+
+    private static SceneObject BuildTree(Runtime runtime, ObjectDef def, Transform? parent)
+    {
+        var so = new SceneObject(runtime, def.Name) { Tag = def.Tag, Layer = def.Layer, IsStatic = def.IsStatic };
+        def.Built = so;
+        if (parent is not null) so.Transform.SetParent(parent, worldPositionStays: false);
+        so.Transform.LocalPosition = def.Position;
+        so.Transform.LocalEulerAngles = def.EulerAngles;
+        so.Transform.LocalScale = def.Scale;
+        if (!def.Active) so.SetActive(false);
+        var claimed = new HashSet<Component>(ReferenceEqualityComparer.Instance);
+        foreach (var comp in def.Components)
+        {
+            // A component the file lists may already be there, added because another one requires it.
+            Component? existing = null;
+            foreach (var c in so.Components)
+                if (c.GetType() == comp.Type && !claimed.Contains(c)) { existing = c; break; }
+            var made = existing ?? runtime.AddComponent(so, comp.Type);
+            claimed.Add(made);
+            comp.Built = made;
+        }
+        foreach (var child in def.Children) BuildTree(runtime, child, so.Transform);
+        return so;
+    }
+}
+
+/// <summary>What a scene build made: its root objects and its templates.</summary>
+public sealed class LoadedScene
+{
+    private readonly Dictionary<string, SceneObject> _templates;
+
+    internal LoadedScene(string path, List<SceneObject> roots, SceneObject? templateHolder, Dictionary<string, SceneObject> templates)
+    {
+        Path = path;
+        Roots = roots;
+        TemplateHolder = templateHolder;
+        _templates = templates;
+    }
+
+    public string Path { get; }
+    /// <summary>The top-level objects of the scene, in file order.</summary>
+    public IReadOnlyList<SceneObject> Roots { get; }
+    /// <summary>The inactive object the templates hang under; null when the scene has none.</summary>
+    public SceneObject? TemplateHolder { get; }
+    public IReadOnlyCollection<string> TemplateNames => _templates.Keys;
+
+    /// <summary>The template named <paramref name="name"/>, to clone with <see cref="Runtime.Instantiate"/>; null when there is none.</summary>
+    public SceneObject? Template(string name) => _templates.GetValueOrDefault(name);
+}
+
+/// <summary>Marks the inactive holder of a scene's templates, so tools can tell templates from the scene in play.</summary>
+public sealed class TemplateStore : Component
+{
+    /// <summary>Name of the holder object.</summary>
+    public const string HolderName = "(templates)";
+
+    /// <summary>Whether <paramref name="obj"/> is a template holder or lies under one.</summary>
+    public static bool IsTemplate(SceneObject obj) => obj.Transform.Root.SceneObject.GetComponent<TemplateStore>() is not null;
+}

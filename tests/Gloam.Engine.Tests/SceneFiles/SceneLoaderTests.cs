@@ -1,0 +1,76 @@
+namespace Gloam.Engine.Tests.SceneFiles;
+
+public class SceneLoaderTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly HeadlessHost _host = new();
+    private readonly SceneLoader _loader;
+
+    public SceneLoaderTests()
+    {
+        Scenes.Register();
+        _dir.Write("menu.yaml", "objects:\n  - name: Menu\n    components:\n      - Journal: { entry: menu }\n");
+        _dir.Write("first.yaml", "objects:\n  - name: One\n    components:\n      - Journal: { entry: one }\n");
+        _dir.Write("second.yaml", "objects:\n  - name: Two\n    components:\n      - Journal: { entry: two }\n");
+        _dir.Write("broken.yaml", "objects:\n  - name: X\n    components:\n      - Journal: { entri: x }\n");
+        _dir.Write("shared.templates.yaml", "templates: []\n");
+        _loader = SceneLoader.Install(_host.Runtime, _dir.Root);
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    [Fact]
+    public void The_scene_list_holds_every_scene_file_but_not_template_files()
+        => Assert.Equal(["broken", "first", "menu", "second"], _loader.SceneNames);
+
+    [Fact]
+    public void A_scene_loaded_by_name_replaces_the_current_one_at_the_end_of_the_frame_after_its_destroy_steps()
+    {
+        Assert.True(_loader.Load("first"));
+        _host.Frames(1);
+        _host.Runtime.LoadScene("second");
+        Assert.NotNull(_host.Runtime.Find("One"));
+        _host.Frames(1);
+        Assert.Null(_host.Runtime.Find("One"));
+        Assert.NotNull(_host.Runtime.Find("Two"));
+        Assert.Equal("second", _host.Runtime.CurrentSceneName);
+        Assert.Equal(["create one", "destroy one", "create two"], Journal.Of(_host));
+    }
+
+    [Theory]
+    [InlineData("broken", "scene 'broken.yaml', line 4: unknown field 'entri' on Journal")]
+    [InlineData("nowhere", "scene 'nowhere' not found")]
+    public void A_scene_that_fails_to_load_is_one_logged_error_and_the_current_scene_stays(string name, string message)
+    {
+        _loader.Load("first");
+        _host.Frames(1);
+        _host.Runtime.LoadScene(name);
+        _host.Frames(2);
+        var error = Assert.Single(_host.Errors);
+        Assert.StartsWith(message, error.Text);
+        Assert.NotNull(_host.Runtime.Find("One"));
+        Assert.Equal("first", _host.Runtime.CurrentSceneName);
+        Assert.Equal(["create one"], Journal.Of(_host));
+    }
+
+    [Fact]
+    public void Escape_goes_back_to_the_menu_from_any_other_scene()
+    {
+        _loader.Load("second");
+        _host.PressKey(Key.Escape);
+        Assert.Equal("menu", _host.Runtime.CurrentSceneName);
+        Assert.NotNull(_host.Runtime.Find("Menu"));
+        _host.PressKey(Key.Escape);
+        Assert.Equal(["create two", "destroy two", "create menu"], Journal.Of(_host));
+    }
+
+    [Fact]
+    public void A_path_to_a_scene_file_loads_like_a_name()
+    {
+        var elsewhere = Path.Combine(_dir.Root, "sub", "other.yaml");
+        _dir.Write("sub/other.yaml", "objects:\n  - name: Far\n");
+        Assert.True(_loader.Load(elsewhere));
+        Assert.Equal("other", _host.Runtime.CurrentSceneName);
+        Assert.NotNull(_host.Runtime.Find("Far"));
+    }
+}
