@@ -27,22 +27,29 @@ public sealed class EngineRandom
     }
 
     /// <summary>Uniform value in the closed range 0…1.</summary>
-    public float Value => (float)(NextUInt() / (double)uint.MaxValue);
+    public float Value => UnitFromBits(NextUInt());
 
-    /// <summary>Uniform float over the closed range [<paramref name="min"/>, <paramref name="max"/>].</summary>
-    public float Range(float min, float max)
+    /// <summary>Uniform float over the closed range [<paramref name="min"/>, <paramref name="max"/>] (either order).</summary>
+    public float Range(float min, float max) => FloatAt(UnitFromBits(NextUInt()), min, max);
+
+    /// <summary>Uniform integer in [<paramref name="min"/>, <paramref name="max"/>): the upper bound is excluded; <paramref name="min"/> when the range is empty.</summary>
+    public int Range(int min, int max) => IntAt(NextUInt(), min, max);
+
+    // Dividing by the largest value, not by 2^32, makes both 0 and 1 reachable: the range is closed.
+    internal static float UnitFromBits(uint bits) => (float)(bits / (double)uint.MaxValue);
+
+    internal static float FloatAt(float unit, float min, float max)
     {
-        float r = min + (max - min) * Value;
+        float r = min + (max - min) * unit;
         // Rounding may step just past an end; the range is closed on both.
         return min <= max ? Mathf.Clamp(r, min, max) : Mathf.Clamp(r, max, min);
     }
 
-    /// <summary>Uniform integer in [<paramref name="min"/>, <paramref name="max"/>): the upper bound is excluded; <paramref name="min"/> when the range is empty.</summary>
-    public int Range(int min, int max)
+    internal static int IntAt(uint bits, int min, int max)
     {
         if (max <= min) return min;
         ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)(NextUInt() % span));
+        return (int)(min + (long)(bits % span));
     }
 
     /// <summary>Uniform point inside the unit circle.</summary>

@@ -3,6 +3,11 @@ namespace Gloam.Engine;
 /// <summary>Frame and fixed-step time, in seconds.</summary>
 public sealed class GameTime
 {
+    // Time is summed in double so that hours of small frame deltas do not drift; components read it as float.
+    private double _time;
+    private double _fixedTime;
+    private double _accumulator;
+
     /// <summary>Seconds between fixed physics steps.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Most seconds of fixed steps a single frame may catch up; the rest is dropped so a stall cannot snowball.</summary>
@@ -11,36 +16,49 @@ public sealed class GameTime
     public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
     /// <summary>Seconds since the previous frame, whatever step is running.</summary>
     public float FrameDeltaTime { get; private set; }
-    /// <summary>Seconds since the game started, at the start of this frame.</summary>
-    public float Time { get; private set; }
-    /// <summary>Game time at the current fixed step.</summary>
-    public float FixedTime { get; private set; }
+    /// <summary>Seconds of game time since the start: 0 before the first frame, the sum of all frame deltas so far during a frame.</summary>
+    public float Time => (float)_time;
+    /// <summary><see cref="Time"/> at full precision, for schedules that must not drift.</summary>
+    public double TimeAsDouble => _time;
+    /// <summary>Game time reached by the fixed steps so far, in seconds; never ahead of <see cref="Time"/>.</summary>
+    public float FixedTime => (float)_fixedTime;
     /// <summary>Frames begun so far: 1 during the first frame.</summary>
     public long FrameCount { get; private set; }
+    /// <summary>Fixed steps taken in the current frame so far.</summary>
+    public int FixedStepsThisFrame { get; private set; }
     /// <summary>True while fixed steps run.</summary>
     public bool InFixedStep { get; internal set; }
     /// <summary>Wall-clock seconds since the runtime was made, for real-time measurements.</summary>
     public double RealtimeSinceStartup => _clock.Elapsed.TotalSeconds;
 
     private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-    private float _accumulator;
 
-    internal void BeginFrame(float delta)
+    internal void BeginFrame(float delta, bool runsFixedSteps)
     {
         if (!float.IsFinite(delta) || delta < 0f) delta = 0f;
         FrameCount++;
         FrameDeltaTime = delta;
-        if (FrameCount > 1) Time += delta;
-        _accumulator += MathF.Min(delta, MaximumDeltaTime);
+        FixedStepsThisFrame = 0;
+        _time += delta;
+        if (!runsFixedSteps)
+        {
+            // Edit mode runs no fixed steps; keeping the fixed clock level stops a burst when play starts.
+            _fixedTime = _time;
+            _accumulator = 0;
+            return;
+        }
+        // The bound applies to what is owed in total, so a long stall costs at most MaximumDeltaTime of steps.
+        _accumulator = Math.Min(_accumulator + delta, MaximumDeltaTime);
     }
 
     /// <summary>Takes one fixed step from the accumulator when enough time has gathered.</summary>
     internal bool TryTakeFixedStep()
     {
-        // A small tolerance keeps 0.02 s frames from dropping a step to float rounding.
-        if (_accumulator + 1e-6f < FixedDeltaTime) return false;
+        // A small tolerance keeps frames of exactly the fixed delta from losing a step to rounding.
+        if (!(FixedDeltaTime > 0f) || _accumulator + 1e-6 < FixedDeltaTime) return false;
         _accumulator -= FixedDeltaTime;
-        FixedTime += FixedDeltaTime;
+        _fixedTime += FixedDeltaTime;
+        FixedStepsThisFrame++;
         return true;
     }
 }

@@ -34,8 +34,9 @@ public static class PerlinNoise
         float n = Lerp(v,
             Lerp(u, Grad(aa, dx, dy), Grad(ba, dx - 1f, dy)),
             Lerp(u, Grad(ab, dx, dy - 1f), Grad(bb, dx - 1f, dy - 1f)));
-        // Two-dimensional gradient noise stays within about ±0.7; stretch it onto 0…1.
-        return Mathf.Clamp01(0.5f + n * 0.7f);
+        // With these eight gradients the raw value lies in ±1 but rarely beyond ±0.8: scaling by 0.6 spreads it over
+        // nearly all of 0…1 and leaves the clamp to the few extreme peaks.
+        return Mathf.Clamp01(0.5f + n * 0.6f);
     }
 
     private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);

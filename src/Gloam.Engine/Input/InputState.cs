@@ -24,8 +24,12 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     /// <summary>Characters typed this frame, in order.</summary>
     public string InputString => _typed.ToString();
+    /// <summary>Fingers on the screen this frame.</summary>
     public IReadOnlyList<Touch> Touches => _touches;
+    /// <summary>Number of fingers on the screen this frame.</summary>
     public int TouchCount => _touches.Count;
+    /// <summary>The touch at <paramref name="index"/> (0 to <see cref="TouchCount"/> − 1).</summary>
+    public Touch GetTouch(int index) => _touches[index];
 
     /// <summary>Starts a new frame: current states become the previous ones, per-frame amounts reset.</summary>
     public void BeginFrame()
@@ -40,11 +44,13 @@ public sealed class InputState
         _touches.Clear();
     }
 
+    /// <summary>Sets whether mouse button <paramref name="button"/> (0 primary, 1 secondary, 2 middle) is held.</summary>
     public void SetMouseButton(int button, bool held)
     {
         if ((uint)button < ButtonCount) _buttons[button] = held;
     }
 
+    /// <summary>Sets the pointer position in pixels, origin bottom left; the movement since the previous frame follows.</summary>
     public void SetMousePosition(Vec2 pixels)
     {
         if (!_hasMouse) { _previousMouse = pixels; _hasMouse = true; }
@@ -52,21 +58,41 @@ public sealed class InputState
         MouseDelta = pixels - _previousMouse;
     }
 
+    /// <summary>Adds wheel movement in notches for this frame.</summary>
     public void AddScroll(float notches) => ScrollDelta += notches;
+    /// <summary>Sets whether <paramref name="key"/> is held.</summary>
     public void SetKey(Key key, bool held) { if (held) _keys.Add(key); else _keys.Remove(key); }
+    /// <summary>Appends a character typed this frame.</summary>
     public void AddTypedChar(char c) => _typed.Append(c);
+    /// <summary>Adds a finger on the screen for this frame.</summary>
     public void AddTouch(Touch touch) => _touches.Add(touch);
     /// <summary>Releases every key and button, for a host that lost focus.</summary>
     public void ReleaseAll() { Array.Clear(_buttons); _keys.Clear(); }
 
     /// <summary>Button 0 is the primary (left), 1 the secondary (right), 2 the middle button.</summary>
     public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
+    /// <summary>Whether the button went down this frame.</summary>
     public bool GetMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_previousButtons[button];
+    /// <summary>Whether the button went up this frame.</summary>
     public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _previousButtons[button];
+    /// <summary>Whether the key is held.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
+    /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
+    /// <summary>Whether the key went up this frame.</summary>
     public bool GetKeyUp(Key key) => !_keys.Contains(key) && _previousKeys.Contains(key);
+    /// <summary>Whether any key or mouse button is held.</summary>
     public bool AnyKey => _keys.Count > 0 || _buttons[0] || _buttons[1] || _buttons[2];
+    /// <summary>Whether any key or mouse button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (int b = 0; b < ButtonCount; b++) if (_buttons[b] && !_previousButtons[b]) return true;
+            foreach (var k in _keys) if (!_previousKeys.Contains(k)) return true;
+            return false;
+        }
+    }
 
     /// <summary>The named axes: "Mouse X" and "Mouse Y" are the pointer's movement in pixels × 0.1, "Mouse ScrollWheel" the wheel × 0.1.</summary>
     public float GetAxis(string name) => name switch

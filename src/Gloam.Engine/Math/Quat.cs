@@ -13,8 +13,10 @@ public readonly struct Quat : IEquatable<Quat>
     public readonly float Z;
     public readonly float W;
 
+    /// <summary>Makes a quaternion from its components as given (not normalised).</summary>
     public Quat(float x, float y, float z, float w) { X = x; Y = y; Z = z; W = w; }
 
+    /// <summary>The rotation that turns nothing.</summary>
     public static Quat Identity => new(0f, 0f, 0f, 1f);
 
     /// <summary>The rotation by Euler angles in degrees, applied about z, then x, then y.</summary>
@@ -118,22 +120,23 @@ public readonly struct Quat : IEquatable<Quat>
             Quat q = Normalized;
             float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
             float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z, wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+            // Matrix of Ry·Rx·Rz: m12 = −sin x, (m10, m11) = cos x·(sin z, cos z), (m02, m22) = cos x·(sin y, cos y).
             float m12 = 2f * (yz - wx);
+            float m10 = 2f * (xy + wz), m11 = 1f - 2f * (xx + zz);
             float sinX = Mathf.Clamp(-m12, -1f, 1f);
-            float ex, ey, ez;
-            if (MathF.Abs(sinX) > 0.99999f)
+            float cosX = MathF.Sqrt(m10 * m10 + m11 * m11);
+            // atan2 keeps x exact near ±90°, where asin loses digits.
+            float ex = MathF.Atan2(sinX, cosX), ey, ez;
+            if (cosX < 1e-4f)
             {
-                // Gimbal lock: z is folded into y.
-                ex = MathF.Asin(sinX);
+                // Gimbal lock: only y ± z is defined, so z is folded into y.
                 float m00 = 1f - 2f * (yy + zz), m20 = 2f * (xz - wy);
                 ey = MathF.Atan2(-m20, m00);
                 ez = 0f;
             }
             else
             {
-                float m10 = 2f * (xy + wz), m11 = 1f - 2f * (xx + zz);
                 float m02 = 2f * (xz + wy), m22 = 1f - 2f * (xx + yy);
-                ex = MathF.Asin(sinX);
                 ey = MathF.Atan2(m02, m22);
                 ez = MathF.Atan2(m10, m11);
             }
@@ -148,6 +151,7 @@ public readonly struct Quat : IEquatable<Quat>
         return d >= 360f - 1e-4f ? 0f : d;
     }
 
+    /// <summary>Length of the four components; 1 for a rotation.</summary>
     public float Magnitude => MathF.Sqrt(X * X + Y * Y + Z * Z + W * W);
     /// <summary>This quaternion scaled to length 1; identity when its length is 0.00001 or less.</summary>
     public Quat Normalized
@@ -159,15 +163,19 @@ public readonly struct Quat : IEquatable<Quat>
         }
     }
 
+    /// <summary>Four-component dot product; ±1 for the same rotation.</summary>
     public static float Dot(Quat a, Quat b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z + a.W * b.W;
 
-    /// <summary>Angle in degrees between two rotations; 0 when they are equal within float precision.</summary>
+    /// <summary>Angle in degrees (0 to 180) of the turn that takes rotation <paramref name="a"/> to <paramref name="b"/>.</summary>
     public static float Angle(Quat a, Quat b)
     {
-        float dot = MathF.Min(MathF.Abs(Dot(a, b)), 1f);
-        return dot > 1f - 0.000001f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+        // From the relative rotation's half angle by atan2, which stays precise for small angles where acos does not.
+        Quat d = Inverse(a.Normalized) * b.Normalized;
+        float v = MathF.Sqrt(d.X * d.X + d.Y * d.Y + d.Z * d.Z);
+        return 2f * MathF.Atan2(v, MathF.Abs(d.W)) * Mathf.Rad2Deg;
     }
 
+    /// <summary>The opposite rotation: <c>Inverse(q) * q</c> is identity.</summary>
     public static Quat Inverse(Quat q)
     {
         float n = X2(q);
@@ -178,6 +186,9 @@ public readonly struct Quat : IEquatable<Quat>
 
     /// <summary>Normalised linear interpolation along the shorter arc, <paramref name="t"/> clamped to 0…1.</summary>
     public static Quat Lerp(Quat a, Quat b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
+
+    /// <summary>Normalised linear interpolation (the same as <see cref="Lerp"/>), named for readers who look for it.</summary>
+    public static Quat Nlerp(Quat a, Quat b, float t) => LerpUnclamped(a, b, Mathf.Clamp01(t));
 
     /// <summary>Normalised linear interpolation along the shorter arc without clamping <paramref name="t"/>.</summary>
     public static Quat LerpUnclamped(Quat a, Quat b, float t)
@@ -227,9 +238,10 @@ public readonly struct Quat : IEquatable<Quat>
     }
 
     /// <summary>Equal when both describe the same rotation within float precision.</summary>
-    public static bool operator ==(Quat a, Quat b) => Dot(a, b) > 1f - 0.000001f;
+    public static bool operator ==(Quat a, Quat b) => MathF.Abs(Dot(a, b)) > 1f - 0.000001f;
     public static bool operator !=(Quat a, Quat b) => !(a == b);
 
+    /// <inheritdoc/>
     public bool Equals(Quat other) => this == other;
     public override bool Equals(object? obj) => obj is Quat q && this == q;
     public override int GetHashCode() => HashCode.Combine(X, Y, Z, W);

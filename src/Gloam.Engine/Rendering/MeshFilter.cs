@@ -13,6 +13,14 @@ public sealed class MeshFilter : Component
     /// <summary>Hidden from an editor's inspector; no effect at run time.</summary>
     public bool HideInInspector { get; set; }
 
+    internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
+    {
+        // A clone shows the template's mesh but does not own it: destroying one must not pull it from the other.
+        var f = (MeshFilter)source;
+        SharedMesh = f._mesh;
+        HideInInspector = f.HideInInspector;
+    }
+
     internal override void OnDestroyedByEngine()
     {
         if (OwnsMesh && _mesh is not null) Runtime.DestroyNow(_mesh);

@@ -55,6 +55,15 @@ public sealed class MeshRenderer : Component
     internal void BeginVisibilityFrame() => IsVisible = false;
     internal void MarkSeen() => IsVisible = true;
 
+    internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
+    {
+        // The template's own material instance is shared as the clone's material; the clone makes its own on demand.
+        var r = (MeshRenderer)source;
+        SharedMaterial = r.SharedMaterial;
+        SortingOrder = r.SortingOrder;
+        HideInInspector = r.HideInInspector;
+    }
+
     internal override void OnDestroyedByEngine()
     {
         if (_instance is not null) Runtime.DestroyNow(_instance);

@@ -15,17 +15,26 @@ public abstract class Component : EngineObject
     internal bool Live;
     internal bool Started;
     internal bool StartQueued;
+    internal bool Destroying;
+    internal bool DestroyStepRun;
 
     /// <summary>The scene object this component is on.</summary>
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");
+    /// <summary>The transform of the scene object this component is on.</summary>
     public Transform Transform => SceneObject.Transform;
     /// <summary>Name of the scene object.</summary>
     public override string Name { get => Owner?.Name ?? ""; set { if (Owner is not null) Owner.Name = value; } }
-    public Runtime Runtime => SceneObject.Runtime;
+    /// <summary>The runtime that owns this component.</summary>
+    public Runtime Runtime => OwnerRuntime ?? SceneObject.Runtime;
+    /// <summary>The runtime's frame and fixed-step time.</summary>
     protected GameTime Time => Runtime.Time;
+    /// <summary>The input the host gave for this frame.</summary>
     protected InputState Input => Runtime.Input;
+    /// <summary>The runtime's log.</summary>
     protected Log Log => Runtime.Log;
+    /// <summary>The runtime's one random generator.</summary>
     protected EngineRandom Random => Runtime.Random;
+    /// <summary>The window's size and full-screen state.</summary>
     protected Screen Screen => Runtime.Screen;
 
     /// <summary>Whether the component takes part in the frame; changing it runs the enable or disable step.</summary>
@@ -53,11 +62,18 @@ public abstract class Component : EngineObject
         Runtime.Invocations.Schedule(this, methodName, delay, rate);
     }
 
+    /// <summary>Cancels every pending invocation of this component.</summary>
     public void CancelInvoke() => Runtime.Invocations.Cancel(this, null);
+    /// <summary>Cancels the pending invocations of <paramref name="methodName"/> on this component.</summary>
     public void CancelInvoke(string methodName) => Runtime.Invocations.Cancel(this, methodName);
+    /// <summary>Whether an invocation of <paramref name="methodName"/> on this component is pending.</summary>
     public bool IsInvoking(string methodName) => Runtime.Invocations.IsPending(this, methodName);
+    /// <summary>Whether any invocation on this component is pending.</summary>
+    public bool IsInvoking() => Runtime.Invocations.IsPending(this, null);
 
+    /// <summary>The first component of kind <typeparamref name="T"/> on this component's object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>The component of kind <typeparamref name="T"/> on this component's object, added when there is none.</summary>
     public T GetOrAddComponent<T>() where T : Component, new() => SceneObject.GetOrAddComponent<T>();
 
     /// <summary>Creation step: once, when the component is made (or its object first becomes active).</summary>
@@ -83,5 +99,12 @@ public abstract class Component : EngineObject
     /// <summary>Destroy step: once, when the component or its object is destroyed.</summary>
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Copies engine-kept state that is not in stored fields (engine components keep theirs in properties) from the
+    /// template <paramref name="source"/> into this clone; references go through <paramref name="map"/>.
+    /// </summary>
+    internal virtual void CopyEngineStateFrom(Component source, ObjectCloner map) { }
+
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -34,6 +34,9 @@ public abstract class EngineObject
     public static SceneObject Instantiate(SceneObject template, Vec3? position = null, Quat? rotation = null, Transform? parent = null)
         => Runtime.Require(template).Instantiate(template, position, rotation, parent);
 
+    internal bool DestroyQueued;
+    internal bool DestroyStarted;
+
     /// <summary>Runtime that owns this object; meshes and materials belong to the runtime current when they were made.</summary>
     internal Runtime? OwnerRuntime { get; set; }
 

@@ -9,6 +9,9 @@ namespace Gloam.Engine;
 /// </summary>
 public sealed class InvocationScheduler
 {
+    // Frame times are sums of float deltas; this much slack lets a call due at exactly 1 s fire at 1 s.
+    internal const double DueTolerance = 1e-5;
+
     private sealed class Entry
     {
         public required Component Target;
@@ -31,10 +34,29 @@ public sealed class InvocationScheduler
 
     internal void Schedule(Component target, string methodName, float delay, float rate)
     {
-        var method = target.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-            ?? throw new ArgumentException($"{target.GetType().Name} on '{target.Name}' has no parameterless operation named '{methodName}' to invoke", nameof(methodName));
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
-        _entries.Add(new Entry { Target = target, Name = methodName, Call = call, Due = _time.Time + Math.Max(0f, delay), Rate = rate });
+        ArgumentNullException.ThrowIfNull(methodName);
+        var call = Bind(target, methodName);
+        _entries.Add(new Entry { Target = target, Name = methodName, Call = call, Due = _time.TimeAsDouble + Math.Max(0f, delay), Rate = rate });
+    }
+
+    private static Action Bind(Component target, string methodName)
+    {
+        // Private operations of base classes are not returned for the derived type, so walk up the chain.
+        MethodInfo? method = null;
+        for (var type = target.GetType(); method is null && type is not null && type != typeof(object); type = type.BaseType)
+            method = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (method is null || method.ContainsGenericParameters)
+            throw new ArgumentException($"{target.GetType().Name} on '{target.Name}' has no parameterless operation named '{methodName}' to invoke", nameof(methodName));
+        if (method.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        // Operations that return a value are called for their effect; the value is dropped.
+        return () =>
+        {
+            try { method.Invoke(target, null); }
+            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+            }
+        };
     }
 
     internal void Cancel(Component target, string? methodName)
@@ -43,25 +65,26 @@ public sealed class InvocationScheduler
             if (e.Target == target && (methodName is null || e.Name == methodName)) e.Cancelled = true;
     }
 
-    internal bool IsPending(Component target, string methodName)
+    internal bool IsPending(Component target, string? methodName)
     {
         foreach (var e in _entries)
-            if (!e.Cancelled && e.Target == target && e.Name == methodName) return true;
+            if (!e.Cancelled && e.Target == target && !e.Target.IsDestroyed && (methodName is null || e.Name == methodName)) return true;
         return false;
     }
 
+    /// <summary>Calls waiting to fire, cancelled ones included until the next pass drops them.</summary>
     internal int Count => _entries.Count;
 
     /// <summary>Fires every call that is due; calls scheduled while firing wait for the next frame.</summary>
     internal void RunDue()
     {
         int count = _entries.Count;
-        double now = _time.Time;
+        double now = _time.TimeAsDouble;
         for (int i = 0; i < count; i++)
         {
             var e = _entries[i];
             if (e.Cancelled || e.Target.IsDestroyed) { e.Cancelled = true; continue; }
-            if (now < e.Due - 1e-7) continue;
+            if (now < e.Due - DueTolerance) continue;
             if (e.Rate > 0f) e.Due += e.Rate; else e.Cancelled = true;
             try { e.Call(); }
             catch (Exception ex) { _onError(e.Target, e.Name, ex); }

@@ -47,15 +47,19 @@ public sealed class Runtime
     private readonly List<(double Due, EngineObject Target)> _delayedDestroys = [];
     private readonly List<Component> _deferred = [];
     private readonly List<Component> _scratch = [];
+    private readonly List<Component> _stepScratch = [];
     private int _deferDepth;
+    private int _frameDepth;
+    private bool _isPlaying;
     private string? _pendingScene;
 
     internal readonly List<MeshRenderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
 
+    /// <summary>Makes a runtime, playing or in edit mode, whose random generator starts from <paramref name="seed"/>; it becomes the thread's current one.</summary>
     public Runtime(bool isPlaying = true, int seed = 0)
     {
-        IsPlaying = isPlaying;
+        _isPlaying = isPlaying;
         Time = new GameTime();
         Log = new Log(() => Time.FrameCount);
         Random = new EngineRandom(seed);
@@ -72,19 +76,43 @@ public sealed class Runtime
     /// <summary>Makes this the current runtime of the calling thread.</summary>
     public void MakeCurrent() => t_current = this;
 
+    /// <summary>Frame delta, time since start, frame counter and fixed-step time.</summary>
     public GameTime Time { get; }
+    /// <summary>Input state the host fills before each frame.</summary>
     public InputState Input { get; } = new();
+    /// <summary>Window size in pixels and full-screen state.</summary>
     public Screen Screen { get; } = new();
+    /// <summary>The log: normal and error lines to pluggable sinks.</summary>
     public Log Log { get; }
+    /// <summary>The one random generator of the game.</summary>
     public EngineRandom Random { get; }
+    /// <summary>Assets loaded by path.</summary>
     public ResourceRegistry Resources { get; } = new();
+    /// <summary>Delayed and repeated invocations of components' operations by name.</summary>
     public InvocationScheduler Invocations { get; }
+    /// <summary>Engine parts hooked into the frame loop, called in list order.</summary>
     public List<IRuntimeSystem> Systems { get; } = [];
+    /// <summary>Draws camera views; null when headless.</summary>
     public IRenderBackend? Renderer { get; set; }
+    /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>
     public IGuiFrame? Gui { get; set; }
 
     /// <summary>Whether the game is running; when false (edit mode) only components marked <see cref="RunInEditModeAttribute"/> are called.</summary>
-    public bool IsPlaying { get; set; }
+    /// <remarks>Switching to playing brings up the components edit mode held back, as if their objects had just been made.</remarks>
+    public bool IsPlaying
+    {
+        get => _isPlaying;
+        set
+        {
+            if (_isPlaying == value) return;
+            _isPlaying = value;
+            if (!value) return;
+            int count = _components.Count;
+            for (int i = 0; i < count; i++)
+                if (!_components[i].Created && _components[i].Owner is { } owner && owner.ActiveInHierarchy) ActivateComponent(_components[i]);
+        }
+    }
+    /// <summary>The platform the game runs on.</summary>
     public RuntimePlatform Platform { get; set; } = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
     /// <summary>Folder for files the game keeps between runs; the host or a test may point it elsewhere.</summary>
@@ -105,6 +133,12 @@ public sealed class Runtime
 
     private static string DefaultDataPath()
     {
+        if (!OperatingSystem.IsLinux())
+        {
+            string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            return Path.Combine(string.IsNullOrEmpty(appData) ? Path.GetTempPath() : appData, "Gloam");
+        }
+        // The user's data folder on Linux: $XDG_DATA_HOME, else ~/.local/share.
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(string.IsNullOrEmpty(home) ? Path.GetTempPath() : home, ".local", "share");
@@ -149,25 +183,31 @@ public sealed class Runtime
         return new LifecycleScope(this);
     }
 
+    /// <summary>Ends a <see cref="DeferLifecycle"/> hold when disposed.</summary>
     public readonly struct LifecycleScope(Runtime runtime) : IDisposable
     {
+        /// <summary>Ends the hold; at the outermost end the held steps run.</summary>
         public void Dispose() => runtime.EndDefer();
     }
 
     private void EndDefer()
     {
         if (--_deferDepth > 0) return;
-        // Steps run in the order the components were added; a step may add more, which run at once.
-        for (int i = 0; i < _deferred.Count; i++)
-            if (!_deferred[i].IsDestroyed) ActivateComponent(_deferred[i]);
+        // Steps run in the order the components were added. A step may clone or build more under a hold of its
+        // own, so take this batch out first: that nested hold then runs only its own components.
+        var batch = _deferred.ToArray();
         _deferred.Clear();
+        foreach (var c in batch)
+            if (!c.IsDestroyed) ActivateComponent(c);
     }
 
-    private bool Calls(Component c) => IsPlaying || ComponentTypeInfo.RunsInEditMode(c.GetType());
+    private bool Calls(Component c) => _isPlaying || ComponentTypeInfo.RunsInEditMode(c.GetType());
 
     private void ActivateComponent(Component c)
     {
-        if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy || !Calls(c)) return;
+        if (c.IsDestroyed || c.Destroying || !c.SceneObject.ActiveInHierarchy || !Calls(c)) return;
+        // Under a hold, a component not yet created waits for the hold to end even when its object is switched on.
+        if (_deferDepth > 0 && !c.Created) return;
         if (!c.Created)
         {
             c.Created = true;
@@ -180,7 +220,7 @@ public sealed class Runtime
     internal void RefreshLive(Component c)
     {
         if (_deferDepth > 0 && !c.Created) return;
-        bool shouldBeLive = c.Created && c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+        bool shouldBeLive = c.Created && c.Enabled && !c.IsDestroyed && !c.Destroying && c.SceneObject.ActiveInHierarchy;
         if (shouldBeLive == c.Live) return;
         c.Live = shouldBeLive;
         if (shouldBeLive)
@@ -228,6 +268,7 @@ public sealed class Runtime
         return found;
     }
 
+    /// <summary>The first enabled component of kind <typeparamref name="T"/> on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var c in _components) if (c is T t && c.Live) return t;
@@ -236,7 +277,9 @@ public sealed class Runtime
 
     /// <summary>
     /// Clones <paramref name="template"/> with its children and every component's stored fields; references inside the
-    /// template point to the clone's parts. The clone's steps run once it is complete and placed.
+    /// template point to the clone's parts, references outside it are kept. Without a parent the clone takes the
+    /// template's world pose; under <paramref name="parent"/> it keeps the template's local pose. The clone's creation
+    /// and enable steps run once it is complete and placed, before this returns.
     /// </summary>
     public SceneObject Instantiate(SceneObject template, Vec3? position = null, Quat? rotation = null, Transform? parent = null)
     {
@@ -254,13 +297,22 @@ public sealed class Runtime
 
     internal void ScheduleDestroy(EngineObject obj, float delay)
     {
-        if (delay > 0f) _delayedDestroys.Add((Time.Time + delay, obj));
-        else if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        if (delay > 0f) _delayedDestroys.Add((Time.TimeAsDouble + delay, obj));
+        else QueueDestroy(obj);
+    }
+
+    private void QueueDestroy(EngineObject obj)
+    {
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
     }
 
     internal void DestroyNow(EngineObject obj)
     {
-        if (obj.IsDestroyed) return;
+        // A destroy or disable step may destroy its own object again; the first call finishes the work.
+        if (obj.IsDestroyed || obj.DestroyStarted) return;
+        obj.DestroyStarted = true;
         switch (obj)
         {
             case SceneObject so:
@@ -269,6 +321,7 @@ public sealed class Runtime
                 so.Transform.DetachForDestroy();
                 break;
             case Component c:
+                c.Destroying = true;
                 if (c.Live) { c.Live = false; Call(c, "disable step", static x => x.OnDisable()); }
                 DestroyComponent(c);
                 c.Owner?.ComponentList.Remove(c);
@@ -282,8 +335,12 @@ public sealed class Runtime
 
     private void DisableTree(SceneObject so)
     {
+        so.DestroyStarted = true;
         foreach (var c in so.ComponentList.ToArray())
+        {
+            c.Destroying = true;
             if (c.Live) { c.Live = false; Call(c, "disable step", static x => x.OnDisable()); }
+        }
         foreach (var child in so.Transform.Children.ToArray()) DisableTree(child.SceneObject);
     }
 
@@ -296,7 +353,9 @@ public sealed class Runtime
 
     private void DestroyComponent(Component c)
     {
-        if (c.IsDestroyed) return;
+        if (c.IsDestroyed || c.DestroyStepRun) return;
+        c.DestroyStepRun = true;
+        c.Destroying = true;
         if (c.Created) Call(c, "destroy step", static x => x.OnDestroy());
         c.IsDestroyed = true;
         c.OnDestroyedByEngine();
@@ -307,7 +366,8 @@ public sealed class Runtime
     {
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
-        Compact();
+        // The step loops walk the component list by index; mid-frame the dead entries go at the end of the frame.
+        if (_frameDepth == 0) Compact();
     }
 
     /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of the frame.</summary>
@@ -323,10 +383,17 @@ public sealed class Runtime
     public void RunFrame(float deltaTime)
     {
         t_current = this;
-        Time.BeginFrame(deltaTime);
+        _frameDepth++;
+        try { RunFrameSteps(deltaTime); }
+        finally { _frameDepth--; }
+    }
+
+    private void RunFrameSteps(float deltaTime)
+    {
+        Time.BeginFrame(deltaTime, _isPlaying);
         foreach (var s in Systems) s.BeforeFrame(this);
         RunPendingStarts();
-        if (IsPlaying)
+        if (_isPlaying)
         {
             while (Time.TryTakeFixedStep())
             {
@@ -338,7 +405,7 @@ public sealed class Runtime
             DispatchPointerPress();
         }
         RunStep(StepMask.Update);
-        if (IsPlaying) Invocations.RunDue();
+        if (_isPlaying) Invocations.RunDue();
         RunPendingStarts();
         RunStep(StepMask.LateUpdate);
         Render();
@@ -417,8 +484,17 @@ public sealed class Runtime
         try { target = PointerPicker(this); }
         catch (Exception ex) { Log.Error($"pointer pick failed: {ex}"); return; }
         if (!target.Exists()) return;
-        foreach (var c in target!.ComponentList.ToArray())
-            if ((c.Steps & StepMask.PointerDown) != 0 && c.Live && c.Started) CallStep(c, StepMask.PointerDown);
+        var list = SnapshotComponents(target!);
+        for (int i = 0; i < list.Count; i++)
+            if ((list[i].Steps & StepMask.PointerDown) != 0 && list[i].Live && list[i].Started) CallStep(list[i], StepMask.PointerDown);
+    }
+
+    /// <summary>The object's components copied into a reused list, so a step may add or remove components safely.</summary>
+    private List<Component> SnapshotComponents(SceneObject obj)
+    {
+        _stepScratch.Clear();
+        _stepScratch.AddRange(obj.ComponentList);
+        return _stepScratch;
     }
 
     private void Render()
@@ -432,8 +508,10 @@ public sealed class Runtime
             if (!cam.Live) continue;
             cam.Cull(Renderers);
             Renderer?.RenderCamera(this, cam);
-            foreach (var c in cam.SceneObject.ComponentList.ToArray())
+            var list = SnapshotComponents(cam.SceneObject);
+            for (int k = 0; k < list.Count; k++)
             {
+                var c = list[k];
                 if ((c.Steps & StepMask.PostRender) == 0 || !c.Live || !c.Started) continue;
                 try { c.OnPostRender(cam); }
                 catch (Exception ex) { ReportFailure(c, "post-render step", ex); }
@@ -471,13 +549,15 @@ public sealed class Runtime
         for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (due, target) = _delayedDestroys[i];
-            if (Time.Time >= due - 1e-7)
+            if (Time.TimeAsDouble >= due - InvocationScheduler.DueTolerance)
             {
                 _delayedDestroys.RemoveAt(i);
-                if (!_destroyQueue.Contains(target)) _destroyQueue.Add(target);
+                QueueDestroy(target);
             }
         }
+        // A destroy step may destroy more; those join this same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        foreach (var o in _destroyQueue) o.DestroyQueued = false;
         _destroyQueue.Clear();
         Compact();
         if (_pendingScene is { } scene)

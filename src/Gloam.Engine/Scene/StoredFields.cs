@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Gloam.Engine;
 
@@ -48,9 +49,18 @@ internal sealed class ObjectCloner
     {
         var pairs = new List<(Component From, Component To)>();
         var root = CopyTree(template, parent, pairs, isRoot: true);
+        if (parent is null)
+        {
+            // A template often sits under a holder object; its clone stands at the root where the template stands.
+            root.Transform.Position = template.Transform.Position;
+            root.Transform.Rotation = template.Transform.Rotation;
+        }
         foreach (var (from, to) in pairs)
+        {
             foreach (var f in StoredFields.Of(from.GetType()))
-                f.SetValue(to, Remap(f.GetValue(from), f.FieldType));
+                f.SetValue(to, Remap(f.GetValue(from)));
+            to.CopyEngineStateFrom(from, this);
+        }
         return root;
     }
 
@@ -77,34 +87,89 @@ internal sealed class ObjectCloner
             _map[c] = made;
             pairs.Add((c, made));
         }
-        foreach (var child in source.Transform.Children.ToArray())
+        foreach (var child in source.Transform.Children)
             CopyTree(child.SceneObject, copy.Transform, pairs, isRoot: false);
         return copy;
     }
 
-    private object? Remap(object? value, Type fieldType)
+    /// <summary>The clone's counterpart of an engine reference inside the template; the reference itself otherwise.</summary>
+    public T? Map<T>(T? value) where T : class
+        => value is not null && _map.TryGetValue(value, out var mapped) ? (T)mapped : value;
+
+    private object? Remap(object? value)
     {
         switch (value)
         {
             case null:
-                return null;
             case string:
                 return value;
             case SceneObject or Transform or Component:
                 return _map.TryGetValue(value, out var mapped) ? mapped : value;
-            case Array array:
-                var elementType = array.GetType().GetElementType()!;
-                var newArray = Array.CreateInstance(elementType, array.Length);
-                for (int i = 0; i < array.Length; i++) newArray.SetValue(Remap(array.GetValue(i), elementType), i);
-                return newArray;
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var itemType = value.GetType().GetGenericArguments()[0];
-                foreach (var item in list) newList.Add(Remap(item, itemType));
-                return newList;
-            default:
-                // Value types are copied by assignment; assets such as materials and meshes are shared.
+            case EngineObject:
+            case Delegate:
+                // Assets such as meshes and materials are shared between template and clone.
                 return value;
+            case Array array:
+            {
+                if (_map.TryGetValue(array, out var done)) return done;
+                if (IsPlainValue(array.GetType().GetElementType()!)) return _map[array] = array.Clone();
+                var newArray = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                _map[array] = newArray;
+                for (int i = 0; i < array.Length; i++) newArray.SetValue(Remap(array.GetValue(i)), i);
+                return newArray;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                if (_map.TryGetValue(list, out var done)) return done;
+                if (IsPlainValue(value.GetType().GetGenericArguments()[0])) return _map[list] = Activator.CreateInstance(value.GetType(), list)!;
+                var newList = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                _map[list] = newList;
+                foreach (var item in list) newList.Add(Remap(item));
+                return newList;
+            }
         }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum) return value;
+        if (type.IsValueType) return HoldsReferences(type) ? CopyMembers(value, type) : value;
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
+        {
+            // Plain settings classes are stored by value, so each clone gets its own copy.
+            if (_map.TryGetValue(value, out var done)) return done;
+            var copy = Activator.CreateInstance(type)!;
+            _map[value] = copy;
+            CopyMembersInto(value, copy, type);
+            return copy;
+        }
+        return value;
     }
+
+    private object CopyMembers(object value, Type type)
+    {
+        object copy = RuntimeHelpers.GetUninitializedObject(type);
+        CopyMembersInto(value, copy, type);
+        return copy;
+    }
+
+    private void CopyMembersInto(object from, object to, Type type)
+    {
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(ValueType); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                f.SetValue(to, Remap(f.GetValue(from)));
+    }
+
+    private static bool IsPlainValue(Type t) => t.IsPrimitive || t.IsEnum || (t.IsValueType && !HoldsReferences(t));
+
+    private static readonly ConcurrentDictionary<Type, bool> HoldsReferencesCache = new();
+
+    /// <summary>Whether a struct has fields (directly or in nested structs) that may need remapping or copying.</summary>
+    private static bool HoldsReferences(Type type) => HoldsReferencesCache.GetOrAdd(type, static t =>
+    {
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (ft.IsPrimitive || ft.IsEnum || ft.IsPointer) continue;
+            if (!ft.IsValueType || ft == t || HoldsReferences(ft)) return true;
+        }
+        return false;
+    });
 }

@@ -23,17 +23,22 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
+    /// <summary>The scene object this transform places.</summary>
     public SceneObject SceneObject { get; }
     /// <summary>Changes whenever this transform's world position, rotation or scale changes (its own or an ancestor's).</summary>
     public int Version { get; private set; }
 
+    /// <summary>The parent transform, or null at the root; setting it keeps the world pose.</summary>
     public Transform? Parent
     {
         get => _parent;
         set => SetParent(value, worldPositionStays: true);
     }
+    /// <summary>Direct children in the order they were attached.</summary>
     public IReadOnlyList<Transform> Children => _children;
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
+    /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
     public Transform Root => _parent is null ? this : _parent.Root;
 
     /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
@@ -64,8 +69,11 @@ public sealed class Transform
 
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
 
+    /// <summary>Position relative to the parent, in the parent's space.</summary>
     public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
+    /// <summary>Rotation relative to the parent.</summary>
     public Quat LocalRotation { get => _localRotation; set { _localRotation = value.Normalized; MarkDirty(); } }
+    /// <summary>Scale relative to the parent, per own axis.</summary>
     public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y).</summary>
     public Vec3 LocalEulerAngles { get => _localRotation.EulerAngles; set => LocalRotation = Quat.Euler(value); }
@@ -140,6 +148,24 @@ public sealed class Transform
     /// <summary>World direction to local space: rotation only, length kept.</summary>
     public Vec3 InverseTransformDirection(Vec3 world) => Quat.Inverse(Rotation) * world;
 
+    /// <summary>World vector to local space: rotation and scale undone, no translation.</summary>
+    public Vec3 InverseTransformVector(Vec3 world)
+    {
+        Vec3 p = _parent is null ? world : _parent.InverseTransformVector(world);
+        Vec3 q = Quat.Inverse(_localRotation) * p;
+        return new Vec3(SafeDiv(q.X, _localScale.X), SafeDiv(q.Y, _localScale.Y), SafeDiv(q.Z, _localScale.Z));
+    }
+
+    /// <summary>Sets world position and rotation together.</summary>
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>The child at <paramref name="index"/> in the order children were attached.</summary>
+    public Transform GetChild(int index) => _children[index];
+
     /// <summary>Local vector to world space: rotation and scale, no translation.</summary>
     public Vec3 TransformVector(Vec3 local)
     {
@@ -179,6 +205,7 @@ public sealed class Transform
         Rotation = Quat.LookRotation(forward, worldUp ?? Vec3.Up);
     }
 
+    /// <summary>Turns so that +z points at <paramref name="target"/>'s world position.</summary>
     public void LookAt(Transform target, Vec3? worldUp = null) => LookAt(target.Position, worldUp);
 
     /// <summary>Finds a direct child by name, or a descendant by a path of names joined with '/'.</summary>
@@ -195,6 +222,7 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>Whether this transform is <paramref name="other"/> or lies below it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var p = this; p is not null; p = p._parent) if (p == other) return true;
