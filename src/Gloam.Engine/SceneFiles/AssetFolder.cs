@@ -4,7 +4,8 @@ namespace Gloam.Engine;
 
 /// <summary>
 /// Assets from a folder, by path relative to it with or without the file extension: materials (".material"),
-/// textures (".png"), sound clips (".wav") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once.
+/// textures (".png"), sound clips (".wav") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once,
+/// however its path is spelt.
 /// </summary>
 public sealed class AssetFolder : IResourceProvider
 {
@@ -22,11 +23,12 @@ public sealed class AssetFolder : IResourceProvider
     /// <exception cref="InvalidDataException">The file exists but cannot be read as its kind; the message names it.</exception>
     public object? Load(string path)
     {
-        if (_loaded.TryGetValue(path, out var known)) return known;
+        // Cached by file, so "Glow" and "Glow.material" are the same material.
         var file = FileFor(path);
         if (file is null) return null;
+        if (_loaded.TryGetValue(file, out var known)) return known;
         var asset = Read(file);
-        _loaded[path] = asset;
+        _loaded[file] = asset;
         return asset;
     }
 

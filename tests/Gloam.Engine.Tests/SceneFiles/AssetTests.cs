@@ -1,0 +1,149 @@
+namespace Gloam.Engine.Tests.SceneFiles;
+
+public class AssetTests : IDisposable
+{
+    private readonly TempFolder _dir = new();
+    private readonly HeadlessHost _host = new();
+
+    public AssetTests() => _host.Runtime.Resources.AddProvider(new AssetFolder(_dir.Root));
+
+    public void Dispose() => _dir.Dispose();
+
+    private ResourceRegistry Resources => _host.Runtime.Resources;
+
+    [Fact]
+    public void An_rgba_png_decodes_through_every_filter_with_rows_bottom_up()
+    {
+        // 3×5 pixels, each a distinct colour; rows use filters none, sub, up, average and Paeth in turn.
+        const int w = 3, h = 5;
+        var rows = new byte[h][];
+        for (int y = 0; y < h; y++)
+        {
+            rows[y] = new byte[w * 4];
+            for (int x = 0; x < w; x++)
+            {
+                rows[y][x * 4] = (byte)(40 * x + 7);
+                rows[y][x * 4 + 1] = (byte)(50 * y + 3);
+                rows[y][x * 4 + 2] = (byte)(x * y * 20);
+                rows[y][x * 4 + 3] = (byte)(255 - 10 * (x + y));
+            }
+        }
+        var t = PngDecoder.Decode(PngWriter.Write(w, h, 6, 8, rows, [0, 1, 2, 3, 4], bytesPerPixel: 4));
+        Assert.Equal((w, h), (t.Width, t.Height));
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            var top = rows[y];
+            Assert.Equal(new Rgba8(top[x * 4], top[x * 4 + 1], top[x * 4 + 2], top[x * 4 + 3]), t.GetPixel(x, h - 1 - y));
+        }
+    }
+
+    public static TheoryData<byte, byte, byte[], byte[]?, byte[]?, Rgba8, Rgba8> Formats => new()
+    {
+        // colour type, depth, one row of two pixels, palette, transparency, expected left and right pixels
+        { 0, 8, [0, 200], null, null, new Rgba8(0, 0, 0, 255), new Rgba8(200, 200, 200, 255) },
+        { 0, 16, [0xFF, 0xFF, 0x80, 0x00], null, null, new Rgba8(255, 255, 255, 255), new Rgba8(128, 128, 128, 255) },
+        { 0, 1, [0b0100_0000], null, null, new Rgba8(0, 0, 0, 255), new Rgba8(255, 255, 255, 255) },
+        { 2, 8, [10, 20, 30, 1, 2, 3], null, [0, 1, 0, 2, 0, 3], new Rgba8(10, 20, 30, 255), new Rgba8(1, 2, 3, 0) },
+        { 3, 8, [1, 0], [9, 9, 9, 200, 100, 50], [255, 128], new Rgba8(200, 100, 50, 128), new Rgba8(9, 9, 9, 255) },
+        { 3, 4, [0x10], [9, 9, 9, 200, 100, 50], null, new Rgba8(200, 100, 50, 255), new Rgba8(9, 9, 9, 255) },
+        { 4, 8, [100, 50, 200, 0], null, null, new Rgba8(100, 100, 100, 50), new Rgba8(200, 200, 200, 0) },
+    };
+
+    [Theory, MemberData(nameof(Formats))]
+    public void Each_png_colour_type_and_depth_becomes_rgba8(byte colorType, byte depth, byte[] row, byte[]? palette, byte[]? trns, Rgba8 left, Rgba8 right)
+    {
+        var t = PngDecoder.Decode(PngWriter.Write(2, 1, colorType, depth, [row], [0], palette, trns));
+        Assert.Equal(left, t.GetPixel(0, 0));
+        Assert.Equal(right, t.GetPixel(1, 0));
+    }
+
+    [Theory]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, "not a PNG file")]
+    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, "no header")]
+    public void Bytes_that_are_not_a_png_are_refused_with_the_reason(byte[] bytes, string reason)
+        => Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(bytes)).Message);
+
+    [Fact]
+    public void A_material_file_gives_its_shader_colours_texture_and_properties()
+    {
+        _dir.Write("textures/dot.png", PngWriter.Write(1, 1, 6, 8, [[1, 2, 3, 4]], [0], bytesPerPixel: 4));
+        _dir.Write("Glow.material", """
+            shader: RadialLight
+            color: [1, 0.5, 0, 1]
+            texture: textures/dot
+            colors: { _MyLightColor0: [0, 1, 0, 1] }
+            vectors: { _LightDirection0: [0, 0, 1] }
+            floats: { _Strength: 0.25 }
+            """);
+        var m = Resources.Load<Material>("Glow")!;
+        Assert.Equal("RadialLight", m.Shader.Name);
+        Assert.Equal(new Rgba(1f, 0.5f, 0f, 1f), m.Color);
+        Assert.Equal(new Rgba8(1, 2, 3, 4), m.MainTexture!.GetPixel(0, 0));
+        Assert.Same(m.MainTexture, Resources.Load<Texture2D>("textures/dot.png"));
+        Assert.Equal(Rgba.Green, m.GetColor("_MyLightColor0"));
+        Assert.Equal(Vec3.Forward, m.GetVector("_LightDirection0"));
+        Assert.Equal(0.25f, m.GetFloat("_Strength"));
+    }
+
+    [Theory]
+    [InlineData("shader: Glowing\n", "material 'Bad.material', line 1: unknown shader 'Glowing'")]
+    [InlineData("shader: Sprite\ntexture: nothing/here\n", "material 'Bad.material', line 2: texture 'nothing/here' is not in the assets")]
+    [InlineData("shader: Sprite\ncolour: [1, 1, 1]\n", "material 'Bad.material', line 2: unknown key 'colour'")]
+    [InlineData("shader: Sprite\ncolor: [1, red, 1]\n", "material 'Bad.material', line 2: 'color' expects a number, got 'red'")]
+    public void A_faulty_material_file_names_file_line_and_key(string text, string message)
+    {
+        _dir.Write("Bad.material", text);
+        Assert.StartsWith(message, Assert.Throws<SceneFileException>(() => Resources.Load("Bad")).Message);
+    }
+
+    [Fact]
+    public void Text_assets_under_a_folder_load_in_path_order_and_missing_or_wrong_kinds_behave()
+    {
+        _dir.Write("GestureSet/10-stylus-MEDIUM/b.xml", "<b/>");
+        _dir.Write("GestureSet/10-stylus-MEDIUM/a.xml", "<a/>");
+        _dir.Write("GestureSet/10-stylus-MEDIUM/C.txt", "c");
+        _dir.Write("GestureSet/10-stylus-MEDIUM/deeper/d.xml", "<d/>");
+        var all = Resources.LoadAll<TextAsset>("GestureSet/10-stylus-MEDIUM/");
+        Assert.Equal(["C", "a", "b"], all.Select(t => t.Name));
+        Assert.Equal("<a/>", all[1].Text);
+        Assert.Null(Resources.Load<TextAsset>("GestureSet/none"));
+        Assert.Null(Resources.Load("../outside"));
+        Assert.Throws<InvalidCastException>(() => Resources.Load<Material>("GestureSet/10-stylus-MEDIUM/a"));
+    }
+
+    [Fact]
+    public void A_wav_file_gives_its_rate_channels_and_samples()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.ASCII, leaveOpen: true))
+        {
+            short[] samples = [0, 16384, -32768, 32767];
+            w.Write("RIFF"u8); w.Write(36 + samples.Length * 2); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)2); w.Write(22050); w.Write(22050 * 4); w.Write((short)4); w.Write((short)16);
+            w.Write("data"u8); w.Write(samples.Length * 2);
+            foreach (var s in samples) w.Write(s);
+        }
+        var sound = WavDecoder.DecodeSamples(ms.ToArray());
+        Assert.Equal((22050, 2), (sound.SampleRate, sound.Channels));
+        Assert.Equal([0f, 0.5f, -1f, 32767f / 32768f], sound.Samples);
+    }
+
+    [Fact]
+    public void Scene_fields_take_assets_by_path()
+    {
+        _dir.Write("notes/hello.txt", "hi there");
+        _dir.Write("Plain.material", "shader: VertexLit\n");
+        var (host, _) = Scenes.Build("""
+            objects:
+              - name: A
+                components:
+                  - Probe: { note: notes/hello, material: { asset: Plain.material } }
+                  - MeshRenderer: { SharedMaterial: Plain }
+            """, rt => rt.Resources.AddProvider(new AssetFolder(_dir.Root)));
+        var p = host.Only<Probe>();
+        Assert.Equal("hi there", p.note!.Text);
+        Assert.Equal("VertexLit", p.material!.Shader.Name);
+        Assert.Same(p.material, host.Only<MeshRenderer>().SharedMaterial);
+    }
+}
