@@ -1,0 +1,9 @@
+using Gloam.Engine;
+
+namespace Gloam.Game;
+
+/// <summary>Holds a list of effect templates for the scene; nothing reads it at run time.</summary>
+public sealed class FXBlock : Component
+{
+    public List<SceneObject> particleTemplates = [];
+}
