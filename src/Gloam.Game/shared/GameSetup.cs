@@ -1,4 +1,5 @@
 using Gloam.Engine;
+using Gloam.Game.Lighting;
 
 namespace Gloam.Game;
 
@@ -13,5 +14,6 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(runtime);
         // Scene files name the game's components by class name.
         ComponentTypes.Register(typeof(GameSetup).Assembly);
+        LightResources.Register(runtime);
     }
 }

@@ -1,0 +1,9 @@
+namespace Gloam.Game.Lighting;
+
+/// <summary>Which beam event a listener is registered for.</summary>
+public enum LightEventListenerType
+{
+    OnEnter = 0,
+    OnStay = 1,
+    OnExit = 2,
+}
