@@ -426,7 +426,7 @@ public sealed partial class Light2D : Component
     // ---- the late pass ---------------------------------------------------------------------
 
     /// <summary>Gathers colliders, turns movement and collider changes into a rebuild flag, then draws.</summary>
-    private void LatePass()
+    internal void LatePass()
     {
         if (!_renderer.Exists()) return;
         _renderer!.Enabled = lightEnabled;
