@@ -1,0 +1,21 @@
+using Gloam.Engine;
+
+namespace Gloam.Game.Samples;
+
+/// <summary>Swings its object back and forth along an axis around where it started.</summary>
+public sealed class SinMove_Qel : Component
+{
+    /// <summary>Direction of the oscillation, world space.</summary>
+    public Vec3 axis = new(0f, 0f, 1f);
+    /// <summary>Amplitude in world units.</summary>
+    public float magnitude = 5f;
+    /// <summary>Angular frequency in radians per second.</summary>
+    public float speed = 5f;
+
+    internal Vec3 origPos;
+
+    protected override void OnStart() => origPos = Transform.Position;
+
+    protected override void OnUpdate()
+        => Transform.Position = origPos + axis * (MathF.Sin(Time.Time * speed) * magnitude);
+}
