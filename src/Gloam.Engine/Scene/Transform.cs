@@ -27,6 +27,8 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
     /// <summary>Changes whenever this transform's world position, rotation or scale changes (its own or an ancestor's).</summary>
     public int Version { get; private set; }
+    /// <summary>The latest <see cref="Version"/> given to any transform: unchanged means no transform moved since.</summary>
+    internal static int LatestVersion => Volatile.Read(ref s_version);
 
     /// <summary>The parent transform, or null at the root; setting it keeps the world pose.</summary>
     public Transform? Parent

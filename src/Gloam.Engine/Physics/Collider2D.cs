@@ -1,0 +1,87 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Base of the 2D collider shapes. A shape is given in its object's local XY plane and follows the object's world
+/// position, z rotation and scale (through its parents); it takes part in queries while the component is enabled
+/// on an active object, on its object's layer. Queries hit triggers as well.
+/// </summary>
+[RunInEditMode]
+public abstract class Collider2D : Component
+{
+    private Vec2 _offset;
+
+    // World-space shape, refreshed by the world when the transform's version or the shape settings change.
+    internal Vec2[] WorldPoints = [];
+    internal int WorldPointCount;
+    internal Vec2 WorldCenter;
+    internal float WorldRadius;
+    internal Vec2 WorldMin, WorldMax;
+
+    internal int ProxyId = -1;
+    internal int SyncedVersion = -1;
+    internal bool ShapeDirty = true;
+    internal int MemberIndex = -1;
+    private Physics2DWorld? _world;
+
+    /// <summary>Shift of the shape's centre from the object's origin, in local units.</summary>
+    public Vec2 Offset { get => _offset; set { _offset = value; MarkShapeDirty(); } }
+
+    /// <summary>A trigger reports overlaps only; queries still see it.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>True for a circle: the world shape is <see cref="WorldCenter"/> and <see cref="WorldRadius"/>, else a polygon.</summary>
+    internal abstract bool IsCircle { get; }
+
+    /// <summary>Computes the world-space shape from the transform.</summary>
+    internal abstract void UpdateWorldShape();
+
+    /// <summary>Marks the shape for a refresh before the next query.</summary>
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        _world?.MarkShapeDirty();
+    }
+
+    protected internal override void OnEnable()
+    {
+        _world = Runtime.Physics2D;
+        _world.Register(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        _world?.Unregister(this);
+    }
+
+    /// <summary>Fills <see cref="WorldPoints"/> with the local points moved to world space and sets the bounds.</summary>
+    internal void SetWorldPolygon(ReadOnlySpan<Vec2> local)
+    {
+        if (WorldPoints.Length < local.Length) WorldPoints = new Vec2[local.Length];
+        var t = Transform;
+        Vec2 min = new(float.PositiveInfinity, float.PositiveInfinity), max = new(float.NegativeInfinity, float.NegativeInfinity);
+        for (int i = 0; i < local.Length; i++)
+        {
+            Vec3 w = t.TransformPoint(new Vec3(local[i].X + _offset.X, local[i].Y + _offset.Y, 0f));
+            var p = new Vec2(w.X, w.Y);
+            WorldPoints[i] = p;
+            min = new Vec2(MathF.Min(min.X, p.X), MathF.Min(min.Y, p.Y));
+            max = new Vec2(MathF.Max(max.X, p.X), MathF.Max(max.Y, p.Y));
+        }
+        WorldPointCount = local.Length;
+        if (local.Length == 0) { Vec3 o = t.Position; min = max = new Vec2(o.X, o.Y); }
+        WorldMin = min; WorldMax = max;
+    }
+
+    /// <summary>Sets the world circle from a local radius; the radius scales with the larger of the x and y scales.</summary>
+    internal void SetWorldCircle(float localRadius)
+    {
+        var t = Transform;
+        Vec3 c = t.TransformPoint(new Vec3(_offset.X, _offset.Y, 0f));
+        Vec3 s = t.LossyScale;
+        WorldCenter = new Vec2(c.X, c.Y);
+        WorldRadius = MathF.Abs(localRadius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        WorldMin = new Vec2(c.X - WorldRadius, c.Y - WorldRadius);
+        WorldMax = new Vec2(c.X + WorldRadius, c.Y + WorldRadius);
+        WorldPointCount = 0;
+    }
+}

@@ -1,0 +1,55 @@
+using Jitter2.Collision.Shapes;
+
+namespace Gloam.Engine;
+
+/// <summary>
+/// Base of the 3D collider shapes. A shape is given in its object's local space around <see cref="Center"/> and follows
+/// the object's world position, rotation and scale (through its parents); it takes part in queries and collisions while
+/// the component is enabled on an active object, on its object's layer. A <see cref="Rigidbody3D"/> on the same object
+/// moves it; without one the collider is static.
+/// </summary>
+[RunInEditMode]
+public abstract class Collider3D : Component
+{
+    private Vec3 _center;
+    private Physics3DWorld? _world;
+
+    // World-space shape for exact overlap tests, refreshed with the body pose.
+    internal Vec3 WorldCenter;
+    internal Quat WorldRotation = Quat.Identity;
+    internal Vec3 WorldHalfExtents;
+    internal float WorldRadius;
+    internal Vec3 WorldSegmentA, WorldSegmentB;
+
+    internal RigidBodyShape? Shape;
+    internal bool Registered;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vec3 Center { get => _center; set { _center = value; MarkShapeDirty(); } }
+
+    /// <summary>A trigger would report overlaps only; queries still see it, collisions ignore it.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>Marks the shape for a rebuild before the next query or step.</summary>
+    protected void MarkShapeDirty() => _world?.MarkShapesDirty(this);
+
+    /// <summary>Makes the physics shape in the frame of the object's unscaled pose, for the object's world scale.</summary>
+    internal abstract RigidBodyShape CreateShape(Vec3 scale);
+
+    /// <summary>Sets the world-space fields from the transform.</summary>
+    internal abstract void UpdateWorldShape(Transform t);
+
+    /// <summary>Whether the shape overlaps a sphere, boundary included.</summary>
+    internal abstract bool OverlapsSphere(Vec3 center, float radius);
+
+    protected internal override void OnEnable()
+    {
+        _world = Runtime.Physics3D;
+        _world.AddCollider(this);
+    }
+
+    protected internal override void OnDisable() => _world?.RemoveCollider(this);
+
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+}

@@ -1,0 +1,101 @@
+namespace Gloam.Engine;
+
+/// <summary>Exact ray and overlap tests of world-space 2D shapes; boundaries count as inside.</summary>
+internal static class Geometry2D
+{
+    private static float Cross(Vec2 a, Vec2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Ray (unit direction) against a circle; an origin inside hits at distance 0.</summary>
+    public static bool RayCircle(Vec2 o, Vec2 d, float maxDistance, Vec2 c, float r, out float t, out Vec2 normal)
+    {
+        Vec2 m = o - c;
+        float b = Vec2.Dot(m, d);
+        float cc = Vec2.Dot(m, m) - r * r;
+        t = 0f; normal = default;
+        if (cc <= 0f) { normal = -d; return true; }
+        if (b > 0f) return false;
+        float disc = b * b - cc;
+        if (disc < 0f) return false;
+        t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+        if (t > maxDistance) return false;
+        Vec2 n = o + d * t - c;
+        float len = n.Magnitude;
+        normal = len > 0f ? n / len : -d;
+        return true;
+    }
+
+    /// <summary>Ray (unit direction) against a closed polygon; an origin inside hits at distance 0.</summary>
+    public static bool RayPolygon(Vec2 o, Vec2 d, float maxDistance, ReadOnlySpan<Vec2> pts, out float t, out Vec2 normal)
+    {
+        t = 0f; normal = default;
+        int n = pts.Length;
+        if (n == 0) return false;
+        if (n >= 3 && ContainsPoint(pts, o)) { normal = -d; return true; }
+        float best = maxDistance;
+        bool hit = false;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+        {
+            Vec2 a = pts[j], e = pts[i] - a;
+            float denom = Cross(d, e);
+            if (denom == 0f) continue;
+            Vec2 w = a - o;
+            float ti = Cross(w, e) / denom;
+            float s = Cross(w, d) / denom;
+            if (ti < 0f || ti > best || s < 0f || s > 1f) continue;
+            best = ti;
+            hit = true;
+            var nn = new Vec2(e.Y, -e.X);
+            if (Vec2.Dot(nn, d) > 0f) nn = -nn;
+            normal = nn.Normalized;
+        }
+        t = best;
+        return hit;
+    }
+
+    /// <summary>Crossing-number test of a point against a closed polygon of any winding.</summary>
+    public static bool ContainsPoint(ReadOnlySpan<Vec2> pts, Vec2 p)
+    {
+        bool inside = false;
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+        {
+            Vec2 a = pts[i], b = pts[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
+    }
+
+    public static bool CircleOverlapsRect(Vec2 c, float r, Vec2 min, Vec2 max)
+    {
+        float dx = c.X - Mathf.Clamp(c.X, min.X, max.X), dy = c.Y - Mathf.Clamp(c.Y, min.Y, max.Y);
+        return dx * dx + dy * dy <= r * r;
+    }
+
+    /// <summary>Exact overlap of a closed polygon (convex or not) with an axis-aligned rectangle.</summary>
+    public static bool PolygonOverlapsRect(ReadOnlySpan<Vec2> pts, Vec2 min, Vec2 max)
+    {
+        int n = pts.Length;
+        if (n == 0) return false;
+        for (int i = 0, j = n - 1; i < n; j = i++)
+            if (SegmentTouchesRect(pts[j], pts[i], min, max)) return true;
+        // No edge meets the rectangle: either the rectangle lies wholly inside the polygon or they are apart.
+        return n >= 3 && ContainsPoint(pts, min);
+    }
+
+    /// <summary>Liang–Barsky clip of segment a–b against the rectangle: true when any part of it lies inside.</summary>
+    private static bool SegmentTouchesRect(Vec2 a, Vec2 b, Vec2 min, Vec2 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        float dx = b.X - a.X, dy = b.Y - a.Y;
+        return Clip(-dx, a.X - min.X, ref t0, ref t1) && Clip(dx, max.X - a.X, ref t0, ref t1)
+            && Clip(-dy, a.Y - min.Y, ref t0, ref t1) && Clip(dy, max.Y - a.Y, ref t0, ref t1);
+    }
+
+    private static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (p == 0f) return q >= 0f;
+        float r = q / p;
+        if (p < 0f) { if (r > t1) return false; if (r > t0) t0 = r; }
+        else { if (r < t0) return false; if (r < t1) t1 = r; }
+        return true;
+    }
+}

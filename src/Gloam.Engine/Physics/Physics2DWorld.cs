@@ -1,0 +1,229 @@
+using nkast.Aether.Physics2D.Collision;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Gloam.Engine;
+
+/// <summary>
+/// The 2D colliders of one runtime, kept in an AABB tree broadphase for ray casts and area queries. Shapes are synced
+/// lazily before each query, and only those whose transform version or settings changed.
+/// </summary>
+public sealed class Physics2DWorld : IRuntimeSystem
+{
+    private readonly Runtime _runtime;
+    private readonly DynamicTree<Collider2D> _tree = new();
+    private readonly List<Collider2D> _members = [];
+    private int _syncedTransformVersion = -1;
+    private bool _anyShapeDirty;
+    // Bounds of everything ever added; long enough to clip rays of unlimited length.
+    private Vec2 _everMin = new(float.PositiveInfinity, float.PositiveInfinity), _everMax = new(float.NegativeInfinity, float.NegativeInfinity);
+
+    // State of the query in progress, read by the cached tree callbacks so no closure is made per query.
+    private readonly BroadPhaseRayCastCallback _rayCallback;
+    private readonly BroadPhaseQueryCallback _areaCallback;
+    private readonly BroadPhaseQueryCallback _pointCallback;
+    private Vec2 _rayOrigin, _rayDirection;
+    private float _rayLength, _bestDistance;
+    private Vec2 _bestNormal;
+    private Collider2D? _best;
+    private uint _mask;
+    private Vec2 _areaMin, _areaMax;
+    private List<Collider2D>? _areaResults;
+    private readonly List<Collider2D> _scratch = [];
+
+    internal Physics2DWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _rayCallback = RayCallback;
+        _areaCallback = AreaCallback;
+        _pointCallback = PointCallback;
+        runtime.Systems.Add(this);
+        runtime.PointerPicker ??= PointerPicking.Pick;
+    }
+
+    /// <summary>Number of colliders taking part in queries.</summary>
+    public int ColliderCount => _members.Count;
+
+    internal void Register(Collider2D c)
+    {
+        if (c.MemberIndex >= 0) return;
+        c.MemberIndex = _members.Count;
+        _members.Add(c);
+        c.UpdateWorldShape();
+        c.SyncedVersion = c.Transform.Version;
+        c.ShapeDirty = false;
+        var box = ToAabb(c);
+        c.ProxyId = _tree.AddProxy(ref box);
+        _tree.SetUserData(c.ProxyId, c);
+        Grow(c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        int i = c.MemberIndex;
+        if (i < 0) return;
+        var last = _members[^1];
+        _members[i] = last;
+        last.MemberIndex = i;
+        _members.RemoveAt(_members.Count - 1);
+        c.MemberIndex = -1;
+        _tree.RemoveProxy(c.ProxyId);
+        c.ProxyId = -1;
+    }
+
+    internal void MarkShapeDirty() => _anyShapeDirty = true;
+
+    /// <summary>Brings every moved or changed collider's shape and tree entry up to date.</summary>
+    internal void Sync()
+    {
+        int latest = Transform.LatestVersion;
+        if (latest == _syncedTransformVersion && !_anyShapeDirty) return;
+        _syncedTransformVersion = latest;
+        _anyShapeDirty = false;
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var c = _members[i];
+            int v = c.Transform.Version;
+            if (v == c.SyncedVersion && !c.ShapeDirty) continue;
+            Vec2 oldCenter = (c.WorldMin + c.WorldMax) * 0.5f;
+            c.UpdateWorldShape();
+            c.SyncedVersion = v;
+            c.ShapeDirty = false;
+            var box = ToAabb(c);
+            Vec2 moved = (c.WorldMin + c.WorldMax) * 0.5f - oldCenter;
+            _tree.MoveProxy(c.ProxyId, ref box, new AVec2(moved.X, moved.Y));
+            Grow(c);
+        }
+    }
+
+    private void Grow(Collider2D c)
+    {
+        _everMin = new Vec2(MathF.Min(_everMin.X, c.WorldMin.X), MathF.Min(_everMin.Y, c.WorldMin.Y));
+        _everMax = new Vec2(MathF.Max(_everMax.X, c.WorldMax.X), MathF.Max(_everMax.Y, c.WorldMax.Y));
+    }
+
+    private static AABB ToAabb(Collider2D c) => new(new AVec2(c.WorldMin.X, c.WorldMin.Y), new AVec2(c.WorldMax.X, c.WorldMax.Y));
+
+    private static bool Finite(Vec2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+
+    /// <summary>
+    /// The nearest collider on <paramref name="layerMask"/> (all layers by default) along the ray from
+    /// <paramref name="origin"/> (world units) in <paramref name="direction"/> (any non-zero length) within
+    /// <paramref name="distance"/>. A ray that starts inside a collider hits that collider at distance 0, with the
+    /// origin as point and the reversed direction as normal. A zero or non-finite direction, a non-finite origin
+    /// or a negative distance hits nothing.
+    /// </summary>
+    public RaycastHit2D Raycast(Vec2 origin, Vec2 direction, float distance = float.PositiveInfinity, LayerBits? layerMask = null)
+    {
+        if (!Finite(origin) || !Finite(direction) || !(distance >= 0f)) return default;
+        float len = direction.Magnitude;
+        if (!(len > 0f) || !float.IsFinite(len)) return default;
+        Vec2 d = direction / len;
+        Sync();
+        if (_members.Count == 0) return default;
+
+        float clip = distance;
+        if (!float.IsFinite(clip))
+        {
+            // Far enough to leave every collider ever added: the farthest corner of their bounds, plus a margin.
+            float fx = MathF.Max(MathF.Abs(_everMin.X - origin.X), MathF.Abs(_everMax.X - origin.X));
+            float fy = MathF.Max(MathF.Abs(_everMin.Y - origin.Y), MathF.Abs(_everMax.Y - origin.Y));
+            clip = MathF.Sqrt(fx * fx + fy * fy) + 1f;
+        }
+        _rayOrigin = origin; _rayDirection = d; _rayLength = MathF.Max(clip, 1e-6f);
+        _bestDistance = distance; _best = null; _bestNormal = default;
+        _mask = (layerMask ?? LayerBits.All).Value;
+        var input = new RayCastInput
+        {
+            Point1 = new AVec2(origin.X, origin.Y),
+            Point2 = new AVec2(origin.X + d.X * _rayLength, origin.Y + d.Y * _rayLength),
+            MaxFraction = 1f,
+        };
+        _tree.RayCast(_rayCallback, ref input);
+        var best = _best;
+        _best = null;
+        return best is null ? default : new RaycastHit2D(best, origin + d * _bestDistance, _bestNormal, _bestDistance);
+    }
+
+    private float RayCallback(ref RayCastInput input, int proxyId)
+    {
+        var c = _tree.GetUserData(proxyId);
+        if ((_mask & (1u << c.SceneObject.Layer)) == 0) return input.MaxFraction;
+        bool hit = c.IsCircle
+            ? Geometry2D.RayCircle(_rayOrigin, _rayDirection, _bestDistance, c.WorldCenter, c.WorldRadius, out float t, out Vec2 n)
+            : Geometry2D.RayPolygon(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), out t, out n);
+        if (!hit || t > _bestDistance || (t == _bestDistance && _best is not null)) return input.MaxFraction;
+        _best = c; _bestDistance = t; _bestNormal = n;
+        // Clip the rest of the tree walk to the nearest hit so far.
+        return MathF.Min(input.MaxFraction, t / _rayLength + 1e-6f);
+    }
+
+    /// <summary>
+    /// Clears <paramref name="results"/> and fills it with every collider on <paramref name="layerMask"/> (all layers by
+    /// default) whose shape overlaps the axis-aligned rectangle with opposite corners <paramref name="cornerA"/> and
+    /// <paramref name="cornerB"/> (world units, any order); touching counts. Returns the count.
+    /// </summary>
+    public int OverlapArea(Vec2 cornerA, Vec2 cornerB, List<Collider2D> results, LayerBits? layerMask = null)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!Finite(cornerA) || !Finite(cornerB)) return 0;
+        Sync();
+        if (_members.Count == 0) return 0;
+        _areaMin = new Vec2(MathF.Min(cornerA.X, cornerB.X), MathF.Min(cornerA.Y, cornerB.Y));
+        _areaMax = new Vec2(MathF.Max(cornerA.X, cornerB.X), MathF.Max(cornerA.Y, cornerB.Y));
+        _mask = (layerMask ?? LayerBits.All).Value;
+        _areaResults = results;
+        var box = new AABB(new AVec2(_areaMin.X, _areaMin.Y), new AVec2(_areaMax.X, _areaMax.Y));
+        _tree.Query(_areaCallback, ref box);
+        _areaResults = null;
+        return results.Count;
+    }
+
+    /// <summary>Allocating form of <see cref="OverlapArea"/>: a new array of the overlapping colliders.</summary>
+    public Collider2D[] OverlapAreaAll(Vec2 cornerA, Vec2 cornerB, LayerBits? layerMask = null)
+    {
+        OverlapArea(cornerA, cornerB, _scratch, layerMask);
+        var all = _scratch.ToArray();
+        _scratch.Clear();
+        return all;
+    }
+
+    private bool AreaCallback(int proxyId)
+    {
+        var c = _tree.GetUserData(proxyId);
+        if ((_mask & (1u << c.SceneObject.Layer)) == 0) return true;
+        bool overlaps = c.IsCircle
+            ? Geometry2D.CircleOverlapsRect(c.WorldCenter, c.WorldRadius, _areaMin, _areaMax)
+            : Geometry2D.PolygonOverlapsRect(c.WorldPoints.AsSpan(0, c.WorldPointCount), _areaMin, _areaMax);
+        if (overlaps) _areaResults!.Add(c);
+        return true;
+    }
+
+    /// <summary>A collider on <paramref name="layerMask"/> (all by default) whose shape contains the world point, or null.</summary>
+    public Collider2D? OverlapPoint(Vec2 point, LayerBits? layerMask = null)
+    {
+        if (!Finite(point)) return null;
+        Sync();
+        if (_members.Count == 0) return null;
+        _areaMin = _areaMax = point;
+        _mask = (layerMask ?? LayerBits.All).Value;
+        _best = null;
+        var box = new AABB(new AVec2(point.X, point.Y), new AVec2(point.X, point.Y));
+        _tree.Query(_pointCallback, ref box);
+        var found = _best;
+        _best = null;
+        return found;
+    }
+
+    private bool PointCallback(int proxyId)
+    {
+        var c = _tree.GetUserData(proxyId);
+        if ((_mask & (1u << c.SceneObject.Layer)) == 0) return true;
+        bool inside = c.IsCircle
+            ? (c.WorldCenter - _areaMin).SqrMagnitude <= c.WorldRadius * c.WorldRadius
+            : c.WorldPointCount >= 3 && Geometry2D.ContainsPoint(c.WorldPoints.AsSpan(0, c.WorldPointCount), _areaMin);
+        if (!inside) return true;
+        _best = c;
+        return false;
+    }
+}

@@ -1,0 +1,34 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gloam.Engine;
+
+/// <summary>A sphere around <see cref="Collider3D.Center"/>; its radius grows with the largest axis scale.</summary>
+public sealed class SphereCollider3D : Collider3D
+{
+    private float _radius = 0.5f;
+
+    /// <summary>Radius in local units.</summary>
+    public float Radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
+
+    internal override RigidBodyShape CreateShape(Vec3 scale)
+    {
+        var sphere = new SphereShape(Positive(_radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z)));
+        Vec3 c = Vec3.Scale(Center, scale);
+        return c == Vec3.Zero ? sphere : new TransformedShape(sphere, new JVector(c.X, c.Y, c.Z));
+    }
+
+    internal override void UpdateWorldShape(Transform t)
+    {
+        Vec3 s = t.LossyScale;
+        WorldCenter = t.TransformPoint(Center);
+        WorldRotation = t.Rotation;
+        WorldRadius = MathF.Abs(_radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
+    }
+
+    internal override bool OverlapsSphere(Vec3 center, float radius)
+    {
+        float r = WorldRadius + radius;
+        return (center - WorldCenter).SqrMagnitude <= r * r;
+    }
+}
