@@ -96,16 +96,13 @@ public sealed class Runtime
     public List<IRuntimeSystem> Systems { get; } = [];
     /// <summary>Draws camera views; null when headless.</summary>
     public IRenderBackend? Renderer { get; set; }
-<<<<<<< HEAD
-    /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>
-=======
     /// <summary>The 2D physics world of this runtime's colliders, made on first use.</summary>
     public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
     /// <summary>The 3D physics world of this runtime's colliders and bodies, made on first use.</summary>
     public Physics3DWorld Physics3D => _physics3D ??= new Physics3DWorld(this);
     internal Physics2DWorld? Physics2DIfMade => _physics2D;
     internal Physics3DWorld? Physics3DIfMade => _physics3D;
->>>>>>> b5a6fcc (Physics layer: 2D and 3D colliders, queries, rigid bodies and pointer picking)
+    /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>
     public IGuiFrame? Gui { get; set; }
 
     /// <summary>Whether the game is running; when false (edit mode) only components marked <see cref="RunInEditModeAttribute"/> are called.</summary>
