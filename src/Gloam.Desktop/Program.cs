@@ -1,10 +1,58 @@
+using Gloam.Engine;
+
 namespace Gloam.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Gloam: the desktop host is on its way; run the tests with 'dotnet test'.");
+        DesktopOptions options;
+        Action<Runtime> scene;
+        try
+        {
+            options = CommandLine.Parse(args);
+            if (options.Help) { Console.Out.Write(CommandLine.Usage()); return 0; }
+            scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
+        }
+        catch (Exception ex) when (ex is CommandLineException or SceneNotFoundException)
+        {
+            Console.Error.WriteLine("gloam: " + ex.Message);
+            Console.Error.WriteLine("run with --help for the options");
+            return 2;
+        }
+        return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
+    }
+
+    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene)
+    {
+        var runtime = DesktopHost.CreateRuntime(options);
+        runtime.CurrentSceneName = options.Scene ?? SceneCatalog.DefaultScene;
+        scene(runtime);
+        // The same loop as the window's, with a fixed delta: runs are repeatable.
+        for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
+        {
+            runtime.Input.BeginFrame();
+            runtime.RunFrame(1f / 60f);
+        }
+        return 0;
+    }
+
+    private static int RunWindow(DesktopOptions options, Action<Runtime> scene)
+    {
+        var runtime = DesktopHost.CreateRuntime(options);
+        DesktopHost host;
+        try { host = DesktopHost.Open(runtime, options.Width, options.Height); }
+        catch (WindowUnavailableException ex)
+        {
+            Console.Error.WriteLine("gloam: " + ex.Message + "; use --headless to run without a window");
+            return 1;
+        }
+        using (host)
+        {
+            runtime.CurrentSceneName = options.Scene ?? SceneCatalog.DefaultScene;
+            scene(runtime);
+            host.Run(options.Frames, options.ScreenshotPath);
+        }
         return 0;
     }
 }

@@ -1,5 +1,16 @@
 namespace Gloam.Engine;
 
+/// <summary>What a camera clears before drawing its view.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour and depth: the view starts from <see cref="Camera.BackgroundColor"/>.</summary>
+    SolidColor,
+    /// <summary>Depth only: the view draws over what earlier cameras drew.</summary>
+    Depth,
+    /// <summary>Nothing.</summary>
+    Nothing,
+}
+
 /// <summary>
 /// A view of the scene looking along its object's +z with +y up: orthographic (2D scenes) or perspective. Screen
 /// points are pixels with the origin at the bottom left; z of a screen point is the distance along the view.
@@ -14,6 +25,8 @@ public sealed class Camera : Component
     public float NearClipPlane { get; set; } = 0.3f;
     public float FarClipPlane { get; set; } = 1000f;
     public Rgba BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>What the camera clears before drawing; the background colour by default.</summary>
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>Cameras render in increasing depth.</summary>
     public float Depth { get; set; }
 

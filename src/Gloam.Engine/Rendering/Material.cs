@@ -34,6 +34,7 @@ public sealed class Material : EngineObject
     {
         if (pass < 0 || pass >= Shader.PassCount) return false;
         ActivePass = pass;
+        if (Runtime.Current is not null) LineDrawing.SetMaterial(this);
         return true;
     }
 

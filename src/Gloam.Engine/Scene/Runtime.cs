@@ -57,6 +57,7 @@ public sealed class Runtime
 
     internal readonly List<MeshRenderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
+    internal readonly List<LineRenderer> LineRenderers = [];
 
     /// <summary>Makes a runtime, playing or in edit mode, whose random generator starts from <paramref name="seed"/>; it becomes the thread's current one.</summary>
     public Runtime(bool isPlaying = true, int seed = 0)
@@ -104,6 +105,8 @@ public sealed class Runtime
     internal Physics3DWorld? Physics3DIfMade => _physics3D;
     /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>
     public IGuiFrame? Gui { get; set; }
+    /// <summary>Plays sounds; records them (nothing is heard) until a host sets its own.</summary>
+    public IAudioBackend Audio { get; set; } = new RecordingAudioBackend();
 
     /// <summary>Whether the game is running; when false (edit mode) only components marked <see cref="RunInEditModeAttribute"/> are called.</summary>
     /// <remarks>Switching to playing brings up the components edit mode held back, as if their objects had just been made.</remarks>
@@ -176,6 +179,7 @@ public sealed class Runtime
         _components.Add(c);
         if (c is MeshRenderer r) Renderers.Add(r);
         if (c is Camera cam) Cameras.Add(cam);
+        if (c is LineRenderer line) LineRenderers.Add(line);
         if (_deferDepth > 0) _deferred.Add(c);
         else ActivateComponent(c);
         return c;
@@ -583,5 +587,6 @@ public sealed class Runtime
         _components.RemoveAll(static c => c.IsDestroyed);
         Renderers.RemoveAll(static r => r.IsDestroyed);
         Cameras.RemoveAll(static c => c.IsDestroyed);
+        LineRenderers.RemoveAll(static l => l.IsDestroyed);
     }
 }

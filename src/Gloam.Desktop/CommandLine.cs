@@ -1,0 +1,117 @@
+using System.Globalization;
+using System.Text;
+
+namespace Gloam.Desktop;
+
+/// <summary>What the desktop app was asked to do; filled by <see cref="CommandLine.Parse"/>.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Scene name or file path; null runs <see cref="SceneCatalog.DefaultScene"/>.</summary>
+    public string? Scene { get; set; }
+    /// <summary>Quit after this many frames; null runs until the window closes.</summary>
+    public int? Frames { get; set; }
+    /// <summary>Write the last frame here as a PNG.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>No window: the same frame loop with a fixed delta of 1/60 s.</summary>
+    public bool Headless { get; set; }
+    /// <summary>Edit mode: the game is not running; objects can be picked and dragged.</summary>
+    public bool Edit { get; set; }
+    public int Seed { get; set; }
+    /// <summary>Folder for files the game keeps between runs; null uses the platform's data folder.</summary>
+    public string? DataDir { get; set; }
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Help { get; set; }
+}
+
+/// <summary>Reading of the command line. Options live in one table, so a new one is one entry in <see cref="Options"/>.</summary>
+public static class CommandLine
+{
+    /// <summary>One option: its name, the name of its value (null for a flag), its help line and how it applies.</summary>
+    public sealed record Option(string Name, string? Value, string Help, Action<DesktopOptions, string> Apply);
+
+    /// <summary>Every option, in the order <c>--help</c> lists them.</summary>
+    public static readonly List<Option> Options =
+    [
+        new("--scene", "NAME|PATH", "scene to run: a built-in name or a scene file (default: " + SceneCatalog.DefaultScene + ")", (o, v) => o.Scene = v),
+        new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
+        new("--screenshot", "PATH", "write the last frame as a PNG to PATH", (o, v) => o.ScreenshotPath = v),
+        new("--headless", null, "no window: run the frame loop with a fixed delta of 1/60 s (for tests and benchmarks)", (o, _) => o.Headless = true),
+        new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
+        new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
+        new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
+        new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
+        new("--help", null, "show this help", (o, _) => o.Help = true),
+    ];
+
+    /// <summary>The options in <paramref name="args"/>; throws <see cref="CommandLineException"/> with a message for the user.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg, value = "";
+            bool inline = false;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; inline = true; }
+            if (name == "-h") name = "--help";
+            var option = Find(name)
+                ?? throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
+            if (option.Value is not null && !inline)
+            {
+                if (i + 1 >= args.Count) throw new CommandLineException($"option '{name}' needs a value {option.Value}");
+                value = args[++i];
+            }
+            else if (option.Value is null && inline) throw new CommandLineException($"option '{name}' takes no value");
+            option.Apply(options, value);
+        }
+        if (options.Headless && options.ScreenshotPath is not null)
+            throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
+        return options;
+    }
+
+    private static Option? Find(string name)
+    {
+        foreach (var o in Options) if (o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The text <c>--help</c> prints.</summary>
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: Gloam.Desktop [options]");
+        sb.AppendLine();
+        sb.AppendLine("options:");
+        foreach (var o in Options)
+        {
+            string left = o.Value is null ? o.Name : o.Name + " " + o.Value;
+            sb.Append("  ").Append(left.PadRight(24)).AppendLine(o.Help);
+        }
+        sb.AppendLine();
+        sb.Append("scenes: ").AppendLine(string.Join(", ", SceneCatalog.Names));
+        return sb.ToString();
+    }
+
+    private static int Int(string name, string v)
+        => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n
+            : throw new CommandLineException($"option '{name}' needs a whole number, not '{v}'");
+
+    private static int PositiveInt(string name, string v)
+    {
+        int n = Int(name, v);
+        return n > 0 ? n : throw new CommandLineException($"option '{name}' needs a number above 0, not '{v}'");
+    }
+
+    private static void ApplySize(DesktopOptions o, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length != 2) throw new CommandLineException($"option '--size' needs WIDTHxHEIGHT, such as 1280x720, not '{v}'");
+        o.Width = PositiveInt("--size", parts[0]);
+        o.Height = PositiveInt("--size", parts[1]);
+    }
+}
+
+/// <summary>A command line that cannot be run; the message tells the user what to change.</summary>
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,136 @@
+using Gloam.Desktop.Audio;
+using Gloam.Desktop.Input;
+using Gloam.Desktop.Rendering;
+using Gloam.Engine;
+using Gloam.Game;
+using Raylib_cs;
+
+namespace Gloam.Desktop;
+
+/// <summary>
+/// Runs a scene in a raylib window: polls input into the runtime, keeps the screen size in sync, applies
+/// full-screen and resolution requests, and drives one runtime frame per window frame at up to 60 frames a second.
+/// Raylib allows one window per process, so there is at most one open host.
+/// </summary>
+internal sealed class DesktopHost : IDisposable
+{
+    public const string Title = "Gloam";
+    private readonly RaylibInput _input = new();
+    private bool _windowOpen;
+
+    private DesktopHost(Runtime runtime, RaylibRenderer renderer, RaylibAudio audio)
+    {
+        Runtime = runtime;
+        Renderer = renderer;
+        Audio = audio;
+    }
+
+    public Runtime Runtime { get; private set; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibAudio Audio { get; }
+    /// <summary>Frames run since the window opened.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Whether a display is there to open a window on.</summary>
+    public static bool HasDisplay => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window and binds <paramref name="runtime"/> to it; throws when no window can open.</summary>
+    public static DesktopHost Open(Runtime runtime, int width, int height)
+    {
+        if (!HasDisplay) throw new WindowUnavailableException("no display: DISPLAY is not set (run under a desktop session or xvfb-run)");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not open (no usable display or OpenGL 3.3 driver)");
+        Raylib.SetTargetFPS(60);
+        // Escape belongs to the game; the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        RaylibRenderer renderer;
+        try { renderer = new RaylibRenderer(); }
+        catch { Raylib.CloseWindow(); throw; }
+        var host = new DesktopHost(runtime, renderer, new RaylibAudio(runtime.Log)) { _windowOpen = true };
+        host.Attach(runtime);
+        return host;
+    }
+
+    /// <summary>Moves the window to another runtime (tests run several scenes in one window).</summary>
+    public void Attach(Runtime runtime)
+    {
+        Runtime = runtime;
+        runtime.Renderer = Renderer;
+        runtime.Audio = Audio;
+        runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Whether the user asked to close the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Runs one frame; <paramref name="deltaTime"/> defaults to the real time since the previous frame.</summary>
+    public void Frame(float? deltaTime = null)
+    {
+        var runtime = Runtime;
+        runtime.MakeCurrent();
+        SyncScreen(runtime.Screen);
+        _input.Poll(runtime.Input, runtime.Screen.Height);
+        float dt = deltaTime ?? (FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
+        runtime.RunFrame(dt);
+        ApplyScreenRequests(runtime.Screen);
+        FrameCount++;
+    }
+
+    private static void SyncScreen(Screen screen)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != screen.Width || h != screen.Height) screen.SetSize(w, h);
+    }
+
+    private static void ApplyScreenRequests(Screen screen)
+    {
+        if (screen.RequestedResolution is { } size)
+        {
+            Raylib.SetWindowSize(size.Width, size.Height);
+            screen.SetSize(size.Width, size.Height);
+        }
+        if (screen.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+    }
+
+    /// <summary>Runs frames until the window closes or <paramref name="frames"/> ran; saves the last one when asked.</summary>
+    public void Run(int? frames, string? screenshotPath)
+    {
+        while (frames is null || FrameCount < frames)
+        {
+            bool closing = CloseRequested;
+            bool last = closing || (frames is { } n && FrameCount == n - 1);
+            if (last && screenshotPath is not null) Renderer.ScreenshotPath = screenshotPath;
+            Frame();
+            if (closing) break;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_windowOpen) return;
+        _windowOpen = false;
+        Runtime.Renderer = null;
+        Runtime.Audio = new RecordingAudioBackend();
+        Renderer.Dispose();
+        Audio.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>A runtime set up as the app runs it: game setup, console log, seed, data folder, scene loading by name.</summary>
+    public static Runtime CreateRuntime(DesktopOptions options)
+    {
+        var runtime = new Runtime(isPlaying: !options.Edit, seed: options.Seed);
+        if (options.DataDir is { } dir) runtime.PersistentDataPath = Path.GetFullPath(dir);
+        runtime.Log.AddSink(new ConsoleLogSink());
+        runtime.SceneLoadHandler = SceneCatalog.Load;
+        GameSetup.Install(runtime);
+        return runtime;
+    }
+}
+
+/// <summary>No window can be opened here; the message says why.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

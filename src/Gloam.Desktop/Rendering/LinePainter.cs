@@ -1,0 +1,97 @@
+using Gloam.Engine;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>Draws line renderers as camera-facing ribbons and the immediate-mode line batches, through rlgl's batch.</summary>
+internal static class LinePainter
+{
+    private const int RlLines = 1, RlTriangles = 4, RlQuads = 7;
+
+    /// <summary>Adds the ribbon of <paramref name="line"/> to the batch; the caller has set matrices and blending.</summary>
+    public static void DrawRibbon(LineRenderer line, Camera camera)
+    {
+        var positions = line.Positions;
+        int n = positions.Length;
+        if (n < 2) return;
+        Vec3 cameraPosition = camera.Transform.Position, cameraForward = camera.Transform.Forward;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(RlTriangles);
+        int segments = line.Loop ? n : n - 1;
+        Vec3 prevLeft = default, prevRight = default;
+        Rgba prevColor = default;
+        for (int i = 0; i <= segments; i++)
+        {
+            int index = i % n;
+            Vec3 p = line.GetWorldPosition(index);
+            Vec3 before = line.GetWorldPosition(line.Loop ? (index - 1 + n) % n : Math.Max(0, index - 1));
+            Vec3 after = line.GetWorldPosition(line.Loop ? (index + 1) % n : Math.Min(n - 1, index + 1));
+            Vec3 tangent = (after - before).Normalized;
+            Vec3 view = camera.Orthographic ? cameraForward : (p - cameraPosition).Normalized;
+            Vec3 side = Vec3.Cross(tangent, view).Normalized;
+            float t = segments == 0 ? 0f : i / (float)segments;
+            Vec3 half = side * (line.WidthAt(t) * 0.5f);
+            Vec3 left = p + half, right = p - half;
+            Rgba color = line.ColorAt(t);
+            if (i > 0)
+            {
+                Rlgl.CheckRenderBatchLimit(6);
+                Emit(prevLeft, prevColor); Emit(prevRight, prevColor); Emit(right, color);
+                Emit(prevLeft, prevColor); Emit(right, color); Emit(left, color);
+            }
+            prevLeft = left; prevRight = right; prevColor = color;
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>Adds batches of <see cref="LineDrawing"/> whose projection matches <paramref name="orthographic"/>.</summary>
+    public static void DrawImmediate(IReadOnlyList<LineDrawingBatch> batches, IReadOnlyList<LineDrawingVertex> vertices, bool orthographic, bool additive)
+    {
+        for (int b = 0; b < batches.Count; b++)
+        {
+            var batch = batches[b];
+            if (batch.Orthographic != orthographic || IsAdditive(batch) != additive) continue;
+            int end = batch.Start + batch.Count;
+            switch (batch.Mode)
+            {
+                case LineDrawingMode.Lines:
+                    Rlgl.Begin(RlLines);
+                    for (int i = batch.Start; i + 1 < end; i += 2) { Rlgl.CheckRenderBatchLimit(2); Emit(vertices[i]); Emit(vertices[i + 1]); }
+                    Rlgl.End();
+                    break;
+                case LineDrawingMode.LineStrip:
+                    Rlgl.Begin(RlLines);
+                    for (int i = batch.Start; i + 1 < end; i++) { Rlgl.CheckRenderBatchLimit(2); Emit(vertices[i]); Emit(vertices[i + 1]); }
+                    Rlgl.End();
+                    break;
+                case LineDrawingMode.Triangles:
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    Rlgl.Begin(RlTriangles);
+                    for (int i = batch.Start; i + 2 < end; i += 3) { Rlgl.CheckRenderBatchLimit(3); Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]); }
+                    Rlgl.End();
+                    break;
+                case LineDrawingMode.Quads:
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                    Rlgl.Begin(RlQuads);
+                    for (int i = batch.Start; i + 3 < end; i += 4)
+                    {
+                        Rlgl.CheckRenderBatchLimit(4);
+                        Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]); Emit(vertices[i + 3]);
+                    }
+                    Rlgl.End();
+                    break;
+            }
+        }
+    }
+
+    public static bool IsAdditive(in LineDrawingBatch batch) => batch.Material?.Shader.Blend == Engine.BlendMode.Additive;
+
+    private static void Emit(in LineDrawingVertex v) => Emit(v.Position, v.Color);
+
+    private static void Emit(Vec3 p, Rgba c)
+    {
+        var b = c.ToRgba8();
+        Rlgl.Color4ub(b.R, b.G, b.B, b.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

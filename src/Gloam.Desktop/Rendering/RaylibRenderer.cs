@@ -1,0 +1,258 @@
+using System.Numerics;
+using Gloam.Engine;
+using Raylib_cs;
+using EngineMaterial = Gloam.Engine.Material;
+using RlBlendMode = Raylib_cs.BlendMode;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>
+/// Draws the runtime's cameras with raylib: meshes with their materials, line renderers, the immediate-mode lines
+/// recorded after each camera, then (in <see cref="EndFrame"/>) the GUI, the overlays, and presents the frame.
+/// Opaque meshes draw first with depth writes; transparent and additive ones follow ordered by sorting order and
+/// then back to front, testing depth without writing it. Back faces are not culled: flat 2D meshes of either
+/// winding show.
+/// </summary>
+internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private const int GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly ShaderLibrary _shaders = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private readonly List<DrawItem> _opaque = [];
+    private readonly List<DrawItem> _transparent = [];
+    private readonly List<IOverlay> _overlays = [];
+    private Camera? _lineCamera;
+    private Matrix4x4 _screenProjection;
+    private int _camerasThisFrame;
+    private RlBlendMode _blend = RlBlendMode.Alpha;
+    private long _frame;
+
+    /// <summary>When set, the next frame is saved there as a PNG just before it is shown; cleared once written.</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>When true, the next frame's pixels are kept in <see cref="LastCapture"/>.</summary>
+    public bool CaptureNextFrame { get; set; }
+    public FrameCapture? LastCapture { get; private set; }
+    public GpuMeshCache Meshes => _meshes;
+    /// <summary>Draw calls of meshes and lines in the latest frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Adds something drawn over the frame after the GUI (log console, edit-mode marks).</summary>
+    public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+
+    private readonly struct DrawItem(Component renderer, int order, float depth, int sequence)
+    {
+        public readonly Component Renderer = renderer;
+        public readonly int Order = order;
+        public readonly float Depth = depth;
+        public readonly int Sequence = sequence;
+    }
+
+    private sealed class TransparentOrder : IComparer<DrawItem>
+    {
+        public static readonly TransparentOrder Instance = new();
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+            return a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+
+    public void BeginFrame(Runtime runtime)
+    {
+        _frame = runtime.Time.FrameCount;
+        _camerasThisFrame = 0;
+        _lineCamera = null;
+        DrawCalls = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        _screenProjection = Rlgl.GetMatrixProjection();
+    }
+
+    public void RenderCamera(Runtime runtime, Camera camera)
+    {
+        FlushImmediate(runtime);
+        float aspect = runtime.Screen.Width / (float)runtime.Screen.Height;
+        var view = Matrices.View(camera);
+        var projection = Matrices.Projection(camera, aspect);
+
+        Rlgl.DrawRenderBatchActive();
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Raylib.ClearBackground(ShaderLibrary.ToColor(camera.BackgroundColor));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        // rlgl clears depth only together with colour, so a camera that keeps the colour draws over earlier depth.
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+
+        Collect(runtime, camera, view);
+        for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
+        _transparent.Sort(TransparentOrder.Instance);
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < _transparent.Count; i++) Draw(runtime, _transparent[i], camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetBlend(RlBlendMode.Alpha);
+        _camerasThisFrame++;
+        _lineCamera = camera;
+    }
+
+    private void Collect(Runtime runtime, Camera camera, in Matrix4x4 view)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        // The runtime marks what any camera saw; a later camera checks its own view again.
+        bool recheck = _camerasThisFrame > 0;
+        var renderers = runtime.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible || !r.ShouldDraw) continue;
+            var bounds = r.WorldBounds;
+            if (recheck && !camera.Sees(bounds)) continue;
+            var blend = r.SharedMaterial?.Shader.Blend ?? Engine.BlendMode.Alpha;
+            float depth = Matrices.TransformPoint(view, bounds.Center).Z;
+            var item = new DrawItem(r, r.SortingOrder, depth, i);
+            if (blend == Engine.BlendMode.Opaque) _opaque.Add(item); else _transparent.Add(item);
+        }
+        var lines = runtime.LineRenderers;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var l = lines[i];
+            if (!l.ShouldDraw) continue;
+            float depth = Matrices.TransformPoint(view, l.GetWorldPosition(0)).Z;
+            _transparent.Add(new DrawItem(l, l.SortingOrder, depth, renderers.Count + i));
+        }
+    }
+
+    private void Draw(Runtime runtime, in DrawItem item, Camera camera)
+    {
+        if (item.Renderer is MeshRenderer r) DrawMesh(r);
+        else if (item.Renderer is LineRenderer l)
+        {
+            SetBlend(BlendFor(l.Material));
+            LinePainter.DrawRibbon(l, camera);
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var mesh = r.Mesh;
+        if (mesh is null || !_meshes.TryGet(mesh, _frame, out var gpu)) return;
+        // The shared material, never r.Material: reading that would give the renderer its own copy.
+        var material = r.SharedMaterial;
+        var program = _shaders.For(material?.Shader);
+        uint textureId = Rlgl.GetTextureIdDefault();
+        int tw = 1, th = 1;
+        if (material?.MainTexture is { } texture && texture.Exists())
+        {
+            var t = _textures.Get(texture);
+            textureId = t.Id; tw = t.Width; th = t.Height;
+        }
+        var rl = _shaders.Prepare(program, material, textureId, tw, th);
+        SetBlend(BlendFor(material));
+        Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
+        DrawCalls++;
+    }
+
+    private static RlBlendMode BlendFor(EngineMaterial? material)
+        => material?.Shader.Blend == Engine.BlendMode.Additive ? RlBlendMode.Custom : RlBlendMode.Alpha;
+
+    private void SetBlend(RlBlendMode blend)
+    {
+        if (blend == _blend) return;
+        Rlgl.DrawRenderBatchActive();
+        if (_blend == RlBlendMode.Custom) Raylib.EndBlendMode();
+        if (blend == RlBlendMode.Custom)
+        {
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+            Raylib.BeginBlendMode(RlBlendMode.Custom);
+        }
+        _blend = blend;
+    }
+
+    /// <summary>Draws what post-render steps recorded with <see cref="LineDrawing"/> over the last camera's view.</summary>
+    private void FlushImmediate(Runtime runtime)
+    {
+        var batches = LineDrawing.Batches(runtime);
+        if (batches.Count == 0) return;
+        var vertices = LineDrawing.Vertices(runtime);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        if (_lineCamera is not null)
+        {
+            float aspect = runtime.Screen.Width / (float)runtime.Screen.Height;
+            Rlgl.SetMatrixProjection(Matrices.Projection(_lineCamera, aspect));
+            Rlgl.SetMatrixModelView(Matrices.View(_lineCamera));
+            DrawImmediatePass(batches, vertices, orthographic: false);
+        }
+        Rlgl.SetMatrixProjection(Matrices.UnitOrtho);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        DrawImmediatePass(batches, vertices, orthographic: true);
+        SetBlend(RlBlendMode.Alpha);
+        LineDrawing.ClearRecorded(runtime);
+    }
+
+    private void DrawImmediatePass(IReadOnlyList<LineDrawingBatch> batches, IReadOnlyList<LineDrawingVertex> vertices, bool orthographic)
+    {
+        SetBlend(RlBlendMode.Alpha);
+        LinePainter.DrawImmediate(batches, vertices, orthographic, additive: false);
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(RlBlendMode.Custom);
+        LinePainter.DrawImmediate(batches, vertices, orthographic, additive: true);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        FlushImmediate(runtime);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        SetBlend(RlBlendMode.Alpha);
+        // Back to raylib's own screen space (pixels, origin top left) for the GUI and overlays.
+        Rlgl.SetMatrixProjection(_screenProjection);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+
+        // The GUI layer's painter hooks in here (Gui/); without it there is nothing to paint.
+        if (runtime.Gui is not null) PaintGui(runtime);
+        for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime);
+        Rlgl.DrawRenderBatchActive();
+
+        if (ScreenshotPath is { } path) { SaveScreenshot(path); ScreenshotPath = null; }
+        if (CaptureNextFrame) { LastCapture = FrameCapture.FromScreen(); CaptureNextFrame = false; }
+        Raylib.EndDrawing();
+        _meshes.Sweep(_frame);
+        _textures.Sweep();
+    }
+
+    /// <summary>Paints the immediate-mode GUI's draw list in screen pixels (origin top left).</summary>
+    partial void PaintGui(Runtime runtime);
+
+    private static void SaveScreenshot(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var image = Raylib.LoadImageFromScreen();
+        // The frame's alpha is whatever blending left there; a screenshot shows what the eye sees.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!ok) throw new IOException($"could not write the screenshot '{path}'");
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        _shaders.Dispose();
+    }
+}
+
+/// <summary>Something the renderer draws over the finished frame, in screen pixels with the origin at the top left.</summary>
+internal interface IOverlay
+{
+    void Draw(Runtime runtime);
+}

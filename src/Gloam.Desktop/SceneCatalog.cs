@@ -1,0 +1,50 @@
+using Gloam.Desktop.Scenes;
+using Gloam.Engine;
+
+namespace Gloam.Desktop;
+
+/// <summary>
+/// Resolves what <c>--scene</c> and <see cref="Runtime.LoadScene"/> name: a built-in scene registered here, or a
+/// scene file when a file loader is set. Unknown names fail with a message that lists the known ones.
+/// </summary>
+public static class SceneCatalog
+{
+    /// <summary>The scene run when none is named.</summary>
+    public static string DefaultScene { get; set; } = "demo";
+
+    private static readonly Dictionary<string, Action<Runtime>> BuiltIn = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["demo"] = DemoScene.Build,
+    };
+
+    /// <summary>Builds a scene from a file path, or returns null when the path is not a scene file it reads; set by the scene-file layer.</summary>
+    public static Func<string, Action<Runtime>?>? FileLoader { get; set; }
+
+    /// <summary>Built-in scene names, sorted.</summary>
+    public static IEnumerable<string> Names => BuiltIn.Keys.Order(StringComparer.Ordinal);
+
+    /// <summary>Adds or replaces a built-in scene.</summary>
+    public static void Register(string name, Action<Runtime> build) => BuiltIn[name] = build;
+
+    /// <summary>The builder for <paramref name="nameOrPath"/>; throws <see cref="SceneNotFoundException"/> when there is none.</summary>
+    public static Action<Runtime> Resolve(string nameOrPath)
+    {
+        if (BuiltIn.TryGetValue(nameOrPath, out var build)) return build;
+        if (FileLoader?.Invoke(nameOrPath) is { } fromFile) return fromFile;
+        string known = string.Join(", ", Names);
+        throw new SceneNotFoundException(File.Exists(nameOrPath)
+            ? $"scene file '{nameOrPath}' cannot be read: no scene file loader is installed; built-in scenes are: {known}"
+            : $"unknown scene '{nameOrPath}'; built-in scenes are: {known}");
+    }
+
+    /// <summary>Builds the scene into <paramref name="runtime"/> (which has cleared the old one): the runtime's scene-load handler.</summary>
+    public static void Load(Runtime runtime, string nameOrPath)
+    {
+        var build = Resolve(nameOrPath);
+        runtime.MakeCurrent();
+        build(runtime);
+    }
+}
+
+/// <summary>A scene name or path that names no scene.</summary>
+public sealed class SceneNotFoundException(string message) : Exception(message);

@@ -1,0 +1,79 @@
+using Gloam.Desktop.Rendering;
+using Gloam.Engine;
+
+namespace Gloam.Desktop.Tests;
+
+/// <summary>A test that needs a window: skipped, with the reason, where there is no display to open one on.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowFixture.NoDisplayReason() is { } reason) Skip = reason;
+    }
+}
+
+/// <inheritdoc cref="WindowFactAttribute"/>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowFixture.NoDisplayReason() is { } reason) Skip = reason;
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "window";
+}
+
+/// <summary>
+/// The one window of the test process (raylib allows one per process). Each test binds a fresh runtime to it,
+/// builds its scene, runs frames and reads back the pixels of the last one.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 320, Height = 240;
+    private DesktopHost? _host;
+
+    internal DesktopHost Host => _host ??= DesktopHost.Open(new Runtime(), Width, Height);
+
+    /// <summary>Why no window can open here, or null when a display is there.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display: DISPLAY is not set (run under xvfb-run)";
+        // A local display ":N" has a socket; without it the server is gone and opening a window would fail.
+        if (display.StartsWith(':'))
+        {
+            string number = display[1..].Split('.')[0];
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !Directory.Exists($"/tmp/.X11-unix/X{number}"))
+                return $"no display: DISPLAY is {display} but no X server listens there";
+        }
+        return null;
+    }
+
+    /// <summary>A new runtime bound to the window, with <paramref name="build"/> run in it.</summary>
+    internal Runtime NewScene(Action<Runtime> build, bool isPlaying = true)
+    {
+        var runtime = new Runtime(isPlaying);
+        Host.Attach(runtime);
+        runtime.MakeCurrent();
+        build(runtime);
+        return runtime;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of fixed delta and returns the last one's pixels.</summary>
+    internal FrameCapture Render(int frames = 2)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            if (i == frames - 1) Host.Renderer.CaptureNextFrame = true;
+            Host.Frame(1f / 60f);
+        }
+        return Host.Renderer.LastCapture!;
+    }
+
+    public void Dispose() => _host?.Dispose();
+}
