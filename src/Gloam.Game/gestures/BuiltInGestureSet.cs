@@ -1,0 +1,14 @@
+namespace Gloam.Game.Gestures;
+
+/// <summary>Where and how Gloam's built-in gesture set is made; tools/GestureSetGenerator writes it.</summary>
+public static class BuiltInGestureSet
+{
+    /// <summary>Resource folder the drawing sample loads its templates from.</summary>
+    public const string ResourceFolder = "GestureSet/10-stylus-MEDIUM/";
+    /// <summary>The same folder in the repository, relative to its root.</summary>
+    public const string RepositoryFolder = "src/Gloam.Desktop/assets/GestureSet/10-stylus-MEDIUM";
+    /// <summary>Examples of every class in the shipped set.</summary>
+    public const int ExamplesPerClass = 10;
+    /// <summary>Seed the shipped set was generated with.</summary>
+    public const int Seed = 2026;
+}
