@@ -12,13 +12,15 @@ namespace Gloam.Game.Gestures;
 /// <remarks>
 /// The greedy matching tries start points 0, step, 2·step, … (step = ⌊n^(1−ε)⌋, ε = 0.5) in both directions; each
 /// run matches the points of one cloud, from the start point on, to the nearest point of the other not yet taken, and
-/// sums the distances weighted by 1 − k/n for the k-th match. Classification gives exactly the answer of running every
-/// match in full; it only skips work that provably cannot change it:
-/// the distances between the two clouds are computed once per template and shared by all runs; each point's
-/// distance to its nearest point in the other cloud, weighted, bounds a run from below, so runs (and templates) whose
-/// bound cannot beat the best distance so far are skipped; and a run is abandoned as soon as its sum so far plus the
-/// bound of what is left cannot beat it either. The bounds carry a small slack for float rounding, so a skip never
-/// depends on the last bit.
+/// sums the distances weighted by 1 − k/n for the k-th match.
+///
+/// Classification gives exactly the answer of running every match in full; it only skips work that provably cannot
+/// change it. Each point's distance to the nearest point of the other cloud, weighted as its match would be, bounds a
+/// run from below; the smallest run bound bounds the template. Templates are visited from the lowest bound up, so a
+/// near template is found early, and every template or run whose bound already exceeds the best distance so far is
+/// skipped; a run is abandoned once its sum so far plus the bound of its remaining matches exceeds it. The distances
+/// between two clouds are computed once and shared by all runs. Bounds are shrunk by a small slack before they are
+/// compared, so float rounding never makes a skip wrong, and ties are settled by template index, as in array order.
 /// </remarks>
 public static class PointCloudRecognizer
 {
@@ -30,10 +32,11 @@ public static class PointCloudRecognizer
 
     private const int N = Gesture.SamplingResolution;
     private const float Epsilon = 0.5f;
-    // Bounds are multiplied by this before they are compared: the float sums they stand for may differ by a few ulps.
+    // A float sum of 32 non-negative terms is within about 70 units in the last place of the real sum, whatever the
+    // order of adding; bounds shrunk by 1e-5 therefore stay below every sum they bound.
     private const float BoundSlack = 1f - 1e-5f;
 
-    /// <summary>Whether the 8-wide paths run; both paths give the same bits, tests run each.</summary>
+    /// <summary>Whether the 8-wide paths run; both paths give the same bits, and tests run each.</summary>
     internal static bool UseVectors = Vector256.IsHardwareAccelerated;
 
     /// <summary>Start points are 0, Step, 2·Step, … below n.</summary>
@@ -42,7 +45,10 @@ public static class PointCloudRecognizer
     private static readonly int RunCount = 2 * StartCount;
 
     /// <summary>Weight of the k-th match of a run: 1 − k/n.</summary>
-    internal static readonly float[] Weights = MakeWeights();
+    private static readonly float[] Weights = MakeWeights();
+
+    [ThreadStatic] private static float[]? t_templateBounds;
+    [ThreadStatic] private static int[]? t_templateOrder;
 
     private static float[] MakeWeights()
     {
@@ -55,16 +61,37 @@ public static class PointCloudRecognizer
     public static Result Classify(Gesture candidate, ReadOnlySpan<Gesture> templates)
     {
         ArgumentNullException.ThrowIfNull(candidate);
-        int best = -1;
-        float bestDistance = float.PositiveInfinity;
-        Span<float> scratch = stackalloc float[ScratchLength];
-        for (int t = 0; t < templates.Length; t++)
+        int count = templates.Length;
+        if (count == 0) return new Result(NoMatch, 0f);
+        var scratch = new Scratch(stackalloc float[Scratch.Length]);
+
+        // Grow-only per-thread buffers: no allocation once the largest training set has been seen.
+        if (t_templateBounds is null || t_templateBounds.Length < count)
+        {
+            t_templateBounds = new float[count];
+            t_templateOrder = new int[count];
+        }
+        float[] bounds = t_templateBounds;
+        int[] order = t_templateOrder!;
+        for (int t = 0; t < count; t++)
         {
             var template = templates[t] ?? throw new ArgumentException($"template {t} is null", nameof(templates));
-            float d = Distance(candidate, template, bestDistance, scratch);
-            if (d < bestDistance) { bestDistance = d; best = t; }
+            FillForward(candidate, template, scratch);
+            bounds[t] = RunBounds(scratch);
+            order[t] = t;
         }
-        if (best < 0 || templates[best].Name.Length == 0) return new Result(NoMatch, 0f);
+        Array.Sort(bounds, order, 0, count);
+
+        int best = -1;
+        float bestDistance = float.PositiveInfinity;
+        for (int k = 0; k < count; k++)
+        {
+            if (bounds[k] * BoundSlack > bestDistance) break; // every later template is bounded higher still
+            int t = order[k];
+            float d = Distance(candidate, templates[t], bestDistance, scratch);
+            if (d < bestDistance || (d == bestDistance && t < best)) { bestDistance = d; best = t; }
+        }
+        if (templates[best].Name.Length == 0) return new Result(NoMatch, 0f);
         return new Result(templates[best].Name, ScoreOf(bestDistance));
     }
 
@@ -76,39 +103,49 @@ public static class PointCloudRecognizer
     {
         ArgumentNullException.ThrowIfNull(a);
         ArgumentNullException.ThrowIfNull(b);
-        Span<float> scratch = stackalloc float[ScratchLength];
+        var scratch = new Scratch(stackalloc float[Scratch.Length]);
         return Distance(a, b, float.PositiveInfinity, scratch);
     }
 
-    // Scratch layout: candidate-to-template distances, their transpose, row minima of each, run bounds and order,
-    // taken-point penalties and the suffix bounds of the current run.
-    private const int ScratchLength = N * N * 2 + N * 2 + 64 + 64 + N + (N + 1);
+    /// <summary>Working memory of one comparison, on the stack.</summary>
+    private readonly ref struct Scratch
+    {
+        public const int Length = 2 * N * N + 4 * N + 2 * 64 + 2 * N + N + (N + 1);
+
+        public readonly Span<float> ToT;        // ToT[i*N + j] = |C_i − T_j|
+        public readonly Span<float> ToC;        // ToC[j*N + i] = |T_j − C_i|, filled only when a run needs it
+        public readonly Span<float> NearestT;   // each C_i's distance to its nearest T_j, twice over so runs can wrap
+        public readonly Span<float> NearestC;   // each T_j's distance to its nearest C_i, likewise
+        public readonly Span<float> RunBound;
+        public readonly Span<int> RunOrder;
+        public readonly Span<float> Penalty;    // 0 for a free point, +inf for a taken one
+        public readonly Span<float> Suffix;     // bound of the matches still to come in the current run
+
+        public Scratch(Span<float> memory)
+        {
+            ToT = memory.Slice(0, N * N);
+            ToC = memory.Slice(N * N, N * N);
+            NearestT = memory.Slice(2 * N * N, 2 * N);
+            NearestC = memory.Slice(2 * N * N + 2 * N, 2 * N);
+            RunBound = memory.Slice(2 * N * N + 4 * N, 64);
+            RunOrder = MemoryMarshal.Cast<float, int>(memory.Slice(2 * N * N + 4 * N + 64, 64));
+            Penalty = memory.Slice(2 * N * N + 4 * N + 128, N);
+            Suffix = memory.Slice(2 * N * N + 5 * N + 128, N + 1);
+        }
+    }
 
     /// <summary>
-    /// The matching distance of <paramref name="c"/> against <paramref name="t"/> when it is below
-    /// <paramref name="threshold"/>; otherwise some value at or above the threshold.
+    /// The matching distance of <paramref name="c"/> against <paramref name="t"/> when it is at most
+    /// <paramref name="threshold"/>; otherwise some value above the threshold.
     /// </summary>
-    private static float Distance(Gesture c, Gesture t, float threshold, Span<float> scratch)
+    private static float Distance(Gesture c, Gesture t, float threshold, Scratch s)
     {
-        Span<float> toT = scratch.Slice(0, N * N);          // toT[i*N + j] = |C_i - T_j|
-        Span<float> toC = scratch.Slice(N * N, N * N);      // toC[j*N + i] = |T_j - C_i|
-        Span<float> minToT = scratch.Slice(2 * N * N, N);
-        Span<float> minToC = scratch.Slice(2 * N * N + N, N);
-        Span<float> runBound = scratch.Slice(2 * N * N + 2 * N, 64);
-        Span<int> runOrder = MemoryMarshal.Cast<float, int>(scratch.Slice(2 * N * N + 2 * N + 64, 64));
-        Span<float> penalty = scratch.Slice(2 * N * N + 2 * N + 128, N);
-        Span<float> suffix = scratch.Slice(2 * N * N + 3 * N + 128, N + 1);
-
-        FillDistances(c.Xs, c.Ys, t.Xs, t.Ys, toT, toC, minToT, minToC);
-
-        // Lower bound of every run; runs then go from the most to the least promising, so the best one found early
-        // tightens the threshold for the rest.
-        for (int r = 0; r < RunCount; r++)
-        {
-            int start = (r >> 1) * Step;
-            runBound[r] = SumBound((r & 1) == 0 ? minToT : minToC, start, suffix);
-            runOrder[r] = r;
-        }
+        FillForward(c, t, s);
+        RunBounds(s);
+        Span<float> runBound = s.RunBound;
+        Span<int> runOrder = s.RunOrder;
+        // Runs go from the most to the least promising, so the best one found early tightens the limit for the rest.
+        for (int i = 0; i < RunCount; i++) runOrder[i] = i;
         for (int i = 1; i < RunCount; i++)
         {
             int r = runOrder[i];
@@ -118,46 +155,74 @@ public static class PointCloudRecognizer
             runOrder[j + 1] = r;
         }
 
+        bool backwardFilled = false;
         float min = float.PositiveInfinity;
         for (int i = 0; i < RunCount; i++)
         {
             int r = runOrder[i];
             float limit = MathF.Min(min, threshold);
-            if (runBound[r] * BoundSlack >= limit) break; // sorted: every later run is bounded at least as high
-            int start = (r >> 1) * Step;
-            bool forward = (r & 1) == 0;
-            float d = forward
-                ? CloudDistance(toT, minToT, start, limit, penalty, suffix)
-                : CloudDistance(toC, minToC, start, limit, penalty, suffix);
+            if (runBound[r] * BoundSlack > limit) break; // sorted: every later run is bounded higher still
+            int start = r >> 1;
+            float d;
+            if ((r & 1) == 0)
+                d = CloudDistance(s.ToT, s.NearestT, start * Step, limit, s);
+            else
+            {
+                if (!backwardFilled) { FillBackward(c, t, s.ToC); backwardFilled = true; }
+                d = CloudDistance(s.ToC, s.NearestC, start * Step, limit, s);
+            }
             if (d < min) min = d;
         }
         return min;
     }
 
-    private static float SumBound(ReadOnlySpan<float> nearest, int start, Span<float> suffix)
+    /// <summary>Lower bounds of all runs into <see cref="Scratch.RunBound"/> (even: candidate to template); returns the least.</summary>
+    private static float RunBounds(Scratch s)
     {
-        // suffix[k] bounds the weighted sum of matches k … n−1 of the run from `start`.
         float[] w = Weights;
-        suffix[N] = 0f;
-        for (int k = N - 1; k >= 0; k--)
+        float least = float.PositiveInfinity;
+        for (int k = 0; k < StartCount; k++)
         {
-            int i = start + k;
-            if (i >= N) i -= N;
-            suffix[k] = suffix[k + 1] + w[k] * nearest[i];
+            int start = k * Step;
+            float forward = Dot(w, s.NearestT.Slice(start, N));
+            float backward = Dot(w, s.NearestC.Slice(start, N));
+            s.RunBound[2 * k] = forward;
+            s.RunBound[2 * k + 1] = backward;
+            least = MathF.Min(least, MathF.Min(forward, backward));
         }
-        return suffix[0];
+        return least;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(float[] w, ReadOnlySpan<float> m)
+    {
+        if (UseVectors)
+        {
+            ref float wr = ref MemoryMarshal.GetArrayDataReference(w);
+            ref float mr = ref MemoryMarshal.GetReference(m);
+            var acc = Vector256.LoadUnsafe(ref wr, 0) * Vector256.LoadUnsafe(ref mr, 0)
+                + Vector256.LoadUnsafe(ref wr, 8) * Vector256.LoadUnsafe(ref mr, 8)
+                + (Vector256.LoadUnsafe(ref wr, 16) * Vector256.LoadUnsafe(ref mr, 16)
+                + Vector256.LoadUnsafe(ref wr, 24) * Vector256.LoadUnsafe(ref mr, 24));
+            return Vector256.Sum(acc);
+        }
+        float sum = 0f;
+        for (int k = 0; k < N; k++) sum += w[k] * m[k];
+        return sum;
     }
 
     /// <summary>
-    /// One greedy run over rows of <paramref name="dist"/> from row <paramref name="start"/>, abandoned (returning a
-    /// value at or above <paramref name="limit"/>) once it cannot end below the limit.
+    /// One greedy run over the rows of <paramref name="dist"/> from row <paramref name="start"/>, abandoned (returning
+    /// a value above <paramref name="limit"/>) once it cannot end at or below the limit.
     /// </summary>
-    private static float CloudDistance(ReadOnlySpan<float> dist, ReadOnlySpan<float> nearest, int start, float limit,
-        Span<float> penalty, Span<float> suffix)
+    private static float CloudDistance(ReadOnlySpan<float> dist, ReadOnlySpan<float> nearest, int start, float limit, Scratch s)
     {
-        SumBound(nearest, start, suffix);
-        penalty.Clear();
         float[] w = Weights;
+        Span<float> suffix = s.Suffix;
+        Span<float> penalty = s.Penalty;
+        suffix[N] = 0f;
+        for (int k = N - 1; k >= 0; k--) suffix[k] = suffix[k + 1] + w[k] * nearest[start + k];
+        penalty.Clear();
         float sum = 0f;
         int i = start;
         for (int k = 0; k < N; k++)
@@ -166,30 +231,26 @@ public static class PointCloudRecognizer
             int j = NearestFree(row, penalty);
             penalty[j] = float.PositiveInfinity;
             sum += w[k] * row[j];
-            if ((sum + suffix[k + 1]) * BoundSlack >= limit) return float.PositiveInfinity;
+            if ((sum + suffix[k + 1]) * BoundSlack > limit) return float.PositiveInfinity;
             if (++i == N) i = 0;
         }
         return sum;
     }
 
-    /// <summary>Index of the smallest entry of <paramref name="row"/> not yet taken (penalty 0); the first among equals.</summary>
+    /// <summary>Index of the smallest entry of <paramref name="row"/> not yet taken; the first among equals.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int NearestFree(ReadOnlySpan<float> row, ReadOnlySpan<float> penalty)
     {
         if (UseVectors)
         {
-            // Taken points carry +inf, free ones 0; adding leaves a free distance exactly as it is.
+            // Adding 0 leaves a free distance exactly as it is; a taken one becomes +inf.
             ref float r = ref MemoryMarshal.GetReference(row);
             ref float p = ref MemoryMarshal.GetReference(penalty);
             var v0 = Vector256.LoadUnsafe(ref r, 0) + Vector256.LoadUnsafe(ref p, 0);
             var v1 = Vector256.LoadUnsafe(ref r, 8) + Vector256.LoadUnsafe(ref p, 8);
             var v2 = Vector256.LoadUnsafe(ref r, 16) + Vector256.LoadUnsafe(ref p, 16);
             var v3 = Vector256.LoadUnsafe(ref r, 24) + Vector256.LoadUnsafe(ref p, 24);
-            var m = Vector256.Min(Vector256.Min(v0, v1), Vector256.Min(v2, v3));
-            var h = Vector128.Min(m.GetLower(), m.GetUpper());
-            h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(2, 3, 0, 1)));
-            h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(1, 0, 3, 2)));
-            var all = Vector256.Create(h.ToScalar());
+            var all = Vector256.Create(HorizontalMin(Vector256.Min(Vector256.Min(v0, v1), Vector256.Min(v2, v3))));
             uint mask = Vector256.Equals(v0, all).ExtractMostSignificantBits()
                 | Vector256.Equals(v1, all).ExtractMostSignificantBits() << 8
                 | Vector256.Equals(v2, all).ExtractMostSignificantBits() << 16
@@ -206,55 +267,111 @@ public static class PointCloudRecognizer
         return index;
     }
 
-    private static void FillDistances(float[] cx, float[] cy, float[] tx, float[] ty, Span<float> toT, Span<float> toC,
-        Span<float> minToT, Span<float> minToC)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float HorizontalMin(Vector256<float> v)
     {
-        minToC.Fill(float.PositiveInfinity);
+        var h = Vector128.Min(v.GetLower(), v.GetUpper());
+        h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(2, 3, 0, 1)));
+        h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(1, 0, 3, 2)));
+        return h.ToScalar();
+    }
+
+    /// <summary>Candidate-to-template distances with each point's nearest distance in both directions.</summary>
+    private static void FillForward(Gesture c, Gesture t, Scratch s)
+    {
+        float[] cx = c.Xs, cy = c.Ys, tx = t.Xs, ty = t.Ys;
+        Span<float> toT = s.ToT;
         if (UseVectors)
         {
             ref float txr = ref MemoryMarshal.GetArrayDataReference(tx);
             ref float tyr = ref MemoryMarshal.GetArrayDataReference(ty);
+            var tx0 = Vector256.LoadUnsafe(ref txr, 0); var tx1 = Vector256.LoadUnsafe(ref txr, 8);
+            var tx2 = Vector256.LoadUnsafe(ref txr, 16); var tx3 = Vector256.LoadUnsafe(ref txr, 24);
+            var ty0 = Vector256.LoadUnsafe(ref tyr, 0); var ty1 = Vector256.LoadUnsafe(ref tyr, 8);
+            var ty2 = Vector256.LoadUnsafe(ref tyr, 16); var ty3 = Vector256.LoadUnsafe(ref tyr, 24);
+            var inf = Vector256.Create(float.PositiveInfinity);
+            Vector256<float> col0 = inf, col1 = inf, col2 = inf, col3 = inf;
+            ref float outRef = ref MemoryMarshal.GetReference(toT);
             for (int i = 0; i < N; i++)
             {
                 var px = Vector256.Create(cx[i]);
                 var py = Vector256.Create(cy[i]);
-                var rowMin = Vector256.Create(float.PositiveInfinity);
-                for (int j = 0; j < N; j += 8)
-                {
-                    var dx = px - Vector256.LoadUnsafe(ref txr, (nuint)j);
-                    var dy = py - Vector256.LoadUnsafe(ref tyr, (nuint)j);
-                    var d = Vector256.Sqrt(dx * dx + dy * dy);
-                    d.CopyTo(toT.Slice(i * N + j, 8));
-                    rowMin = Vector256.Min(rowMin, d);
-                }
-                var h = Vector128.Min(rowMin.GetLower(), rowMin.GetUpper());
-                h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(2, 3, 0, 1)));
-                h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(1, 0, 3, 2)));
-                minToT[i] = h.ToScalar();
+                var d0 = Dist(px, py, tx0, ty0); var d1 = Dist(px, py, tx1, ty1);
+                var d2 = Dist(px, py, tx2, ty2); var d3 = Dist(px, py, tx3, ty3);
+                nuint at = (nuint)(i * N);
+                d0.StoreUnsafe(ref outRef, at); d1.StoreUnsafe(ref outRef, at + 8);
+                d2.StoreUnsafe(ref outRef, at + 16); d3.StoreUnsafe(ref outRef, at + 24);
+                float rowMin = HorizontalMin(Vector256.Min(Vector256.Min(d0, d1), Vector256.Min(d2, d3)));
+                s.NearestT[i] = rowMin;
+                s.NearestT[i + N] = rowMin;
+                col0 = Vector256.Min(col0, d0); col1 = Vector256.Min(col1, d1);
+                col2 = Vector256.Min(col2, d2); col3 = Vector256.Min(col3, d3);
             }
+            ref float nc = ref MemoryMarshal.GetReference(s.NearestC);
+            col0.StoreUnsafe(ref nc, 0); col1.StoreUnsafe(ref nc, 8); col2.StoreUnsafe(ref nc, 16); col3.StoreUnsafe(ref nc, 24);
+            col0.StoreUnsafe(ref nc, 32); col1.StoreUnsafe(ref nc, 40); col2.StoreUnsafe(ref nc, 48); col3.StoreUnsafe(ref nc, 56);
+            return;
         }
-        else
-        {
-            for (int i = 0; i < N; i++)
-            {
-                float rowMin = float.PositiveInfinity;
-                for (int j = 0; j < N; j++)
-                {
-                    float dx = cx[i] - tx[j], dy = cy[i] - ty[j];
-                    float d = MathF.Sqrt(dx * dx + dy * dy);
-                    toT[i * N + j] = d;
-                    rowMin = MathF.Min(rowMin, d);
-                }
-                minToT[i] = rowMin;
-            }
-        }
-        // The distance is symmetric, so the other direction reads the same values transposed.
+        s.NearestC.Slice(0, N).Fill(float.PositiveInfinity);
         for (int i = 0; i < N; i++)
+        {
+            float rowMin = float.PositiveInfinity;
             for (int j = 0; j < N; j++)
             {
-                float d = toT[i * N + j];
-                toC[j * N + i] = d;
-                if (d < minToC[j]) minToC[j] = d;
+                float d = Dist(cx[i], cy[i], tx[j], ty[j]);
+                toT[i * N + j] = d;
+                rowMin = MathF.Min(rowMin, d);
+                if (d < s.NearestC[j]) s.NearestC[j] = d;
             }
+            s.NearestT[i] = rowMin;
+            s.NearestT[i + N] = rowMin;
+        }
+        s.NearestC.Slice(0, N).CopyTo(s.NearestC.Slice(N, N));
+    }
+
+    /// <summary>Template-to-candidate distances: the same values as the forward ones, transposed.</summary>
+    private static void FillBackward(Gesture c, Gesture t, Span<float> toC)
+    {
+        // Computed afresh rather than transposed: a - b and b - a square to the same bits, and this is faster.
+        float[] cx = c.Xs, cy = c.Ys, tx = t.Xs, ty = t.Ys;
+        if (UseVectors)
+        {
+            ref float cxr = ref MemoryMarshal.GetArrayDataReference(cx);
+            ref float cyr = ref MemoryMarshal.GetArrayDataReference(cy);
+            var cx0 = Vector256.LoadUnsafe(ref cxr, 0); var cx1 = Vector256.LoadUnsafe(ref cxr, 8);
+            var cx2 = Vector256.LoadUnsafe(ref cxr, 16); var cx3 = Vector256.LoadUnsafe(ref cxr, 24);
+            var cy0 = Vector256.LoadUnsafe(ref cyr, 0); var cy1 = Vector256.LoadUnsafe(ref cyr, 8);
+            var cy2 = Vector256.LoadUnsafe(ref cyr, 16); var cy3 = Vector256.LoadUnsafe(ref cyr, 24);
+            ref float outRef = ref MemoryMarshal.GetReference(toC);
+            for (int j = 0; j < N; j++)
+            {
+                var px = Vector256.Create(tx[j]);
+                var py = Vector256.Create(ty[j]);
+                nuint at = (nuint)(j * N);
+                Dist(px, py, cx0, cy0).StoreUnsafe(ref outRef, at);
+                Dist(px, py, cx1, cy1).StoreUnsafe(ref outRef, at + 8);
+                Dist(px, py, cx2, cy2).StoreUnsafe(ref outRef, at + 16);
+                Dist(px, py, cx3, cy3).StoreUnsafe(ref outRef, at + 24);
+            }
+            return;
+        }
+        for (int j = 0; j < N; j++)
+            for (int i = 0; i < N; i++)
+                toC[j * N + i] = Dist(tx[j], ty[j], cx[i], cy[i]);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector256<float> Dist(Vector256<float> px, Vector256<float> py, Vector256<float> qx, Vector256<float> qy)
+    {
+        var dx = px - qx;
+        var dy = py - qy;
+        return Vector256.Sqrt(dx * dx + dy * dy);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dist(float px, float py, float qx, float qy)
+    {
+        float dx = px - qx, dy = py - qy;
+        return MathF.Sqrt(dx * dx + dy * dy);
     }
 }
