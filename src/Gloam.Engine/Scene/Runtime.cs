@@ -29,6 +29,8 @@ public interface IGuiFrame
     void BeginPass(int pass);
     void EndPass(int pass);
     void EndFrame();
+    /// <summary>Before each component's GUI step within a pass, so per-component GUI state starts afresh.</summary>
+    void BeginComponent(Component component) { }
 }
 
 /// <summary>
@@ -68,6 +70,7 @@ public sealed class Runtime
         Random = new EngineRandom(seed);
         Invocations = new InvocationScheduler(Time, (c, name, ex) => ReportFailure(c, "invoked " + name, ex));
         PersistentDataPath = DefaultDataPath();
+        Gui = new GuiSystem(this);
         t_current = this;
     }
 
@@ -460,7 +463,7 @@ public sealed class Runtime
                 case StepMask.FixedUpdate: c.OnFixedUpdate(); break;
                 case StepMask.Update: c.OnUpdate(); break;
                 case StepMask.LateUpdate: c.OnLateUpdate(); break;
-                case StepMask.Gui: c.OnGui(); break;
+                case StepMask.Gui: Gui?.BeginComponent(c); c.OnGui(); break;
                 case StepMask.PointerDown: c.OnPointerDown(); break;
             }
         }

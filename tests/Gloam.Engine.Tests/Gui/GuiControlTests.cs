@@ -1,0 +1,210 @@
+using G = Gloam.Engine.Gui;
+
+namespace Gloam.Engine.Tests.Gui;
+
+public class GuiControlTests
+{
+    private static readonly Rect ButtonRect = new(100f, 100f, 120f, 30f);
+
+    public static TheoryData<float, float, float, float, int> PressAndRelease => new()
+    {
+        // press x, y, release x, y (screen pixels) -> times the button returned true
+        { 160f, 115f, 160f, 115f, 1 },
+        { 101f, 101f, 219f, 129f, 1 },
+        { 160f, 115f, 400f, 400f, 0 },
+        { 400f, 400f, 160f, 115f, 0 },
+        { 99f, 115f, 99f, 115f, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PressAndRelease))]
+    public void Button_is_true_once_for_a_press_and_release_on_it(float px, float py, float rx, float ry, int expected)
+    {
+        int clicks = 0;
+        var f = new GuiFixture(() => { if (G.Button(ButtonRect, "Go")) clicks++; });
+        f.Driver.PointerDown(new Vec2(px, py));
+        f.Driver.Frames(2);
+        f.Driver.PointerUp(new Vec2(rx, ry));
+        f.Driver.Frames(3);
+        Assert.Equal(expected, clicks);
+    }
+
+    [Fact]
+    public void Layout_button_clicked_by_text_reports_once_across_all_runs_of_the_step()
+    {
+        int clicks = 0, runs = 0;
+        var f = new GuiFixture(() =>
+        {
+            runs++;
+            GuiLayout.Label("Title");
+            if (GuiLayout.Button("Clear Lights")) clicks++;
+        });
+        f.Driver.Click("Clear Lights");
+        Assert.Equal(1, clicks);
+        Assert.True(runs > 4, "the step runs several times a frame");
+    }
+
+    public static TheoryData<float, float, float, float> SliderDrags => new()
+    {
+        // left end, right end, fraction dragged to, expected value
+        { 0f, 1f, 0f, 0f },
+        { 0f, 1f, 1f, 1f },
+        { 0f, 1f, 0.5f, 0.5f },
+        { 1f, 25f, 1f, 25f },
+        { 1f, 25f, 0.25f, 7f },
+        { 360f, 0f, 1f, 0f },
+        { 360f, 0f, 0f, 360f },
+        { 360f, 0f, 0.75f, 90f },
+        { 360f, 0f, 3f, 0f },
+        { 360f, 0f, -2f, 360f },
+    };
+
+    [Theory]
+    [MemberData(nameof(SliderDrags))]
+    public void Dragging_a_slider_gives_values_between_its_ends(float left, float right, float fraction, float expected)
+    {
+        float value = (left + right) * 0.5f;
+        var f = new GuiFixture(() =>
+        {
+            GuiLayout.BeginArea(new Rect(20f, 20f, 300f, 200f));
+            GuiLayout.BeginHorizontal();
+            GuiLayout.Label("Cone Angle", GuiLayout.Width(80f));
+            value = GuiLayout.HorizontalSlider(value, left, right);
+            GuiLayout.EndHorizontal();
+            GuiLayout.EndArea();
+        });
+        f.Driver.DragSlider(0, fraction);
+        f.Driver.Frame();
+        Assert.InRange(value, MathF.Min(left, right), MathF.Max(left, right));
+        Assert.Equal(expected, value, 0.01f);
+        if (fraction >= 1f) Assert.Equal(right, value);
+        if (fraction <= 0f) Assert.Equal(left, value);
+    }
+
+    [Fact]
+    public void Slider_keeps_the_pointer_while_dragged_outside_it()
+    {
+        float value = 0f;
+        var f = new GuiFixture(() => value = G.HorizontalSlider(new Rect(100f, 100f, 200f, 20f), value, 0f, 10f));
+        var thumb = f.Driver.FindKind(GuiControlKind.HorizontalSlider).Thumb.Center;
+        f.Driver.PointerDown(thumb);
+        f.Driver.PointerMove(new Vec2(250f, 400f));
+        Assert.InRange(value, 6f, 9f);
+        f.Driver.PointerMove(new Vec2(900f, 400f));
+        Assert.Equal(10f, value);
+        f.Driver.PointerUp(new Vec2(900f, 400f));
+        f.Driver.PointerMove(new Vec2(100f, 110f));
+        Assert.Equal(10f, value);
+    }
+
+    private static readonly string[] Entries = ["Light Radius", "Light Color", "Light Cone Angle", "Light Cone Start", "Toggle Enabled", "Toggle Fullscreen"];
+
+    [Theory]
+    [InlineData(-1, "Light Cone Angle", 2)]
+    [InlineData(0, "Toggle Fullscreen", 5)]
+    [InlineData(3, "Light Radius", 0)]
+    public void Selection_grid_returns_the_clicked_entry(int start, string click, int expected)
+    {
+        int selection = start;
+        var f = new GuiFixture(() => selection = GuiLayout.SelectionGrid(selection, Entries, 1));
+        f.Driver.Click(click, GuiControlKind.SelectionGridCell);
+        Assert.Equal(expected, selection);
+        f.Driver.Frame();
+        Assert.Equal(expected, f.Driver.Find(click).Index);
+        Assert.True(f.Driver.Find(click).On);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(6)]
+    [InlineData(4)]
+    public void Selection_grid_highlights_only_the_selected_entry(int selected)
+    {
+        var f = new GuiFixture(() => GuiLayout.SelectionGrid(selected, Entries, 2));
+        var cells = f.Driver.Controls.Where(c => c.Kind == GuiControlKind.SelectionGridCell).ToList();
+        Assert.Equal(Entries.Length, cells.Count);
+        foreach (var c in cells) Assert.Equal(c.Index == selected, c.On);
+        // Two columns: entries 0 and 1 share a row.
+        Assert.Equal(cells[0].Rect.Y, cells[1].Rect.Y, 0.01f);
+        Assert.True(cells[1].Rect.X > cells[0].Rect.XMax);
+    }
+
+    [Fact]
+    public void Selection_grid_press_and_release_on_different_entries_selects_nothing_new()
+    {
+        int selection = 0;
+        var f = new GuiFixture(() => selection = GuiLayout.SelectionGrid(selection, Entries, 1));
+        f.Driver.Drag(f.Driver.Find("Light Color").Rect.Center, f.Driver.Find("Toggle Enabled").Rect.Center);
+        Assert.Equal(0, selection);
+    }
+
+    [Fact]
+    public void Typing_into_a_focused_text_field_edits_its_text()
+    {
+        string name = "my";
+        var f = new GuiFixture(() => name = G.TextField(new Rect(300f, 150f, 160f, 30f), name));
+        f.Driver.Type("x");
+        Assert.Equal("my", name);
+
+        f.Driver.ClickAt(new Vec2(450f, 165f));
+        f.Driver.Type("_sign");
+        Assert.Equal("my_sign", name);
+        f.Driver.PressKey(Key.Backspace);
+        f.Driver.PressKey(Key.Backspace);
+        f.Driver.Type("gn!");
+        Assert.Equal("my_sign!", name);
+        f.Driver.PressKey(Key.Home);
+        f.Driver.PressKey(Key.Delete);
+        Assert.Equal("y_sign!", name);
+
+        f.Driver.PressKey(Key.Return);
+        f.Driver.Type("zz");
+        Assert.Equal("y_sign!", name);
+    }
+
+    [Fact]
+    public void Clicking_elsewhere_ends_text_editing()
+    {
+        string text = "";
+        var f = new GuiFixture(() =>
+        {
+            text = G.TextField(new Rect(10f, 10f, 100f, 30f), text);
+            G.Button(new Rect(10f, 60f, 100f, 30f), "Add");
+        });
+        f.Driver.ClickAt(new Vec2(50f, 25f));
+        f.Driver.Type("ab");
+        f.Driver.Click("Add");
+        f.Driver.Type("cd");
+        Assert.Equal("ab", text);
+        Assert.Equal(0, f.Gui.KeyboardControl);
+    }
+
+    [Fact]
+    public void Toggle_flips_its_value_on_each_click()
+    {
+        bool on = false;
+        var f = new GuiFixture(() => on = GuiLayout.Toggle(on, "Enabled"));
+        f.Driver.Click("Enabled");
+        Assert.True(on);
+        f.Driver.Click("Enabled");
+        Assert.False(on);
+    }
+
+    [Fact]
+    public void Touches_drive_the_gui_only_when_enabled()
+    {
+        int clicks = 0;
+        var f = new GuiFixture(() => { if (G.Button(ButtonRect, "Go")) clicks++; });
+        var at = new Vec2(160f, 720f - 115f);
+        void Tap()
+        {
+            f.Host.Frame(i => i.AddTouch(new Touch(0, at, TouchPhase.Began)));
+            f.Host.Frame(i => i.AddTouch(new Touch(0, at, TouchPhase.Ended)));
+        }
+        Tap();
+        Assert.Equal(0, clicks);
+        f.Gui.TouchDrivesGui = true;
+        Tap();
+        Assert.Equal(1, clicks);
+    }
+}
