@@ -11,7 +11,8 @@ internal class Recorder : Component
     protected internal override void OnUpdate() => Note("update");
     protected internal override void OnLateUpdate() => Note("late");
     protected internal override void OnPostRender(Camera camera) => Note("postrender");
-    protected internal override void OnGui() => Note("gui");
+    // The GUI step runs several times a frame (layout, input events, repaint); note it once, at the repaint.
+    protected internal override void OnGui() { if (Gui.CurrentEvent.Type == GuiEventType.Repaint) Note("gui"); }
     protected internal override void OnPointerDown() => Note("pointer");
     protected internal override void OnDisable() => Note("disable");
     protected internal override void OnDestroy() => Note("destroy");

@@ -1,6 +1,6 @@
 using G = Gloam.Engine.Gui;
 
-namespace Gloam.Engine.Tests.Gui;
+namespace Gloam.Engine.Tests.GuiTests;
 
 public class GuiControlTests
 {

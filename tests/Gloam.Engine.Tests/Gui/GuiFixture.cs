@@ -1,4 +1,4 @@
-namespace Gloam.Engine.Tests.Gui;
+namespace Gloam.Engine.Tests.GuiTests;
 
 /// <summary>A component whose GUI step is whatever the test gives it.</summary>
 internal sealed class GuiProbe : Component

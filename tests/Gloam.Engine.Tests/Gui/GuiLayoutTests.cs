@@ -1,7 +1,7 @@
 using System.Numerics;
 using G = Gloam.Engine.Gui;
 
-namespace Gloam.Engine.Tests.Gui;
+namespace Gloam.Engine.Tests.GuiTests;
 
 public class GuiLayoutTests
 {

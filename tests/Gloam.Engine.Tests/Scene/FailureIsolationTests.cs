@@ -20,7 +20,7 @@ public class FailureIsolationTests
         protected internal override void OnFixedUpdate() => Run("fixed");
         protected internal override void OnUpdate() => Run("update");
         protected internal override void OnLateUpdate() => Run("late");
-        protected internal override void OnGui() => Run("gui");
+        protected internal override void OnGui() { if (Gui.CurrentEvent.Type == GuiEventType.Repaint) Run("gui"); }
     }
 
     [Theory]

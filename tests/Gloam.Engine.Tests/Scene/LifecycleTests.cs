@@ -20,7 +20,7 @@ public class LifecycleTests
         protected internal override void OnFixedUpdate() => SpawnIf("fixed");
         protected internal override void OnUpdate() => SpawnIf("update");
         protected internal override void OnLateUpdate() => SpawnIf("late");
-        protected internal override void OnGui() => SpawnIf("gui");
+        protected internal override void OnGui() { if (Gui.CurrentEvent.Type == GuiEventType.Repaint) SpawnIf("gui"); }
     }
 
     private static HeadlessHost Host() => new() { DeltaTime = 0.02f };
