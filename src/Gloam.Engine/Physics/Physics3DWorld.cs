@@ -120,6 +120,9 @@ public sealed class Physics3DWorld : IRuntimeSystem
         if (e.Rigidbody == rb) return;
         e.Rigidbody = rb;
         rb.Entry = e;
+        // The body must be dynamic or kinematic before it takes velocities.
+        ApplySettings(e);
+        e.SettingsDirty = true;
         e.Body.Velocity = ToJ(rb.StoredVelocity);
         e.Body.AngularVelocity = ToJ(rb.StoredAngularVelocity);
         e.SettingsDirty = true;
