@@ -5,6 +5,7 @@ public sealed class EngineRandom
 {
     private uint _x, _y, _z, _w;
 
+    /// <summary>Makes a generator started from <paramref name="seed"/>.</summary>
     public EngineRandom(int seed = 0) => Seed(seed);
 
     /// <summary>Restarts the sequence from a seed.</summary>

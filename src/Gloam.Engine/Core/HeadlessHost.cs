@@ -6,6 +6,7 @@ namespace Gloam.Engine;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>Makes a runtime to drive; <paramref name="dataDirectory"/> is the persistent data folder (a fresh temporary one by default).</summary>
     public HeadlessHost(bool isPlaying = true, int seed = 0, string? dataDirectory = null)
     {
         Runtime = new Runtime(isPlaying, seed);
@@ -13,10 +14,13 @@ public sealed class HeadlessHost
         Runtime.PersistentDataPath = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gloam-headless", Guid.NewGuid().ToString("N"));
     }
 
+    /// <summary>The runtime this host drives.</summary>
     public Runtime Runtime { get; }
+    /// <summary>Every log line written so far.</summary>
     public MemoryLogSink LogLines { get; } = new();
     /// <summary>Seconds each frame lasts; 1/60 s by default.</summary>
     public float DeltaTime { get; set; } = 1f / 60f;
+    /// <summary>The input the next frame will see.</summary>
     public InputState Input => Runtime.Input;
 
     /// <summary>Runs one frame; <paramref name="input"/> sets what is held this frame (held states persist).</summary>
@@ -28,6 +32,7 @@ public sealed class HeadlessHost
         Runtime.RunFrame(DeltaTime);
     }
 
+    /// <summary>Runs <paramref name="count"/> frames without input changes.</summary>
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Frame();

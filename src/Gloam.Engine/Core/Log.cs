@@ -1,16 +1,25 @@
 namespace Gloam.Engine;
 
-public enum LogLevel { Normal, Error }
+/// <summary>Importance of a log line.</summary>
+public enum LogLevel
+{
+    /// <summary>An ordinary line.</summary>
+    Normal,
+    /// <summary>A failure: a step that threw, or a line a component writes as an error.</summary>
+    Error,
+}
 
 /// <summary>One line of the log with the frame it was written in.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Text, long Frame)
 {
+    /// <inheritdoc/>
     public override string ToString() => Level == LogLevel.Error ? "[error] " + Text : Text;
 }
 
 /// <summary>Receives every line the log writes.</summary>
 public interface ILogSink
 {
+    /// <summary>Takes one log line.</summary>
     void Write(in LogEntry entry);
 }
 
@@ -21,9 +30,12 @@ public sealed class Log
     private readonly List<ILogSink> _sinks = [];
     private readonly Func<long> _frame;
 
+    /// <summary>Makes a log; <paramref name="frame"/> tells the frame number stamped on each line.</summary>
     public Log(Func<long>? frame = null) => _frame = frame ?? (() => 0);
 
+    /// <summary>Adds a receiver of every line from now on.</summary>
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    /// <summary>Removes a receiver.</summary>
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
     /// <summary>Writes a line at the normal level.</summary>
@@ -31,6 +43,7 @@ public sealed class Log
     /// <summary>Writes a line at the error level.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Writes a line at <paramref name="level"/> to every sink.</summary>
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, _frame());
@@ -42,15 +55,20 @@ public sealed class Log
 public sealed class MemoryLogSink : ILogSink
 {
     private readonly List<LogEntry> _entries = [];
+    /// <summary>Every line in the order written.</summary>
     public IReadOnlyList<LogEntry> Entries => _entries;
+    /// <summary>The lines at the error level.</summary>
     public IEnumerable<LogEntry> Errors => _entries.Where(e => e.Level == LogLevel.Error);
+    /// <summary>Keeps the line.</summary>
     public void Write(in LogEntry entry) => _entries.Add(entry);
+    /// <summary>Forgets every line.</summary>
     public void Clear() => _entries.Clear();
 }
 
 /// <summary>Writes lines to standard output (normal) and standard error (errors).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Prints the line.</summary>
     public void Write(in LogEntry entry)
     {
         if (entry.Level == LogLevel.Error) Console.Error.WriteLine(entry.Text);

@@ -15,9 +15,12 @@ public sealed class ResourceRegistry
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly List<IResourceProvider> _providers = [];
 
+    /// <summary>Makes <paramref name="asset"/> loadable under <paramref name="path"/>, replacing any earlier one.</summary>
     public void Register(string path, object asset) => _assets[Normalize(path)] = asset;
+    /// <summary>Adds a source consulted, in order, for paths not registered.</summary>
     public void AddProvider(IResourceProvider provider) => _providers.Add(provider);
 
+    /// <summary>The asset at <paramref name="path"/>, or null when there is none.</summary>
     public object? Load(string path)
     {
         path = Normalize(path);

@@ -1,6 +1,7 @@
 namespace Gloam.Engine;
 
 /// <summary>Keyboard keys the engine reports; the host maps its own codes onto these.</summary>
+#pragma warning disable CS1591 // The key names say what they are.
 public enum Key
 {
     None = 0,
@@ -11,3 +12,4 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
+#pragma warning restore CS1591

@@ -8,9 +8,13 @@ namespace Gloam.Engine;
 /// </summary>
 public readonly struct Quat : IEquatable<Quat>
 {
+    /// <summary>Vector part, x.</summary>
     public readonly float X;
+    /// <summary>Vector part, y.</summary>
     public readonly float Y;
+    /// <summary>Vector part, z.</summary>
     public readonly float Z;
+    /// <summary>Scalar part.</summary>
     public readonly float W;
 
     /// <summary>Makes a quaternion from its components as given (not normalised).</summary>
@@ -239,11 +243,15 @@ public readonly struct Quat : IEquatable<Quat>
 
     /// <summary>Equal when both describe the same rotation within float precision.</summary>
     public static bool operator ==(Quat a, Quat b) => MathF.Abs(Dot(a, b)) > 1f - 0.000001f;
+    /// <summary>Whether the two differ as rotations.</summary>
     public static bool operator !=(Quat a, Quat b) => !(a == b);
 
     /// <inheritdoc/>
     public bool Equals(Quat other) => this == other;
+    /// <inheritdoc/>
     public override bool Equals(object? obj) => obj is Quat q && this == q;
+    /// <inheritdoc/>
     public override int GetHashCode() => HashCode.Combine(X, Y, Z, W);
+    /// <inheritdoc/>
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"({X:0.######}, {Y:0.######}, {Z:0.######}, {W:0.######})");
 }

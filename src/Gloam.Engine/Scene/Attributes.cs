@@ -4,6 +4,7 @@ namespace Gloam.Engine;
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = true, Inherited = true)]
 public sealed class RequireComponentAttribute(params Type[] types) : Attribute
 {
+    /// <summary>The component types required.</summary>
     public Type[] Types { get; } = types;
 }
 

@@ -8,10 +8,12 @@ public abstract class EngineObject
 {
     private static int s_nextInstanceId;
 
+    /// <summary>Gives the new object its unique identifier.</summary>
     protected EngineObject() => InstanceId = Interlocked.Increment(ref s_nextInstanceId);
 
     /// <summary>Unique identifier of this object for the life of the process.</summary>
     public int InstanceId { get; }
+    /// <summary>Display name.</summary>
     public virtual string Name { get; set; } = "";
     /// <summary>True once the object was destroyed (at once, or at the end of the frame it was destroyed in).</summary>
     public bool IsDestroyed { get; internal set; }
@@ -43,9 +45,11 @@ public abstract class EngineObject
     /// <summary>Called by the runtime when the object is destroyed; releases what it holds.</summary>
     internal virtual void OnDestroyedByEngine() { }
 
+    /// <inheritdoc/>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 
+/// <summary>The absence test for engine references.</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>The one test for absence: false for null and for destroyed objects.</summary>

@@ -14,6 +14,7 @@ public interface IRuntimeSystem
 /// <summary>Draws what the cameras see; the desktop host implements it, headless runs have none.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Before the cameras render.</summary>
     void BeginFrame(Runtime runtime);
     /// <summary>Draws one camera's view; the renderers it sees are already marked.</summary>
     void RenderCamera(Runtime runtime, Camera camera);
@@ -26,8 +27,11 @@ public interface IGuiFrame
 {
     /// <summary>How many times the GUI step runs this frame (layout, repaint, input events).</summary>
     int BeginFrame(Runtime runtime);
+    /// <summary>Before GUI pass <paramref name="pass"/>.</summary>
     void BeginPass(int pass);
+    /// <summary>After GUI pass <paramref name="pass"/>.</summary>
     void EndPass(int pass);
+    /// <summary>After the last GUI pass of the frame.</summary>
     void EndFrame();
     /// <summary>Before each component's GUI step within a pass, so per-component GUI state starts afresh.</summary>
     void BeginComponent(Component component) { }
@@ -279,8 +283,14 @@ public sealed class Runtime
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var c in _components) if (c is T t && c.Live) found.Add(t);
+        FindObjectsOfType(found);
         return found;
+    }
+
+    /// <summary>Appends every enabled component of kind <typeparamref name="T"/> on an active object to <paramref name="results"/>; allocates nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components) if (c is T t && c.Live) results.Add(t);
     }
 
     /// <summary>The first enabled component of kind <typeparamref name="T"/> on an active object, or null.</summary>
@@ -406,7 +416,7 @@ public sealed class Runtime
     private void RunFrameSteps(float deltaTime)
     {
         Time.BeginFrame(deltaTime, _isPlaying);
-        foreach (var s in Systems) s.BeforeFrame(this);
+        RunSystems(SystemHook.BeforeFrame);
         RunPendingStarts();
         if (_isPlaying)
         {
@@ -414,7 +424,7 @@ public sealed class Runtime
             {
                 Time.InFixedStep = true;
                 RunStep(StepMask.FixedUpdate);
-                foreach (var s in Systems) s.FixedStep(this);
+                RunSystems(SystemHook.FixedStep);
                 Time.InFixedStep = false;
             }
             DispatchPointerPress();
@@ -427,6 +437,30 @@ public sealed class Runtime
         RunGui();
         Renderer?.EndFrame(this);
         EndOfFrame();
+    }
+
+    private enum SystemHook { BeforeFrame, FixedStep, EndOfFrame }
+
+    private void RunSystems(SystemHook hook)
+    {
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            var s = Systems[i];
+            // A failing engine part is isolated like a failing component: logged, and the frame goes on.
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.BeforeFrame: s.BeforeFrame(this); break;
+                    case SystemHook.FixedStep: s.FixedStep(this); break;
+                    case SystemHook.EndOfFrame: s.EndOfFrame(this); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{hook} of {s.GetType().Name} failed: {ex}");
+            }
+        }
     }
 
     private void RunPendingStarts()
@@ -561,15 +595,15 @@ public sealed class Runtime
 
     private void EndOfFrame()
     {
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        // Due delayed destructions join the queue in the order they were asked for; the rest keep waiting.
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
         {
-            var (due, target) = _delayedDestroys[i];
-            if (Time.TimeAsDouble >= due - InvocationScheduler.DueTolerance)
-            {
-                _delayedDestroys.RemoveAt(i);
-                QueueDestroy(target);
-            }
+            var entry = _delayedDestroys[i];
+            if (Time.TimeAsDouble >= entry.Due - InvocationScheduler.DueTolerance) QueueDestroy(entry.Target);
+            else _delayedDestroys[kept++] = entry;
         }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
         // A destroy step may destroy more; those join this same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         foreach (var o in _destroyQueue) o.DestroyQueued = false;
@@ -581,7 +615,7 @@ public sealed class Runtime
             try { SceneLoadHandler!(this, scene); }
             catch (Exception ex) { Log.Error($"loading scene '{scene}' failed: {ex.Message}"); }
         }
-        foreach (var s in Systems) s.EndOfFrame(this);
+        RunSystems(SystemHook.EndOfFrame);
     }
 
     private void Compact()

@@ -21,7 +21,9 @@ public sealed class SceneObject : EngineObject
         runtime.Register(this);
     }
 
+    /// <summary>The runtime that owns this object.</summary>
     public Runtime Runtime => OwnerRuntime!;
+    /// <summary>Position, rotation, scale and parent of this object.</summary>
     public Transform Transform { get; }
     /// <summary>Tag for <see cref="Runtime.FindObjectsWithTag"/>; "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
@@ -38,6 +40,7 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>The components on this object, in the order added.</summary>
     public IReadOnlyList<Component> Components => ComponentList;
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -69,18 +72,21 @@ public sealed class SceneObject : EngineObject
         return Runtime.AddComponent(this, type);
     }
 
+    /// <summary>The first component of kind <typeparamref name="T"/> on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in ComponentList) if (c is T t && !c.IsDestroyed) return t;
         return null;
     }
 
+    /// <summary>The first component of <paramref name="type"/> on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in ComponentList) if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         return null;
     }
 
+    /// <summary>Whether the object has a component of kind <typeparamref name="T"/>, handing it out.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
@@ -96,6 +102,7 @@ public sealed class SceneObject : EngineObject
         foreach (var c in ComponentList) if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
+    /// <summary>Every component of kind <typeparamref name="T"/> on this object, in a new list.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -117,6 +124,7 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of kind <typeparamref name="T"/> on this object or an ancestor, nearest first.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -127,6 +135,8 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>Whether the object carries <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => Tag == tag;
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -14,6 +14,7 @@ public static class StoredFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> Cache = new();
 
+    /// <summary>The stored fields of <paramref name="componentType"/>, most derived type first.</summary>
     public static IReadOnlyList<FieldInfo> Of(Type componentType) => Cache.GetOrAdd(componentType, static t =>
     {
         var fields = new List<FieldInfo>();
@@ -30,6 +31,7 @@ public static class StoredFields
         return [.. fields];
     });
 
+    /// <summary>The stored field called <paramref name="name"/>, or null.</summary>
     public static FieldInfo? Find(Type componentType, string name)
     {
         foreach (var f in Of(componentType)) if (f.Name == name) return f;
@@ -66,6 +68,8 @@ internal sealed class ObjectCloner
 
     private SceneObject CopyTree(SceneObject source, Transform? parent, List<(Component, Component)> pairs, bool isRoot)
     {
+        // Taken first: the copy may be placed under its own template, and must not copy itself.
+        var children = source.Transform.Children.ToArray();
         var copy = new SceneObject(_runtime, isRoot ? source.Name + "(Clone)" : source.Name)
         {
             Tag = source.Tag,
@@ -87,7 +91,7 @@ internal sealed class ObjectCloner
             _map[c] = made;
             pairs.Add((c, made));
         }
-        foreach (var child in source.Transform.Children)
+        foreach (var child in children)
             CopyTree(child.SceneObject, copy.Transform, pairs, isRoot: false);
         return copy;
     }

@@ -1,7 +1,13 @@
 namespace Gloam.Engine;
 
 /// <summary>Which axes a rotation or translation is expressed in.</summary>
-public enum Space { World, Self }
+public enum Space
+{
+    /// <summary>The world axes.</summary>
+    World,
+    /// <summary>The transform's own axes.</summary>
+    Self,
+}
 
 /// <summary>
 /// Position, rotation and scale of a scene object relative to its parent. World values are derived lazily and cached;

@@ -205,6 +205,17 @@ public class CloneTests
     }
 
     [Fact]
+    public void Clone_placed_under_its_own_template_copies_only_the_template()
+    {
+        _ = new HeadlessHost();
+        var t = Build();
+        var clone = EngineObject.Instantiate(t.Root, parent: t.Root.Transform);
+        Assert.Equal(1, clone.Transform.ChildCount);
+        Assert.Equal(2, t.Root.Transform.ChildCount);
+        Assert.Same(clone.Transform.GetChild(0), clone.GetComponent<Holder>()!.childRef);
+    }
+
+    [Fact]
     public void Cloning_a_destroyed_template_is_refused()
     {
         _ = new HeadlessHost();
