@@ -15,6 +15,7 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Action<Runtime>> BuiltIn = new(StringComparer.OrdinalIgnoreCase)
     {
         ["demo"] = DemoScene.Build,
+        ["gui-demo"] = Gui.GuiDemo.Build,
     };
 
     /// <summary>Builds a scene from a file path, or returns null when the path is not a scene file it reads; set by the scene-file layer.</summary>

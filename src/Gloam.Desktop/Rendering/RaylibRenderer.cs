@@ -230,6 +230,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Paints the immediate-mode GUI's draw list in screen pixels (origin top left).</summary>
     partial void PaintGui(Runtime runtime);
+    partial void DisposeGui();
 
     private static void SaveScreenshot(string path)
     {
@@ -245,6 +246,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        DisposeGui();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
