@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public string? DataDir { get; set; }
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
+    /// <summary>Show the log console from the first frame.</summary>
+    public bool ShowConsole { get; set; }
     public bool Help { get; set; }
 }
 
@@ -40,6 +42,7 @@ public static class CommandLine
         new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
+        new("--console", null, "show the log console from the start (the backquote key toggles it)", (o, _) => o.ShowConsole = true),
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];

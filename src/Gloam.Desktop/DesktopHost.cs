@@ -1,4 +1,6 @@
 using Gloam.Desktop.Audio;
+using Gloam.Desktop.Text;
+using Gloam.Desktop.EditMode;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
 using Gloam.Engine;
@@ -23,7 +25,14 @@ internal sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Renderer = renderer;
         Audio = audio;
+        renderer.AddOverlay(new EditModeOverlay(Editor));
+        renderer.AddOverlay(Console);
     }
+
+    /// <summary>The log console overlay; the backquote key shows it.</summary>
+    public LogConsole Console { get; } = new();
+    /// <summary>Picking and dragging while the runtime is not playing.</summary>
+    public EditModeController Editor { get; } = new();
 
     public Runtime Runtime { get; private set; }
     public RaylibRenderer Renderer { get; }
@@ -51,6 +60,7 @@ internal sealed class DesktopHost : IDisposable
         try { renderer = new RaylibRenderer(); }
         catch { Raylib.CloseWindow(); throw; }
         var host = new DesktopHost(runtime, renderer, new RaylibAudio(runtime.Log)) { _windowOpen = true };
+        runtime.Log.RemoveSink(host.Console);
         host.Attach(runtime);
         return host;
     }
@@ -58,6 +68,8 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Moves the window to another runtime (tests run several scenes in one window).</summary>
     public void Attach(Runtime runtime)
     {
+        Runtime.Log.RemoveSink(Console);
+        runtime.Log.AddSink(Console);
         Runtime = runtime;
         runtime.Renderer = Renderer;
         runtime.Audio = Audio;
@@ -74,6 +86,8 @@ internal sealed class DesktopHost : IDisposable
         runtime.MakeCurrent();
         SyncScreen(runtime.Screen);
         _input.Poll(runtime.Input, runtime.Screen.Height);
+        Console.Update(runtime.Input);
+        if (!runtime.IsPlaying) Editor.Update(runtime);
         float dt = deltaTime ?? (FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         runtime.RunFrame(dt);
         ApplyScreenRequests(runtime.Screen);

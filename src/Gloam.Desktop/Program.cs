@@ -50,6 +50,7 @@ public static class Program
         using (host)
         {
             runtime.CurrentSceneName = options.Scene ?? SceneCatalog.DefaultScene;
+            host.Console.Visible = options.ShowConsole;
             scene(runtime);
             host.Run(options.Frames, options.ScreenshotPath);
         }

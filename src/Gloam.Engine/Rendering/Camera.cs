@@ -15,6 +15,7 @@ public enum CameraClearFlags
 /// A view of the scene looking along its object's +z with +y up: orthographic (2D scenes) or perspective. Screen
 /// points are pixels with the origin at the bottom left; z of a screen point is the distance along the view.
 /// </summary>
+[RunInEditMode]
 public sealed class Camera : Component
 {
     public bool Orthographic { get; set; } = true;

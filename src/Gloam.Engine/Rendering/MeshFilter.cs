@@ -1,6 +1,7 @@
 namespace Gloam.Engine;
 
 /// <summary>Holds the mesh its object shows, either its own mesh or a mesh shared with other holders.</summary>
+[RunInEditMode]
 public sealed class MeshFilter : Component
 {
     private Mesh? _mesh;

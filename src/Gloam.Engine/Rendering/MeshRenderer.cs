@@ -1,6 +1,7 @@
 namespace Gloam.Engine;
 
 /// <summary>Draws the mesh of its object's <see cref="MeshFilter"/> with a material; knows whether a camera saw it.</summary>
+[RunInEditMode]
 public sealed class MeshRenderer : Component
 {
     private Material? _instance;

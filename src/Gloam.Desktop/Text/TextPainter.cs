@@ -1,0 +1,54 @@
+using Gloam.Engine;
+using Raylib_cs;
+
+namespace Gloam.Desktop.Text;
+
+/// <summary>
+/// Draws text runs with raylib's built-in font, glyph by glyph, so italics can lean (each glyph's top edge shifts
+/// right) and bold can be struck twice one pixel apart. Coordinates are screen pixels with the origin top left.
+/// </summary>
+internal static unsafe class TextPainter
+{
+    private const float Lean = 0.2f;
+    private const int RlQuads = 7;
+
+    /// <summary>Draws <paramref name="run"/> at (<paramref name="x"/>, <paramref name="y"/>) in <paramref name="size"/>-pixel type; returns the x after it.</summary>
+    public static float Draw(in TextRun run, float x, float y, float size)
+    {
+        var font = Raylib.GetFontDefault();
+        float scale = size / font.BaseSize;
+        float spacing = scale;
+        var c = run.Color.ToRgba8();
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        foreach (char ch in run.Text)
+        {
+            int index = Raylib.GetGlyphIndex(font, ch);
+            var rec = font.Recs[index];
+            var glyph = font.Glyphs[index];
+            if (ch != ' ' && ch != '\t')
+            {
+                Glyph(font, rec, x + glyph.OffsetX * scale, y + glyph.OffsetY * scale, scale, run.Italic);
+                if (run.Bold) Glyph(font, rec, x + glyph.OffsetX * scale + 1f, y + glyph.OffsetY * scale, scale, run.Italic);
+            }
+            x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return x;
+    }
+
+    private static void Glyph(Font font, Rectangle rec, float x, float y, float scale, bool italic)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        float w = rec.Width * scale, h = rec.Height * scale;
+        float lean = italic ? h * Lean : 0f;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        float u0 = rec.X / tw, v0 = rec.Y / th, u1 = (rec.X + rec.Width) / tw, v1 = (rec.Y + rec.Height) / th;
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x + lean, y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x, y + h);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x + w, y + h);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x + w + lean, y);
+    }
+}
