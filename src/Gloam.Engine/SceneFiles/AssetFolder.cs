@@ -81,7 +81,7 @@ public sealed class AssetFolder : IResourceProvider
                     texture.Name = Path.GetFileNameWithoutExtension(file);
                     return texture;
                 case ".wav":
-                    return WavDecoder.DecodeSamples(File.ReadAllBytes(file));
+                    return WavDecoder.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
                 default:
                     return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file, Encoding.UTF8));
             }

@@ -12,6 +12,15 @@ public sealed record PcmSound(int SampleRate, int Channels, float[] Samples)
 /// <summary>Reads RIFF WAVE files: PCM at 8, 16, 24 or 32 bits, or 32-bit float.</summary>
 public static class WavDecoder
 {
+    /// <summary>Decodes a WAVE file's bytes into a sound clip named <paramref name="name"/>.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not a mono or stereo WAVE file this decoder reads.</exception>
+    public static AudioClip Decode(ReadOnlySpan<byte> wav, string name)
+    {
+        var sound = DecodeSamples(wav);
+        if (sound.Channels is < 1 or > 2) throw new InvalidDataException($"WAVE file has {sound.Channels} channels; sound clips are mono or stereo");
+        return new AudioClip(name, sound.Samples, sound.SampleRate, sound.Channels);
+    }
+
     /// <exception cref="InvalidDataException">The bytes are not a WAVE file this decoder reads; the message says why.</exception>
     public static PcmSound DecodeSamples(ReadOnlySpan<byte> wav)
     {

@@ -113,7 +113,7 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
-    public void A_wav_file_gives_its_rate_channels_and_samples()
+    public void A_wav_file_loads_as_a_sound_clip_with_its_rate_channels_and_samples()
     {
         using var ms = new MemoryStream();
         using (var w = new BinaryWriter(ms, System.Text.Encoding.ASCII, leaveOpen: true))
@@ -124,9 +124,10 @@ public class AssetTests : IDisposable
             w.Write("data"u8); w.Write(samples.Length * 2);
             foreach (var s in samples) w.Write(s);
         }
-        var sound = WavDecoder.DecodeSamples(ms.ToArray());
-        Assert.Equal((22050, 2), (sound.SampleRate, sound.Channels));
-        Assert.Equal([0f, 0.5f, -1f, 32767f / 32768f], sound.Samples);
+        _dir.Write("sounds/hit.wav", ms.ToArray());
+        var clip = Resources.Load<AudioClip>("sounds/hit")!;
+        Assert.Equal(("hit", 22050, 2), (clip.Name, clip.Frequency, clip.Channels));
+        Assert.Equal([0f, 0.5f, -1f, 32767f / 32768f], clip.Samples);
     }
 
     [Fact]

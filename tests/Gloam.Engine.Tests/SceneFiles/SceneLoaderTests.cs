@@ -9,7 +9,7 @@ public class SceneLoaderTests : IDisposable
     public SceneLoaderTests()
     {
         Scenes.Register();
-        _dir.Write("menu.yaml", "objects:\n  - name: Menu\n    components:\n      - Journal: { entry: menu }\n");
+        _dir.Write("menu.yaml", "objects:\n  - name: Menu\n    components:\n      - Journal: { entry: menu }\n      - SceneMenu\n");
         _dir.Write("first.yaml", "objects:\n  - name: One\n    components:\n      - Journal: { entry: one }\n");
         _dir.Write("second.yaml", "objects:\n  - name: Two\n    components:\n      - Journal: { entry: two }\n");
         _dir.Write("broken.yaml", "objects:\n  - name: X\n    components:\n      - Journal: { entri: x }\n");
@@ -72,5 +72,20 @@ public class SceneLoaderTests : IDisposable
         Assert.True(_loader.Load(elsewhere));
         Assert.Equal("other", _host.Runtime.CurrentSceneName);
         Assert.NotNull(_host.Runtime.Find("Far"));
+    }
+
+    [Fact]
+    public void The_menu_has_a_button_for_every_other_scene_that_loads_it()
+    {
+        _loader.Load("menu");
+        var gui = new GuiTestDriver(_host);
+        gui.Frame();
+        var buttons = gui.Controls.Where(c => c.Kind == GuiControlKind.Button).Select(c => c.Text);
+        Assert.Equal(["broken", "first", "second"], buttons);
+
+        gui.Click("second", GuiControlKind.Button);
+        gui.Frame();
+        Assert.Equal("second", _host.Runtime.CurrentSceneName);
+        Assert.NotNull(_host.Runtime.Find("Two"));
     }
 }

@@ -57,4 +57,16 @@ public class SceneGlueTests : IDisposable
         Assert.Equal([scene.Template("Smoke")!, scene.Template("Sparks")!], block.particleTemplates);
         Assert.Empty(new FXBlock().particleTemplates);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SetCompatibility_passes_its_value_to_the_GUI_touch_switch(bool value)
+    {
+        var gui = (GuiSystem)_host.Runtime.Gui!;
+        gui.TouchDrivesGui = !value;
+        var glue = new SceneObject("Glue").AddComponent<UICompatibility>();
+        glue.SetCompatibility(value);
+        Assert.Equal(value, gui.TouchDrivesGui);
+    }
 }

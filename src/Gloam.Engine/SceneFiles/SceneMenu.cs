@@ -1,0 +1,35 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// The menu scene's list: a column of buttons, one per scene the <see cref="SceneLoader"/> lists (the menu itself
+/// left out), each loading its scene.
+/// </summary>
+public sealed class SceneMenu : Component
+{
+    /// <summary>Heading above the buttons.</summary>
+    public string title = "Gloam scenes";
+    /// <summary>Width of the column in GUI pixels.</summary>
+    public float width = 320f;
+    /// <summary>Gap between the top of the screen and the heading, in GUI pixels.</summary>
+    public float top = 40f;
+
+    protected internal override void OnGui()
+    {
+        var loader = SceneLoader.Of(Runtime);
+        float left = MathF.Max(0f, (Screen.Width - width) * 0.5f);
+        GuiLayout.BeginArea(new Rect(left, top, width, MathF.Max(0f, Screen.Height - top)));
+        GuiLayout.Label(title);
+        if (loader is null) GuiLayout.Label("No scenes folder is set up.");
+        else
+        {
+            var names = loader.SceneNames;
+            for (int i = 0; i < names.Count; i++)
+            {
+                var name = names[i];
+                if (name == loader.MenuScene) continue;
+                if (GuiLayout.Button(name)) Runtime.LoadScene(name);
+            }
+        }
+        GuiLayout.EndArea();
+    }
+}

@@ -1,0 +1,13 @@
+using Gloam.Engine;
+
+namespace Gloam.Game;
+
+/// <summary>Scene glue: lets a scene switch whether touches drive the engine's GUI, as the pointer does.</summary>
+public sealed class UICompatibility : Component
+{
+    /// <summary>Passes <paramref name="value"/> to the GUI's touch switch; without the engine's GUI there is nothing to switch.</summary>
+    public void SetCompatibility(bool value)
+    {
+        if (Runtime.Gui is GuiSystem gui) gui.TouchDrivesGui = value;
+    }
+}
