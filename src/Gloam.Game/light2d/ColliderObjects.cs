@@ -1,3 +1,5 @@
+using Gloam.Engine;
+
 namespace Gloam.Game.Lighting;
 
 /// <summary>The colliders a light (or an emitter) found around it in its latest gathering.</summary>
@@ -6,7 +8,18 @@ public struct ColliderObjects
     /// <summary>Number of 3D colliders plus number of 2D colliders.</summary>
     public int totalColliders;
     /// <summary>Result of the latest 3D sphere query; absent before the first gathering.</summary>
-    public object[]? _3DColliders;
+    public Collider3D[]? _3DColliders;
     /// <summary>Result of the latest 2D rectangle query; absent before the first gathering.</summary>
-    public object[]? _2DColliders;
+    public Collider2D[]? _2DColliders;
+
+    /// <summary>
+    /// Puts a query's results into <paramref name="array"/>. The arrays live only until the next gathering and their
+    /// owner keeps them to itself, so one of the right length is refilled instead of replaced: no allocation while
+    /// the number of colliders stays the same.
+    /// </summary>
+    internal static void Store<T>(ref T[]? array, List<T> results)
+    {
+        if (array is null || array.Length != results.Count) array = results.Count == 0 ? [] : new T[results.Count];
+        results.CopyTo(array);
+    }
 }

@@ -43,6 +43,48 @@ internal sealed class LightScene : IDisposable
         return light;
     }
 
+    public BoxCollider2D Box2D(Vec3 position, Vec2 size, string name = "box", int layer = 0)
+    {
+        var c = Obstacle(name, position, layer).AddComponent<BoxCollider2D>();
+        c.Size = size;
+        return c;
+    }
+
+    public CircleCollider2D Circle2D(Vec3 position, float radius, string name = "circle", int layer = 0)
+    {
+        var c = Obstacle(name, position, layer).AddComponent<CircleCollider2D>();
+        c.Radius = radius;
+        return c;
+    }
+
+    public PolygonCollider2D Polygon2D(Vec2[] points, string name = "polygon", int layer = 0)
+    {
+        var c = Obstacle(name, Vec3.Zero, layer).AddComponent<PolygonCollider2D>();
+        c.Points = points;
+        return c;
+    }
+
+    public BoxCollider3D Box3D(Vec3 position, Vec3 size, string name = "box3d", int layer = 0)
+    {
+        var c = Obstacle(name, position, layer).AddComponent<BoxCollider3D>();
+        c.Size = size;
+        return c;
+    }
+
+    public SphereCollider3D Sphere3D(Vec3 position, float radius, string name = "sphere", int layer = 0)
+    {
+        var c = Obstacle(name, position, layer).AddComponent<SphereCollider3D>();
+        c.Radius = radius;
+        return c;
+    }
+
+    private static SceneObject Obstacle(string name, Vec3 position, int layer)
+    {
+        var obj = new SceneObject(name) { Layer = layer };
+        obj.Transform.Position = position;
+        return obj;
+    }
+
     public void Frame() => Host.Frame();
     public void Frames(int n) => Host.Frames(n);
 
