@@ -1,0 +1,84 @@
+using System.Globalization;
+using Gloam.Game.Gestures;
+
+namespace Gloam.Desktop;
+
+/// <summary>
+/// <c>gestures classify --templates DIR FILE...</c> and <c>gestures check --templates DIR</c>: gesture set tuning
+/// without the window. Files that cannot be read are named on the error stream and skipped; the exit code is then 1.
+/// </summary>
+public static class GestureCommand
+{
+    public const string Usage =
+        "usage: Gloam.Desktop gestures classify --templates DIR FILE...\n" +
+        "       Gloam.Desktop gestures check --templates DIR\n" +
+        "  classify  prints, for each FILE, its gesture name, the class it is recognised as and the score\n" +
+        "  check     classifies every gesture of DIR against the others and reports the leave-one-out accuracy\n";
+
+    /// <summary>Runs the sub-command in <paramref name="args"/> (the words after "gestures"); returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        if (args.Count == 0 || args[0] is "--help" or "-h") { (args.Count == 0 ? error : output).Write(Usage); return args.Count == 0 ? 2 : 0; }
+        string? templates = null;
+        var files = new List<string>();
+        for (int i = 1; i < args.Count; i++)
+        {
+            if (args[i] == "--templates")
+            {
+                if (i + 1 >= args.Count) return UsageError(error, "option '--templates' needs a folder");
+                templates = args[++i];
+            }
+            else if (args[i].StartsWith("--", StringComparison.Ordinal)) return UsageError(error, $"unknown option '{args[i]}'");
+            else files.Add(args[i]);
+        }
+        if (templates is null) return UsageError(error, "--templates DIR is missing");
+        if (!Directory.Exists(templates)) return UsageError(error, $"template folder '{templates}' does not exist");
+
+        bool failed = false;
+        void Report(string message) { failed = true; error.WriteLine("gestures: " + message); }
+        switch (args[0])
+        {
+            case "classify":
+                if (files.Count == 0) return UsageError(error, "name at least one gesture FILE to classify");
+                Classify(GestureFolder.Load(templates, Report), files, output, Report);
+                break;
+            case "check":
+                if (files.Count > 0) return UsageError(error, $"check takes no files, but got '{files[0]}'");
+                Check(GestureFolder.Load(templates, Report), output);
+                break;
+            default:
+                return UsageError(error, $"unknown gestures command '{args[0]}'");
+        }
+        return failed ? 1 : 0;
+    }
+
+    private static void Classify(List<GestureFile> templates, List<string> files, TextWriter output, Action<string> report)
+    {
+        var set = new Gesture[templates.Count];
+        for (int i = 0; i < set.Length; i++) set[i] = templates[i].Gesture;
+        foreach (var file in files)
+        {
+            if (GestureFolder.TryRead(file, report) is not { } candidate) continue;
+            var result = PointCloudRecognizer.Classify(candidate, set);
+            output.WriteLine($"{file}\tname \"{candidate.Name}\"\tclass \"{result.GestureClass}\"\tscore {result.Score.ToString("G7", CultureInfo.CurrentCulture)}");
+        }
+    }
+
+    private static void Check(List<GestureFile> templates, TextWriter output)
+    {
+        var set = new Gesture[templates.Count];
+        for (int i = 0; i < set.Length; i++) set[i] = templates[i].Gesture;
+        var (correct, misses) = GestureSetEvaluation.LeaveOneOut(set);
+        foreach (var miss in misses)
+            output.WriteLine($"{templates[miss.Index].Path}\tname \"{miss.Expected}\"\tclassified as \"{miss.Got}\"\tscore {miss.Score.ToString("G7", CultureInfo.CurrentCulture)}");
+        double percent = set.Length == 0 ? 0 : 100.0 * correct / set.Length;
+        output.WriteLine($"leave-one-out: {correct} of {set.Length} right ({percent.ToString("0.0", CultureInfo.CurrentCulture)} %)");
+    }
+
+    private static int UsageError(TextWriter error, string message)
+    {
+        error.WriteLine("gestures: " + message);
+        error.Write(Usage);
+        return 2;
+    }
+}
