@@ -17,6 +17,7 @@ public abstract class Component : EngineObject
     internal bool StartQueued;
     internal bool Destroying;
     internal bool DestroyStepRun;
+    internal bool RunsInEditMode;
 
     /// <summary>The scene object this component is on.</summary>
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");

@@ -182,6 +182,7 @@ public sealed class Runtime
         c.Owner = obj;
         c.OwnerRuntime = this;
         c.Steps = ComponentTypeInfo.StepsOf(type);
+        c.RunsInEditMode = ComponentTypeInfo.RunsInEditMode(type);
         obj.ComponentList.Add(c);
         _components.Add(c);
         if (c is MeshRenderer r) Renderers.Add(r);
@@ -220,7 +221,8 @@ public sealed class Runtime
             if (!c.IsDestroyed) ActivateComponent(c);
     }
 
-    private bool Calls(Component c) => _isPlaying || ComponentTypeInfo.RunsInEditMode(c.GetType());
+    /// <summary>Whether the frame calls this component now: always while playing, in edit mode only when marked for it.</summary>
+    private bool Calls(Component c) => _isPlaying || c.RunsInEditMode;
 
     private void ActivateComponent(Component c)
     {
@@ -465,15 +467,19 @@ public sealed class Runtime
 
     private void RunPendingStarts()
     {
+        // A start step may make components that queue more; they are taken in the same pass. Components that edit
+        // mode does not call keep their place until the game plays.
+        int kept = 0;
         for (int i = 0; i < _pendingStart.Count; i++)
         {
             var c = _pendingStart[i];
+            if (c.IsDestroyed || !c.Live || c.Started) { c.StartQueued = false; continue; }
+            if (!Calls(c)) { _pendingStart[kept++] = c; continue; }
             c.StartQueued = false;
-            if (c.IsDestroyed || !c.Live || c.Started) continue;
             c.Started = true;
             if ((c.Steps & StepMask.Start) != 0) Call(c, "start step", static x => x.OnStart());
         }
-        _pendingStart.Clear();
+        _pendingStart.RemoveRange(kept, _pendingStart.Count - kept);
     }
 
     private void RunStep(StepMask step)
@@ -483,7 +489,7 @@ public sealed class Runtime
         for (int i = 0; i < count; i++)
         {
             var c = _components[i];
-            if ((c.Steps & step) == 0 || !c.Live || !c.Started) continue;
+            if ((c.Steps & step) == 0 || !c.Live || !c.Started || !Calls(c)) continue;
             CallStep(c, step);
         }
     }
@@ -561,7 +567,7 @@ public sealed class Runtime
             for (int k = 0; k < list.Count; k++)
             {
                 var c = list[k];
-                if ((c.Steps & StepMask.PostRender) == 0 || !c.Live || !c.Started) continue;
+                if ((c.Steps & StepMask.PostRender) == 0 || !c.Live || !c.Started || !Calls(c)) continue;
                 try { c.OnPostRender(cam); }
                 catch (Exception ex) { ReportFailure(c, "post-render step", ex); }
             }
@@ -614,6 +620,8 @@ public sealed class Runtime
             _pendingScene = null;
             try { SceneLoadHandler!(this, scene); }
             catch (Exception ex) { Log.Error($"loading scene '{scene}' failed: {ex.Message}"); }
+            // The loader clears the old scene from inside the frame, where Clear leaves the dead entries; drop them.
+            Compact();
         }
         RunSystems(SystemHook.EndOfFrame);
     }

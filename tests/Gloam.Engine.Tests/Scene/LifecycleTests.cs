@@ -152,6 +152,57 @@ public class LifecycleTests
         Assert.Equal(["1:create", "1:enable", "2:start", "2:fixed", "2:update", "2:late", "2:gui"], host.StepsOf("b"));
     }
 
+    [Fact]
+    public void Leaving_play_stops_calling_all_but_edit_mode_components()
+    {
+        var host = Host();
+        new SceneObject("a").AddComponent<EditModeRecorder>();
+        new SceneObject("b").AddComponent<Recorder>();
+        host.Frame();
+        host.Runtime.IsPlaying = false;
+        // Made in edit mode: created only once the game plays again, and started then.
+        new SceneObject("c").AddComponent<Recorder>();
+        host.Frame();
+        host.Runtime.IsPlaying = true;
+        host.Frame();
+
+        Assert.Equal(["2:update", "2:late", "2:gui", "3:fixed", "3:update", "3:late", "3:gui"], host.StepsOf("a")[7..]);
+        Assert.Equal(["3:fixed", "3:update", "3:late", "3:gui"], host.StepsOf("b")[7..]);
+        Assert.Equal(["2:create", "2:enable", "3:start", "3:fixed", "3:update", "3:late", "3:gui"], host.StepsOf("c"));
+    }
+
+    private sealed class CloneOnCreate : Component
+    {
+        public SceneObject? Template;
+        protected internal override void OnCreate() => Instantiate(Template!);
+    }
+
+    [Fact]
+    public void Steps_held_back_by_a_lifecycle_hold_run_in_order_when_it_ends()
+    {
+        var host = Host();
+        var template = new SceneObject("tpl");
+        template.SetActive(false);
+        template.AddComponent<Recorder>();
+        template.SetActive(true);
+        host.LogLines.Clear();
+
+        using (host.Runtime.DeferLifecycle())
+        {
+            var x = new SceneObject("x");
+            x.AddComponent<CloneOnCreate>().Template = template;
+            var y = new SceneObject("y");
+            y.SetActive(false);
+            y.AddComponent<Recorder>();
+            // Switching an object on under the hold must not run its steps early.
+            y.SetActive(true);
+            Assert.Empty(host.Lines());
+        }
+
+        // The clone made by x's creation step runs its own steps inside that step, before y's come.
+        Assert.Equal(["tpl(Clone) create", "tpl(Clone) enable", "y create", "y enable"], host.Lines());
+    }
+
     [RequireComponent(typeof(Recorder))]
     private sealed class NeedsRecorder : Component
     {
