@@ -1,0 +1,43 @@
+using System.Globalization;
+using Gloam.Engine;
+using Gloam.Game.Lighting;
+
+namespace Gloam.Game.Samples;
+
+/// <summary>Shows the lights' per-frame counters, lights drawn and mesh rebuilds, in a small text area of the screen.</summary>
+public sealed class HUD_Qel : Component
+{
+    private const float AreaWidth = 200f;
+    private const float AreaHeight = 400f;
+
+    /// <summary>Top-left corner of the text area as fractions of the screen width and height, from the top left.</summary>
+    public Vec2 position;
+
+    // The texts are rebuilt only when a counter changes, so a steady frame formats nothing.
+    private readonly CountLabel _rendered = new("Lights Rendered: \t\t");
+    private readonly CountLabel _updated = new("Light Mesh Updates: \t");
+
+    protected override void OnGui()
+    {
+        GuiLayout.BeginArea(new Rect(Screen.Width * position.X, Screen.Height * position.Y, AreaWidth, AreaHeight));
+        GuiLayout.Label(_rendered.Text(Light2D.TotalLightsRendered));
+        GuiLayout.Label(_updated.Text(Light2D.TotalLightsUpdated));
+        GuiLayout.EndArea();
+    }
+
+    private sealed class CountLabel(string prefix)
+    {
+        private int _count = -1;
+        private string _text = "";
+
+        public string Text(int count)
+        {
+            if (count != _count || _text.Length == 0)
+            {
+                _count = count;
+                _text = prefix + count.ToString(CultureInfo.CurrentCulture);
+            }
+            return _text;
+        }
+    }
+}
