@@ -10,6 +10,7 @@ internal sealed class RaylibInput
     private readonly Dictionary<int, Vec2> _previousTouches = [];
     private readonly List<int> _ended = [];
     private readonly HashSet<int> _seen = [];
+    private readonly bool[] _held = new bool[(int)Enum.GetValues<Key>().Max() + 1];
 
     private static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -49,21 +50,13 @@ internal sealed class RaylibInput
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
-        foreach (var (from, to) in KeyMap)
-        {
-            // Two raylib keys may map to one engine key (both Enter keys): either held holds it.
-            if (Raylib.IsKeyDown(from)) input.SetKey(to, true);
-            else if (!AnyOtherDown(from, to)) input.SetKey(to, false);
-        }
+        // Two raylib keys may map to one engine key (both Enter keys): either held holds it.
+        Array.Clear(_held);
+        foreach (var (from, to) in KeyMap) if (Raylib.IsKeyDown(from)) _held[(int)to] = true;
+        foreach (var (_, to) in KeyMap) input.SetKey(to, _held[(int)to]);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue && !char.IsControl((char)c)) input.AddTypedChar((char)c);
         PollTouches(input, screenHeight);
-    }
-
-    private static bool AnyOtherDown(KeyboardKey from, Key to)
-    {
-        foreach (var (f, t) in KeyMap) if (t == to && f != from && Raylib.IsKeyDown(f)) return true;
-        return false;
     }
 
     private void PollTouches(InputState input, int screenHeight)

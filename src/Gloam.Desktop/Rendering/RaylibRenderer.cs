@@ -49,16 +49,13 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         public readonly int Sequence = sequence;
     }
 
-    private sealed class TransparentOrder : IComparer<DrawItem>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> TransparentOrder = static (a, b) =>
     {
-        public static readonly TransparentOrder Instance = new();
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
-            return a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+        return a.Sequence.CompareTo(b.Sequence);
+    };
 
     public void BeginFrame(Runtime runtime)
     {
@@ -88,7 +85,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
         Collect(runtime, camera, view);
         for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
-        _transparent.Sort(TransparentOrder.Instance);
+        _transparent.Sort(TransparentOrder);
         Rlgl.DisableDepthMask();
         for (int i = 0; i < _transparent.Count; i++) Draw(runtime, _transparent[i], camera);
         Rlgl.DrawRenderBatchActive();

@@ -111,10 +111,10 @@ public sealed class DemoOutlines : Component
         _material ??= new Material(Shader.Find("VertexLit")!);
         LineDrawing.PushMatrix();
         _material.SetPass(0);
-        _lights.Clear();
-        foreach (var o in Runtime.FindObjectsOfType<DemoOrbit>()) _lights.Add(o);
+        if (_lights.Count == 0) _lights.AddRange(Runtime.FindObjectsOfType<DemoOrbit>());
         foreach (var light in _lights)
         {
+            if (!light.Exists()) continue;
             Vec3 c = light.Transform.Position;
             LineDrawing.Begin(LineDrawingMode.Lines);
             LineDrawing.Color(Rgba.Red);
