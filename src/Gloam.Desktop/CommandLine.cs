@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     /// <summary>Show the log console from the first frame.</summary>
     public bool ShowConsole { get; set; }
     public bool Help { get; set; }
+    /// <summary>After the last frame, write the scene as JSON here (see docs/scene-format.md).</summary>
+    public string? DumpPath { get; set; }
 }
 
 /// <summary>Reading of the command line. Options live in one table, so a new one is one entry in <see cref="Options"/>.</summary>
@@ -35,9 +37,10 @@ public static class CommandLine
     /// <summary>Every option, in the order <c>--help</c> lists them.</summary>
     public static readonly List<Option> Options =
     [
-        new("--scene", "NAME|PATH", "scene to run: a built-in name or a scene file (default: " + SceneCatalog.DefaultScene + ")", (o, v) => o.Scene = v),
+        new("--scene", "NAME|PATH", "scene to run: a scene name or a scene file (default: " + SceneCatalog.DefaultScene + ")", (o, v) => o.Scene = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--screenshot", "PATH", "write the last frame as a PNG to PATH", (o, v) => o.ScreenshotPath = v),
+        new("--dump", "PATH", "after the last frame, write the scene (objects and world-space meshes) as JSON to PATH", (o, v) => o.DumpPath = v),
         new("--headless", null, "no window: run the frame loop with a fixed delta of 1/60 s (for tests and benchmarks)", (o, _) => o.Headless = true),
         new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),

@@ -140,8 +140,8 @@ internal sealed class DesktopHost : IDisposable
         var runtime = new Runtime(isPlaying: !options.Edit, seed: options.Seed);
         if (options.DataDir is { } dir) runtime.PersistentDataPath = Path.GetFullPath(dir);
         runtime.Log.AddSink(new ConsoleLogSink());
-        runtime.SceneLoadHandler = SceneCatalog.Load;
         GameSetup.Install(runtime);
+        DesktopScenes.Install(runtime);
         return runtime;
     }
 }

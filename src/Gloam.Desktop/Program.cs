@@ -27,14 +27,15 @@ public static class Program
     private static int RunHeadless(DesktopOptions options, Action<Runtime> scene)
     {
         var runtime = DesktopHost.CreateRuntime(options);
-        runtime.CurrentSceneName = options.Scene ?? SceneCatalog.DefaultScene;
         scene(runtime);
+        if (runtime.CurrentSceneName is null) return 1;
         // The same loop as the window's, with a fixed delta: runs are repeatable.
         for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
         {
             runtime.Input.BeginFrame();
             runtime.RunFrame(1f / 60f);
         }
+        if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         return 0;
     }
 
@@ -50,10 +51,12 @@ public static class Program
         }
         using (host)
         {
-            runtime.CurrentSceneName = options.Scene ?? SceneCatalog.DefaultScene;
             host.Console.Visible = options.ShowConsole;
             scene(runtime);
+            // A scene file that fails to load has logged why.
+            if (runtime.CurrentSceneName is null) return 1;
             host.Run(options.Frames, options.ScreenshotPath);
+            if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         }
         return 0;
     }

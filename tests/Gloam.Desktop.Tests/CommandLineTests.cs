@@ -80,7 +80,7 @@ public sealed class CommandLineTests
         var output = Console.Out;
         var captured = new StringWriter();
         Console.SetOut(captured);
-        try { Assert.Equal(0, Program.Main(["--headless", "--frames", "5", "--seed", "3"])); }
+        try { Assert.Equal(0, Program.Main(["--headless", "--scene", "demo", "--frames", "5", "--seed", "3"])); }
         finally { Console.SetOut(output); }
         Assert.Contains("demo", captured.ToString());
     }

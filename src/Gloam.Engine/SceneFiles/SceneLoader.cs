@@ -13,6 +13,7 @@ public sealed class SceneLoader : IRuntimeSystem
 
     private readonly Runtime _runtime;
     private List<string> _sceneNames = [];
+    private readonly List<string> _otherScenes = [];
 
     private SceneLoader(Runtime runtime, string scenesFolder, string? menuScene)
     {
@@ -47,11 +48,25 @@ public sealed class SceneLoader : IRuntimeSystem
     public string? MenuScene { get; set; }
     /// <summary>The scene built by the latest successful load.</summary>
     public LoadedScene? Current { get; private set; }
-    /// <summary>Names of the scenes in <see cref="ScenesFolder"/>, ordered by name, as of the last <see cref="Refresh"/>.</summary>
+    /// <summary>Names of the scenes in <see cref="ScenesFolder"/> and those added by <see cref="AddListedScene"/>, ordered by name.</summary>
     public IReadOnlyList<string> SceneNames => _sceneNames;
 
     /// <summary>Lists the scenes folder again.</summary>
-    public void Refresh() => _sceneNames = ListScenes(ScenesFolder);
+    public void Refresh()
+    {
+        var names = ListScenes(ScenesFolder);
+        foreach (var n in _otherScenes) if (!names.Contains(n)) names.Add(n);
+        names.Sort(StringComparer.Ordinal);
+        _sceneNames = names;
+    }
+
+    /// <summary>Lists a scene that the host builds itself (not a file) beside the folder's, for menus.</summary>
+    public void AddListedScene(string name)
+    {
+        if (_otherScenes.Contains(name)) return;
+        _otherScenes.Add(name);
+        Refresh();
+    }
 
     /// <summary>Names of the scene files in <paramref name="folder"/> (template files left out), ordered by name.</summary>
     public static List<string> ListScenes(string folder)

@@ -20,8 +20,12 @@ public class SceneLoaderTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void The_scene_list_holds_every_scene_file_but_not_template_files()
-        => Assert.Equal(["broken", "first", "menu", "second"], _loader.SceneNames);
+    public void The_scene_list_holds_every_scene_file_and_listed_host_scene_but_not_template_files()
+    {
+        Assert.Equal(["broken", "first", "menu", "second"], _loader.SceneNames);
+        _loader.AddListedScene("built-in");
+        Assert.Equal(["broken", "built-in", "first", "menu", "second"], _loader.SceneNames);
+    }
 
     [Fact]
     public void A_scene_loaded_by_name_replaces_the_current_one_at_the_end_of_the_frame_after_its_destroy_steps()

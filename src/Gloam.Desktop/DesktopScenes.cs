@@ -1,0 +1,43 @@
+using Gloam.Engine;
+
+namespace Gloam.Desktop;
+
+/// <summary>
+/// The scenes and assets shipped beside the app: scene files by name from <see cref="ScenesFolder"/>, assets by path
+/// from <see cref="AssetsFolder"/>, and Escape back to the menu from any scene.
+/// </summary>
+public static class DesktopScenes
+{
+    /// <summary>The scene the app starts in and Escape returns to.</summary>
+    public const string MenuScene = "menu";
+
+    /// <summary>Folder of the shipped scene files, copied next to the app at build.</summary>
+    public static string ScenesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "scenes");
+    /// <summary>Folder of the shipped assets, copied next to the app at build.</summary>
+    public static string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Adds the assets folder and the scene loader to <paramref name="runtime"/>; scene loads go through <see cref="SceneCatalog"/>.</summary>
+    public static void Install(Runtime runtime)
+    {
+        runtime.Resources.AddProvider(new AssetFolder(AssetsFolder));
+        var loader = SceneLoader.Install(runtime, ScenesFolder, MenuScene);
+        foreach (var name in SceneCatalog.BuiltInNames) loader.AddListedScene(name);
+        // Built-in scenes and scene files both load by name, so the catalog stays the one handler.
+        runtime.SceneLoadHandler = SceneCatalog.Load;
+    }
+
+    /// <summary>Names of the scene files in <see cref="ScenesFolder"/>, sorted.</summary>
+    public static List<string> FileSceneNames() => SceneLoader.ListScenes(ScenesFolder);
+
+    /// <summary>
+    /// The builder of a scene file named by scene name or path, or null when there is no such file. The builder
+    /// reads and checks the file before it clears the current scene, so a faulty file leaves the scene as it was.
+    /// </summary>
+    public static Action<Runtime>? FileScene(string nameOrPath)
+    {
+        var inFolder = Path.Combine(ScenesFolder, nameOrPath + SceneLoader.SceneFileExtension);
+        string? path = File.Exists(inFolder) ? inFolder : File.Exists(nameOrPath) ? Path.GetFullPath(nameOrPath) : null;
+        if (path is null) return null;
+        return runtime => (SceneLoader.Of(runtime) ?? SceneLoader.Install(runtime, ScenesFolder, MenuScene)).Load(path);
+    }
+}
