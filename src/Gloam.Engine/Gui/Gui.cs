@@ -385,9 +385,9 @@ public static class Gui
                 s.Record(GuiControlKind.Window, local, title, id);
             }
             var pad = style.ScaledPadding;
-            s.BeginRoot(new Rect(0f, 0f, rect.Width, rect.Height), pad);
+            s.BeginRoot(new Rect(0f, 0f, rect.Width, rect.Height), pad, GuiSystem.GuiRootKind.Window);
             try { contents(id); }
-            finally { s.EndRoot(); }
+            finally { CloseWindowRoot(s); }
         }
         finally { s.PopScope("window"); }
         if (w.PendingPosition is { } moved)
@@ -396,6 +396,13 @@ public static class Gui
             rect = new Rect(moved.X, moved.Y, rect.Width, rect.Height);
         }
         return rect;
+    }
+
+    /// <summary>Closes the window's layout root, and any area its contents left open inside it.</summary>
+    private static void CloseWindowRoot(GuiSystem s)
+    {
+        while (s.InnermostRoot == GuiSystem.GuiRootKind.Area) { s.EndRoot(GuiSystem.GuiRootKind.Area); s.PopScope("window area"); }
+        s.EndRoot(GuiSystem.GuiRootKind.Window);
     }
 
     /// <summary>Inside a window's contents: pressing in <paramref name="dragArea"/> (window coordinates) and dragging moves the window.</summary>

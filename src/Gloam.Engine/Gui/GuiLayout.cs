@@ -158,13 +158,13 @@ public static class GuiLayout
     {
         var s = System;
         s.PushScope(screenRect, s.CurrentWindowId, null);
-        s.BeginRoot(new Rect(0f, 0f, screenRect.Width, screenRect.Height), default);
+        s.BeginRoot(new Rect(0f, 0f, screenRect.Width, screenRect.Height), default, GuiSystem.GuiRootKind.Area);
     }
 
     public static void EndArea()
     {
         var s = System;
-        s.EndRoot();
+        s.EndRoot(GuiSystem.GuiRootKind.Area);
         s.PopScope("GuiLayout.EndArea");
     }
 

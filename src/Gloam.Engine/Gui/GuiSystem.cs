@@ -11,6 +11,9 @@ namespace Gloam.Engine;
 public sealed class GuiSystem : IGuiFrame
 {
     internal const int NoWindow = int.MinValue;
+
+    /// <summary>What opened a layout root: the whole screen of a component's step, an area, or a window.</summary>
+    internal enum GuiRootKind : byte { Screen, Area, Window }
     [ThreadStatic] private static GuiSystem? t_active;
 
     private readonly Runtime _runtime;
@@ -210,7 +213,7 @@ public sealed class GuiSystem : IGuiFrame
         public readonly List<GuiLayoutGroup> Roots = [];
         public readonly List<GuiLayoutGroup> Owned = [];
         public readonly List<GuiLayoutGroup> Open = [];
-        public readonly List<int> RootDepths = [];
+        public readonly List<(int Depth, GuiRootKind Kind)> RootDepths = [];
         public int RootCursor;
         public int IdCounter;
     }
@@ -236,14 +239,14 @@ public sealed class GuiSystem : IGuiFrame
             state.Roots.Clear();
         }
         else foreach (var g in state.Owned) g.Cursor = 0;
-        BeginRoot(new Rect(0f, 0f, _screenSize.X, _screenSize.Y), default);
+        BeginRoot(new Rect(0f, 0f, _screenSize.X, _screenSize.Y), default, GuiRootKind.Screen);
     }
 
     /// <summary>Closes what a component's GUI step left open (also after it threw) and lays out its roots.</summary>
     private void FinishComponent()
     {
         if (_current is null) return;
-        while (_current.RootDepths.Count > 0) EndRoot();
+        while (_current.RootDepths.Count > 0) EndRoot(_current.RootDepths[^1].Kind);
         _current = null;
     }
 
@@ -263,7 +266,7 @@ public sealed class GuiSystem : IGuiFrame
     }
 
     /// <summary>Starts a vertical layout root filling <paramref name="rect"/> (in the current GUI space) inset by <paramref name="padding"/>.</summary>
-    internal void BeginRoot(Rect rect, GuiOffset padding)
+    internal void BeginRoot(Rect rect, GuiOffset padding, GuiRootKind kind)
     {
         var s = State;
         GuiLayoutGroup g;
@@ -276,23 +279,27 @@ public sealed class GuiSystem : IGuiFrame
         }
         else if (s.RootCursor < s.Roots.Count) g = s.Roots[s.RootCursor++];
         else { g = _emptyGroup; g.Cursor = 0; }
-        s.RootDepths.Add(s.Open.Count);
+        s.RootDepths.Add((s.Open.Count, kind));
         s.Open.Add(g);
     }
 
-    internal void EndRoot()
+    /// <summary>Closes the innermost root, which must be of <paramref name="kind"/>, with any groups left open in it.</summary>
+    internal void EndRoot(GuiRootKind kind)
     {
         var s = State;
-        if (s.RootDepths.Count == 0) throw new InvalidOperationException("GuiLayout.EndArea without a matching BeginArea");
-        int depth = s.RootDepths[^1];
+        if (s.RootDepths.Count == 0 || s.RootDepths[^1].Kind != kind)
+            throw new InvalidOperationException(kind == GuiRootKind.Area ? "GuiLayout.EndArea without a matching BeginArea" : $"GUI {kind} closed out of order");
+        int depth = s.RootDepths[^1].Depth;
         s.RootDepths.RemoveAt(s.RootDepths.Count - 1);
         var root = s.Open[depth];
         s.Open.RemoveRange(depth, s.Open.Count - depth);
         if (_isLayout && root != _emptyGroup) root.LayoutAsRoot();
     }
 
+    internal GuiRootKind InnermostRoot => State.RootDepths.Count > 0 ? State.RootDepths[^1].Kind : GuiRootKind.Screen;
+
     /// <summary>Whether a group opened with <see cref="BeginGroup"/> is still open above the innermost root.</summary>
-    internal bool HasOpenGroup => State.Open.Count - 1 > (State.RootDepths.Count > 0 ? State.RootDepths[^1] : -1);
+    internal bool HasOpenGroup => State.Open.Count - 1 > (State.RootDepths.Count > 0 ? State.RootDepths[^1].Depth : -1);
 
     internal void BeginGroup(bool vertical, ReadOnlySpan<GuiLayoutOption> options)
     {

@@ -198,3 +198,45 @@ public class GuiLayoutTests
         Assert.Equal(f.Gui.DefaultSkin.Button.Margin.Top, r.Y, 0.01f);
     }
 }
+
+public class GuiMisuseTests
+{
+    public static TheoryData<string, string> UnbalancedCalls => new()
+    {
+        { "EndArea", "GuiLayout.EndArea without a matching BeginArea" },
+        { "EndHorizontal", "GuiLayout.EndHorizontal without a matching Begin call" },
+        { "EndVertical in window", "GuiLayout.EndVertical without a matching Begin call" },
+        { "EndArea in window", "GuiLayout.EndArea without a matching BeginArea" },
+        { "DragWindow outside", "Gui.DragWindow can only be called inside a window's contents" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnbalancedCalls))]
+    public void Unbalanced_calls_fail_with_a_message_and_spoil_nothing_after_them(string call, string message)
+    {
+        var f = new GuiFixture(() =>
+        {
+            switch (call)
+            {
+                case "EndArea": GuiLayout.EndArea(); break;
+                case "EndHorizontal": GuiLayout.EndHorizontal(); break;
+                case "EndVertical in window": Engine.Gui.Window(3, new Rect(300f, 300f, 100f, 100f), _ => GuiLayout.EndVertical(), "W"); break;
+                case "EndArea in window": Engine.Gui.Window(3, new Rect(300f, 300f, 100f, 100f), _ => GuiLayout.EndArea(), "W"); break;
+                case "DragWindow outside": Engine.Gui.DragWindow(); break;
+            }
+        });
+        var after = new SceneObject("after").AddComponent<GuiProbe>();
+        after.Body = () => GuiLayout.Button("After");
+        f.Driver.Frame();
+        Assert.Contains(f.Host.Errors, e => e.Text.Contains(message, StringComparison.Ordinal));
+        Assert.Equal(f.Gui.DefaultSkin.Button.Margin.Top, f.Driver.Find("After").Rect.Y, 0.01f);
+    }
+
+    [Fact]
+    public void Gui_calls_outside_the_gui_pass_say_where_they_belong()
+    {
+        _ = new HeadlessHost();
+        var ex = Assert.Throws<InvalidOperationException>(() => GuiLayout.Label("x"));
+        Assert.Contains("OnGui", ex.Message);
+    }
+}
