@@ -23,13 +23,16 @@ public sealed class HeadlessHost
     /// <summary>The input the next frame will see.</summary>
     public InputState Input => Runtime.Input;
 
-    /// <summary>Runs one frame; <paramref name="input"/> sets what is held this frame (held states persist).</summary>
-    public void Frame(Action<InputState>? input = null)
+    /// <summary>Runs one frame of <see cref="DeltaTime"/> seconds; <paramref name="input"/> sets what is held this frame (held states persist).</summary>
+    public void Frame(Action<InputState>? input = null) => Frame(DeltaTime, input);
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds with the given input changes.</summary>
+    public void Frame(float deltaTime, Action<InputState>? input = null)
     {
         Runtime.MakeCurrent();
         Runtime.Input.BeginFrame();
         input?.Invoke(Runtime.Input);
-        Runtime.RunFrame(DeltaTime);
+        Runtime.RunFrame(deltaTime);
     }
 
     /// <summary>Runs <paramref name="count"/> frames without input changes.</summary>

@@ -47,7 +47,12 @@ public sealed class Log
     public void Write(LogLevel level, string text)
     {
         var entry = new LogEntry(level, text, _frame());
-        foreach (var sink in _sinks) sink.Write(entry);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            // A broken sink must not turn every log line into a failure of the step that wrote it.
+            try { _sinks[i].Write(entry); }
+            catch (Exception ex) { Console.Error.WriteLine($"log sink {_sinks[i].GetType().Name} failed: {ex.Message}"); }
+        }
     }
 }
 

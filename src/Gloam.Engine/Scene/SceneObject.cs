@@ -68,7 +68,7 @@ public sealed class SceneObject : EngineObject
     /// <inheritdoc cref="AddComponent{T}"/>
     public Component AddComponent(Type type)
     {
-        if (IsDestroyed) throw new InvalidOperationException($"cannot add {type.Name} to destroyed object '{Name}'");
+        if (IsDestroyed || DestroyStarted) throw new InvalidOperationException($"cannot add {type.Name} to destroyed object '{Name}'");
         return Runtime.AddComponent(this, type);
     }
 

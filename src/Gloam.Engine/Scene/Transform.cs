@@ -53,6 +53,8 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
         if (parent == _parent) return;
+        if (parent is not null && (parent.SceneObject.IsDestroyed || parent.SceneObject.DestroyStarted))
+            throw new InvalidOperationException($"cannot parent '{SceneObject.Name}' under destroyed object '{parent.SceneObject.Name}'");
         for (var p = parent; p is not null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"cannot parent '{SceneObject.Name}' under its own descendant '{parent!.SceneObject.Name}'");
         Vec3 pos = Position; Quat rot = Rotation; Vec3 scale = LossyScale;

@@ -92,6 +92,25 @@ public class InputAndHostTests
         Assert.Equal("[error] bad <b>thing</b>", Assert.Single(host.Errors).ToString());
     }
 
+    private sealed class BrokenSink : ILogSink
+    {
+        public void Write(in LogEntry entry) => throw new IOException("disk full");
+    }
+
+    [Fact]
+    public void A_failing_log_sink_neither_fails_the_step_nor_starves_the_other_sinks()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.Log.AddSink(new BrokenSink());
+        var sink = new ListSink();
+        host.Runtime.Log.AddSink(sink);
+        new SceneObject("a").AddComponent<Recorder>();
+        host.Frame();
+
+        Assert.Empty(host.Errors);
+        Assert.Contains(sink.Lines, e => e.Text == "a update");
+    }
+
     private sealed class BrokenSystem : IRuntimeSystem
     {
         public int Calls;

@@ -138,6 +138,32 @@ public class DestructionTests
         Assert.Empty(host.Errors);
     }
 
+    private sealed class LateAdder : Component
+    {
+        public Exception? Refused;
+        protected internal override void OnDestroy()
+        {
+            try { SceneObject.AddComponent<Recorder>(); }
+            catch (InvalidOperationException ex) { Refused = ex; }
+            try { new SceneObject("orphan").Transform.SetParent(Transform); }
+            catch (InvalidOperationException ex) { Refused ??= ex; Log.Info("orphan refused"); }
+        }
+    }
+
+    [Fact]
+    public void An_object_being_destroyed_takes_no_new_components_or_children()
+    {
+        var host = new HeadlessHost();
+        var a = new SceneObject("a");
+        var adder = a.AddComponent<LateAdder>();
+        EngineObject.DestroyImmediate(a);
+
+        Assert.NotNull(adder.Refused);
+        Assert.Contains("'a'", adder.Refused!.Message);
+        Assert.Contains("orphan refused", host.Lines());
+        Assert.Empty(host.Runtime.FindObjectsOfType<Recorder>());
+    }
+
     private sealed class SceneClearer : Component
     {
         protected internal override void OnUpdate() => Runtime.Clear();
