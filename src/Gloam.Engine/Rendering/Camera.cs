@@ -103,13 +103,6 @@ public sealed class Camera : Component
         return outLeft < 8 && outRight < 8 && outBottom < 8 && outTop < 8 && outNear < 8 && outFar < 8;
     }
 
-    internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
-    {
-        var c = (Camera)source;
-        Orthographic = c.Orthographic; OrthographicSize = c.OrthographicSize; FieldOfView = c.FieldOfView;
-        NearClipPlane = c.NearClipPlane; FarClipPlane = c.FarClipPlane; BackgroundColor = c.BackgroundColor; Depth = c.Depth;
-    }
-
     internal void Cull(List<MeshRenderer> renderers)
     {
         for (int i = 0; i < renderers.Count; i++)

@@ -72,6 +72,16 @@ public sealed class LineRenderer : Component
     /// <summary>Colour at fraction <paramref name="t"/> (0 at the start, 1 at the end) of the line.</summary>
     public Rgba ColorAt(float t) => Rgba.Lerp(StartColor, EndColor, t);
 
+    internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
+    {
+        // Spelled out: copying the combined Width after the end width would overwrite it.
+        var l = (LineRenderer)source;
+        SetPositions(l.Positions);
+        StartWidth = l.StartWidth; EndWidth = l.EndWidth;
+        StartColor = l.StartColor; EndColor = l.EndColor;
+        UseWorldSpace = l.UseWorldSpace; Loop = l.Loop; Material = l.Material; SortingOrder = l.SortingOrder;
+    }
+
     /// <summary>Whether the line takes part in drawing now.</summary>
     public bool ShouldDraw => IsActiveAndEnabled && _count >= 2;
 }

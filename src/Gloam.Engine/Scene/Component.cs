@@ -101,10 +101,14 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy() { }
 
     /// <summary>
-    /// Copies engine-kept state that is not in stored fields (engine components keep theirs in properties) from the
-    /// template <paramref name="source"/> into this clone; references go through <paramref name="map"/>.
+    /// Copies engine-kept state that is not in stored fields from the template <paramref name="source"/> into this
+    /// clone; references go through <paramref name="map"/>. Engine components keep their settings in public
+    /// properties, which are copied by default; game components keep theirs in stored fields, which are copied already.
     /// </summary>
-    internal virtual void CopyEngineStateFrom(Component source, ObjectCloner map) { }
+    internal virtual void CopyEngineStateFrom(Component source, ObjectCloner map)
+    {
+        if (GetType().Assembly == typeof(Component).Assembly) map.CopySettableProperties(source, this);
+    }
 
     /// <inheritdoc/>
     public override string ToString() => $"{Name} ({GetType().Name})";

@@ -96,6 +96,28 @@ internal sealed class ObjectCloner
         return copy;
     }
 
+    private static readonly ConcurrentDictionary<Type, PropertyInfo[]> SettableCache = new();
+
+    /// <summary>Public read-write properties declared below <see cref="Component"/>, base types first: the settings a scene file can give.</summary>
+    private static PropertyInfo[] SettableProperties(Type type) => SettableCache.GetOrAdd(type, static t =>
+    {
+        var chain = new List<Type>();
+        for (var x = t; x is not null && x != typeof(Component); x = x.BaseType) chain.Insert(0, x);
+        var props = new List<PropertyInfo>();
+        foreach (var x in chain)
+            foreach (var p in x.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (p.CanRead && p.GetMethod!.IsPublic && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0)
+                    props.Add(p);
+        return [.. props];
+    });
+
+    /// <summary>Copies every public read-write property of <paramref name="from"/> onto <paramref name="to"/>, remapping references.</summary>
+    public void CopySettableProperties(Component from, Component to)
+    {
+        foreach (var p in SettableProperties(from.GetType()))
+            p.SetValue(to, Remap(p.GetValue(from)));
+    }
+
     /// <summary>The clone's counterpart of an engine reference inside the template; the reference itself otherwise.</summary>
     public T? Map<T>(T? value) where T : class
         => value is not null && _map.TryGetValue(value, out var mapped) ? (T)mapped : value;

@@ -205,6 +205,39 @@ public class CloneTests
     }
 
     [Fact]
+    public void Clone_keeps_the_settings_of_engine_components()
+    {
+        var host = new HeadlessHost();
+        var template = new SceneObject("t");
+        var box = template.AddComponent<BoxCollider2D>();
+        box.Size = new Vec2(4f, 2f);
+        box.Offset = new Vec2(10f, 0f);
+        box.IsTrigger = true;
+        var body = template.AddComponent<Rigidbody3D>();
+        body.Mass = 3f;
+        body.UseGravity = false;
+        template.AddComponent<AudioSource>().Volume = 0.25f;
+        var line = template.AddComponent<LineRenderer>();
+        line.SetPositions([Vec3.Zero, Vec3.Up, Vec3.Right]);
+        line.StartWidth = 0.5f;
+        line.EndWidth = 0.2f;
+        template.SetActive(false);
+
+        var clone = EngineObject.Instantiate(template, new Vec3(0f, 50f, 0f), Quat.Identity);
+        clone.SetActive(true);
+        host.Frame();
+
+        var cloneBox = clone.GetComponent<BoxCollider2D>()!;
+        Assert.Equal((new Vec2(4f, 2f), new Vec2(10f, 0f), true), (cloneBox.Size, cloneBox.Offset, cloneBox.IsTrigger));
+        Assert.Same(cloneBox, host.Runtime.Physics2D.OverlapPoint(new Vec2(11.5f, 50.5f)));
+        Assert.Equal((3f, false), (clone.GetComponent<Rigidbody3D>()!.Mass, clone.GetComponent<Rigidbody3D>()!.UseGravity));
+        Assert.Equal(0.25f, clone.GetComponent<AudioSource>()!.Volume);
+        var cloneLine = clone.GetComponent<LineRenderer>()!;
+        Assert.Equal([Vec3.Zero, Vec3.Up, Vec3.Right], cloneLine.Positions.ToArray());
+        Assert.Equal((0.5f, 0.2f), (cloneLine.StartWidth, cloneLine.EndWidth));
+    }
+
+    [Fact]
     public void Clone_placed_under_its_own_template_copies_only_the_template()
     {
         _ = new HeadlessHost();
