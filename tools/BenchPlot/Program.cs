@@ -1,0 +1,75 @@
+using System.Globalization;
+using System.Text.Json;
+using ScottPlot;
+
+// Draws the scaling plots of docs/benchmarks.md from BenchmarkDotNet's full JSON reports:
+//   dotnet run --project tools/BenchPlot -- BenchmarkDotNet.Artifacts/results docs
+// Each plot takes one benchmark class, a numeric parameter for the x axis and an optional parameter per series.
+
+if (args.Length != 2)
+{
+    Console.Error.WriteLine("usage: BenchPlot RESULTS_DIR OUTPUT_DIR");
+    return 2;
+}
+
+string resultsDir = args[0], outDir = args[1];
+if (!Directory.Exists(resultsDir))
+{
+    Console.Error.WriteLine($"results folder '{resultsDir}' does not exist; run the benchmarks with '--exporters json' first");
+    return 2;
+}
+
+var rows = new List<Row>();
+foreach (var file in Directory.GetFiles(resultsDir, "*-report-full*.json"))
+{
+    using var doc = JsonDocument.Parse(File.ReadAllText(file));
+    foreach (var b in doc.RootElement.GetProperty("Benchmarks").EnumerateArray())
+    {
+        if (!b.TryGetProperty("Statistics", out var stats) || stats.ValueKind != JsonValueKind.Object) continue;
+        var parameters = new Dictionary<string, string>();
+        foreach (var pair in (b.GetProperty("Parameters").GetString() ?? "").Split('&', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=', 2);
+            if (kv.Length == 2) parameters[kv[0]] = kv[1];
+        }
+        rows.Add(new Row(b.GetProperty("Type").GetString() ?? "", b.GetProperty("Method").GetString() ?? "", parameters,
+            stats.GetProperty("Mean").GetDouble() / 1000.0));
+    }
+}
+
+Directory.CreateDirectory(outDir);
+int made = 0;
+made += Draw(rows, "RadialRebuildScaling", "RayCount", "CollidersInWorld", "rays per rebuild", "rebuild (µs)",
+    "Radial light rebuild against ray count", Path.Combine(outDir, "benchmarks-rebuild-vs-rays.png"));
+made += Draw(rows, "FrameScaling", "Lights", "Moving", "lights in the scene", "frame (µs)",
+    "Frame cost against light count", Path.Combine(outDir, "benchmarks-frame-vs-lights.png"));
+Console.WriteLine($"{made} plot(s) written to {outDir}");
+return made > 0 ? 0 : 1;
+
+static int Draw(List<Row> rows, string type, string xParam, string seriesParam, string xLabel, string yLabel, string title, string path)
+{
+    var selected = rows.Where(r => r.Type == type && r.Parameters.ContainsKey(xParam)).ToList();
+    if (selected.Count == 0)
+    {
+        Console.Error.WriteLine($"no results for {type}; skipped {Path.GetFileName(path)}");
+        return 0;
+    }
+    var plot = new Plot();
+    foreach (var series in selected.GroupBy(r => r.Parameters.GetValueOrDefault(seriesParam, "")).OrderBy(g => g.Key))
+    {
+        var points = series.OrderBy(r => X(r, xParam)).ToArray();
+        var scatter = plot.Add.Scatter(points.Select(r => X(r, xParam)).ToArray(), points.Select(r => r.MeanMicroseconds).ToArray());
+        scatter.LegendText = series.Key.Length == 0 ? type : $"{seriesParam} = {series.Key}";
+    }
+    plot.Title(title);
+    plot.XLabel(xLabel);
+    plot.YLabel(yLabel);
+    plot.ShowLegend(Alignment.UpperLeft);
+    plot.SavePng(path, 900, 560);
+    Console.WriteLine($"wrote {path}");
+    return 1;
+}
+
+static double X(Row r, string param) => double.Parse(r.Parameters[param], CultureInfo.InvariantCulture);
+
+internal sealed record Row(string Type, string Method, Dictionary<string, string> Parameters, double MeanMicroseconds);
