@@ -411,9 +411,21 @@ public sealed class Runtime
     {
         t_current = this;
         _frameDepth++;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        _backendTicks = 0;
         try { RunFrameSteps(deltaTime); }
-        finally { _frameDepth--; }
+        finally
+        {
+            _frameDepth--;
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start - _backendTicks;
+            LastStepMilliseconds = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        }
     }
+
+    private long _backendTicks;
+
+    /// <summary>Milliseconds the last frame spent in its own steps (scripts, physics, lights, GUI), the render backend's drawing excluded.</summary>
+    public double LastStepMilliseconds { get; private set; }
 
     private void RunFrameSteps(float deltaTime)
     {
@@ -437,7 +449,12 @@ public sealed class Runtime
         RunStep(StepMask.LateUpdate);
         Render();
         RunGui();
-        Renderer?.EndFrame(this);
+        if (Renderer is not null)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Renderer.EndFrame(this);
+            _backendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        }
         EndOfFrame();
     }
 
@@ -554,7 +571,9 @@ public sealed class Runtime
 
     private void Render()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Renderer?.BeginFrame(this);
+        _backendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
         foreach (var r in Renderers) r.BeginVisibilityFrame();
         SortCameras();
         for (int i = 0; i < Cameras.Count; i++)
@@ -562,7 +581,12 @@ public sealed class Runtime
             var cam = Cameras[i];
             if (!cam.Live) continue;
             cam.Cull(Renderers);
-            Renderer?.RenderCamera(this, cam);
+            if (Renderer is not null)
+            {
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                Renderer.RenderCamera(this, cam);
+                _backendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+            }
             var list = SnapshotComponents(cam.SceneObject);
             for (int k = 0; k < list.Count; k++)
             {
