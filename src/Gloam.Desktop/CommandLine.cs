@@ -26,6 +26,10 @@ public sealed class DesktopOptions
     public bool Help { get; set; }
     /// <summary>After the last frame, write the scene as JSON here (see docs/scene-format.md).</summary>
     public string? DumpPath { get; set; }
+    /// <summary>Print frame statistics at exit.</summary>
+    public bool Stats { get; set; }
+    /// <summary>Frames run before the statistics start counting.</summary>
+    public int Warmup { get; set; }
 }
 
 /// <summary>Reading of the command line. Options live in one table, so a new one is one entry in <see cref="Options"/>.</summary>
@@ -45,6 +49,8 @@ public static class CommandLine
         new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
+        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections", (o, _) => o.Stats = true),
+        new("--warmup", "N", "with --stats: leave the first N frames out of the figures", (o, v) => o.Warmup = Int("--warmup", v)),
         new("--console", null, "show the log console from the start (the backquote key toggles it)", (o, _) => o.ShowConsole = true),
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
         new("--help", null, "show this help", (o, _) => o.Help = true),

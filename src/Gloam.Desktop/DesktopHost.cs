@@ -27,7 +27,13 @@ internal sealed class DesktopHost : IDisposable
         Audio = audio;
         renderer.AddOverlay(new EditModeOverlay(Editor));
         renderer.AddOverlay(Console);
+        renderer.AddOverlay(StatsOverlay);
     }
+
+    /// <summary>Step time of every frame run, for --stats and the F3 overlay.</summary>
+    public FrameStats Stats { get; } = new();
+    /// <summary>Live frame figures in a corner; F3 shows them.</summary>
+    public StatsOverlay StatsOverlay { get; } = new();
 
     /// <summary>The log console overlay; the backquote key shows it.</summary>
     public LogConsole Console { get; } = new();
@@ -89,7 +95,9 @@ internal sealed class DesktopHost : IDisposable
         Console.Update(runtime.Input);
         if (!runtime.IsPlaying) Editor.Update(runtime);
         float dt = deltaTime ?? (FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
+        StatsOverlay.Update(runtime.Input, Stats);
         runtime.RunFrame(dt);
+        Stats.Record(runtime.LastStepMilliseconds);
         ApplyScreenRequests(runtime.Screen);
         FrameCount++;
     }
@@ -111,10 +119,12 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs frames until the window closes or <paramref name="frames"/> ran; saves the last one when asked.</summary>
-    public void Run(int? frames, string? screenshotPath)
+    public void Run(int? frames, string? screenshotPath, int warmup = 0)
     {
+        long first = FrameCount;
         while (frames is null || FrameCount < frames)
         {
+            if (FrameCount - first == warmup) Stats.Reset();
             bool closing = CloseRequested;
             bool last = closing || (frames is { } n && FrameCount == n - 1);
             if (last && screenshotPath is not null) Renderer.ScreenshotPath = screenshotPath;

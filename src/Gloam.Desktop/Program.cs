@@ -29,12 +29,16 @@ public static class Program
         var runtime = DesktopHost.CreateRuntime(options);
         scene(runtime);
         if (runtime.CurrentSceneName is null) return 1;
+        var stats = new FrameStats(options.Frames ?? 4096);
         // The same loop as the window's, with a fixed delta: runs are repeatable.
         for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
         {
+            if (frame == options.Warmup) stats.Reset();
             runtime.Input.BeginFrame();
             runtime.RunFrame(1f / 60f);
+            if (frame >= options.Warmup) stats.Record(runtime.LastStepMilliseconds);
         }
+        if (options.Stats) Console.Out.WriteLine("stats: " + stats.Summarize());
         if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         return 0;
     }
@@ -55,7 +59,8 @@ public static class Program
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;
-            host.Run(options.Frames, options.ScreenshotPath);
+            host.Run(options.Frames, options.ScreenshotPath, options.Warmup);
+            if (options.Stats) Console.Out.WriteLine("stats: " + host.Stats.Summarize());
             if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         }
         return 0;
