@@ -203,6 +203,18 @@ public sealed class RenderingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Steady_frames_of_the_demo_allocate_nothing()
+    {
+        window.NewScene(Scenes.DemoScene.Build);
+        for (int i = 0; i < 30; i++) window.Host.Frame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) window.Host.Frame(1f / 60f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Meshes, lines, a lit material, additive lights and post-render lines: a hundred frames, no garbage.
+        Assert.True(allocated < 1024, $"{allocated} bytes allocated over 100 frames");
+    }
+
+    [WindowFact]
     public void Screenshot_is_written_as_a_png_of_the_window_size()
     {
         window.NewScene(_ => AddCamera());

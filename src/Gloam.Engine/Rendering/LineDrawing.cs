@@ -69,6 +69,7 @@ public static class LineDrawing
                 r.Ortho = false;
                 r.BatchStart = -1;
                 r.Color = Rgba.White;
+                r.Material = null;
             }
             return r;
         }
