@@ -179,6 +179,29 @@ public sealed class RenderingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Line_renderer_material_tints_and_textures_the_ribbon()
+    {
+        Camera camera = null!;
+        window.NewScene(_ =>
+        {
+            camera = AddCamera(background: Rgba.Black);
+            // A texture dark on its first half along the line, bright on its second.
+            var texture = new Texture2D(2, 1);
+            texture.SetPixel(0, 0, new Rgba8(0, 0, 0, 255));
+            texture.SetPixel(1, 0, new Rgba8(255, 255, 255, 255));
+            var line = new SceneObject("Line").AddComponent<LineRenderer>();
+            line.Width = 1f;
+            line.Material = new Material(Shader.Find("Sprite")!) { Color = new Rgba(0f, 0f, 1f, 1f), MainTexture = texture };
+            line.SetPositions([new Vec3(-4f, 0f, 0f), new Vec3(4f, 0f, 0f)]);
+        });
+        var frame = window.Render();
+        var start = PixelAtWorld(frame, camera, new Vec3(-3.5f, 0f, 0f));
+        var end = PixelAtWorld(frame, camera, new Vec3(3.5f, 0f, 0f));
+        Assert.True(start.B < 40, $"start of the line should be dark, found {start}");
+        Assert.True(end.B > 200 && end.R < 40 && end.G < 40, $"end of the line should be the blue tint, found {end}");
+    }
+
+    [WindowFact]
     public void Mesh_is_uploaded_again_only_after_it_changed_and_released_when_destroyed()
     {
         Mesh mesh = null!;

@@ -8,18 +8,23 @@ internal static class LinePainter
 {
     private const int RlLines = 1, RlTriangles = 4, RlQuads = 7;
 
-    /// <summary>Adds the ribbon of <paramref name="line"/> to the batch; the caller has set matrices and blending.</summary>
-    public static void DrawRibbon(LineRenderer line, Camera camera)
+    /// <summary>
+    /// Adds the ribbon of <paramref name="line"/> to the batch, its colours tinted by <paramref name="tint"/> and
+    /// <paramref name="textureId"/> stretched along it (u from start to end, v across); the caller set matrices and blending.
+    /// </summary>
+    public static void DrawRibbon(LineRenderer line, Camera camera, Rgba tint, uint textureId)
     {
         var positions = line.Positions;
         int n = positions.Length;
         if (n < 2) return;
         Vec3 cameraPosition = camera.Transform.Position, cameraForward = camera.Transform.Forward;
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        // Begin may open a new draw with the default texture, so the texture is set after it.
         Rlgl.Begin(RlTriangles);
+        Rlgl.SetTexture(textureId);
         int segments = line.Loop ? n : n - 1;
         Vec3 prevLeft = default, prevRight = default;
         Rgba prevColor = default;
+        float prevU = 0f;
         for (int i = 0; i <= segments; i++)
         {
             int index = i % n;
@@ -32,14 +37,14 @@ internal static class LinePainter
             float t = segments == 0 ? 0f : i / (float)segments;
             Vec3 half = side * (line.WidthAt(t) * 0.5f);
             Vec3 left = p + half, right = p - half;
-            Rgba color = line.ColorAt(t);
+            Rgba color = line.ColorAt(t) * tint;
             if (i > 0)
             {
                 Rlgl.CheckRenderBatchLimit(6);
-                Emit(prevLeft, prevColor); Emit(prevRight, prevColor); Emit(right, color);
-                Emit(prevLeft, prevColor); Emit(right, color); Emit(left, color);
+                Emit(prevLeft, prevColor, prevU, 1f); Emit(prevRight, prevColor, prevU, 0f); Emit(right, color, t, 0f);
+                Emit(prevLeft, prevColor, prevU, 1f); Emit(right, color, t, 0f); Emit(left, color, t, 1f);
             }
-            prevLeft = left; prevRight = right; prevColor = color;
+            prevLeft = left; prevRight = right; prevColor = color; prevU = t;
         }
         Rlgl.End();
     }
@@ -65,14 +70,14 @@ internal static class LinePainter
                     Rlgl.End();
                     break;
                 case LineDrawingMode.Triangles:
-                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                     Rlgl.Begin(RlTriangles);
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                     for (int i = batch.Start; i + 2 < end; i += 3) { Rlgl.CheckRenderBatchLimit(3); Emit(vertices[i]); Emit(vertices[i + 1]); Emit(vertices[i + 2]); }
                     Rlgl.End();
                     break;
                 case LineDrawingMode.Quads:
-                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                     Rlgl.Begin(RlQuads);
+                    Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
                     for (int i = batch.Start; i + 3 < end; i += 4)
                     {
                         Rlgl.CheckRenderBatchLimit(4);
@@ -87,6 +92,12 @@ internal static class LinePainter
     public static bool IsAdditive(in LineDrawingBatch batch) => batch.Material?.Shader.Blend == Engine.BlendMode.Additive;
 
     private static void Emit(in LineDrawingVertex v) => Emit(v.Position, v.Color);
+
+    private static void Emit(Vec3 p, Rgba c, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Emit(p, c);
+    }
 
     private static void Emit(Vec3 p, Rgba c)
     {

@@ -128,8 +128,10 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (item.Renderer is MeshRenderer r) DrawMesh(r);
         else if (item.Renderer is LineRenderer l)
         {
-            SetBlend(BlendFor(l.Material));
-            LinePainter.DrawRibbon(l, camera);
+            var material = l.Material;
+            uint textureId = material?.MainTexture is { } texture && texture.Exists() ? _textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
+            SetBlend(BlendFor(material));
+            LinePainter.DrawRibbon(l, camera, material?.Color ?? Rgba.White, textureId);
             Rlgl.DrawRenderBatchActive();
             DrawCalls++;
         }

@@ -19,8 +19,9 @@ internal static unsafe class TextPainter
         float scale = size / font.BaseSize;
         float spacing = scale;
         var c = run.Color.ToRgba8();
-        Rlgl.SetTexture(font.Texture.Id);
+        // Begin may open a new draw with the default texture, so the font texture is set after it.
         Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         foreach (char ch in run.Text)
         {
@@ -34,8 +35,8 @@ internal static unsafe class TextPainter
             }
             x += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + spacing;
         }
-        Rlgl.End();
         Rlgl.SetTexture(0);
+        Rlgl.End();
         return x;
     }
 
