@@ -101,7 +101,7 @@ public static class Gui
             s.Fill(check, state.Background);
             s.Outline(check, state.Border, style.ScaledBorder);
             if (value) s.Fill(new Rect(check.X + box * 0.25f, check.Y + box * 0.25f, box * 0.5f, box * 0.5f), state.Text);
-            s.Text(style.ScaledPadding.Shrink(rect), text, style.ScaledFontSize, state.Text, style.Alignment);
+            s.Text(style.ScaledPadding.Shrink(rect), text, style.ScaledFontSize, state.Text, style.Alignment, style.TextShadow);
             s.Record(GuiControlKind.Toggle, rect, text, id, value ? 1f : 0f, on: value);
         }
         return value;

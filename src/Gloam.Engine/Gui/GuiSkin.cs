@@ -60,6 +60,8 @@ public sealed class GuiStyle
     public bool StretchHeight { get; set; }
     /// <summary>Outline thickness in unscaled pixels.</summary>
     public float BorderWidth { get; set; }
+    /// <summary>Colour of a drop shadow under the text; fully transparent draws none.</summary>
+    public Rgba TextShadow { get; set; } = Rgba.Clear;
 
     internal float Scale => Skin?.Scale ?? 1f;
     internal float ScaledFontSize => FontSize * Scale;
@@ -105,7 +107,7 @@ public sealed class GuiSkin
         var buttonActive = new Rgba(0.17f, 0.19f, 0.22f);
         var edge = new Rgba(0.42f, 0.45f, 0.50f);
 
-        Label = Add(new GuiStyle("label") { Padding = new(2f, 2f, 3f, 3f), Margin = new(4f) });
+        Label = Add(new GuiStyle("label") { Padding = new(2f, 2f, 3f, 3f), Margin = new(4f), TextShadow = new(0f, 0f, 0f, 0.75f) });
         Label.Normal.Text = text;
 
         Box = Add(new GuiStyle("box") { Padding = new(6f), Margin = new(4f), Alignment = TextAnchor.UpperCenter, BorderWidth = 1f });
@@ -118,7 +120,7 @@ public sealed class GuiSkin
         Button.OnNormal = new() { Background = accent, Text = Rgba.White, Border = accentHover };
         Button.OnHover = new() { Background = accentHover, Text = Rgba.White, Border = accentHover };
 
-        Toggle = Add(new GuiStyle("toggle") { Padding = new(24f, 4f, 3f, 3f), Margin = new(4f), BorderWidth = 1f });
+        Toggle = Add(new GuiStyle("toggle") { Padding = new(24f, 4f, 3f, 3f), Margin = new(4f), BorderWidth = 1f, TextShadow = new(0f, 0f, 0f, 0.75f) });
         Toggle.Normal = new() { Background = buttonActive, Text = text, Border = edge };
         Toggle.Hover = new() { Background = buttonHover, Text = Rgba.White, Border = edge };
         Toggle.Active = new() { Background = buttonActive, Text = text, Border = accent };
@@ -131,8 +133,8 @@ public sealed class GuiSkin
         TextField.Focused = new() { Background = new(0.05f, 0.06f, 0.07f, 0.95f), Text = Rgba.White, Border = accentHover };
 
         Window = Add(new GuiStyle("window") { Padding = new(8f, 8f, 30f, 8f), Alignment = TextAnchor.MiddleCenter, BorderWidth = 1f, FontSize = 14f });
-        Window.Normal = new() { Background = new(0.11f, 0.12f, 0.14f, 0.94f), Text = new(0.80f, 0.82f, 0.86f), Border = new(0.30f, 0.33f, 0.38f) };
-        Window.OnNormal = new() { Background = new(0.11f, 0.12f, 0.14f, 0.96f), Text = Rgba.White, Border = accent };
+        Window.Normal = new() { Background = new(0.11f, 0.12f, 0.14f, 1f), Text = new(0.80f, 0.82f, 0.86f), Border = new(0.30f, 0.33f, 0.38f) };
+        Window.OnNormal = new() { Background = new(0.12f, 0.13f, 0.15f, 1f), Text = Rgba.White, Border = accent };
 
         HorizontalSlider = Add(new GuiStyle("horizontalslider") { Margin = new(4f, 4f, 8f, 8f), FixedHeight = 6f, BorderWidth = 0f });
         HorizontalSlider.Normal = new() { Background = new(0.20f, 0.22f, 0.25f) };

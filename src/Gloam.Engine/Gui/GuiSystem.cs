@@ -506,7 +506,7 @@ public sealed class GuiSystem : IGuiFrame
     }
 
     /// <summary>Text placed inside <paramref name="local"/> by <paramref name="anchor"/>, clipped to the rectangle.</summary>
-    internal void Text(Rect local, string? text, float size, Rgba color, TextAnchor anchor)
+    internal void Text(Rect local, string? text, float size, Rgba color, TextAnchor anchor, Rgba shadow = default)
     {
         if (string.IsNullOrEmpty(text)) return;
         var c = color * Color * ContentColor;
@@ -528,7 +528,16 @@ public sealed class GuiSystem : IGuiFrame
         var at = ToScreen(new Rect(MathF.Round(x), MathF.Round(y), m.X, m.Y));
         float sx = MathF.Abs(_matrix.M11), sy = MathF.Abs(_matrix.M22);
         var clip = Intersect(Top.Clip, ToScreen(local));
-        Top.Layer.Add(new GuiDrawCommand(GuiDrawKind.Text, at, c, clip, text, size * sy) { TextScaleX = sy > 0f ? sx / sy : 1f });
+        float scaleX = sy > 0f ? sx / sy : 1f;
+        if (shadow.A > 0f)
+        {
+            // A soft drop shadow keeps text without a background readable over a bright scene.
+            var sc = shadow with { A = shadow.A * c.A };
+            float d = MathF.Max(1f, MathF.Round(size * sy / 14f));
+            var off = new Rect(at.X + d, at.Y + d, at.Width, at.Height);
+            Top.Layer.Add(new GuiDrawCommand(GuiDrawKind.Text, off, sc, clip, text, size * sy) { TextScaleX = scaleX });
+        }
+        Top.Layer.Add(new GuiDrawCommand(GuiDrawKind.Text, at, c, clip, text, size * sy) { TextScaleX = scaleX });
     }
 
     internal void Texture(Rect local, Texture2D texture, Rect uv, Rgba tint)
@@ -544,7 +553,7 @@ public sealed class GuiSystem : IGuiFrame
         var state = style.StateFor(hover, active, on, focused);
         Fill(local, state.Background);
         Outline(local, state.Border, style.ScaledBorder);
-        Text(style.ScaledPadding.Shrink(local), text, style.ScaledFontSize, state.Text, style.Alignment);
+        Text(style.ScaledPadding.Shrink(local), text, style.ScaledFontSize, state.Text, style.Alignment, style.TextShadow);
     }
 
     /// <summary>Whether the pointer hovers a local rectangle of the current scope (no other window above it).</summary>
