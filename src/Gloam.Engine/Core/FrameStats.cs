@@ -3,7 +3,7 @@ using System.Globalization;
 
 namespace Gloam.Engine;
 
-/// <summary>Summary of a run: step time per frame in milliseconds, bytes allocated and collections per generation.</summary>
+/// <summary>Summary of a run: step time per frame in milliseconds, bytes the game thread allocated, collections per generation.</summary>
 public readonly record struct FrameStatsSummary(
     int Frames, double MinMs, double MedianMs, double P99Ms, double MaxMs, long AllocatedBytes, int Gen0, int Gen1, int Gen2)
 {
@@ -25,6 +25,8 @@ public sealed class FrameStats
     private int _recentCount, _recentNext;
     private long _startBytes;
     private int _start0, _start1, _start2;
+    private long _endBytes;
+    private int _end0, _end1, _end2;
     private readonly double[] _sortScratch;
 
     /// <param name="expectedFrames">Frames the run will record; more are kept by growing the buffer.</param>
@@ -44,7 +46,7 @@ public sealed class FrameStats
     {
         _count = 0;
         _recentCount = _recentNext = 0;
-        _startBytes = GC.GetTotalAllocatedBytes(precise: false);
+        _startBytes = GC.GetAllocatedBytesForCurrentThread();
         _start0 = GC.CollectionCount(0);
         _start1 = GC.CollectionCount(1);
         _start2 = GC.CollectionCount(2);
@@ -57,14 +59,19 @@ public sealed class FrameStats
         _recent[_recentNext] = stepMilliseconds;
         _recentNext = (_recentNext + 1) % _recent.Length;
         if (_recentCount < _recent.Length) _recentCount++;
+        _endBytes = GC.GetAllocatedBytesForCurrentThread();
+        _end0 = GC.CollectionCount(0);
+        _end1 = GC.CollectionCount(1);
+        _end2 = GC.CollectionCount(2);
     }
 
     /// <summary>Figures over every recorded frame.</summary>
     public FrameStatsSummary Summarize()
     {
+        var (bytes, g0, g1, g2) = Counters();
         var sorted = _all.AsSpan(0, _count).ToArray();
         Array.Sort(sorted);
-        return Build(sorted);
+        return Build(sorted, bytes, g0, g1, g2);
     }
 
     /// <summary>Figures over the latest frames only, without allocating (for a live overlay).</summary>
@@ -73,13 +80,16 @@ public sealed class FrameStats
         var span = _sortScratch.AsSpan(0, _recentCount);
         _recent.AsSpan(0, _recentCount).CopyTo(span);
         span.Sort();
-        return Build(span);
+        var (bytes, g0, g1, g2) = Counters();
+        return Build(span, bytes, g0, g1, g2);
     }
 
-    private FrameStatsSummary Build(ReadOnlySpan<double> sorted)
+    // Figures as of the last recorded frame, so summarising (and compiling the summary code) never counts as the run's garbage.
+    private (long Bytes, int Gen0, int Gen1, int Gen2) Counters() =>
+        _count == 0 ? (0, 0, 0, 0) : (_endBytes - _startBytes, _end0 - _start0, _end1 - _start1, _end2 - _start2);
+
+    private static FrameStatsSummary Build(ReadOnlySpan<double> sorted, long bytes, int g0, int g1, int g2)
     {
-        long bytes = GC.GetTotalAllocatedBytes(precise: false) - _startBytes;
-        int g0 = GC.CollectionCount(0) - _start0, g1 = GC.CollectionCount(1) - _start1, g2 = GC.CollectionCount(2) - _start2;
         if (sorted.Length == 0) return new FrameStatsSummary(0, 0, 0, 0, 0, bytes, g0, g1, g2);
         return new FrameStatsSummary(sorted.Length, sorted[0], Percentile(sorted, 0.5), Percentile(sorted, 0.99), sorted[^1], bytes, g0, g1, g2);
     }
