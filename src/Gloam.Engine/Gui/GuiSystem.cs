@@ -43,6 +43,10 @@ public sealed class GuiSystem : IGuiFrame
     private Matrix3x2 _matrix = Matrix3x2.Identity;
     private Matrix3x2 _inverse = Matrix3x2.Identity;
     private bool _touchHeld;
+    private Key _repeatKey;
+    private double _repeatAt;
+    /// <summary>Seconds an editing key is held before it repeats, and between repeats.</summary>
+    private const double KeyRepeatDelay = 0.45, KeyRepeatInterval = 0.035;
 
     public GuiSystem(Runtime runtime)
     {
@@ -190,6 +194,7 @@ public sealed class GuiSystem : IGuiFrame
         }
         AddKey(input, Key.Backspace); AddKey(input, Key.Delete); AddKey(input, Key.Return); AddKey(input, Key.Escape);
         AddKey(input, Key.LeftArrow); AddKey(input, Key.RightArrow); AddKey(input, Key.Home); AddKey(input, Key.End);
+        RepeatHeldKey(input);
         string typed = input.InputString;
         for (int i = 0; i < typed.Length; i++)
         {
@@ -202,7 +207,24 @@ public sealed class GuiSystem : IGuiFrame
 
     private void AddKey(InputState input, Key key)
     {
-        if (input.GetKeyDown(key)) _events.Add(new(GuiEventType.KeyDown, 0, key, '\0'));
+        if (!input.GetKeyDown(key)) return;
+        _events.Add(new(GuiEventType.KeyDown, 0, key, '\0'));
+        if (key is Key.Backspace or Key.Delete or Key.LeftArrow or Key.RightArrow)
+        {
+            _repeatKey = key;
+            _repeatAt = _runtime.Time.TimeAsDouble + KeyRepeatDelay;
+        }
+    }
+
+    /// <summary>An editing key held down repeats, as keyboards do: after a delay, once a frame at most.</summary>
+    private void RepeatHeldKey(InputState input)
+    {
+        if (_repeatKey == Key.None) return;
+        if (!input.GetKey(_repeatKey)) { _repeatKey = Key.None; return; }
+        double now = _runtime.Time.TimeAsDouble;
+        if (input.GetKeyDown(_repeatKey) || now < _repeatAt) return;
+        _events.Add(new(GuiEventType.KeyDown, 0, _repeatKey, '\0'));
+        _repeatAt = Math.Max(_repeatAt + KeyRepeatInterval, now);
     }
 
     // ---- per-component state -------------------------------------------------------------

@@ -207,4 +207,73 @@ public class GuiControlTests
         Tap();
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Held_backspace_repeats_after_a_delay()
+    {
+        string text = "abcdefghij";
+        var f = new GuiFixture(() => text = G.TextField(new Rect(10f, 10f, 200f, 30f), text));
+        f.Driver.ClickAt(new Vec2(205f, 25f));
+        f.Host.Frame(i => i.SetKey(Key.Backspace, true));
+        Assert.Equal("abcdefghi", text);
+        // Held for 0.3 s (under the delay), then for 0.3 s more.
+        f.Driver.Frames(18);
+        Assert.Equal("abcdefghi", text);
+        f.Driver.Frames(18);
+        int repeated = 9 - text.Length;
+        Assert.InRange(repeated, 4, 9);
+        f.Host.Frame(i => i.SetKey(Key.Backspace, false));
+        int after = text.Length;
+        f.Driver.Frames(40);
+        Assert.Equal(after, text.Length);
+    }
+
+    [Theory]
+    [InlineData(160f, 115f, false, "hover")]
+    [InlineData(400f, 400f, false, "normal")]
+    [InlineData(160f, 115f, true, "normal")]
+    public void Button_shows_hover_only_when_no_window_lies_over_the_pointer(float x, float y, bool windowAbove, string expected)
+    {
+        var f = new GuiFixture(() =>
+        {
+            G.Button(ButtonRect, "Go");
+            if (windowAbove) G.Window(5, new Rect(150f, 105f, 100f, 100f), _ => { }, "Above");
+        });
+        f.Driver.PointerMove(new Vec2(x, y));
+        f.Driver.Frame();
+        var skin = f.Gui.DefaultSkin.Button;
+        var fill = f.Gui.DrawList.Commands.First(c => c.Kind == GuiDrawKind.Fill && c.Rect == ButtonRect);
+        Assert.Equal(expected == "hover" ? skin.Hover.Background : skin.Normal.Background, fill.Color);
+    }
+
+    [Fact]
+    public void Focused_text_field_draws_its_caret_after_the_typed_text()
+    {
+        string text = "";
+        var field = new Rect(10f, 10f, 200f, 30f);
+        var f = new GuiFixture(() => text = G.TextField(field, text));
+        f.Driver.ClickAt(field.Center);
+        f.Driver.Type("Hi");
+        var style = f.Gui.DefaultSkin.TextField;
+        var caret = f.Gui.DrawList.Commands.Last(c => c.Kind == GuiDrawKind.Fill);
+        float expectedX = field.X + style.Padding.Left + GuiFont.Measure("Hi", style.FontSize).X;
+        Assert.Equal(expectedX, caret.Rect.X, 0.5f);
+        Assert.True(caret.Rect.Width <= 2f);
+        Assert.True(field.Contains(caret.Rect.Center));
+    }
+
+    [Theory]
+    [InlineData(0f, 100f, 0f, 0f)]
+    [InlineData(0f, 100f, 1f, 100f)]
+    [InlineData(100f, 0f, 0.25f, 75f)]
+    public void Dragging_a_vertical_slider_runs_from_top_to_bottom(float top, float bottom, float fraction, float expected)
+    {
+        float value = top;
+        var rect = new Rect(50f, 50f, 20f, 300f);
+        var f = new GuiFixture(() => value = G.VerticalSlider(rect, value, top, bottom));
+        var c = f.Driver.FindKind(GuiControlKind.VerticalSlider);
+        float travel = rect.Height - c.Thumb.Height;
+        f.Driver.Drag(c.Thumb.Center, new Vec2(c.Thumb.Center.X, rect.Y + c.Thumb.Height * 0.5f + travel * fraction));
+        Assert.Equal(expected, value, 0.01f);
+    }
 }

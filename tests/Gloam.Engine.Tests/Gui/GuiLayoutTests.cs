@@ -65,6 +65,22 @@ public class GuiLayoutTests
     }
 
     [Fact]
+    public void Flexible_space_pushes_the_rest_of_a_row_to_its_end()
+    {
+        var f = new GuiFixture(() =>
+        {
+            GuiLayout.BeginArea(new Rect(0f, 0f, 400f, 100f));
+            GuiLayout.BeginHorizontal();
+            GuiLayout.FlexibleSpace();
+            GuiLayout.Button("Right", GuiLayout.Width(60f));
+            GuiLayout.EndHorizontal();
+            GuiLayout.EndArea();
+        });
+        var r = f.Driver.Find("Right").Rect;
+        Assert.Equal(400f - f.Gui.DefaultSkin.Button.Margin.Right, r.XMax, 0.01f);
+    }
+
+    [Fact]
     public void Layout_inside_a_window_starts_below_the_title_bar_and_moves_with_it()
     {
         var rect = new Rect(20f, 20f, 300f, 380f);
