@@ -226,6 +226,65 @@ public sealed class RenderingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Mesh_edits_show_in_the_next_frame_whether_it_grows_or_shrinks()
+    {
+        Camera camera = null!;
+        Mesh mesh = null!;
+        window.NewScene(_ =>
+        {
+            camera = AddCamera();
+            mesh = MeshShapes.Quad(1f, 1f, Rgba.Red);
+            MeshShapes.Spawn("Shape", mesh, new Material(Shader.Find("VertexLit")!), Vec3.Zero);
+        });
+        var red = Rgba.Red.ToRgba8();
+        var far = new Vec3(3f, 0f, 0f);
+        AssertColor(Background.ToRgba8(), PixelAtWorld(window.Render(), camera, far), 2, "before growing");
+
+        // Grows past the uploaded buffers: a disc of many more vertices reaching x = 3.5.
+        var disc = MeshShapes.Disc(3.5f, 96, Rgba.Red, Rgba.Red);
+        Copy(disc, mesh);
+        AssertColor(red, PixelAtWorld(window.Render(), camera, far), 2, "after growing");
+
+        // Shrinks back inside the buffers: triangles left over from the disc must not draw.
+        Copy(MeshShapes.Quad(1f, 1f, Rgba.Green), mesh);
+        var frame = window.Render();
+        AssertColor(Background.ToRgba8(), PixelAtWorld(frame, camera, far), 2, "after shrinking");
+        AssertColor(Rgba.Green.ToRgba8(), PixelAtWorld(frame, camera, Vec3.Zero), 2, "shrunk centre");
+    }
+
+    private static void Copy(Mesh from, Mesh to)
+    {
+        to.Clear();
+        to.SetVertices(from.Vertices);
+        to.SetColors(from.Colors);
+        to.SetTriangles(from.Triangles);
+    }
+
+    [WindowFact]
+    public void Mesh_with_more_vertices_than_16_bit_indices_reach_is_still_drawn()
+    {
+        Camera camera = null!;
+        window.NewScene(_ =>
+        {
+            camera = AddCamera();
+            var vertices = new Vec3[70_000];
+            var colors = new Rgba8[vertices.Length];
+            Array.Fill(colors, new Rgba8(255, 255, 0, 255));
+            // The quad's corners sit past index 65535.
+            int b = 69_990;
+            vertices[b] = new Vec3(-1f, -1f); vertices[b + 1] = new Vec3(1f, -1f); vertices[b + 2] = new Vec3(1f, 1f); vertices[b + 3] = new Vec3(-1f, 1f);
+            var mesh = new Mesh();
+            mesh.SetVertices(vertices);
+            mesh.SetColors(colors);
+            mesh.SetTriangles([b, b + 2, b + 1, b, b + 3, b + 2]);
+            MeshShapes.Spawn("Big", mesh, new Material(Shader.Find("VertexLit")!), new Vec3(2f, 2f, 0f));
+        });
+        var frame = window.Render();
+        AssertColor(new Rgba8(255, 255, 0, 255), PixelAtWorld(frame, camera, new Vec3(2.5f, 2.5f, 0f)), 2, "inside the quad");
+        AssertColor(Background.ToRgba8(), PixelAtWorld(frame, camera, new Vec3(-2f, -2f, 0f)), 2, "outside the quad");
+    }
+
+    [WindowFact]
     public void Steady_frames_of_the_demo_allocate_nothing()
     {
         window.NewScene(Scenes.DemoScene.Build);
