@@ -1,5 +1,6 @@
 using Gloam.Engine;
 using Gloam.Game.Lighting;
+using Gloam.Game.Samples;
 
 namespace Gloam.Game;
 
@@ -15,5 +16,6 @@ public static class GameSetup
         // Scene files name the game's components by class name.
         ComponentTypes.Register(typeof(GameSetup).Assembly);
         LightResources.Register(runtime);
+        SampleSounds.Register(runtime);
     }
 }
