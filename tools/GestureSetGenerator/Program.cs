@@ -4,7 +4,8 @@ namespace Gloam.Tools.GestureSetGenerator;
 
 /// <summary>
 /// Regenerates Gloam's built-in gesture set: <c>dotnet run --project tools/GestureSetGenerator [-- OUT [COUNT [SEED]]]</c>.
-/// With no arguments it rewrites src/Gloam.Desktop/assets/GestureSet/10-stylus-MEDIUM/ as shipped.
+/// With no arguments it rewrites src/Gloam.Desktop/assets/GestureSet/10-stylus-MEDIUM/ and the replay drawings
+/// in src/Gloam.Desktop/assets/GestureSet/replay/ as shipped.
 /// </summary>
 public static class Program
 {
@@ -19,6 +20,12 @@ public static class Program
                 foreach (var old in Directory.GetFiles(folder, "*.xml")) File.Delete(old);
             var written = Gloam.Game.Gestures.GestureSetGenerator.WriteSet(folder, count, seed);
             Console.WriteLine($"wrote {written.Count} gestures ({Gloam.Game.Gestures.GestureSetGenerator.ClassNames.Count} classes × {count}, seed {seed}) to {folder}");
+            if (args.Length == 0)
+            {
+                string replays = Path.Combine(FindRepositoryRoot(), BuiltInGestureSet.ReplayRepositoryFolder);
+                var drawings = Gloam.Game.Gestures.GestureSetGenerator.WriteDrawings(replays, BuiltInGestureSet.ReplayClasses, BuiltInGestureSet.ReplaySeed);
+                Console.WriteLine($"wrote {drawings.Count} replay drawings to {replays}");
+            }
             return 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)

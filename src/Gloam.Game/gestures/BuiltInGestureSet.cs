@@ -11,4 +11,10 @@ public static class BuiltInGestureSet
     public const int ExamplesPerClass = 10;
     /// <summary>Seed the shipped set was generated with.</summary>
     public const int Seed = 2026;
+    /// <summary>Folder of drawings for <see cref="GestureReplay"/>, beside the set (not part of it), relative to the repository root.</summary>
+    public const string ReplayRepositoryFolder = "src/Gloam.Desktop/assets/GestureSet/replay";
+    /// <summary>Seed of the replay drawings: another hand than the set's.</summary>
+    public const int ReplaySeed = 77;
+    /// <summary>Classes that get a replay drawing.</summary>
+    public static readonly string[] ReplayClasses = ["five_point_star", "heart", "arrow"];
 }

@@ -158,11 +158,14 @@ public sealed class Demo : Component
         int w = Screen.Width, h = Screen.Height;
         Gui.Box(drawArea, "Draw Area");
         Gui.Label(new Rect(10, h - 40, 500, 50), message);
-        if (Gui.Button(new Rect(w - 100, 10, 100, 30), "Recognize")) Recognize();
+        if (Gui.Button(RecognizeButton(w), "Recognize")) Recognize();
         Gui.Label(new Rect(w - 200, 150, 70, 30), "Add as: ");
         newGestureName = Gui.TextField(new Rect(w - 150, 150, 100, 30), newGestureName);
         if (Gui.Button(new Rect(w - 50, 150, 50, 30), "Add")) Add();
     }
+
+    /// <summary>Where the "Recognize" button sits on a screen <paramref name="screenWidth"/> pixels wide (GUI pixels, origin top left).</summary>
+    internal static Rect RecognizeButton(int screenWidth) => new(screenWidth - 100, 10, 100, 30);
 
     private void Recognize()
     {

@@ -85,6 +85,31 @@ public static class GestureSetGenerator
         return written;
     }
 
+    /// <summary>
+    /// Writes one drawing of each of <paramref name="classes"/> into <paramref name="folder"/> as "{class}.xml",
+    /// drawn by another hand (<paramref name="seed"/>) than the set's; for replays.
+    /// </summary>
+    public static List<string> WriteDrawings(string folder, IReadOnlyList<string> classes, int seed)
+    {
+        Directory.CreateDirectory(folder);
+        var written = new List<string>();
+        var random = new Random(seed);
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            foreach (var name in classes)
+            {
+                var shape = Array.Find(Shapes, s => s.Name == name) ?? throw new ArgumentException($"no gesture class '{name}'; the classes are {string.Join(", ", ClassNames)}");
+                string path = Path.Combine(folder, name + ".xml");
+                GestureIO.WriteGesture(Draw(shape, random), name, path);
+                written.Add(path);
+            }
+        }
+        finally { CultureInfo.CurrentCulture = culture; }
+        return written;
+    }
+
     private static Point[] Draw(GestureShape shape, Random random)
     {
         int[] order = new int[shape.Strokes.Length];

@@ -32,6 +32,17 @@ public class BuiltInSetTests
     }
 
     [Fact]
+    public void Shipped_replay_drawings_are_exactly_what_the_generator_makes()
+    {
+        using var folder = new TempFolder();
+        var written = GestureSetGenerator.WriteDrawings(folder.Path, BuiltInGestureSet.ReplayClasses, BuiltInGestureSet.ReplaySeed);
+
+        string shipped = Path.Combine(Repository.Root, BuiltInGestureSet.ReplayRepositoryFolder);
+        foreach (var file in written)
+            Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(shipped, Path.GetFileName(file))));
+    }
+
+    [Fact]
     public void Shipped_set_has_sixteen_or_more_classes_of_five_or_more_with_single_and_multi_strokes()
     {
         var set = ReadShipped();

@@ -304,3 +304,33 @@ public class DemoTests : IDisposable
         Assert.Equal(2, scene.Demo.gestureLinesRenderer.Count);
     }
 }
+
+public class GestureReplayTests : IDisposable
+{
+    private readonly TempFolder _data = new();
+
+    public void Dispose() => _data.Dispose();
+
+    [Theory]
+    [InlineData("five_point_star", "five point star", 1)]
+    [InlineData("arrow", "arrow", 2)]
+    public void Replayed_drawing_is_drawn_stroke_by_stroke_and_recognised(string drawing, string expected, int strokes)
+    {
+        using var scene = new GestureScene(_data.Path, beforeStart: rt => ScenePlan.Parse($$"""
+            objects:
+              - name: Replay
+                components:
+                  - GestureReplay: { drawing: GestureSet/replay/{{drawing}}, startDelayFrames: 2 }
+            """, "replay.yaml", rt.Resources).Build(rt));
+        var replay = scene.Host.Runtime.FindObjectOfType<GestureReplay>()!;
+
+        for (int i = 0; i < 400 && !replay.Finished; i++) scene.Driver.Frame();
+        scene.Driver.Frame();
+
+        var raw = GestureIO.ReadDocument(File.ReadAllText(Path.Combine(Repository.Root, BuiltInGestureSet.ReplayRepositoryFolder, drawing + ".xml"))).Points;
+        Assert.Equal(raw, scene.Demo.points);
+        Assert.Equal(strokes, scene.Demo.gestureLinesRenderer.Count);
+        Assert.StartsWith(expected + " 0.", scene.Demo.message);
+        Assert.Empty(scene.Errors());
+    }
+}
