@@ -156,7 +156,11 @@ public sealed class Demo : Component
     protected override void OnGui()
     {
         int w = Screen.Width, h = Screen.Height;
+        // The box lies over the strokes, which are scene lines: keep it faint so they show through.
+        var background = Gui.BackgroundColor;
+        Gui.BackgroundColor = background with { A = background.A * 0.3f };
         Gui.Box(drawArea, "Draw Area");
+        Gui.BackgroundColor = background;
         Gui.Label(new Rect(10, h - 40, 500, 50), message);
         if (Gui.Button(RecognizeButton(w), "Recognize")) Recognize();
         Gui.Label(new Rect(w - 200, 150, 70, 30), "Add as: ");

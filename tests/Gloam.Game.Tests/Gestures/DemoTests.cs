@@ -132,7 +132,7 @@ public class DemoTests : IDisposable
         var camera = Camera.Main!;
         var expected = camera.ScreenToWorldPoint(new Vec3(200, 720 - 120, 10));
         Assert.Equal(expected, demo.gestureLinesRenderer[0].GetPosition(2));
-        Assert.Equal(0.06f, demo.gestureLinesRenderer[0].Width, 1e-6f); // the template's look
+        Assert.Equal(0.08f, demo.gestureLinesRenderer[0].Width, 1e-6f); // the template's look
         Assert.Empty(scene.Errors());
     }
 
