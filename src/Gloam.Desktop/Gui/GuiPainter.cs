@@ -15,19 +15,12 @@ namespace Gloam.Desktop.Gui;
 internal sealed class GuiPainter : IDisposable
 {
     private const string FontResource = "Gloam.Desktop.Gui.DejaVuSans.ttf";
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = GuiFont.GlyphCodepoints();
 
     private readonly Dictionary<int, Font> _fonts = [];
     private byte[]? _fontData;
     private (int X, int Y, int W, int H) _scissor;
     private bool _scissorOn;
-
-    private static int[] BuildCodepoints()
-    {
-        var cps = new int[127 - 32];
-        for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
-        return cps;
-    }
 
     /// <summary>Paints every command; <paramref name="textures"/> gives the GPU copies of engine textures.</summary>
     public void Paint(GuiDrawList list, GpuTextureCache textures)
@@ -68,7 +61,7 @@ internal sealed class GuiPainter : IDisposable
             float x = MathF.Round(x0 + g.X * c.TextScaleX), y = MathF.Round(y0 + g.Y);
             if (GuiFont.HasGlyph(g.Char))
             {
-                if (g.Char != ' ') Raylib.DrawTextCodepoint(font, g.Char, new Vector2(x, y), c.FontSize, color);
+                if (g.Char is not (' ' or '\u00A0' or '\u202F')) Raylib.DrawTextCodepoint(font, g.Char, new Vector2(x, y), c.FontSize, color);
             }
             else
             {

@@ -6,9 +6,9 @@ namespace Gloam.Engine;
 /// </summary>
 public static class GuiFont
 {
-    // Advance widths of the printable ASCII characters (space to tilde) in font units, and the units per line
-    // (ascender minus descender), taken from the DejaVu Sans face the desktop host ships and draws with.
-    private static readonly ushort[] Advances =
+    // Advance widths in font units, and the units per line (ascender minus descender), taken from the DejaVu Sans
+    // face the desktop host ships and draws with: printable ASCII (space to tilde), then Latin-1 (no-break space to ÿ).
+    private static readonly ushort[] Ascii =
     [
         651, 821, 942, 1716, 1303, 1946, 1597, 563, 799, 799, 1024, 1716, 651, 739, 651, 690,
         1303, 1303, 1303, 1303, 1303, 1303, 1303, 1303, 1303, 1303, 690, 690, 1716, 1716, 1716, 1087,
@@ -18,8 +18,25 @@ public static class GuiFont
         1300, 1300, 842, 1067, 803, 1298, 1212, 1675, 1212, 1212, 1075, 1303, 690, 1303, 1716,
     ];
 
+    private static readonly ushort[] Latin1 =
+    [
+        651, 821, 1303, 1303, 1303, 1303, 690, 1024, 1024, 2048, 965, 1253, 1716, 739, 2048, 1024,
+        1024, 1716, 821, 821, 1024, 1303, 1303, 651, 1024, 821, 965, 1253, 1985, 1985, 1985, 1087,
+        1401, 1401, 1401, 1401, 1401, 1401, 1995, 1430, 1294, 1294, 1294, 1294, 604, 604, 604, 604,
+        1587, 1532, 1612, 1612, 1612, 1612, 1612, 1716, 1612, 1499, 1499, 1499, 1499, 1251, 1239, 1290,
+        1255, 1255, 1255, 1255, 1255, 1255, 2011, 1126, 1260, 1260, 1260, 1260, 569, 569, 569, 569,
+        1253, 1298, 1253, 1253, 1253, 1253, 1253, 1716, 1253, 1298, 1298, 1298, 1298, 1212, 1300, 1212,
+    ];
+
+    /// <summary>Punctuation beyond Latin-1 that number formats and typed text commonly hold, with its advance.</summary>
+    private static readonly (char Char, ushort Advance)[] Extra =
+    [
+        ('\u2212', 1716), ('\u202F', 409), ('\u2026', 2048), ('\u2013', 1024), ('\u2014', 2048), ('\u2018', 651),
+        ('\u2019', 651), ('\u201C', 1061), ('\u201D', 1061), ('\u20AC', 1303), ('\u2022', 1208),
+    ];
+
     private const float UnitsPerLine = 2384f;
-    /// <summary>Characters outside printable ASCII are measured (and drawn) as a box of this width.</summary>
+    /// <summary>Characters without a glyph are measured (and drawn) as a box of this width.</summary>
     private const ushort FallbackAdvance = 1935;
     /// <summary>Ascender of the face as a fraction of the line height: where the baseline sits below the line's top.</summary>
     public const float Ascent = 1901f / UnitsPerLine;
@@ -27,15 +44,33 @@ public static class GuiFont
     public const int TabSpaces = 4;
 
     /// <summary>Horizontal advance of <paramref name="c"/> at line height <paramref name="size"/>, in pixels.</summary>
-    public static float Advance(char c, float size)
+    public static float Advance(char c, float size) => Units(c) * size / UnitsPerLine;
+
+    private static ushort Units(char c)
     {
-        int i = c - 32;
-        ushort units = (uint)i < (uint)Advances.Length ? Advances[i] : FallbackAdvance;
-        return units * size / UnitsPerLine;
+        if (c >= 32 && c < 127) return Ascii[c - 32];
+        if (c >= 160 && c <= 255) return Latin1[c - 160];
+        foreach (var (ch, advance) in Extra) if (ch == c) return advance;
+        return FallbackAdvance;
     }
 
-    /// <summary>Whether <paramref name="c"/> has a glyph of its own (printable ASCII); others are drawn as a box.</summary>
-    public static bool HasGlyph(char c) => c >= 32 && c < 127;
+    /// <summary>Whether <paramref name="c"/> has a glyph of its own; others are drawn as a box.</summary>
+    public static bool HasGlyph(char c)
+    {
+        if ((c >= 32 && c < 127) || (c >= 160 && c <= 255)) return true;
+        foreach (var (ch, _) in Extra) if (ch == c) return true;
+        return false;
+    }
+
+    /// <summary>Every character with a glyph, for a painter to rasterise.</summary>
+    public static int[] GlyphCodepoints()
+    {
+        var cps = new List<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        for (int c = 160; c <= 255; c++) cps.Add(c);
+        foreach (var (ch, _) in Extra) cps.Add(ch);
+        return [.. cps];
+    }
 
     /// <summary>Line height in pixels for a font size.</summary>
     public static float LineHeight(float size) => size;

@@ -39,6 +39,7 @@ public sealed class GuiPaintTests(WindowFixture window)
     [InlineData(1f, "Light Cone Angle")]
     [InlineData(1f, "Measure WWW iii 0123")]
     [InlineData(2f, "Add as: my_sign")]
+    [InlineData(1f, "Grüße −3,5 € … é")]
     public void Painted_text_spans_the_width_the_metrics_give(float scale, string text)
     {
         var rect = new Rect(10f, 20f, 300f, 60f);
