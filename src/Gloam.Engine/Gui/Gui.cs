@@ -35,6 +35,7 @@ public static class Gui
     /// <summary>Text in a rectangle.</summary>
     public static void Label(Rect rect, string? text) => Label(rect, text, System.Skin.Label);
 
+    /// <summary>Text in a rectangle, drawn with <paramref name="style"/>.</summary>
     public static void Label(Rect rect, string? text, GuiStyle style)
     {
         var s = System;
@@ -46,6 +47,7 @@ public static class Gui
     /// <summary>A framed panel with optional text at its top.</summary>
     public static void Box(Rect rect, string? text) => Box(rect, text, System.Skin.Box);
 
+    /// <summary>A framed panel drawn with <paramref name="style"/>.</summary>
     public static void Box(Rect rect, string? text, GuiStyle style)
     {
         var s = System;
@@ -72,6 +74,7 @@ public static class Gui
     /// <summary>A push button; true in the run that handles the release of a press that began on it, when released over it.</summary>
     public static bool Button(Rect rect, string? text) => Button(rect, text, System.Skin.Button);
 
+    /// <summary>A push button drawn with <paramref name="style"/>.</summary>
     public static bool Button(Rect rect, string? text, GuiStyle style)
     {
         var s = System;
@@ -88,6 +91,7 @@ public static class Gui
     /// <summary>A check box with a label; returns the value, inverted by a click.</summary>
     public static bool Toggle(Rect rect, bool value, string? text) => Toggle(rect, value, text, System.Skin.Toggle);
 
+    /// <summary>A check box drawn with <paramref name="style"/>.</summary>
     public static bool Toggle(Rect rect, bool value, string? text, GuiStyle style)
     {
         var s = System;
@@ -136,6 +140,7 @@ public static class Gui
     /// <summary>A one-line text field holding at most <paramref name="maxLength"/> characters (-1 for no limit).</summary>
     public static string TextField(Rect rect, string? text, int maxLength) => TextField(rect, text, maxLength, System.Skin.TextField);
 
+    /// <summary>A one-line text field of at most <paramref name="maxLength"/> characters (-1: no limit) drawn with <paramref name="style"/>.</summary>
     public static string TextField(Rect rect, string? text, int maxLength, GuiStyle style)
     {
         var s = System;
@@ -225,6 +230,7 @@ public static class Gui
     public static float HorizontalSlider(Rect rect, float value, float leftValue, float rightValue)
         => Slider(rect, value, leftValue, rightValue, System.Skin.HorizontalSlider, System.Skin.HorizontalSliderThumb, horizontal: true);
 
+    /// <summary>A horizontal slider with its own track and thumb styles.</summary>
     public static float HorizontalSlider(Rect rect, float value, float leftValue, float rightValue, GuiStyle slider, GuiStyle thumb)
         => Slider(rect, value, leftValue, rightValue, slider, thumb, horizontal: true);
 
@@ -296,6 +302,7 @@ public static class Gui
     /// </summary>
     public static int SelectionGrid(Rect rect, int selected, string[] texts, int xCount) => SelectionGrid(rect, selected, texts, xCount, System.Skin.Button);
 
+    /// <summary>A selection grid whose entries are drawn with <paramref name="style"/>.</summary>
     public static int SelectionGrid(Rect rect, int selected, string[] texts, int xCount, GuiStyle style)
     {
         ArgumentNullException.ThrowIfNull(texts);
@@ -364,6 +371,7 @@ public static class Gui
     /// </summary>
     public static Rect Window(int id, Rect rect, Action<int> contents, string? title) => Window(id, rect, contents, title, System.Skin.Window);
 
+    /// <summary>A window drawn with <paramref name="style"/>; its padding is where automatic layout starts.</summary>
     public static Rect Window(int id, Rect rect, Action<int> contents, string? title, GuiStyle style)
     {
         ArgumentNullException.ThrowIfNull(contents);
@@ -437,5 +445,6 @@ public static class Gui
         s.PushScope(rect, s.CurrentWindowId, null);
     }
 
+    /// <summary>Ends the group begun last by <see cref="BeginGroup"/>.</summary>
     public static void EndGroup() => System.PopScope("Gui.EndGroup");
 }

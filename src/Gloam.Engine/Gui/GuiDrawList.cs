@@ -37,8 +37,11 @@ public sealed class GuiDrawList
 {
     private readonly List<GuiDrawCommand> _commands = [];
 
+    /// <summary>Every command, back to front.</summary>
     public IReadOnlyList<GuiDrawCommand> Commands => _commands;
+    /// <summary>Number of commands.</summary>
     public int Count => _commands.Count;
+    /// <summary>The command at <paramref name="index"/>, counted from the back.</summary>
     public GuiDrawCommand this[int index] => _commands[index];
 
     internal void Clear() => _commands.Clear();

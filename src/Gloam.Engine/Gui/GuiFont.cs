@@ -124,9 +124,12 @@ public static class GuiFont
             Current = default;
         }
 
+        /// <summary>The glyph reached by the last <see cref="MoveNext"/>.</summary>
         public PlacedGlyph Current { get; private set; }
+        /// <summary>Lets <c>foreach</c> walk the glyphs.</summary>
         public readonly GlyphEnumerator GetEnumerator() => this;
 
+        /// <summary>Steps to the next glyph; false after the last one.</summary>
         public bool MoveNext()
         {
             if (_index >= 0) _x += Current.Advance;

@@ -44,42 +44,55 @@ public static class GuiLayout
     public static GuiLayoutOption Width(float width) => new(GuiLayoutOption.OptionKind.Width, width);
     /// <summary>Exactly <paramref name="height"/> pixels high.</summary>
     public static GuiLayoutOption Height(float height) => new(GuiLayoutOption.OptionKind.Height, height);
+    /// <summary>At least <paramref name="width"/> pixels wide.</summary>
     public static GuiLayoutOption MinWidth(float width) => new(GuiLayoutOption.OptionKind.MinWidth, width);
+    /// <summary>At most <paramref name="width"/> pixels wide.</summary>
     public static GuiLayoutOption MaxWidth(float width) => new(GuiLayoutOption.OptionKind.MaxWidth, width);
+    /// <summary>At least <paramref name="height"/> pixels high.</summary>
     public static GuiLayoutOption MinHeight(float height) => new(GuiLayoutOption.OptionKind.MinHeight, height);
+    /// <summary>At most <paramref name="height"/> pixels high.</summary>
     public static GuiLayoutOption MaxHeight(float height) => new(GuiLayoutOption.OptionKind.MaxHeight, height);
     /// <summary>Whether the control widens to fill its group.</summary>
     public static GuiLayoutOption ExpandWidth(bool expand) => new(GuiLayoutOption.OptionKind.ExpandWidth, expand ? 1f : 0f);
+    /// <summary>Whether the control grows taller to fill its group.</summary>
     public static GuiLayoutOption ExpandHeight(bool expand) => new(GuiLayoutOption.OptionKind.ExpandHeight, expand ? 1f : 0f);
 
     /// <summary>The rectangle layout gives a control of the given content size and style.</summary>
     public static Rect GetRect(float width, float height, params ReadOnlySpan<GuiLayoutOption> options)
         => System.LayoutRect(new Vec2(width, height), null, options);
 
+    /// <summary>Text as wide as it needs (or as the options say).</summary>
     public static void Label(string? text, params ReadOnlySpan<GuiLayoutOption> options) => Label(text, System.Skin.Label, options);
 
+    /// <summary>Text drawn with <paramref name="style"/>.</summary>
     public static void Label(string? text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
         => Gui.Label(Place(text, style, options), text, style);
 
+    /// <summary>A framed panel with optional text at its top.</summary>
     public static void Box(string? text, params ReadOnlySpan<GuiLayoutOption> options)
     {
         var style = System.Skin.Box;
         Gui.Box(Place(text, style, options), text, style);
     }
 
+    /// <summary>A push button filling the row; true once per click, see <see cref="Gui.Button(Rect, string?)"/>.</summary>
     public static bool Button(string? text, params ReadOnlySpan<GuiLayoutOption> options) => Button(text, System.Skin.Button, options);
 
+    /// <summary>A push button drawn with <paramref name="style"/>.</summary>
     public static bool Button(string? text, GuiStyle style, params ReadOnlySpan<GuiLayoutOption> options)
         => Gui.Button(Place(text, style, options), text, style);
 
+    /// <summary>A check box with a label; returns the value, inverted by a click.</summary>
     public static bool Toggle(bool value, string? text, params ReadOnlySpan<GuiLayoutOption> options)
     {
         var style = System.Skin.Toggle;
         return Gui.Toggle(Place(text, style, options), value, text, style);
     }
 
+    /// <summary>A one-line text field; see <see cref="Gui.TextField(Rect, string?)"/>.</summary>
     public static string TextField(string? text, params ReadOnlySpan<GuiLayoutOption> options) => TextField(text, -1, options);
 
+    /// <summary>A one-line text field of at most <paramref name="maxLength"/> characters (-1: no limit).</summary>
     public static string TextField(string? text, int maxLength, params ReadOnlySpan<GuiLayoutOption> options)
     {
         var style = System.Skin.TextField;
@@ -148,9 +161,11 @@ public static class GuiLayout
 
     /// <summary>Starts a row: controls until <see cref="EndHorizontal"/> go left to right.</summary>
     public static void BeginHorizontal(params ReadOnlySpan<GuiLayoutOption> options) => System.BeginGroup(vertical: false, options);
+    /// <summary>Ends the row begun by <see cref="BeginHorizontal"/>.</summary>
     public static void EndHorizontal() => System.EndGroup(nameof(EndHorizontal));
     /// <summary>Starts a column inside a row.</summary>
     public static void BeginVertical(params ReadOnlySpan<GuiLayoutOption> options) => System.BeginGroup(vertical: true, options);
+    /// <summary>Ends the column begun by <see cref="BeginVertical"/>.</summary>
     public static void EndVertical() => System.EndGroup(nameof(EndVertical));
 
     /// <summary>Starts automatic layout inside a fixed screen rectangle (GUI pixels); later rectangles are relative to its corner.</summary>
@@ -161,6 +176,7 @@ public static class GuiLayout
         s.BeginRoot(new Rect(0f, 0f, screenRect.Width, screenRect.Height), default, GuiSystem.GuiRootKind.Area);
     }
 
+    /// <summary>Ends the area begun by <see cref="BeginArea"/>.</summary>
     public static void EndArea()
     {
         var s = System;

@@ -6,9 +6,13 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>Insets of a rectangle in unscaled GUI pixels.</summary>
 public readonly record struct GuiOffset(float Left, float Right, float Top, float Bottom)
 {
+    /// <summary>The same inset on every side.</summary>
     public GuiOffset(float all) : this(all, all, all, all) { }
+    /// <summary>Left plus right.</summary>
     public float Horizontal => Left + Right;
+    /// <summary>Top plus bottom.</summary>
     public float Vertical => Top + Bottom;
+    /// <summary>Every inset multiplied by <paramref name="s"/>.</summary>
     public GuiOffset Scaled(float s) => new(Left * s, Right * s, Top * s, Bottom * s);
     /// <summary>The rectangle shrunk by these insets.</summary>
     public Rect Shrink(Rect r) => new(r.X + Left, r.Y + Top, MathF.Max(0f, r.Width - Horizontal), MathF.Max(0f, r.Height - Vertical));
@@ -24,6 +28,7 @@ public sealed class GuiStyleState
     /// <summary>Outline colour; fully transparent draws no outline.</summary>
     public Rgba Border { get; set; } = Rgba.Clear;
 
+    /// <summary>A copy that can be changed on its own.</summary>
     public GuiStyleState Copy() => new() { Background = Background, Text = Text, Border = Border };
 }
 
@@ -33,16 +38,24 @@ public sealed class GuiStyleState
 /// </summary>
 public sealed class GuiStyle
 {
+    /// <summary>A style with default sizes, not yet part of a skin (scale 1).</summary>
     public GuiStyle(string name) => Name = name;
 
     internal GuiSkin? Skin;
 
+    /// <summary>Name the style is looked up by.</summary>
     public string Name { get; }
+    /// <summary>Look when idle.</summary>
     public GuiStyleState Normal { get; set; } = new();
+    /// <summary>Look while the pointer is over it.</summary>
     public GuiStyleState Hover { get; set; } = new();
+    /// <summary>Look while pressed or dragged.</summary>
     public GuiStyleState Active { get; set; } = new();
+    /// <summary>Look while it takes typed keys.</summary>
     public GuiStyleState Focused { get; set; } = new();
+    /// <summary>Look when selected or on (toggles, grid entries, the front window).</summary>
     public GuiStyleState OnNormal { get; set; } = new();
+    /// <summary>Look when selected and hovered.</summary>
     public GuiStyleState OnHover { get; set; } = new();
     /// <summary>Text height in unscaled pixels.</summary>
     public float FontSize { get; set; } = 14f;
@@ -50,6 +63,7 @@ public sealed class GuiStyle
     public GuiOffset Padding { get; set; }
     /// <summary>Space this control keeps from its neighbours in automatic layout.</summary>
     public GuiOffset Margin { get; set; }
+    /// <summary>Where the text sits inside the padding.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleLeft;
     /// <summary>Height in automatic layout when above 0, unscaled pixels.</summary>
     public float FixedHeight { get; set; }
@@ -57,6 +71,7 @@ public sealed class GuiStyle
     public float FixedWidth { get; set; }
     /// <summary>Whether automatic layout widens the control to fill its group.</summary>
     public bool StretchWidth { get; set; } = true;
+    /// <summary>Whether automatic layout makes the control taller to fill its group.</summary>
     public bool StretchHeight { get; set; }
     /// <summary>Outline thickness in unscaled pixels.</summary>
     public float BorderWidth { get; set; }
@@ -97,6 +112,7 @@ public sealed class GuiSkin
 {
     private float _scale = 1f;
 
+    /// <summary>The default skin: light text on dark panels, DejaVu Sans at 14 px, blue for selection and focus.</summary>
     public GuiSkin()
     {
         var text = new Rgba(0.93f, 0.94f, 0.96f);
@@ -171,15 +187,25 @@ public sealed class GuiSkin
         }
     }
 
+    /// <summary>Plain text.</summary>
     public GuiStyle Label { get; }
+    /// <summary>Framed panels.</summary>
     public GuiStyle Box { get; }
+    /// <summary>Push buttons and selection-grid entries.</summary>
     public GuiStyle Button { get; }
+    /// <summary>Check boxes.</summary>
     public GuiStyle Toggle { get; }
+    /// <summary>Text fields.</summary>
     public GuiStyle TextField { get; }
+    /// <summary>Windows: frame, title bar (within the top padding) and layout padding.</summary>
     public GuiStyle Window { get; }
+    /// <summary>Track of horizontal sliders.</summary>
     public GuiStyle HorizontalSlider { get; }
+    /// <summary>Thumb of horizontal sliders.</summary>
     public GuiStyle HorizontalSliderThumb { get; }
+    /// <summary>Track of vertical sliders.</summary>
     public GuiStyle VerticalSlider { get; }
+    /// <summary>Thumb of vertical sliders.</summary>
     public GuiStyle VerticalSliderThumb { get; }
 
     /// <summary>Every style of the skin, for lookup by name.</summary>

@@ -48,6 +48,7 @@ public sealed class GuiSystem : IGuiFrame
     /// <summary>Seconds an editing key is held before it repeats, and between repeats.</summary>
     private const double KeyRepeatDelay = 0.45, KeyRepeatInterval = 0.035;
 
+    /// <summary>A GUI for <paramref name="runtime"/>; the runtime makes its own, so this is for hosts that replace it.</summary>
     public GuiSystem(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);

@@ -9,6 +9,7 @@ public sealed class GuiTestDriver
 {
     private Vec2 _pointer;
 
+    /// <summary>A driver for the GUI of <paramref name="host"/>.</summary>
     public GuiTestDriver(HeadlessHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -16,7 +17,9 @@ public sealed class GuiTestDriver
         Gui = GuiSystem.Of(host.Runtime);
     }
 
+    /// <summary>The host whose frames the driver runs.</summary>
     public HeadlessHost Host { get; }
+    /// <summary>The GUI driven.</summary>
     public GuiSystem Gui { get; }
     /// <summary>Controls the last frame's repaint laid out.</summary>
     public IReadOnlyList<GuiControlInfo> Controls => Gui.Controls;
@@ -24,6 +27,7 @@ public sealed class GuiTestDriver
     /// <summary>Runs one frame without new input.</summary>
     public void Frame() => Host.Frame();
 
+    /// <summary>Runs <paramref name="count"/> frames without new input.</summary>
     public void Frames(int count)
     {
         for (int i = 0; i < count; i++) Host.Frame();
