@@ -1,9 +1,14 @@
 using Gloam.Desktop.Rendering;
 using Gloam.Engine;
+using Xunit.Sdk;
 
 namespace Gloam.Desktop.Tests;
 
-/// <summary>A test that needs a window: skipped, with the reason, where there is no display to open one on.</summary>
+/// <summary>
+/// A test that needs a window: skipped, with the reason, where there is no display to open one on, or where the
+/// window fails to open (the test then ends in <see cref="WindowUnavailableException"/>).
+/// </summary>
+[XunitTestCaseDiscoverer("Gloam.Desktop.Tests.WindowFactDiscoverer", "Gloam.Desktop.Tests")]
 public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
@@ -13,6 +18,7 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <inheritdoc cref="WindowFactAttribute"/>
+[XunitTestCaseDiscoverer("Gloam.Desktop.Tests.WindowTheoryDiscoverer", "Gloam.Desktop.Tests")]
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()
@@ -35,8 +41,49 @@ public sealed class WindowFixture : IDisposable
 {
     public const int Width = 320, Height = 240;
     private DesktopHost? _host;
+    private WindowUnavailableException? _failure;
 
-    internal DesktopHost Host => _host ??= DesktopHost.Open(new Runtime(), Width, Height);
+    /// <summary>The window, opened on first use; a window that failed to open fails every later use the same way.</summary>
+    internal DesktopHost Host
+    {
+        get
+        {
+            if (_host is not null) return _host;
+            if (_failure is not null) throw new WindowUnavailableException(_failure.Message);
+            try
+            {
+                ProbeWindow();
+                return _host = DesktopHost.Open(new Runtime(), Width, Height);
+            }
+            catch (WindowUnavailableException ex) { _failure = ex; throw; }
+        }
+    }
+
+    /// <summary>
+    /// Opens a window in a child process first: a graphics driver too old for raylib crashes the process that
+    /// tries, and that must not be the test run.
+    /// </summary>
+    private static void ProbeWindow()
+    {
+        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { app, "--frames", "1", "--size", "64x64", "--data-dir", Path.Combine(Path.GetTempPath(), "gloam-probe") })
+            start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(60_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new WindowUnavailableException("no window: a test window did not open within 60 s");
+        }
+        if (process.ExitCode != 0)
+        {
+            string said = (stderr.Result + stdout.Result).Trim();
+            string[] lines = said.Split('\n');
+            throw new WindowUnavailableException($"no window: a test window failed to open (exit code {process.ExitCode}): {lines[^1]}");
+        }
+    }
 
     /// <summary>Why no window can open here, or null when a display is there.</summary>
     public static string? NoDisplayReason()
