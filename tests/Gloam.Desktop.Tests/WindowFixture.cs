@@ -80,8 +80,8 @@ public sealed class WindowFixture : IDisposable
         if (process.ExitCode != 0)
         {
             string said = (stderr.Result + stdout.Result).Trim();
-            string[] lines = said.Split('\n');
-            throw new WindowUnavailableException($"no window: a test window failed to open (exit code {process.ExitCode}): {lines[^1]}");
+            string last = said.Length == 0 ? "it crashed without a message" : said.Split('\n')[^1];
+            throw new WindowUnavailableException($"no window: a test window failed to open (exit code {process.ExitCode}): {last}");
         }
     }
 
