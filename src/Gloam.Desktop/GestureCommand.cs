@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gloam.Game.Gestures;
 
 namespace Gloam.Desktop;
@@ -40,39 +39,16 @@ public static class GestureCommand
         {
             case "classify":
                 if (files.Count == 0) return UsageError(error, "name at least one gesture FILE to classify");
-                Classify(GestureFolder.Load(templates, Report), files, output, Report);
+                GestureSetReport.Classify(templates, files, output.WriteLine, Report);
                 break;
             case "check":
                 if (files.Count > 0) return UsageError(error, $"check takes no files, but got '{files[0]}'");
-                Check(GestureFolder.Load(templates, Report), output);
+                GestureSetReport.Check(templates, output.WriteLine, Report);
                 break;
             default:
                 return UsageError(error, $"unknown gestures command '{args[0]}'");
         }
         return failed ? 1 : 0;
-    }
-
-    private static void Classify(List<GestureFile> templates, List<string> files, TextWriter output, Action<string> report)
-    {
-        var set = new Gesture[templates.Count];
-        for (int i = 0; i < set.Length; i++) set[i] = templates[i].Gesture;
-        foreach (var file in files)
-        {
-            if (GestureFolder.TryRead(file, report) is not { } candidate) continue;
-            var result = PointCloudRecognizer.Classify(candidate, set);
-            output.WriteLine($"{file}\tname \"{candidate.Name}\"\tclass \"{result.GestureClass}\"\tscore {result.Score.ToString("G7", CultureInfo.CurrentCulture)}");
-        }
-    }
-
-    private static void Check(List<GestureFile> templates, TextWriter output)
-    {
-        var set = new Gesture[templates.Count];
-        for (int i = 0; i < set.Length; i++) set[i] = templates[i].Gesture;
-        var (correct, misses) = GestureSetEvaluation.LeaveOneOut(set);
-        foreach (var miss in misses)
-            output.WriteLine($"{templates[miss.Index].Path}\tname \"{miss.Expected}\"\tclassified as \"{miss.Got}\"\tscore {miss.Score.ToString("G7", CultureInfo.CurrentCulture)}");
-        double percent = set.Length == 0 ? 0 : 100.0 * correct / set.Length;
-        output.WriteLine($"leave-one-out: {correct} of {set.Length} right ({percent.ToString("0.0", CultureInfo.CurrentCulture)} %)");
     }
 
     private static int UsageError(TextWriter error, string message)
