@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Gloam.Engine;
 
@@ -12,11 +11,7 @@ public sealed class BoxCollider3D : Collider3D
     public Vec3 Size { get => _size; set { _size = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape CreateShape(Vec3 scale)
-    {
-        var box = new BoxShape(Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
-        Vec3 c = Vec3.Scale(Center, scale);
-        return c == Vec3.Zero ? box : new TransformedShape(box, new JVector(c.X, c.Y, c.Z));
-    }
+        => new BoxShape(Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
 
     internal override void UpdateWorldShape(Transform t)
     {

@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Gloam.Engine;
 
@@ -48,18 +47,16 @@ public sealed class CapsuleCollider3D : Collider3D
     internal override RigidBodyShape CreateShape(Vec3 scale)
     {
         var (r, half) = Scaled(scale);
-        var capsule = new CapsuleShape(Positive(r), half * 2f);
-        Vec3 c = Vec3.Scale(Center, scale);
-        // The physics capsule runs along y; turn it onto the chosen axis.
-        JMatrix turn = _direction switch
-        {
-            0 => JMatrix.CreateRotationZ(MathF.PI * 0.5f),
-            2 => JMatrix.CreateRotationX(MathF.PI * 0.5f),
-            _ => JMatrix.Identity,
-        };
-        if (_direction == 1 && c == Vec3.Zero) return capsule;
-        return new TransformedShape(capsule, new JVector(c.X, c.Y, c.Z), turn);
+        return new CapsuleShape(Positive(r), half * 2f);
     }
+
+    // The physics capsule runs along its y axis.
+    internal override Quat ShapeTurn => _direction switch
+    {
+        0 => Quat.AngleAxis(90f, Vec3.Forward),
+        2 => Quat.AngleAxis(90f, Vec3.Right),
+        _ => Quat.Identity,
+    };
 
     internal override void UpdateWorldShape(Transform t)
     {

@@ -5,8 +5,8 @@ namespace Gloam.Engine;
 /// <summary>
 /// Base of the 3D collider shapes. A shape is given in its object's local space around <see cref="Center"/> and follows
 /// the object's world position, rotation and scale (through its parents); it takes part in queries and collisions while
-/// the component is enabled on an active object, on its object's layer. A <see cref="Rigidbody3D"/> on the same object
-/// moves it; without one the collider is static.
+/// the component is enabled on an active object, on its object's layer. The nearest <see cref="Rigidbody3D"/> on the
+/// object or an ancestor carries it as part of its shape; without one the collider is static.
 /// </summary>
 [RunInEditMode]
 public abstract class Collider3D : Component
@@ -23,6 +23,13 @@ public abstract class Collider3D : Component
 
     internal RigidBodyShape? Shape;
     internal bool Registered;
+    internal int MemberIndex = -1;
+    internal int SyncedVersion = -1;
+    internal bool ShapeDirty = true;
+    internal Physics3DWorld.Body3D? Home;
+    // Pose and scale of the shape within its body's frame when the shape was last built.
+    internal Vec3 BuiltPosition, BuiltScale;
+    internal Quat BuiltRotation;
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vec3 Center { get => _center; set { _center = value; MarkShapeDirty(); } }
@@ -31,10 +38,17 @@ public abstract class Collider3D : Component
     public bool IsTrigger { get; set; }
 
     /// <summary>Marks the shape for a rebuild before the next query or step.</summary>
-    protected void MarkShapeDirty() => _world?.MarkShapesDirty(this);
+    protected void MarkShapeDirty()
+    {
+        ShapeDirty = true;
+        _world?.MarkDirty();
+    }
 
-    /// <summary>Makes the physics shape in the frame of the object's unscaled pose, for the object's world scale.</summary>
+    /// <summary>Makes the physics shape for the object's world scale, centred on the origin and along the local axes.</summary>
     internal abstract RigidBodyShape CreateShape(Vec3 scale);
+
+    /// <summary>Turn from the physics shape's own axes to the collider's local axes.</summary>
+    internal virtual Quat ShapeTurn => Quat.Identity;
 
     /// <summary>Sets the world-space fields from the transform.</summary>
     internal abstract void UpdateWorldShape(Transform t);

@@ -9,7 +9,6 @@ namespace Gloam.Engine;
 /// </summary>
 public sealed class Physics2DWorld : IRuntimeSystem
 {
-    private readonly Runtime _runtime;
     private readonly DynamicTree<Collider2D> _tree = new();
     private readonly List<Collider2D> _members = [];
     private int _syncedTransformVersion = -1;
@@ -32,7 +31,6 @@ public sealed class Physics2DWorld : IRuntimeSystem
 
     internal Physics2DWorld(Runtime runtime)
     {
-        _runtime = runtime;
         _rayCallback = RayCallback;
         _areaCallback = AreaCallback;
         _pointCallback = PointCallback;

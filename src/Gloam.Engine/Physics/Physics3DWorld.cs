@@ -24,19 +24,26 @@ public sealed class Physics3DWorld : IRuntimeSystem
         public readonly List<Collider3D> Colliders = [];
         public Rigidbody3D? Rigidbody;
         public int SyncedVersion = -1;
-        public Vec3 ShapeScale = new(float.NaN, float.NaN, float.NaN);
-        public bool ShapesDirty = true;
         public bool SettingsDirty = true;
         public int Index = -1;
     }
 
-    private readonly Runtime _runtime;
+    private sealed class TriggerFilter(Physics3DWorld world) : IBroadPhaseFilter
+    {
+        // Triggers take part in queries but never in contacts.
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+            => !(world._shapeOwners.TryGetValue(a, out var ca) && ca.IsTrigger)
+            && !(world._shapeOwners.TryGetValue(b, out var cb) && cb.IsTrigger);
+    }
+
     private readonly World _world;
     private readonly Dictionary<SceneObject, Body3D> _byObject = [];
     private readonly List<Body3D> _entries = [];
+    private readonly List<Collider3D> _colliders = [];
     private readonly Dictionary<IDynamicTreeProxy, Collider3D> _shapeOwners = new(ReferenceEqualityComparer.Instance);
     private int _syncedTransformVersion = -1;
     private bool _anyDirty;
+    private bool _homesDirty;
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -46,15 +53,19 @@ public sealed class Physics3DWorld : IRuntimeSystem
 
     internal Physics3DWorld(Runtime runtime)
     {
-        _runtime = runtime;
         _world = new World { Gravity = ToJ(Gravity), SubstepCount = 2 };
+        _world.BroadPhaseFilter = new TriggerFilter(this);
         _rayPre = RayPre;
         _rayPost = RayPost;
         runtime.Systems.Add(this);
         runtime.PointerPicker ??= PointerPicking.Pick;
     }
 
+    // The simulation keeps its bodies in unmanaged memory, released with the world.
     ~Physics3DWorld() => _world.Dispose();
+
+    /// <summary>Number of colliders taking part in queries.</summary>
+    public int ColliderCount => _colliders.Count;
 
     internal static JVector ToJ(Vec3 v) => new(v.X, v.Y, v.Z);
     internal static Vec3 ToVec(JVector v) => new(v.X, v.Y, v.Z);
@@ -69,7 +80,10 @@ public sealed class Physics3DWorld : IRuntimeSystem
         var body = _world.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Damping = (0f, 0f);
-        e = new Body3D(owner, body) { Index = _entries.Count };
+        var t = owner.Transform;
+        body.Position = ToJ(t.Position);
+        body.Orientation = ToJ(t.Rotation);
+        e = new Body3D(owner, body) { Index = _entries.Count, SyncedVersion = t.Version };
         body.Tag = e;
         _byObject.Add(owner, e);
         _entries.Add(e);
@@ -85,33 +99,61 @@ public sealed class Physics3DWorld : IRuntimeSystem
         _entries[e.Index] = last;
         last.Index = e.Index;
         _entries.RemoveAt(_entries.Count - 1);
+        e.Index = -1;
+    }
+
+    /// <summary>The body a collider belongs to: the nearest live rigidbody on its object or an ancestor, else its own object's static body.</summary>
+    private Body3D HomeFor(Collider3D c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (_byObject.TryGetValue(t.SceneObject, out var e) && e.Rigidbody is not null) return e;
+        return EntryFor(c.SceneObject);
+    }
+
+    private void Attach(Collider3D c, Body3D home)
+    {
+        c.Home = home;
+        home.Colliders.Add(c);
+        c.ShapeDirty = true;
+        home.SettingsDirty = true;
+    }
+
+    private void Detach(Collider3D c)
+    {
+        if (c.Home is not { } home) return;
+        if (c.Shape is { } s)
+        {
+            _shapeOwners.Remove(s);
+            home.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.Shape = null;
+        }
+        home.Colliders.Remove(c);
+        home.SettingsDirty = true;
+        c.Home = null;
+        DropIfEmpty(home);
     }
 
     internal void AddCollider(Collider3D c)
     {
-        if (c.Registered) return;
-        c.Registered = true;
-        var e = EntryFor(c.SceneObject);
-        e.Colliders.Add(c);
-        e.ShapesDirty = true;
+        if (c.MemberIndex >= 0) return;
+        c.MemberIndex = _colliders.Count;
+        _colliders.Add(c);
+        Attach(c, HomeFor(c));
+        c.SyncedVersion = -1;
         _anyDirty = true;
     }
 
     internal void RemoveCollider(Collider3D c)
     {
-        if (!c.Registered) return;
-        c.Registered = false;
-        if (!_byObject.TryGetValue(c.SceneObject, out var e)) return;
-        e.Colliders.Remove(c);
-        if (c.Shape is { } s)
-        {
-            _shapeOwners.Remove(s);
-            e.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
-            c.Shape = null;
-        }
-        e.SettingsDirty = true;
+        int i = c.MemberIndex;
+        if (i < 0) return;
+        var last = _colliders[^1];
+        _colliders[i] = last;
+        last.MemberIndex = i;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.MemberIndex = -1;
+        Detach(c);
         _anyDirty = true;
-        DropIfEmpty(e);
     }
 
     internal void AddRigidbody(Rigidbody3D rb)
@@ -122,10 +164,9 @@ public sealed class Physics3DWorld : IRuntimeSystem
         rb.Entry = e;
         // The body must be dynamic or kinematic before it takes velocities.
         ApplySettings(e);
-        e.SettingsDirty = true;
         e.Body.Velocity = ToJ(rb.StoredVelocity);
         e.Body.AngularVelocity = ToJ(rb.StoredAngularVelocity);
-        e.SettingsDirty = true;
+        _homesDirty = true;
         _anyDirty = true;
     }
 
@@ -136,14 +177,12 @@ public sealed class Physics3DWorld : IRuntimeSystem
         rb.Entry = null;
         e.Rigidbody = null;
         e.SettingsDirty = true;
+        _homesDirty = true;
         _anyDirty = true;
         DropIfEmpty(e);
     }
 
-    internal void MarkShapesDirty(Collider3D c)
-    {
-        if (c.Registered && _byObject.TryGetValue(c.SceneObject, out var e)) { e.ShapesDirty = true; _anyDirty = true; }
-    }
+    internal void MarkDirty() => _anyDirty = true;
 
     internal void MarkBodyDirty(Rigidbody3D rb)
     {
@@ -159,45 +198,73 @@ public sealed class Physics3DWorld : IRuntimeSystem
         if (latest == _syncedTransformVersion && !_anyDirty) return;
         _syncedTransformVersion = latest;
         _anyDirty = false;
-        for (int i = 0; i < _entries.Count; i++) SyncEntry(_entries[i]);
+        bool rehome = _homesDirty;
+        _homesDirty = false;
+        for (int i = 0; i < _entries.Count; i++) SyncBodyPose(_entries[i]);
+        for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rehome);
+        for (int i = 0; i < _entries.Count; i++)
+            if (_entries[i].SettingsDirty) ApplySettings(_entries[i]);
     }
 
-    private void SyncEntry(Body3D e)
+    private static void SyncBodyPose(Body3D e)
     {
         var t = e.Owner.Transform;
         int v = t.Version;
-        bool moved = v != e.SyncedVersion;
-        if (!moved && !e.ShapesDirty && !e.SettingsDirty) return;
-        Vec3 scale = t.LossyScale;
-        if (e.ShapesDirty || scale != e.ShapeScale) RebuildShapes(e, scale);
-        if (e.SettingsDirty) ApplySettings(e);
-        if (moved)
-        {
-            e.Body.Position = ToJ(t.Position);
-            e.Body.Orientation = ToJ(t.Rotation);
-            e.SyncedVersion = v;
-            if (e.Body.MotionType != MotionType.Static) e.Body.SetActivationState(true);
-        }
-        for (int i = 0; i < e.Colliders.Count; i++) e.Colliders[i].UpdateWorldShape(t);
+        if (v == e.SyncedVersion) return;
+        e.Body.Position = ToJ(t.Position);
+        e.Body.Orientation = ToJ(t.Rotation);
+        e.SyncedVersion = v;
+        if (e.Body.MotionType != MotionType.Static) e.Body.SetActivationState(true);
     }
 
-    private void RebuildShapes(Body3D e, Vec3 scale)
+    private void SyncCollider(Collider3D c, bool rehome)
     {
-        e.ShapesDirty = false;
-        e.ShapeScale = scale;
-        foreach (var c in e.Colliders)
+        var t = c.Transform;
+        int v = t.Version;
+        if (v == c.SyncedVersion && !c.ShapeDirty && !rehome) return;
+        // A move may have been a re-parenting under or away from a rigidbody.
+        var home = HomeFor(c);
+        if (home != c.Home)
         {
-            if (c.Shape is { } old)
-            {
-                _shapeOwners.Remove(old);
-                e.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
-            }
-            var shape = c.CreateShape(scale);
-            c.Shape = shape;
-            _shapeOwners.Add(shape, c);
-            e.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            Detach(c);
+            Attach(c, home);
         }
-        e.SettingsDirty = true;
+        c.SyncedVersion = v;
+        c.UpdateWorldShape(t);
+
+        var bodyT = home.Owner.Transform;
+        Quat inverse = Quat.Inverse(bodyT.Rotation);
+        Vec3 relPosition = home.Owner == c.SceneObject ? Vec3.Zero : inverse * (t.Position - bodyT.Position);
+        Quat relRotation = home.Owner == c.SceneObject ? Quat.Identity : inverse * t.Rotation;
+        Vec3 scale = t.LossyScale;
+        if (!c.ShapeDirty && c.Shape is not null && relPosition == c.BuiltPosition && relRotation == c.BuiltRotation && scale == c.BuiltScale) return;
+        RebuildShape(c, home, relPosition, relRotation, scale);
+    }
+
+    private void RebuildShape(Collider3D c, Body3D home, Vec3 relPosition, Quat relRotation, Vec3 scale)
+    {
+        c.ShapeDirty = false;
+        c.BuiltPosition = relPosition;
+        c.BuiltRotation = relRotation;
+        c.BuiltScale = scale;
+        if (c.Shape is { } old)
+        {
+            _shapeOwners.Remove(old);
+            home.Body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+        }
+        var shape = c.CreateShape(scale);
+        Vec3 offset = relPosition + relRotation * Vec3.Scale(c.Center, scale);
+        Quat turn = relRotation * c.ShapeTurn;
+        if (offset != Vec3.Zero || turn != Quat.Identity)
+        {
+            var matrix = JMatrix.CreateFromQuaternion(ToJ(turn));
+            var translation = ToJ(offset);
+            shape = new TransformedShape(shape, in translation, in matrix);
+        }
+        c.Shape = shape;
+        _shapeOwners.Add(shape, c);
+        home.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        home.SettingsDirty = true;
     }
 
     private static void ApplySettings(Body3D e)
@@ -237,7 +304,6 @@ public sealed class Physics3DWorld : IRuntimeSystem
             t.Position = ToVec(e.Body.Position);
             t.Rotation = ToQuat(e.Body.Orientation);
             e.SyncedVersion = t.Version;
-            for (int k = 0; k < e.Colliders.Count; k++) e.Colliders[k].UpdateWorldShape(t);
         }
     }
 

@@ -1,5 +1,4 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 
 namespace Gloam.Engine;
 
@@ -12,11 +11,7 @@ public sealed class SphereCollider3D : Collider3D
     public float Radius { get => _radius; set { _radius = value; MarkShapeDirty(); } }
 
     internal override RigidBodyShape CreateShape(Vec3 scale)
-    {
-        var sphere = new SphereShape(Positive(_radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z)));
-        Vec3 c = Vec3.Scale(Center, scale);
-        return c == Vec3.Zero ? sphere : new TransformedShape(sphere, new JVector(c.X, c.Y, c.Z));
-    }
+        => new SphereShape(Positive(_radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z)));
 
     internal override void UpdateWorldShape(Transform t)
     {

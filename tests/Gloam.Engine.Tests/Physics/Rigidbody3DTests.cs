@@ -184,4 +184,39 @@ public class Rigidbody3DTests
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() => body.Mass = 0f);
         Assert.Contains("crate", ex.Message);
     }
+
+    [Fact]
+    public void Child_colliders_are_part_of_the_parent_body()
+    {
+        var host = NewHost();
+        Ground();
+        var root = new SceneObject("dumbbell");
+        root.Transform.Position = new Vec3(0f, 3f, 0f);
+        var body = root.AddComponent<Rigidbody3D>();
+        foreach (float x in new[] { -1.5f, 1.5f })
+        {
+            var end = new SceneObject("end");
+            end.Transform.SetParent(root.Transform, worldPositionStays: false);
+            end.Transform.LocalPosition = new Vec3(x, 0f, 0f);
+            end.AddComponent<SphereCollider3D>();
+        }
+        host.Frames(200);
+        // Resting on both balls: the root sits one radius above the ground, level.
+        Assert.Equal(0.5f, root.Transform.Position.Y, 0.05f);
+        Assert.True(MathF.Abs(root.Transform.Right.Y) < 0.05f, $"tilted: right = {root.Transform.Right}");
+        Assert.True(host.Runtime.Physics3D.Raycast(new Vec3(1.5f, 5f, 0f), Vec3.Down, out var hit));
+        Assert.Equal(4f, hit.Distance, 0.06f);
+    }
+
+    [Fact]
+    public void Trigger_collider_lets_bodies_through_but_queries_see_it()
+    {
+        var host = NewHost();
+        Ground().IsTrigger = true;
+        var body = Body("crate", new Vec3(0f, 2f, 0f), Vec3.One);
+        host.Frames(50);
+        Assert.True(body.Transform.Position.Y < -1f, $"crate at {body.Transform.Position}");
+        Assert.True(host.Runtime.Physics3D.Raycast(new Vec3(5f, 5f, 0f), Vec3.Down, out var hit));
+        Assert.Equal("ground", hit.Collider!.Name);
+    }
 }
