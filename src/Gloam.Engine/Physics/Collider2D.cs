@@ -12,7 +12,10 @@ public abstract class Collider2D : Component
 
     // World-space shape, refreshed by the world when the transform's version or the shape settings change.
     internal Vec2[] WorldPoints = [];
+    // Outward unit normal of the edge from point i to point i + 1; filled only for convex outlines.
+    internal Vec2[] WorldNormals = [];
     internal int WorldPointCount;
+    internal bool WorldConvex;
     internal Vec2 WorldCenter;
     internal float WorldRadius;
     internal Vec2 WorldMin, WorldMax;
@@ -70,6 +73,33 @@ public abstract class Collider2D : Component
         WorldPointCount = local.Length;
         if (local.Length == 0) { Vec3 o = t.Position; min = max = new Vec2(o.X, o.Y); }
         WorldMin = min; WorldMax = max;
+        WorldConvex = ComputeNormalsIfConvex(WorldPoints.AsSpan(0, local.Length));
+    }
+
+    /// <summary>Fills <see cref="WorldNormals"/> and returns true when the outline is convex (either winding).</summary>
+    private bool ComputeNormalsIfConvex(ReadOnlySpan<Vec2> pts)
+    {
+        int n = pts.Length;
+        if (n < 3) return false;
+        float turn = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            Vec2 a = pts[i], b = pts[(i + 1) % n], c = pts[(i + 2) % n];
+            float cross = (b.X - a.X) * (c.Y - b.Y) - (b.Y - a.Y) * (c.X - b.X);
+            if (cross == 0f) continue;
+            if (turn == 0f) turn = cross;
+            else if ((cross > 0f) != (turn > 0f)) return false;
+        }
+        if (turn == 0f) return false;
+        if (WorldNormals.Length < n) WorldNormals = new Vec2[n];
+        // Counter-clockwise outlines have their outside on the right of each edge.
+        float side = turn > 0f ? 1f : -1f;
+        for (int i = 0; i < n; i++)
+        {
+            Vec2 e = pts[(i + 1) % n] - pts[i];
+            WorldNormals[i] = new Vec2(e.Y * side, -e.X * side).Normalized;
+        }
+        return true;
     }
 
     /// <summary>Sets the world circle from a local radius; the radius scales with the larger of the x and y scales.</summary>

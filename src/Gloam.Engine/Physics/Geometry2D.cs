@@ -52,6 +52,35 @@ internal static class Geometry2D
         return hit;
     }
 
+    /// <summary>
+    /// Ray (unit direction) against a convex polygon by clipping it to each edge's half-plane; an origin inside or on
+    /// the outline hits at distance 0.
+    /// </summary>
+    public static bool RayConvex(Vec2 o, Vec2 d, float maxDistance, ReadOnlySpan<Vec2> pts, ReadOnlySpan<Vec2> normals, out float t, out Vec2 normal)
+    {
+        float lower = 0f, upper = maxDistance;
+        int entered = -1;
+        t = 0f; normal = default;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            Vec2 n = normals[i];
+            float num = Vec2.Dot(n, pts[i] - o);
+            float denom = Vec2.Dot(n, d);
+            if (denom == 0f)
+            {
+                if (num < 0f) return false;
+                continue;
+            }
+            float ti = num / denom;
+            if (denom < 0f) { if (ti > lower) { lower = ti; entered = i; } }
+            else if (ti < upper) upper = ti;
+            if (upper < lower) return false;
+        }
+        t = lower;
+        normal = entered >= 0 ? normals[entered] : -d;
+        return true;
+    }
+
     /// <summary>Crossing-number test of a point against a closed polygon of any winding.</summary>
     public static bool ContainsPoint(ReadOnlySpan<Vec2> pts, Vec2 p)
     {

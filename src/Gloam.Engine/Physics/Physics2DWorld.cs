@@ -148,11 +148,13 @@ public sealed class Physics2DWorld : IRuntimeSystem
         if ((_mask & (1u << c.SceneObject.Layer)) == 0) return input.MaxFraction;
         bool hit = c.IsCircle
             ? Geometry2D.RayCircle(_rayOrigin, _rayDirection, _bestDistance, c.WorldCenter, c.WorldRadius, out float t, out Vec2 n)
-            : Geometry2D.RayPolygon(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), out t, out n);
+            : c.WorldConvex
+                ? Geometry2D.RayConvex(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), c.WorldNormals.AsSpan(0, c.WorldPointCount), out t, out n)
+                : Geometry2D.RayPolygon(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), out t, out n);
         if (!hit || t > _bestDistance || (t == _bestDistance && _best is not null)) return input.MaxFraction;
         _best = c; _bestDistance = t; _bestNormal = n;
-        // Clip the rest of the tree walk to the nearest hit so far.
-        return MathF.Min(input.MaxFraction, t / _rayLength + 1e-6f);
+        // Nothing is nearer than the origin; otherwise clip the rest of the tree walk to the nearest hit so far.
+        return t == 0f ? 0f : MathF.Min(input.MaxFraction, t / _rayLength + 1e-6f);
     }
 
     /// <summary>

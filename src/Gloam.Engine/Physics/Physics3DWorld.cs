@@ -286,15 +286,16 @@ public sealed class Physics3DWorld : IRuntimeSystem
     void IRuntimeSystem.FixedStep(Runtime runtime)
     {
         Sync();
-        bool anyDynamic = false;
+        bool anyMoving = false;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Rigidbody is not { } rb || e.Body.MotionType != MotionType.Dynamic) continue;
-            anyDynamic = true;
-            ApplyPending(e, rb);
+            if (e.Rigidbody is not { } rb) continue;
+            anyMoving = true;
+            if (e.Body.MotionType == MotionType.Dynamic) ApplyPending(e, rb);
         }
-        if (!anyDynamic && _entries.Count == 0) return;
+        // Static colliders alone have nothing to simulate.
+        if (!anyMoving) return;
         _world.Step(runtime.Time.FixedDeltaTime, false);
         for (int i = 0; i < _entries.Count; i++)
         {

@@ -255,4 +255,38 @@ public class Physics2DQueryTests
         Assert.Empty(world.OverlapAreaAll(new Vec2(-0.5f, 0.5f), new Vec2(0.5f, 1.5f)));
         Assert.Single(world.OverlapAreaAll(new Vec2(-0.5f, -0.5f), new Vec2(0.5f, 0.5f)));
     }
+
+    [Fact]
+    public void Colliders_take_part_in_edit_mode()
+    {
+        var host = new HeadlessHost(isPlaying: false);
+        var c = AddShape("box", new Vec2(5f, 0f));
+        host.Frame();
+        Assert.Same(c, host.Runtime.Physics2D.Raycast(Vec2.Zero, Vec2.Right).Collider);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Polygon_winding_and_a_dent_change_nothing_on_the_hit_side(bool clockwise, bool dented)
+    {
+        var (_, world) = NewWorld();
+        var poly = (PolygonCollider2D)AddShape("polygon", new Vec2(5f, 0f));
+        // A square with, optionally, a notch cut into its far (right) side.
+        Vec2[] points = dented
+            ? [new(-1f, -1f), new(1f, -1f), new(1f, -0.2f), new(0f, 0f), new(1f, 0.2f), new(1f, 1f), new(-1f, 1f)]
+            : [new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f)];
+        if (clockwise) Array.Reverse(points);
+        poly.Points = points;
+        var hit = world.Raycast(new Vec2(0f, 0.5f), Vec2.Right);
+        Assert.Equal(4f, hit.Distance, Tol);
+        Assert.Equal(Vec2.Left, hit.Normal);
+        var inside = world.Raycast(new Vec2(4.5f, 0.5f), Vec2.Right);
+        Assert.Equal(0f, inside.Distance, Tol);
+        // From the right, the ray along y = 0 enters the notch down to its tip at x = 5.
+        var fromRight = world.Raycast(new Vec2(9f, 0f), Vec2.Left);
+        Assert.Equal(dented ? 4f : 3f, fromRight.Distance, Tol);
+    }
 }
