@@ -65,9 +65,10 @@ internal sealed class DesktopHost : IDisposable
         RaylibRenderer renderer;
         try { renderer = new RaylibRenderer(); }
         catch { Raylib.CloseWindow(); throw; }
-        var host = new DesktopHost(runtime, renderer, new RaylibAudio(runtime.Log)) { _windowOpen = true };
+        var host = new DesktopHost(runtime, renderer, new RaylibAudio()) { _windowOpen = true };
         runtime.Log.RemoveSink(host.Console);
         host.Attach(runtime);
+        if (!host.Audio.IsAvailable) runtime.Log.Info(RaylibAudio.NoDeviceLine);
         return host;
     }
 
@@ -93,6 +94,7 @@ internal sealed class DesktopHost : IDisposable
         SyncScreen(runtime.Screen);
         _input.Poll(runtime.Input, runtime.Screen.Height);
         Console.Update(runtime.Input);
+        if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
         if (!runtime.IsPlaying) Editor.Update(runtime);
         float dt = deltaTime ?? (FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         StatsOverlay.Update(runtime.Input, Stats);

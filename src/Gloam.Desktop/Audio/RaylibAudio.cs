@@ -21,11 +21,13 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private readonly Dictionary<AudioClip, Voices> _sounds = new(ReferenceEqualityComparer.Instance);
 
-    public RaylibAudio(Log log)
+    /// <summary>The one line logged at start when there is no device.</summary>
+    public const string NoDeviceLine = "audio: no sound device; sounds are silent";
+
+    public RaylibAudio()
     {
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
-        if (!IsAvailable) log.Info("audio: no sound device; sounds are silent");
     }
 
     /// <summary>Whether a sound device opened.</summary>

@@ -101,6 +101,15 @@ public static class LineDrawing
         r.Matrix = Matrix4x4.Identity;
     }
 
+    /// <summary>Switches to screen pixels: x from 0 to the screen width, y from 0 to its height, origin at the bottom left.</summary>
+    public static void LoadPixelMatrix()
+    {
+        var r = Current;
+        var screen = Runtime.CurrentOrThrow.Screen;
+        r.Ortho = true;
+        r.Matrix = Matrix4x4.CreateScale(1f / screen.Width, 1f / screen.Height, 1f);
+    }
+
     /// <summary>Applies <paramref name="matrix"/> before the current matrix (the vertex is transformed by it first).</summary>
     public static void MultMatrix(Matrix4x4 matrix)
     {

@@ -71,11 +71,22 @@ public sealed class LineDrawingTests
             LineDrawing.Vertex3(0f, 0f, 0f);
             LineDrawing.Vertex3(1f, 0f, 0f);
             LineDrawing.End();
+            LineDrawing.PushMatrix();
+            LineDrawing.LoadPixelMatrix();
+            LineDrawing.Begin(LineDrawingMode.Lines);
+            LineDrawing.Vertex3(320f, 180f, 0f);
+            LineDrawing.Vertex3(1280f, 720f, 0f);
+            LineDrawing.End();
+            LineDrawing.PopMatrix();
         };
         host.Frame();
         var batches = LineDrawing.Batches(host.Runtime);
         Assert.True(batches[0].Orthographic);
         Assert.False(batches[1].Orthographic);
+        // Pixels become fractions of the 1280×720 screen.
+        Assert.True(batches[2].Orthographic);
+        Assert.Equal(new Vec3(0.25f, 0.25f, 0f), LineDrawing.Vertices(host.Runtime)[batches[2].Start].Position);
+        Assert.Equal(new Vec3(1f, 1f, 0f), LineDrawing.Vertices(host.Runtime)[batches[2].Start + 1].Position);
         // The first call of a later frame starts its record afresh.
         host.Frame();
         drawer.Draw = () => LineDrawing.Color(Rgba.White);
