@@ -136,6 +136,8 @@ public sealed class CreateLight_Qel : Component
         }
     }
 
+    protected override void OnDestroy() => DestroyImmediate(lMat);
+
     private Vec3 Corner(Vec3 centre, int i) => new(centre.X + circleLookup[i].X, centre.Y + circleLookup[i].Y, centre.Z);
 
     protected override void OnGui()

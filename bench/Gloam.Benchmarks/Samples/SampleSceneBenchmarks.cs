@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Gloam.Engine;
+using Gloam.Game;
+
+namespace Gloam.Benchmarks.Samples;
+
+/// <summary>
+/// One headless frame of each shipped light sample scene, GUI pass included. The editor and events scenes should
+/// allocate little in steady state (their lights and listeners reuse their lists); the stress scene makes and destroys
+/// a batch of lights every frame by design, so its allocation is the price of those lights.
+/// </summary>
+[MemoryDiagnoser]
+public class SampleSceneBenchmarks
+{
+    private Runtime _runtime = null!;
+
+    [Params("lights-editor", "lights-events", "lights-stress")]
+    public string Scene { get; set; } = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        // A bare runtime: no log sink keeps the listeners' per-frame log lines.
+        _runtime = new Runtime(isPlaying: true, seed: 1);
+        GameSetup.Install(_runtime);
+        ScenePlan.Read(ScenePath(Scene), _runtime.Resources).Build(_runtime);
+        for (int i = 0; i < 60; i++) Frame();
+    }
+
+    /// <summary>One 1/60 s frame.</summary>
+    [Benchmark]
+    public void Frame()
+    {
+        _runtime.Input.BeginFrame();
+        _runtime.RunFrame(1f / 60f);
+    }
+
+    private static string ScenePath(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes", name + ".yaml");
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"scene '{name}.yaml' not found above {AppContext.BaseDirectory}");
+    }
+}
