@@ -73,6 +73,28 @@ public sealed class RenderingTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Later_camera_keeping_the_colour_draws_its_view_over_the_earlier_one()
+    {
+        Camera first = null!, second = null!;
+        window.NewScene(_ =>
+        {
+            first = AddCamera();
+            second = AddCamera(position: new Vec3(0f, 0f, -10f), background: Rgba.Green);
+            second.SceneObject.Tag = "Untagged";
+            second.Depth = 1f;
+            second.OrthographicSize = 10f;
+            second.ClearFlags = CameraClearFlags.Depth;
+            MeshShapes.Spawn("Block", MeshShapes.Quad(1f, 1f, Rgba.Red), new Material(Shader.Find("VertexLit")!), new Vec3(4f, 0f, 0f));
+        });
+        var frame = window.Render();
+        // The first camera sees the block at x = 4; the zoomed-out second one at half the distance from the centre.
+        AssertColor(Rgba.Red.ToRgba8(), PixelAtWorld(frame, first, new Vec3(4f, 0f, 0f)), 2, "first camera's block");
+        AssertColor(Rgba.Red.ToRgba8(), PixelAtWorld(frame, second, new Vec3(4f, 0f, 0f)), 2, "second camera's block");
+        // The second camera cleared no colour: its green background shows nowhere.
+        AssertColor(Background.ToRgba8(), frame.GetPixel(5, 5), 1, "corner");
+    }
+
+    [WindowFact]
     public void Material_colour_tints_vertex_colour_and_nearer_meshes_cover_farther_ones()
     {
         Camera camera = null!;
