@@ -111,7 +111,7 @@ public class PointCloudRecognizerTests
                     templates[t] = random.Next(6) switch
                     {
                         0 when t > 0 => new Gesture(templates[random.Next(t)].Points, "copy" + t),
-                        1 or 2 => new Gesture(Clouds.Scribble(random), "scribble" + t % 4),
+                        1 or 2 => new Gesture(Clouds.Scribble(random), t % 5 == 0 ? "" : "scribble" + t % 4),
                         _ => Shape(shapes, random),
                     };
                 }
