@@ -1,0 +1,29 @@
+using BenchmarkDotNet.Attributes;
+using Gloam.Engine;
+using Gloam.Game.Samples;
+
+namespace Gloam.Benchmarks.Scaling;
+
+/// <summary>
+/// The stress test's frame: it destroys last frame's batch of lights and creates a new one, so it must allocate;
+/// the figure to watch is bytes per created light (Allocated / <see cref="LightsPerFrame"/>).
+/// </summary>
+[MemoryDiagnoser]
+public class StressFrame
+{
+    private HeadlessHost _host = null!;
+
+    [Params(5, 50)]
+    public int LightsPerFrame { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = ScaleFixture.Host(viewHalfHeight: 6f);
+        new SceneObject("Stress").AddComponent<StressTest_Qel>().lightsPerIteration = LightsPerFrame;
+        _host.Frames(10);
+    }
+
+    [Benchmark]
+    public void Frame() => _host.Frame();
+}
