@@ -10,10 +10,11 @@ namespace Gloam.Game.Samples;
 /// </summary>
 public sealed class LightScaleTest : Component
 {
+    // Dim colours: a hundred additive lights overlap, and full-strength ones would wash the field out to white.
     private static readonly Rgba[] Palette =
     [
-        new(1f, 0.8f, 0.5f, 0f), new(0.45f, 0.8f, 1f, 0f), new(1f, 0.45f, 0.8f, 0f),
-        new(0.55f, 1f, 0.6f, 0f), new(0.8f, 0.6f, 1f, 0f), new(1f, 1f, 0.6f, 0f),
+        new(0.40f, 0.30f, 0.16f, 0f), new(0.14f, 0.28f, 0.40f, 0f), new(0.40f, 0.14f, 0.30f, 0f),
+        new(0.18f, 0.38f, 0.20f, 0f), new(0.30f, 0.20f, 0.40f, 0f), new(0.38f, 0.36f, 0.18f, 0f),
     ];
 
     /// <summary>Number of radial lights, laid out in a grid over the field.</summary>
