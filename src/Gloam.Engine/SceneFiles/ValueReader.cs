@@ -64,9 +64,13 @@ internal sealed class ValueReader(SceneCompiler scene)
     private static object ReadEnum(YamlNode node, Type type, in Site site)
     {
         var s = Scalar(node, site, type).Trim();
-        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
-            return Enum.ToObject(type, n);
         bool flags = type.IsDefined(typeof(FlagsAttribute));
+        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out long n))
+        {
+            var numbered = Enum.ToObject(type, n);
+            if (flags || Enum.IsDefined(type, numbered)) return numbered;
+            throw Fail(node, site, $"expects one of {string.Join(", ", Enum.GetNames(type))}, got {s}, which is none of them");
+        }
         if (Enum.TryParse(type, s, ignoreCase: false, out var value) && (flags || Enum.IsDefined(type, value!))) return value!;
         throw Fail(node, site, $"expects one of {string.Join(", ", Enum.GetNames(type))}, got '{s}'");
     }
@@ -78,17 +82,12 @@ internal sealed class ValueReader(SceneCompiler scene)
     {
         var s = Scalar(node, site, type).Trim();
         bool hex = s.StartsWith("0x", StringComparison.OrdinalIgnoreCase);
-        if (!(hex ? ulong.TryParse(s.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong u) && TryLong(u, out long n)
-                  : long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out n)))
+        if (!(hex ? ulong.TryParse(s.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out ulong u) && u <= long.MaxValue
+                  : long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
             throw Fail(node, site, $"expects {Describe(type)}, got '{s}'");
+        long n = hex ? (long)ulong.Parse(s.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture) : long.Parse(s, CultureInfo.InvariantCulture);
         try { return Convert.ChangeType(n, type, CultureInfo.InvariantCulture); }
         catch (OverflowException) { throw Fail(node, site, $"value {s} is out of range for {Describe(type)}"); }
-    }
-
-    private static bool TryLong(ulong u, out long n)
-    {
-        n = unchecked((long)u);
-        return u <= uint.MaxValue || u <= long.MaxValue;
     }
 
     private static float ReadFloat(YamlNode node, in Site site) => (float)ReadNumber(node, site, typeof(float));

@@ -12,6 +12,8 @@ public class SceneErrorTests
         { "objects:\n  - name: A\n    components:\n      - Probe: { count: 1.5 }\n", "line 4: field 'count' on Probe expects a whole number, got '1.5'" },
         { "objects:\n  - name: A\n    components:\n      - Probe: { flag: maybe }\n", "line 4: field 'flag' on Probe expects true or false, got 'maybe'" },
         { "objects:\n  - name: A\n    components:\n      - Probe: { mood: Glad }\n", "line 4: field 'mood' on Probe expects one of Calm, Angry, Sleepy, got 'Glad'" },
+        { "objects:\n  - name: A\n    components:\n      - Probe: { mood: 7 }\n", "line 4: field 'mood' on Probe expects one of Calm, Angry, Sleepy, got 7, which is none of them" },
+        { "objects:\n  - name: A\n    components:\n      - Probe: { count: 0x1FFFFFFFF }\n", "line 4: field 'count' on Probe value 0x1FFFFFFFF is out of range for a whole number" },
         { "objects:\n  - name: A\n    components:\n      - Probe: { v3: [1, 2, 3, 4] }\n", "line 4: field 'v3' on Probe expects a Vec3 [x, y, z], got 4 numbers" },
         { "objects:\n  - name: A\n    components:\n      - Probe: { weights: 3 }\n", "line 4: field 'weights' on Probe expects a list, got a value" },
         { "objects:\n  - name: A\n    components:\n      - Probe: { layers: [40] }\n", "line 4: field 'layers' on Probe layer 40 is outside 0 to 31" },
