@@ -15,6 +15,9 @@ internal sealed class SceneCompiler
     private readonly List<ObjectDef> _roots = [];
     private readonly List<ObjectDef> _templates = [];
     private readonly Dictionary<string, ObjectDef> _ids = new(StringComparer.Ordinal);
+    // Objects of each place a name is looked for, by name; filled once every file is read.
+    private readonly Dictionary<ObjectDef, Dictionary<string, List<ObjectDef>>> _treeNames = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<string, List<ObjectDef>>? _sceneNames, _templateNames;
     private readonly ValueReader _values;
 
     private SceneCompiler(ResourceRegistry resources)
@@ -239,18 +242,34 @@ internal sealed class SceneCompiler
         }
         if (_ids.TryGetValue(path, out var byId)) return byId;
         var segments = path.Split('/');
-        if (referrer is not null && Match(segments, [referrer.Root], path) is { } own) return own;
-        return Match(segments, _roots, path) ?? Match(segments, _templates, path);
+        if (referrer is not null)
+        {
+            var root = referrer.Root;
+            if (!_treeNames.TryGetValue(root, out var own)) _treeNames[root] = own = NameIndex([root]);
+            if (Match(segments, own, path) is { } inOwnTree) return inOwnTree;
+        }
+        return Match(segments, _sceneNames ??= NameIndex(_roots), path) ?? Match(segments, _templateNames ??= NameIndex(_templates), path);
     }
 
-    private static ObjectDef? Match(string[] segments, List<ObjectDef> roots, string path)
+    private static Dictionary<string, List<ObjectDef>> NameIndex(List<ObjectDef> roots)
     {
         var all = new List<ObjectDef>();
         foreach (var r in roots) r.Walk(all);
-        ObjectDef? found = null;
-        foreach (var candidate in all)
+        var index = new Dictionary<string, List<ObjectDef>>(StringComparer.Ordinal);
+        foreach (var d in all)
         {
-            if (candidate.Name != segments[0]) continue;
+            if (!index.TryGetValue(d.Name, out var list)) index[d.Name] = list = [];
+            list.Add(d);
+        }
+        return index;
+    }
+
+    private static ObjectDef? Match(string[] segments, Dictionary<string, List<ObjectDef>> byName, string path)
+    {
+        if (!byName.TryGetValue(segments[0], out var candidates)) return null;
+        ObjectDef? found = null;
+        foreach (var candidate in candidates)
+        {
             var at = candidate;
             for (int i = 1; i < segments.Length && at is not null; i++)
             {
