@@ -3,6 +3,7 @@ namespace Gloam.Engine;
 /// <summary>A sound in memory: interleaved float samples from −1 to 1, made in code or loaded by the host.</summary>
 public sealed class AudioClip : EngineObject
 {
+    /// <summary>A clip of interleaved <paramref name="samples"/> at <paramref name="frequency"/> frames per second (Hz).</summary>
     public AudioClip(string name, float[] samples, int frequency, int channels = 1)
     {
         ArgumentNullException.ThrowIfNull(samples);
@@ -20,6 +21,7 @@ public sealed class AudioClip : EngineObject
     public float[] Samples { get; }
     /// <summary>Sample frames per second, in hertz.</summary>
     public int Frequency { get; }
+    /// <summary>1 for mono, 2 for stereo (left first).</summary>
     public int Channels { get; }
     /// <summary>Number of sample frames (samples per channel).</summary>
     public int FrameCount => Samples.Length / Channels;

@@ -3,6 +3,7 @@ namespace Gloam.Engine;
 /// <summary>Plays clips through the runtime's <see cref="IAudioBackend"/>: once at a point, or from its own object.</summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>The clip <see cref="Play"/> plays.</summary>
     public AudioClip? Clip { get; set; }
     /// <summary>Loudness from 0 to 1.</summary>
     public float Volume { get; set; } = 1f;

@@ -18,8 +18,10 @@ public sealed class RecordingAudioBackend(Runtime? runtime = null) : IAudioBacke
     /// <summary>Every request so far, oldest first.</summary>
     public IReadOnlyList<PlayedSound> Played => _played;
 
+    /// <summary>Records the request with the current frame.</summary>
     public void PlayOneShot(AudioClip clip, Vec3 position, float volume)
         => _played.Add(new PlayedSound(clip, position, volume, (runtime ?? Runtime.Current)?.Time.FrameCount ?? 0));
 
+    /// <summary>Forgets the requests recorded so far.</summary>
     public void Clear() => _played.Clear();
 }

@@ -31,7 +31,9 @@ public sealed class LineRenderer : Component
     public float EndWidth { get; set; } = 0.1f;
     /// <summary>Both widths at once; reads the start width.</summary>
     public float Width { get => StartWidth; set { StartWidth = value; EndWidth = value; } }
+    /// <summary>Colour at the first position, blended towards <see cref="EndColor"/> along the line.</summary>
     public Rgba StartColor { get; set; } = Rgba.White;
+    /// <summary>Colour at the last position.</summary>
     public Rgba EndColor { get; set; } = Rgba.White;
     /// <summary>Whether positions are world points (true) or points local to this object's transform.</summary>
     public bool UseWorldSpace { get; set; } = true;
@@ -50,6 +52,7 @@ public sealed class LineRenderer : Component
         _positions[index] = position;
     }
 
+    /// <summary>Position <paramref name="index"/>, in the space <see cref="UseWorldSpace"/> says.</summary>
     public Vec3 GetPosition(int index)
     {
         if ((uint)index >= (uint)_count)
