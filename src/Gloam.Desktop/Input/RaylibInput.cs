@@ -45,19 +45,22 @@ internal sealed class RaylibInput
         input.BeginFrame();
         var mouse = Raylib.GetMousePosition();
         input.SetMousePosition(new Vec2(mouse.X, screenHeight - mouse.Y));
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        // A press and release between two polls still counts: held this frame, released the next.
+        input.SetMouseButton(0, Held(MouseButton.Left));
+        input.SetMouseButton(1, Held(MouseButton.Right));
+        input.SetMouseButton(2, Held(MouseButton.Middle));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.AddScroll(wheel);
         // Two raylib keys may map to one engine key (both Enter keys): either held holds it.
         Array.Clear(_held);
-        foreach (var (from, to) in KeyMap) if (Raylib.IsKeyDown(from)) _held[(int)to] = true;
+        foreach (var (from, to) in KeyMap) if (Raylib.IsKeyDown(from) || Raylib.IsKeyPressed(from)) _held[(int)to] = true;
         foreach (var (_, to) in KeyMap) input.SetKey(to, _held[(int)to]);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue && !char.IsControl((char)c)) input.AddTypedChar((char)c);
         PollTouches(input, screenHeight);
     }
+
+    private static bool Held(MouseButton button) => Raylib.IsMouseButtonDown(button) || Raylib.IsMouseButtonPressed(button);
 
     private void PollTouches(InputState input, int screenHeight)
     {
