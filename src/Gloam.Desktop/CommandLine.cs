@@ -94,6 +94,8 @@ public static class CommandLine
     {
         var sb = new StringBuilder();
         sb.AppendLine("usage: Gloam.Desktop [options]");
+        sb.AppendLine("       Gloam.Desktop gestures classify --templates DIR FILE...   (class and score of each file)");
+        sb.AppendLine("       Gloam.Desktop gestures check --templates DIR              (leave-one-out accuracy of a set)");
         sb.AppendLine();
         sb.AppendLine("options:");
         foreach (var o in Options)

@@ -50,6 +50,8 @@ public sealed class CommandLineTests
         string usage = CommandLine.Usage();
         foreach (var option in CommandLine.Options) Assert.Contains(option.Name, usage);
         Assert.Contains("demo", usage);
+        Assert.Contains("gestures classify", usage);
+        Assert.Contains("gestures check", usage);
     }
 
     [Theory]
