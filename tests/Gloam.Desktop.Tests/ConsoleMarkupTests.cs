@@ -50,6 +50,31 @@ public sealed class ConsoleMarkupTests
     }
 
     [Fact]
+    public void Shown_console_scrolls_back_by_page_and_wheel_within_its_lines()
+    {
+        var host = new HeadlessHost();
+        var console = new LogConsole();
+        for (int i = 0; i < 12; i++) console.Write(new LogEntry(LogLevel.Normal, "line " + i, 0));
+        void Step(Action<InputState> input) { host.Frame(input); console.Update(host.Input); }
+        Step(i => i.SetKey(Key.BackQuote, true));
+        Step(i => { i.SetKey(Key.BackQuote, false); i.SetKey(Key.PageUp, true); });
+        Assert.Equal(5, console.Scroll);
+        Step(i => { i.SetKey(Key.PageUp, false); i.AddScroll(-1f); });
+        Assert.Equal(2, console.Scroll);
+        Step(i => i.AddScroll(10f));
+        Assert.Equal(11, console.Scroll);
+        Step(i => i.SetKey(Key.PageDown, true));
+        Step(i => i.SetKey(Key.PageDown, false));
+        Step(i => i.SetKey(Key.PageDown, true));
+        Assert.Equal(1, console.Scroll);
+        // Hiding and showing again returns to the newest line.
+        Step(i => { i.SetKey(Key.PageDown, false); i.SetKey(Key.BackQuote, true); });
+        Step(i => i.SetKey(Key.BackQuote, false));
+        Step(i => i.SetKey(Key.BackQuote, true));
+        Assert.Equal(0, console.Scroll);
+    }
+
+    [Fact]
     public void Backquote_toggles_the_console()
     {
         var host = new HeadlessHost();

@@ -6,7 +6,8 @@ namespace Gloam.Desktop.Text;
 
 /// <summary>
 /// The log console: keeps the latest log lines and, while shown, draws them over the top of the frame with their
-/// colour, bold and italic tags applied. The backquote key shows and hides it.
+/// colour, bold and italic tags applied. The backquote key shows and hides it; while shown, Page Up, Page Down
+/// and the mouse wheel scroll back through older lines.
 /// </summary>
 internal sealed class LogConsole : ILogSink, IOverlay
 {
@@ -17,9 +18,12 @@ internal sealed class LogConsole : ILogSink, IOverlay
 
     private readonly LogEntry[] _lines = new LogEntry[Capacity];
     private readonly List<TextRun>?[] _parsed = new List<TextRun>?[Capacity];
+    private const int PageLines = 5;
     private int _next, _count;
 
     public bool Visible { get; set; }
+    /// <summary>How many of the newest lines are scrolled out of view below the panel.</summary>
+    public int Scroll { get; private set; }
     /// <summary>Lines kept, oldest first.</summary>
     public int Count => _count;
 
@@ -46,10 +50,16 @@ internal sealed class LogConsole : ILogSink, IOverlay
         return runs;
     }
 
-    /// <summary>Toggles on the backquote key going down.</summary>
+    /// <summary>Toggles on the backquote key going down; scrolls while shown.</summary>
     public void Update(InputState input)
     {
-        if (input.GetKeyDown(Key.BackQuote)) Visible = !Visible;
+        if (input.GetKeyDown(Key.BackQuote)) { Visible = !Visible; Scroll = 0; }
+        if (!Visible) return;
+        int scroll = Scroll;
+        if (input.GetKeyDown(Key.PageUp)) scroll += PageLines;
+        if (input.GetKeyDown(Key.PageDown)) scroll -= PageLines;
+        scroll += (int)MathF.Round(input.ScrollDelta * 3f);
+        Scroll = Math.Clamp(scroll, 0, Math.Max(0, _count - 1));
     }
 
     public void Draw(Runtime runtime)
@@ -60,7 +70,7 @@ internal sealed class LogConsole : ILogSink, IOverlay
         Raylib.DrawRectangle(0, 0, width, panel, new Color(0, 0, 0, 200));
         Raylib.DrawRectangle(0, panel, width, 2, new Color(255, 255, 255, 60));
         float y = panel - Margin - LineHeight;
-        for (int age = 0; age < _count && y > -LineHeight; age++, y -= LineHeight)
+        for (int age = Scroll; age < _count && y > -LineHeight; age++, y -= LineHeight)
         {
             float x = Margin;
             var runs = Runs(age);
