@@ -57,6 +57,17 @@ public class Physics2DQueryBenchmarks
         return _world.Raycast(_origins[i], _directions[i], 5f);
     }
 
+    /// <summary>A light's fan: 360 rays of length 5 from one point, reported per ray.</summary>
+    [Benchmark(OperationsPerInvoke = 360)]
+    public int RaycastFan()
+    {
+        Vec2 o = _origins[_next++ & (QueryCount - 1)];
+        int hits = 0;
+        for (int k = 0; k < 360; k++)
+            if (_world.Raycast(o, new Vec2(MathF.Cos(k * Mathf.Deg2Rad), MathF.Sin(k * Mathf.Deg2Rad)), 5f).IsHit) hits++;
+        return hits;
+    }
+
     /// <summary>One ray without a length limit: it crosses the whole scene when nothing stops it.</summary>
     [Benchmark]
     public RaycastHit2D RaycastUnlimited()

@@ -58,6 +58,17 @@ public class Physics3DQueryBenchmarks
         return _world.Raycast(_origins[i], _directions[i], out _, 5f);
     }
 
+    /// <summary>A light's fan: 360 rays of length 5 from one point, reported per ray.</summary>
+    [Benchmark(OperationsPerInvoke = 360)]
+    public int RaycastFan()
+    {
+        Vec3 o = _origins[_next++ & (QueryCount - 1)];
+        int hits = 0;
+        for (int k = 0; k < 360; k++)
+            if (_world.Raycast(o, new Vec3(MathF.Cos(k * Mathf.Deg2Rad), 0f, MathF.Sin(k * Mathf.Deg2Rad)), out _, 5f)) hits++;
+        return hits;
+    }
+
     /// <summary>A light's gathering sphere of radius 2, filling a reused list.</summary>
     [Benchmark]
     public int OverlapSphere()

@@ -5,6 +5,29 @@ internal static class Geometry2D
 {
     private static float Cross(Vec2 a, Vec2 b) => a.X * b.Y - a.Y * b.X;
 
+    /// <summary>Slab test: whether the ray's stretch from 0 to <paramref name="maxDistance"/> meets the box; ix, iy are 1 / direction (infinite for 0).</summary>
+    public static bool RayMeetsBox(Vec2 o, Vec2 d, float ix, float iy, float maxDistance, Vec2 min, Vec2 max)
+    {
+        float lo = 0f, hi = maxDistance;
+        if (d.X == 0f) { if (o.X < min.X || o.X > max.X) return false; }
+        else
+        {
+            float a = (min.X - o.X) * ix, b = (max.X - o.X) * ix;
+            if (a > b) (a, b) = (b, a);
+            if (a > lo) lo = a;
+            if (b < hi) hi = b;
+        }
+        if (d.Y == 0f) { if (o.Y < min.Y || o.Y > max.Y) return false; }
+        else
+        {
+            float a = (min.Y - o.Y) * iy, b = (max.Y - o.Y) * iy;
+            if (a > b) (a, b) = (b, a);
+            if (a > lo) lo = a;
+            if (b < hi) hi = b;
+        }
+        return lo <= hi;
+    }
+
     /// <summary>Ray (unit direction) against a circle; an origin inside hits at distance 0.</summary>
     public static bool RayCircle(Vec2 o, Vec2 d, float maxDistance, Vec2 c, float r, out float t, out Vec2 normal)
     {

@@ -29,11 +29,22 @@ public sealed class Physics2DWorld : IRuntimeSystem
     private List<Collider2D>? _areaResults;
     private readonly List<Collider2D> _scratch = [];
 
+    // A light casts a fan of rays from one point with one length. The second such ray in a row gathers the colliders
+    // within reach once; later rays of the fan test only those, until a shape changes or the point or length does.
+    private int _generation;
+    private Vec2 _fanOrigin;
+    private float _fanDistance = float.NaN;
+    private int _fanGeneration = -1;
+    private bool _fanReady;
+    private readonly List<Collider2D> _fan = [];
+    private readonly BroadPhaseQueryCallback _fanCallback;
+
     internal Physics2DWorld(Runtime runtime)
     {
         _rayCallback = RayCallback;
         _areaCallback = AreaCallback;
         _pointCallback = PointCallback;
+        _fanCallback = FanCallback;
         runtime.Systems.Add(this);
         runtime.PointerPicker ??= PointerPicking.Pick;
     }
@@ -51,6 +62,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
         c.ShapeDirty = false;
         var box = ToAabb(c);
         c.ProxyId = _tree.AddProxy(ref box);
+        _generation++;
         _tree.SetUserData(c.ProxyId, c);
         Grow(c);
     }
@@ -65,6 +77,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
         _members.RemoveAt(_members.Count - 1);
         c.MemberIndex = -1;
         _tree.RemoveProxy(c.ProxyId);
+        _generation++;
         c.ProxyId = -1;
     }
 
@@ -89,6 +102,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
             var box = ToAabb(c);
             Vec2 moved = (c.WorldMin + c.WorldMax) * 0.5f - oldCenter;
             _tree.MoveProxy(c.ProxyId, ref box, new AVec2(moved.X, moved.Y));
+            _generation++;
             Grow(c);
         }
     }
@@ -118,6 +132,13 @@ public sealed class Physics2DWorld : IRuntimeSystem
         Vec2 d = direction / len;
         Sync();
         if (_members.Count == 0) return default;
+        _mask = (layerMask ?? LayerBits.All).Value;
+        if (float.IsFinite(distance))
+        {
+            if (origin.X == _fanOrigin.X && origin.Y == _fanOrigin.Y && distance == _fanDistance && _generation == _fanGeneration)
+                return CastFan(origin, d, distance);
+            _fanOrigin = origin; _fanDistance = distance; _fanGeneration = _generation; _fanReady = false;
+        }
 
         float clip = distance;
         if (!float.IsFinite(clip))
@@ -129,7 +150,6 @@ public sealed class Physics2DWorld : IRuntimeSystem
         }
         _rayOrigin = origin; _rayDirection = d; _rayLength = MathF.Max(clip, 1e-6f);
         _bestDistance = distance; _best = null; _bestNormal = default;
-        _mask = (layerMask ?? LayerBits.All).Value;
         var input = new RayCastInput
         {
             Point1 = new AVec2(origin.X, origin.Y),
@@ -145,16 +165,53 @@ public sealed class Physics2DWorld : IRuntimeSystem
     private float RayCallback(ref RayCastInput input, int proxyId)
     {
         var c = _tree.GetUserData(proxyId);
-        if ((_mask & (1u << c.SceneObject.Layer)) == 0) return input.MaxFraction;
+        if ((_mask & (1u << c.SceneObject.Layer)) == 0 || !TestRay(c, out float t)) return input.MaxFraction;
+        // Nothing is nearer than the origin; otherwise clip the rest of the tree walk to the nearest hit so far.
+        return t == 0f ? 0f : MathF.Min(input.MaxFraction, t / _rayLength + 1e-6f);
+    }
+
+    /// <summary>Exact test of the ray in progress against one collider; a nearer hit becomes the best.</summary>
+    private bool TestRay(Collider2D c, out float t)
+    {
         bool hit = c.IsCircle
-            ? Geometry2D.RayCircle(_rayOrigin, _rayDirection, _bestDistance, c.WorldCenter, c.WorldRadius, out float t, out Vec2 n)
+            ? Geometry2D.RayCircle(_rayOrigin, _rayDirection, _bestDistance, c.WorldCenter, c.WorldRadius, out t, out Vec2 n)
             : c.WorldConvex
                 ? Geometry2D.RayConvex(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), c.WorldNormals.AsSpan(0, c.WorldPointCount), out t, out n)
                 : Geometry2D.RayPolygon(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), out t, out n);
-        if (!hit || t > _bestDistance || (t == _bestDistance && _best is not null)) return input.MaxFraction;
+        if (!hit || t > _bestDistance || (t == _bestDistance && _best is not null)) return false;
         _best = c; _bestDistance = t; _bestNormal = n;
-        // Nothing is nearer than the origin; otherwise clip the rest of the tree walk to the nearest hit so far.
-        return t == 0f ? 0f : MathF.Min(input.MaxFraction, t / _rayLength + 1e-6f);
+        return true;
+    }
+
+    private RaycastHit2D CastFan(Vec2 origin, Vec2 d, float distance)
+    {
+        if (!_fanReady)
+        {
+            _fan.Clear();
+            var box = new AABB(new AVec2(origin.X - distance, origin.Y - distance), new AVec2(origin.X + distance, origin.Y + distance));
+            _tree.Query(_fanCallback, ref box);
+            _fanReady = true;
+        }
+        _rayOrigin = origin; _rayDirection = d;
+        _bestDistance = distance; _best = null; _bestNormal = default;
+        // Reciprocal direction for the bounds test; a zero component leaves that axis unbounded.
+        float ix = d.X != 0f ? 1f / d.X : float.PositiveInfinity, iy = d.Y != 0f ? 1f / d.Y : float.PositiveInfinity;
+        for (int i = 0; i < _fan.Count; i++)
+        {
+            var c = _fan[i];
+            if ((_mask & (1u << c.SceneObject.Layer)) == 0) continue;
+            if (!Geometry2D.RayMeetsBox(origin, d, ix, iy, _bestDistance, c.WorldMin, c.WorldMax)) continue;
+            TestRay(c, out _);
+        }
+        var best = _best;
+        _best = null;
+        return best is null ? default : new RaycastHit2D(best, origin + d * _bestDistance, _bestNormal, _bestDistance);
+    }
+
+    private bool FanCallback(int proxyId)
+    {
+        _fan.Add(_tree.GetUserData(proxyId));
+        return true;
     }
 
     /// <summary>

@@ -36,7 +36,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
             && !(world._shapeOwners.TryGetValue(b, out var cb) && cb.IsTrigger);
     }
 
-    private readonly World _world;
+    private World? _simulation;
     private readonly Dictionary<SceneObject, Body3D> _byObject = [];
     private readonly List<Body3D> _entries = [];
     private readonly List<Collider3D> _colliders = [];
@@ -51,18 +51,33 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider3D> _scratch = [];
 
+    // A light casts a fan of rays from one point with one length. The second such ray in a row gathers the colliders
+    // within reach once; later rays of the fan test only those, until anything moves or the point or length changes.
+    private int _generation;
+    private Vec3 _fanOrigin;
+    private float _fanDistance = float.NaN;
+    private int _fanGeneration = -1;
+    private bool _fanReady;
+    private readonly List<Collider3D> _fan = [];
+
     internal Physics3DWorld(Runtime runtime)
     {
-        _world = new World { Gravity = ToJ(Gravity), SubstepCount = 2 };
-        _world.BroadPhaseFilter = new TriggerFilter(this);
         _rayPre = RayPre;
         _rayPost = RayPost;
         runtime.Systems.Add(this);
         runtime.PointerPicker ??= PointerPicking.Pick;
     }
 
-    // The simulation keeps its bodies in unmanaged memory, released with the world.
-    ~Physics3DWorld() => _world.Dispose();
+    // The simulation keeps its bodies in unmanaged memory, released with this world; it is made with the first
+    // collider or body, so runtimes that only query an empty 3D world never hold one.
+    ~Physics3DWorld() => _simulation?.Dispose();
+
+    private World Simulation => _simulation ??= new World
+    {
+        Gravity = ToJ(Gravity),
+        SubstepCount = 2,
+        BroadPhaseFilter = new TriggerFilter(this),
+    };
 
     /// <summary>Number of colliders taking part in queries.</summary>
     public int ColliderCount => _colliders.Count;
@@ -77,7 +92,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private Body3D EntryFor(SceneObject owner)
     {
         if (_byObject.TryGetValue(owner, out var e)) return e;
-        var body = _world.CreateRigidBody();
+        var body = Simulation.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Damping = (0f, 0f);
         var t = owner.Transform;
@@ -93,7 +108,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private void DropIfEmpty(Body3D e)
     {
         if (e.Colliders.Count > 0 || e.Rigidbody is not null) return;
-        _world.Remove(e.Body);
+        Simulation.Remove(e.Body);
         _byObject.Remove(e.Owner);
         var last = _entries[^1];
         _entries[e.Index] = last;
@@ -198,6 +213,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
         if (latest == _syncedTransformVersion && !_anyDirty) return;
         _syncedTransformVersion = latest;
         _anyDirty = false;
+        _generation++;
         bool rehome = _homesDirty;
         _homesDirty = false;
         for (int i = 0; i < _entries.Count; i++) SyncBodyPose(_entries[i]);
@@ -296,7 +312,8 @@ public sealed class Physics3DWorld : IRuntimeSystem
         }
         // Static colliders alone have nothing to simulate.
         if (!anyMoving) return;
-        _world.Step(runtime.Time.FixedDeltaTime, false);
+        Simulation.Step(runtime.Time.FixedDeltaTime, false);
+        _generation++;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
@@ -339,13 +356,73 @@ public sealed class Physics3DWorld : IRuntimeSystem
         Sync();
         if (_shapeOwners.Count == 0) return false;
         _mask = (layerMask ?? LayerBits.DefaultRaycast).Value;
+        if (float.IsFinite(maxDistance))
+        {
+            if (origin.X == _fanOrigin.X && origin.Y == _fanOrigin.Y && origin.Z == _fanOrigin.Z && maxDistance == _fanDistance && _generation == _fanGeneration)
+                return CastFan(origin, d, maxDistance, out hit);
+            _fanOrigin = origin; _fanDistance = maxDistance; _fanGeneration = _generation; _fanReady = false;
+        }
         // The tree's bound is exclusive; a hit exactly at the maximum distance counts.
         float bound = float.IsFinite(maxDistance) ? MathF.BitIncrement(maxDistance) : float.PositiveInfinity;
-        if (!_world.DynamicTree.RayCast(ToJ(origin), ToJ(d), bound, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+        if (!Simulation.DynamicTree.RayCast(ToJ(origin), ToJ(d), bound, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         var c = _shapeOwners[proxy!];
         hit = new RaycastHit3D(c, origin + d * lambda, ToVec(normal), lambda);
         return true;
+    }
+
+    private bool CastFan(Vec3 origin, Vec3 d, float maxDistance, out RaycastHit3D hit)
+    {
+        hit = default;
+        if (!_fanReady)
+        {
+            _fan.Clear();
+            var reach = new Vec3(maxDistance, maxDistance, maxDistance);
+            var box = new JBoundingBox(ToJ(origin - reach), ToJ(origin + reach));
+            _candidates.Clear();
+            Simulation.DynamicTree.Query(_candidates, in box);
+            for (int i = 0; i < _candidates.Count; i++)
+                if (_shapeOwners.TryGetValue(_candidates[i], out var c)) _fan.Add(c);
+            _candidates.Clear();
+            _fanReady = true;
+        }
+        JVector o = ToJ(origin), dir = ToJ(d);
+        float best = maxDistance;
+        Collider3D? bestCollider = null;
+        JVector bestNormal = default;
+        float ix = d.X != 0f ? 1f / d.X : float.PositiveInfinity, iy = d.Y != 0f ? 1f / d.Y : float.PositiveInfinity, iz = d.Z != 0f ? 1f / d.Z : float.PositiveInfinity;
+        for (int i = 0; i < _fan.Count; i++)
+        {
+            var c = _fan[i];
+            if ((_mask & (1u << c.SceneObject.Layer)) == 0 || c.Shape is not { } shape) continue;
+            var bounds = shape.WorldBoundingBox;
+            if (!RayMeetsBox(origin, d, ix, iy, iz, best, ToVec(bounds.Min), ToVec(bounds.Max))) continue;
+            if (!shape.RayCast(in o, in dir, out var normal, out float lambda)) continue;
+            // A zero normal marks a ray that starts inside the shape, which it passes.
+            if (normal.LengthSquared() == 0f || lambda > best || (lambda == best && bestCollider is not null)) continue;
+            best = lambda; bestCollider = c; bestNormal = normal;
+        }
+        if (bestCollider is null) return false;
+        hit = new RaycastHit3D(bestCollider, origin + d * best, ToVec(bestNormal), best);
+        return true;
+    }
+
+    /// <summary>Slab test: whether the ray's stretch from 0 to <paramref name="maxDistance"/> meets the box; i* are 1 / direction (infinite for 0).</summary>
+    private static bool RayMeetsBox(Vec3 o, Vec3 d, float ix, float iy, float iz, float maxDistance, Vec3 min, Vec3 max)
+    {
+        float lo = 0f, hi = maxDistance;
+        return Slab(o.X, d.X, ix, min.X, max.X, ref lo, ref hi) && Slab(o.Y, d.Y, iy, min.Y, max.Y, ref lo, ref hi)
+            && Slab(o.Z, d.Z, iz, min.Z, max.Z, ref lo, ref hi);
+    }
+
+    private static bool Slab(float o, float d, float inv, float min, float max, ref float lo, ref float hi)
+    {
+        if (d == 0f) return o >= min && o <= max;
+        float a = (min - o) * inv, b = (max - o) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > lo) lo = a;
+        if (b < hi) hi = b;
+        return lo <= hi;
     }
 
     private bool RayPre(IDynamicTreeProxy proxy)
@@ -369,7 +446,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
         uint mask = (layerMask ?? LayerBits.DefaultRaycast).Value;
         var box = new JBoundingBox(ToJ(center - new Vec3(radius, radius, radius)), ToJ(center + new Vec3(radius, radius, radius)));
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, in box);
+        Simulation.DynamicTree.Query(_candidates, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (!_shapeOwners.TryGetValue(_candidates[i], out var c)) continue;

@@ -1,0 +1,74 @@
+namespace Gloam.Engine.Tests.Physics;
+
+/// <summary>Rays cast in a row from one point with one length, as a light casts them, take a gathered shortcut.</summary>
+public class Physics2DRayFanTests
+{
+    private static Physics2DWorld Scatter(int count, int seed)
+    {
+        var world = new HeadlessHost().Runtime.Physics2D;
+        var random = new Random(seed);
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject("c" + i);
+            o.Transform.Position = new Vec3((float)random.NextDouble() * 12f - 6f, (float)random.NextDouble() * 12f - 6f, 0f);
+            o.Transform.EulerAngles = new Vec3(0f, 0f, (float)random.NextDouble() * 360f);
+            o.Layer = i % 4;
+            switch (i % 3)
+            {
+                case 0: o.AddComponent<BoxCollider2D>().Size = new Vec2(0.8f, 0.3f); break;
+                case 1: o.AddComponent<CircleCollider2D>().Radius = 0.3f; break;
+                default: o.AddComponent<PolygonCollider2D>().Points = [new(-0.4f, -0.3f), new(0.5f, -0.2f), new(0f, 0f), new(0.2f, 0.4f)]; break;
+            }
+        }
+        return world;
+    }
+
+    private static Vec2 Direction(int i) => new(MathF.Cos(i * Mathf.Deg2Rad), MathF.Sin(i * Mathf.Deg2Rad));
+
+    [Theory]
+    [InlineData(1, 5f)]
+    [InlineData(2, 3f)]
+    [InlineData(3, 8f)]
+    public void Fan_of_rays_from_one_point_matches_rays_cast_one_by_one(int seed, float length)
+    {
+        var world = Scatter(60, seed);
+        var origin = new Vec2(0.1f, -0.2f);
+        var mask = LayerBits.FromLayers(0, 1, 3);
+        var fan = new RaycastHit2D[360];
+        for (int i = 0; i < 360; i++) fan[i] = world.Raycast(origin, Direction(i), length, mask);
+        int hits = 0;
+        for (int i = 0; i < 360; i++)
+        {
+            // A ray from elsewhere in between breaks the row, so this one walks the tree on its own.
+            world.Raycast(new Vec2(100f, 100f), Vec2.Up, length);
+            var single = world.Raycast(origin, Direction(i), length, mask);
+            Assert.Same(single.Collider, fan[i].Collider);
+            Assert.Equal(single.Distance, fan[i].Distance, 1e-5f);
+            Assert.Equal(single.Normal, fan[i].Normal);
+            if (single.IsHit) hits++;
+        }
+        Assert.InRange(hits, 30, 359);
+    }
+
+    [Fact]
+    public void Fan_sees_changes_between_its_rays()
+    {
+        var world = new HeadlessHost().Runtime.Physics2D;
+        var box = new SceneObject("box").AddComponent<BoxCollider2D>();
+        box.Transform.Position = new Vec3(3f, 0f, 0f);
+        Assert.True(world.Raycast(Vec2.Zero, Vec2.Right, 5f).IsHit);
+        Assert.True(world.Raycast(Vec2.Zero, Vec2.Right, 5f).IsHit);
+        box.Transform.Position = new Vec3(0f, 3f, 0f);
+        Assert.False(world.Raycast(Vec2.Zero, Vec2.Right, 5f).IsHit);
+        Assert.Equal(2.5f, world.Raycast(Vec2.Zero, Vec2.Up, 5f).Distance, 1e-5f);
+        box.SceneObject.Layer = 6;
+        Assert.False(world.Raycast(Vec2.Zero, Vec2.Up, 5f, LayerBits.All.Without(6)).IsHit);
+        var circle = new SceneObject("circle").AddComponent<CircleCollider2D>();
+        circle.Transform.Position = new Vec3(0f, 1f, 0f);
+        Assert.Same(circle, world.Raycast(Vec2.Zero, Vec2.Up, 5f).Collider);
+        circle.Enabled = false;
+        Assert.Same(box, world.Raycast(Vec2.Zero, Vec2.Up, 5f).Collider);
+        box.Size = new Vec2(1f, 3f);
+        Assert.Equal(1.5f, world.Raycast(Vec2.Zero, Vec2.Up, 5f).Distance, 1e-5f);
+    }
+}
