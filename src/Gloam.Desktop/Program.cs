@@ -27,6 +27,7 @@ public static class Program
     private static int RunHeadless(DesktopOptions options, Action<Runtime> scene)
     {
         var runtime = DesktopHost.CreateRuntime(options);
+        runtime.Audio = new Audio.SilentAudio();
         scene(runtime);
         if (runtime.CurrentSceneName is null) return 1;
         var stats = new FrameStats(options.Frames ?? 4096);
