@@ -13,7 +13,7 @@ public sealed class AppProcessTests(WindowFixture window)
         string dir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "demo.png");
         string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(WindowFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--frames", "3", "--size", "320x200", "--screenshot", shot, "--data-dir", dir }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -59,6 +59,10 @@ public sealed class WindowFixture : IDisposable
         }
     }
 
+    /// <summary>The dotnet executable running the tests, to start the app with.</summary>
+    internal static string DotnetHost =>
+        Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
     /// <summary>
     /// Opens a window in a child process first: a graphics driver too old for raylib crashes the process that
     /// tries, and that must not be the test run.
@@ -66,7 +70,7 @@ public sealed class WindowFixture : IDisposable
     private static void ProbeWindow()
     {
         string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
-        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new System.Diagnostics.ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--frames", "1", "--size", "64x64", "--data-dir", Path.Combine(Path.GetTempPath(), "gloam-probe") })
             start.ArgumentList.Add(a);
         using var process = System.Diagnostics.Process.Start(start)!;
