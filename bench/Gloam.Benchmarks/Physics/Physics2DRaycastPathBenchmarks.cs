@@ -7,8 +7,9 @@ using Vertices = nkast.Aether.Physics2D.Common.Vertices;
 namespace Gloam.Benchmarks.Physics;
 
 /// <summary>
-/// Why the 2D world casts rays through the AABB tree with its own shape tests: the same scene and rays through the
-/// engine's ray cast and through a full 2D physics world's fixture ray cast, which walks the same kind of tree.
+/// The engine's 2D ray cast (the AABB tree with its own exact shape tests, which handle concave outlines and rays that
+/// start inside) against a full 2D physics world's fixture ray cast over the same kind of tree, on one scene: single
+/// rays from scattered points, and a light's fan of 360 rays from one point (reported per ray).
 /// </summary>
 [MemoryDiagnoser]
 public class Physics2DRaycastPathBenchmarks
@@ -66,6 +67,31 @@ public class Physics2DRaycastPathBenchmarks
     {
         int i = _next++ & (QueryCount - 1);
         return _gloam.Raycast(_origins[i], _directions[i], 5f).IsHit;
+    }
+
+    [Benchmark(OperationsPerInvoke = 360)]
+    public int GloamRaycastFan()
+    {
+        Vec2 o = _origins[_next++ & (QueryCount - 1)];
+        int hits = 0;
+        for (int k = 0; k < 360; k++)
+            if (_gloam.Raycast(o, new Vec2(MathF.Cos(k * Mathf.Deg2Rad), MathF.Sin(k * Mathf.Deg2Rad)), 5f).IsHit) hits++;
+        return hits;
+    }
+
+    [Benchmark(OperationsPerInvoke = 360)]
+    public int FixtureWorldRaycastFan()
+    {
+        Vec2 o = _origins[_next++ & (QueryCount - 1)];
+        int hits = 0;
+        for (int k = 0; k < 360; k++)
+        {
+            Vec2 end = o + new Vec2(MathF.Cos(k * Mathf.Deg2Rad), MathF.Sin(k * Mathf.Deg2Rad)) * 5f;
+            _hit = null;
+            _aether.RayCast(_closest, new AVec2(o.X, o.Y), new AVec2(end.X, end.Y));
+            if (_hit is not null) hits++;
+        }
+        return hits;
     }
 
     [Benchmark]

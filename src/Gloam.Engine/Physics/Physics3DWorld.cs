@@ -7,10 +7,10 @@ using Jitter2.LinearMath;
 namespace Gloam.Engine;
 
 /// <summary>
-/// The 3D colliders and bodies of one runtime in a rigid-body world. Each object with colliders or a
-/// <see cref="Rigidbody3D"/> is one physics body (static without a rigidbody). Poses are synced lazily before each
-/// query and step, and only for objects whose transform version or settings changed; the fixed step simulates the
-/// bodies and writes their poses back.
+/// The 3D colliders and bodies of one runtime in a rigid-body world. An object with a <see cref="Rigidbody3D"/> is one
+/// physics body carrying the colliders on it and on its descendants (down to the next rigidbody); every other object
+/// with colliders is a static body. Poses are synced lazily before each query and step, and only for objects whose
+/// transform version or settings changed; the fixed step simulates the bodies and writes their poses back.
 /// </summary>
 public sealed class Physics3DWorld : IRuntimeSystem
 {
@@ -317,10 +317,14 @@ public sealed class Physics3DWorld : IRuntimeSystem
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Rigidbody is null || e.Body.MotionType != MotionType.Dynamic || !e.Body.IsActive) continue;
+            if (e.Rigidbody is null || e.Body.MotionType == MotionType.Static || !e.Body.IsActive) continue;
             var t = e.Owner.Transform;
-            t.Position = ToVec(e.Body.Position);
-            t.Rotation = ToQuat(e.Body.Orientation);
+            Vec3 position = ToVec(e.Body.Position);
+            Quat rotation = ToQuat(e.Body.Orientation);
+            // Writing an unchanged pose would still bump the transform's version and make every follower resync.
+            if (position == t.Position && rotation == t.Rotation) continue;
+            t.Position = position;
+            t.Rotation = rotation;
             e.SyncedVersion = t.Version;
         }
     }

@@ -2,8 +2,8 @@ namespace Gloam.Engine;
 
 /// <summary>
 /// Puts its object under 3D simulation at the fixed step: gravity, forces and collisions with 3D colliders move it, and
-/// the engine writes the simulated pose back to the transform after each step. The colliders on the same object
-/// are its shape. Moving the transform from code teleports the body.
+/// the engine writes the simulated pose back to the transform after each step. The colliders on its object and its
+/// descendants are its shape. Moving the transform from code teleports the body, keeping its velocity.
 /// </summary>
 public sealed class Rigidbody3D : Component
 {
