@@ -219,4 +219,19 @@ public class Rigidbody3DTests
         Assert.True(host.Runtime.Physics3D.Raycast(new Vec3(5f, 5f, 0f), Vec3.Down, out var hit));
         Assert.Equal("ground", hit.Collider!.Name);
     }
+
+    [Fact]
+    public void Kinematic_body_moves_at_its_velocity_and_pushes_a_dynamic_one()
+    {
+        var host = NewHost();
+        var pusher = Body("pusher", new Vec3(0f, 10f, 0f), Vec3.One);
+        pusher.IsKinematic = true;
+        pusher.Velocity = new Vec3(2f, 0f, 0f);
+        var crate = Body("crate", new Vec3(2f, 10f, 0f), Vec3.One);
+        crate.UseGravity = false;
+        host.Frames(50);
+        Assert.Equal(2f, pusher.Transform.Position.X, 0.05f);
+        Assert.Equal(10f, pusher.Transform.Position.Y, 1e-3f);
+        Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position}");
+    }
 }
