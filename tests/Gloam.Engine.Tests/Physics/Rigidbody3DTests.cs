@@ -185,14 +185,16 @@ public class Rigidbody3DTests
         Assert.Contains("crate", ex.Message);
     }
 
-    [Fact]
-    public void Child_colliders_are_part_of_the_parent_body()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Child_colliders_are_part_of_the_parent_body(bool bodyFirst)
     {
         var host = NewHost();
         Ground();
         var root = new SceneObject("dumbbell");
         root.Transform.Position = new Vec3(0f, 3f, 0f);
-        var body = root.AddComponent<Rigidbody3D>();
+        if (bodyFirst) root.AddComponent<Rigidbody3D>();
         foreach (float x in new[] { -1.5f, 1.5f })
         {
             var end = new SceneObject("end");
@@ -200,6 +202,7 @@ public class Rigidbody3DTests
             end.Transform.LocalPosition = new Vec3(x, 0f, 0f);
             end.AddComponent<SphereCollider3D>();
         }
+        if (!bodyFirst) root.AddComponent<Rigidbody3D>();
         host.Frames(200);
         // Resting on both balls: the root sits one radius above the ground, level.
         Assert.Equal(0.5f, root.Transform.Position.Y, 0.05f);
@@ -233,5 +236,21 @@ public class Rigidbody3DTests
         Assert.Equal(2f, pusher.Transform.Position.X, 0.05f);
         Assert.Equal(10f, pusher.Transform.Position.Y, 1e-3f);
         Assert.True(crate.Transform.Position.X > 2.9f, $"crate at {crate.Transform.Position}");
+    }
+
+    [Fact]
+    public void Removing_the_body_leaves_its_collider_static()
+    {
+        var host = NewHost();
+        var body = Body("crate", new Vec3(0f, 10f, 0f), Vec3.One);
+        host.Frames(10);
+        // Destruction takes effect at the end of the frame, after that frame's steps.
+        EngineObject.Destroy(body);
+        host.Frame();
+        float y = body.Transform.Position.Y;
+        Assert.True(y < 10f);
+        host.Frames(20);
+        Assert.Equal(y, body.Transform.Position.Y, 1e-4f);
+        Assert.True(host.Runtime.Physics3D.Raycast(new Vec3(0f, y, -5f), Vec3.Forward, out _));
     }
 }
