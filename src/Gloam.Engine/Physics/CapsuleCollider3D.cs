@@ -69,6 +69,43 @@ public sealed class CapsuleCollider3D : Collider3D
         WorldSegmentB = WorldCenter + axis;
     }
 
+    internal override bool RayCast(Vec3 origin, Vec3 direction, float maxDistance, out float distance, out Vec3 normal)
+    {
+        Vec3 a = WorldSegmentA, ab = WorldSegmentB - a, ao = origin - a;
+        float r = WorldRadius, len2 = ab.SqrMagnitude;
+        distance = 0f; normal = default;
+        float u = len2 > 0f ? Mathf.Clamp01(Vec3.Dot(ao, ab) / len2) : 0f;
+        if ((ao - ab * u).SqrMagnitude <= r * r) return false;
+        // The capsule is the union of a cylinder about the segment and a sphere at each end: the first entry into any
+        // of them is the entry into the capsule.
+        float best = float.PositiveInfinity;
+        Vec3 bestNormal = default;
+        if (len2 > 0f)
+        {
+            float abd = Vec3.Dot(ab, direction), abo = Vec3.Dot(ab, ao);
+            float qa = len2 - abd * abd, qb = len2 * Vec3.Dot(ao, direction) - abo * abd;
+            float qc = len2 * ao.SqrMagnitude - abo * abo - r * r * len2;
+            float disc = qb * qb - qa * qc;
+            if (qa > 1e-12f && disc >= 0f)
+            {
+                float t = (-qb - MathF.Sqrt(disc)) / qa;
+                float y = abo + t * abd;
+                if (t >= 0f && y > 0f && y < len2)
+                {
+                    best = t;
+                    bestNormal = (ao + direction * t - ab * (y / len2)) / r;
+                }
+            }
+        }
+        if (RaySphere(origin, direction, a, r, out float ta) && ta < best) { best = ta; bestNormal = (origin + direction * ta - a) / r; }
+        Vec3 b = WorldSegmentB;
+        if (RaySphere(origin, direction, b, r, out float tb) && tb < best) { best = tb; bestNormal = (origin + direction * tb - b) / r; }
+        if (best > maxDistance) return false;
+        distance = best;
+        normal = bestNormal.Normalized;
+        return true;
+    }
+
     internal override bool OverlapsSphere(Vec3 center, float radius)
     {
         Vec3 ab = WorldSegmentB - WorldSegmentA;

@@ -56,6 +56,25 @@ public abstract class Collider3D : Component
     /// <summary>Whether the shape overlaps a sphere, boundary included.</summary>
     internal abstract bool OverlapsSphere(Vec3 center, float radius);
 
+    /// <summary>
+    /// Exact ray test on the world-space shape (unit direction): where the ray enters within
+    /// <paramref name="maxDistance"/>. A ray that starts inside does not hit, as in the world's ray casts.
+    /// </summary>
+    internal abstract bool RayCast(Vec3 origin, Vec3 direction, float maxDistance, out float distance, out Vec3 normal);
+
+    /// <summary>First entry of a ray into a sphere whose surface the origin lies outside of.</summary>
+    internal static bool RaySphere(Vec3 o, Vec3 d, Vec3 center, float r, out float t)
+    {
+        Vec3 m = o - center;
+        float b = Vec3.Dot(m, d), c = Vec3.Dot(m, m) - r * r;
+        t = 0f;
+        if (c <= 0f || b > 0f) return false;
+        float disc = b * b - c;
+        if (disc < 0f) return false;
+        t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+        return true;
+    }
+
     protected internal override void OnEnable()
     {
         _world = Runtime.Physics3D;

@@ -371,7 +371,10 @@ public sealed class Physics3DWorld : IRuntimeSystem
         if (!Simulation.DynamicTree.RayCast(ToJ(origin), ToJ(d), bound, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         var c = _shapeOwners[proxy!];
-        hit = new RaycastHit3D(c, origin + d * lambda, ToVec(normal), lambda);
+        Vec3 n = ToVec(normal);
+        // The simulation tests capsules and off-centre shapes iteratively; the exact test sharpens point and normal.
+        if (c.RayCast(origin, d, lambda + 1e-3f, out float exact, out var exactNormal)) { lambda = exact; n = exactNormal; }
+        hit = new RaycastHit3D(c, origin + d * lambda, n, lambda);
         return true;
     }
 
@@ -390,10 +393,9 @@ public sealed class Physics3DWorld : IRuntimeSystem
             _candidates.Clear();
             _fanReady = true;
         }
-        JVector o = ToJ(origin), dir = ToJ(d);
         float best = maxDistance;
         Collider3D? bestCollider = null;
-        JVector bestNormal = default;
+        Vec3 bestNormal = default;
         float ix = d.X != 0f ? 1f / d.X : float.PositiveInfinity, iy = d.Y != 0f ? 1f / d.Y : float.PositiveInfinity, iz = d.Z != 0f ? 1f / d.Z : float.PositiveInfinity;
         for (int i = 0; i < _fan.Count; i++)
         {
@@ -401,13 +403,11 @@ public sealed class Physics3DWorld : IRuntimeSystem
             if ((_mask & (1u << c.SceneObject.Layer)) == 0 || c.Shape is not { } shape) continue;
             var bounds = shape.WorldBoundingBox;
             if (!RayMeetsBox(origin, d, ix, iy, iz, best, ToVec(bounds.Min), ToVec(bounds.Max))) continue;
-            if (!shape.RayCast(in o, in dir, out var normal, out float lambda)) continue;
-            // A zero normal marks a ray that starts inside the shape, which it passes.
-            if (normal.LengthSquared() == 0f || lambda > best || (lambda == best && bestCollider is not null)) continue;
-            best = lambda; bestCollider = c; bestNormal = normal;
+            if (!c.RayCast(origin, d, best, out float t, out var normal) || (t == best && bestCollider is not null)) continue;
+            best = t; bestCollider = c; bestNormal = normal;
         }
         if (bestCollider is null) return false;
-        hit = new RaycastHit3D(bestCollider, origin + d * best, ToVec(bestNormal), best);
+        hit = new RaycastHit3D(bestCollider, origin + d * best, bestNormal, best);
         return true;
     }
 

@@ -21,6 +21,14 @@ public sealed class SphereCollider3D : Collider3D
         WorldRadius = MathF.Abs(_radius) * MaxAbs(MaxAbs(s.X, s.Y), s.Z);
     }
 
+    internal override bool RayCast(Vec3 origin, Vec3 direction, float maxDistance, out float distance, out Vec3 normal)
+    {
+        normal = default;
+        if (!RaySphere(origin, direction, WorldCenter, WorldRadius, out distance) || distance > maxDistance) return false;
+        normal = (origin + direction * distance - WorldCenter).Normalized;
+        return true;
+    }
+
     internal override bool OverlapsSphere(Vec3 center, float radius)
     {
         float r = WorldRadius + radius;

@@ -214,4 +214,39 @@ public class Physics3DQueryTests
         Assert.Equal(1, world.OverlapSphere(Vec3.Zero, 1.3f, results));
         Assert.Same(box, results[0]);
     }
+
+    // Oblique rays with answers worked out by hand: (case, origin, direction, distance, normal).
+    public static TheoryData<string, Vec3, Vec3, float, Vec3> ObliqueRays => new()
+    {
+        // A capsule along x from -2 to 2, radius 0.5: its side, an end cap head-on and an end cap through its centre.
+        { "capsule", new Vec3(1f, 5f, 0f), Vec3.Down, 4.5f, Vec3.Up },
+        { "capsule", new Vec3(5f, 0f, 0f), Vec3.Left, 3f, Vec3.Right },
+        { "capsule", new Vec3(4.5f, 3f, 0f), new Vec3(-1f, -1f, 0f), 3f * MathF.Sqrt(2f) - 0.5f, new Vec3(1f, 1f, 0f).Normalized },
+        // A unit box turned 45° about y is the diamond |x| + |z| <= 0.707 in plan.
+        { "box", new Vec3(-5f, 0f, 0.2f), Vec3.Right, 5f - (MathF.Sqrt(0.5f) - 0.2f), new Vec3(-1f, 0f, 1f).Normalized },
+        // A sphere of radius 1 met 0.6 off its centre line.
+        { "sphere", new Vec3(0.6f, -5f, 0f), Vec3.Up, 5f - 0.8f, new Vec3(0.6f, -0.8f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(ObliqueRays))]
+    public void Oblique_rays_meet_the_exact_surface_alone_and_in_a_fan(string kind, Vec3 origin, Vec3 direction, float distance, Vec3 normal)
+    {
+        var world = NewWorld();
+        var c = AddShape(kind, Vec3.Zero);
+        switch (c)
+        {
+            case CapsuleCollider3D capsule: capsule.Direction = 0; capsule.Height = 4f; break;
+            case BoxCollider3D: c.Transform.EulerAngles = new Vec3(0f, 45f, 0f); break;
+            case SphereCollider3D sphere: sphere.Radius = 1f; break;
+        }
+        // The first ray walks the tree; the second, from the same point, takes the fan's shortcut.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            Assert.True(world.Raycast(origin, direction, out var hit, 10f));
+            Assert.Equal(distance, hit.Distance, 1e-4f);
+            Assert.True((hit.Normal - normal).Magnitude < 1e-4f, $"pass {pass}: normal {hit.Normal}");
+            Assert.Equal(origin + direction.Normalized * distance, hit.Point);
+        }
+    }
 }

@@ -14,11 +14,19 @@ public class Physics3DRayFanTests
             o.Transform.Position = new Vec3(R() * 12f - 6f, R() * 2f - 1f, R() * 12f - 6f);
             o.Transform.EulerAngles = new Vec3(R() * 360f, R() * 360f, R() * 360f);
             o.Layer = i % 4;
-            switch (i % 3)
+            o.Transform.LocalScale = new Vec3(0.5f + R(), 0.5f + R(), 0.5f + R());
+            Collider3D c = (i % 3) switch
             {
-                case 0: o.AddComponent<BoxCollider3D>().Size = new Vec3(0.8f, 0.6f, 0.3f); break;
-                case 1: o.AddComponent<SphereCollider3D>().Radius = 0.3f; break;
-                default: o.AddComponent<CapsuleCollider3D>().Height = 1.2f; break;
+                0 => o.AddComponent<BoxCollider3D>(),
+                1 => o.AddComponent<SphereCollider3D>(),
+                _ => o.AddComponent<CapsuleCollider3D>(),
+            };
+            c.Center = new Vec3(R() - 0.5f, R() - 0.5f, R() - 0.5f);
+            switch (c)
+            {
+                case BoxCollider3D box: box.Size = new Vec3(0.8f, 0.6f, 0.3f); break;
+                case SphereCollider3D sphere: sphere.Radius = 0.3f; break;
+                case CapsuleCollider3D capsule: capsule.Height = 1.2f; capsule.Radius = 0.2f; capsule.Direction = i % 2 == 0 ? 0 : 2; break;
             }
         }
         return (host, host.Runtime.Physics3D);
@@ -44,7 +52,8 @@ public class Physics3DRayFanTests
             bool hit = world.Raycast(origin, Direction(i), out var single, length, mask);
             Assert.Equal(hit, fan[i].Hit);
             Assert.Same(single.Collider, fan[i].Info.Collider);
-            Assert.Equal(single.Distance, fan[i].Info.Distance, 1e-3f);
+            Assert.Equal(single.Distance, fan[i].Info.Distance, 1e-4f);
+            if (hit) Assert.True((single.Normal - fan[i].Info.Normal).Magnitude < 1e-3f, $"ray {i} on {single.Collider!.GetType().Name}: normal {fan[i].Info.Normal} against {single.Normal}");
             if (hit) hits++;
         }
         Assert.InRange(hits, 30, 359);
