@@ -32,8 +32,9 @@ public sealed partial class Light2D
     private void BuildDirectionalStrip(int n, Vec3 pivot)
     {
         var t = Transform;
+        var rays = new RayContext(this, 0f);
         var down = -t.Up;
-        float lightZ = t.Position.Z;
+        float lightZ = rays.Origin.Z;
         float step = beamSize / (n - 1);
         bool previousHit = false;
 
@@ -55,8 +56,8 @@ public sealed partial class Light2D
                 bool use2D = hit.Hit2D && (!hit.Hit3D
                     || Vec3.Distance(new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f), origin) < hit.Distance3D);
                 end = use2D ? new Vec3(hit.Point2D.X, hit.Point2D.Y, lightZ) : hit.Point3D;
-                verts.Add(t.InverseTransformPoint(origin));
-                verts.Add(t.InverseTransformPoint(end));
+                verts.Add(rays.ToLocal(origin));
+                verts.Add(rays.ToLocal(end));
 
                 // Bottoms of the last three pairs on one line: the middle pair's top joins the last pair's bottom.
                 int c = verts.Count;

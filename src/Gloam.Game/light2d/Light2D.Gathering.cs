@@ -7,6 +7,10 @@ public sealed partial class Light2D
 {
     private readonly List<Collider2D> _found2D = [];
     private readonly List<Collider3D> _found3D = [];
+    // Per signature slot: the transform and its version when the signature was last computed. An unchanged pose
+    // keeps its signature, so steady frames skip the Euler angles.
+    private Transform?[] _signedTransforms = [];
+    private int[] _signedVersions = [];
 
     /// <summary>
     /// Finds the colliders on the shadow layers that could block the light: 3D ones in a sphere, 2D ones in an
@@ -33,7 +37,12 @@ public sealed partial class Light2D
         ColliderObjects.Store(ref objs._2DColliders, _found2D);
         objs.totalColliders = objs._3DColliders!.Length + objs._2DColliders!.Length;
         // A new array of zeros makes the late pass compare every signature afresh.
-        if (objs.totalColliders != kColliderDistances.Length) kColliderDistances = new float[objs.totalColliders];
+        if (objs.totalColliders != kColliderDistances.Length)
+        {
+            kColliderDistances = new float[objs.totalColliders];
+            _signedTransforms = new Transform?[objs.totalColliders];
+            _signedVersions = new int[objs.totalColliders];
+        }
     }
 
     /// <summary>
@@ -47,12 +56,9 @@ public sealed partial class Light2D
         for (int i = 0; i < n3; i++)
         {
             var t = c3![i].Transform;
+            if (IsSigned(i, t)) continue;
             float s = t.Position.SqrMagnitude + t.EulerAngles.SqrMagnitude + t.LocalScale.SqrMagnitude;
-            if (kColliderDistances[i] != s)
-            {
-                kColliderDistances[i] = s;
-                flagMeshUpdate = true;
-            }
+            Sign(i, t, s);
         }
 
         var c2 = objs._2DColliders;
@@ -60,13 +66,23 @@ public sealed partial class Light2D
         for (int j = 0; j < n2; j++)
         {
             var t = c2![j].Transform;
+            if (IsSigned(j + n3, t)) continue;
             var scale = t.LocalScale;
             float s = t.Position.SqrMagnitude + t.EulerAngles.SqrMagnitude + (scale.X * scale.X + scale.Y * scale.Y);
-            if (kColliderDistances[j + n3] != s)
-            {
-                kColliderDistances[j + n3] = s;
-                flagMeshUpdate = true;
-            }
+            Sign(j + n3, t, s);
+        }
+    }
+
+    private bool IsSigned(int slot, Transform t) => ReferenceEquals(_signedTransforms[slot], t) && _signedVersions[slot] == t.Version;
+
+    private void Sign(int slot, Transform t, float signature)
+    {
+        _signedTransforms[slot] = t;
+        _signedVersions[slot] = t.Version;
+        if (kColliderDistances[slot] != signature)
+        {
+            kColliderDistances[slot] = signature;
+            flagMeshUpdate = true;
         }
     }
 

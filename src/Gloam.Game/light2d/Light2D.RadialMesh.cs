@@ -115,7 +115,7 @@ public sealed partial class Light2D
         }
         else if (hit.Hit2D) world = new Vec3(hit.Point2D.X, hit.Point2D.Y, rays.Origin.Z);
         else world = hit.Point3D;
-        verts.Add(Transform.InverseTransformPoint(world));
+        verts.Add(rays.ToLocal(world));
 
         int last = verts.Count - 1;
         if (last >= 2 && IsStraightRun(last - 2, last - 1, last)) verts.RemoveAt(last - 1);

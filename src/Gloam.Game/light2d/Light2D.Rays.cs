@@ -23,10 +23,20 @@ public sealed partial class Light2D
         public readonly Vec3 Origin;
         public readonly Quat Rotation;
         private readonly float _cos, _sin, _radius;
+        private readonly Transform _transform;
+        // For a light without parent the world-to-local step is the engine's own, with its inverse rotation taken once.
+        private readonly bool _root;
+        private readonly Quat _inverseRotation;
+        private readonly Vec3 _position, _scale;
 
         public RayContext(Light2D light, float turnDegrees)
         {
             var t = light.Transform;
+            _transform = t;
+            _root = t.Parent is null;
+            _inverseRotation = Quat.Inverse(t.LocalRotation);
+            _position = t.LocalPosition;
+            _scale = t.LocalScale;
             Origin = t.Position;
             Rotation = t.Rotation;
             float a = turnDegrees * Mathf.Deg2Rad;
@@ -41,6 +51,16 @@ public sealed partial class Light2D
             float x = entry.X * _radius, y = entry.Y * _radius;
             return new Vec3(x * _cos - y * _sin, x * _sin + y * _cos, 0f);
         }
+
+        /// <summary>World point to the light's local space, scale included.</summary>
+        public Vec3 ToLocal(Vec3 world)
+        {
+            if (!_root) return _transform.InverseTransformPoint(world);
+            var q = _inverseRotation * (world - _position);
+            return new Vec3(SafeDiv(q.X, _scale.X), SafeDiv(q.Y, _scale.Y), SafeDiv(q.Z, _scale.Z));
+        }
+
+        private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
 
         /// <summary>World direction of the turned table entry (rotation only).</summary>
         public Vec3 WorldDirection(Vec2 entry)

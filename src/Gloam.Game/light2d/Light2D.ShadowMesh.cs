@@ -89,7 +89,7 @@ public sealed partial class Light2D
         }
         else if (f2) world = new Vec3(hit.Point2D.X, hit.Point2D.Y, rays.Origin.Z);
         else world = hit.Point3D;
-        return Transform.InverseTransformPoint(world);
+        return rays.ToLocal(world);
     }
 
     private void AddShadowVertex(Vec3 v, Rgba8 color)
