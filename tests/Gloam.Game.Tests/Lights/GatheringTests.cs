@@ -112,6 +112,8 @@ public class RebuildCheckTests
         { "collider moves", true },
         { "collider turns", true },
         { "collider scales", true },
+        { "collider's parent moves", true },
+        { "collider gets a parent that keeps its pose", false },
         { "collider leaves", true },
         { "collider comes", true },
         { "colliders swap places", true },
@@ -131,6 +133,12 @@ public class RebuildCheckTests
             case "collider moves": a.Transform.Position = new Vec3(3.5f, 0f, 0f); break;
             case "collider turns": a.Transform.Rotate(new Vec3(0f, 0f, 10f)); break;
             case "collider scales": a.Transform.LocalScale = new Vec3(1f, 2f, 1f); break;
+            case "collider's parent moves":
+            case "collider gets a parent that keeps its pose":
+                var parent = new SceneObject("parent");
+                a.Transform.SetParent(parent.Transform);
+                if (change == "collider's parent moves") parent.Transform.Position = new Vec3(0.5f, 0f, 0f);
+                break;
             case "collider leaves": a.Transform.Position = new Vec3(30f, 0f, 0f); break;
             case "collider comes": scene.Box2D(new Vec3(0f, -3f, 0f), Vec2.One, "c"); break;
             case "colliders swap places":
