@@ -29,7 +29,7 @@ public abstract class Collider2D : Component
     /// <summary>Shift of the shape's centre from the object's origin, in local units.</summary>
     public Vec2 Offset { get => _offset; set { _offset = value; MarkShapeDirty(); } }
 
-    /// <summary>A trigger reports overlaps only; queries still see it.</summary>
+    /// <summary>Marks the collider as a trigger zone rather than a solid; ray casts and overlap queries see it all the same.</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>True for a circle: the world shape is <see cref="WorldCenter"/> and <see cref="WorldRadius"/>, else a polygon.</summary>

@@ -34,7 +34,7 @@ public abstract class Collider3D : Component
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vec3 Center { get => _center; set { _center = value; MarkShapeDirty(); } }
 
-    /// <summary>A trigger would report overlaps only; queries still see it, collisions ignore it.</summary>
+    /// <summary>Marks the collider as a trigger zone: bodies pass through it, while ray casts and overlap queries still see it.</summary>
     public bool IsTrigger { get; set; }
 
     /// <summary>Marks the shape for a rebuild before the next query or step.</summary>
