@@ -57,14 +57,10 @@ public sealed class Physics2DWorld : IRuntimeSystem
         if (c.MemberIndex >= 0) return;
         c.MemberIndex = _members.Count;
         _members.Add(c);
-        c.UpdateWorldShape();
-        c.SyncedVersion = c.Transform.Version;
-        c.ShapeDirty = false;
-        var box = ToAabb(c);
-        c.ProxyId = _tree.AddProxy(ref box);
+        // Entered into the tree by the next sync, once the settings made right after adding the component are in.
+        c.ShapeDirty = true;
+        _anyShapeDirty = true;
         _generation++;
-        _tree.SetUserData(c.ProxyId, c);
-        Grow(c);
     }
 
     internal void Unregister(Collider2D c)
@@ -76,7 +72,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
         last.MemberIndex = i;
         _members.RemoveAt(_members.Count - 1);
         c.MemberIndex = -1;
-        _tree.RemoveProxy(c.ProxyId);
+        if (c.ProxyId >= 0) _tree.RemoveProxy(c.ProxyId);
         _generation++;
         c.ProxyId = -1;
     }
@@ -95,16 +91,36 @@ public sealed class Physics2DWorld : IRuntimeSystem
             var c = _members[i];
             int v = c.Transform.Version;
             if (v == c.SyncedVersion && !c.ShapeDirty) continue;
-            Vec2 oldCenter = (c.WorldMin + c.WorldMax) * 0.5f;
             c.UpdateWorldShape();
             c.SyncedVersion = v;
             c.ShapeDirty = false;
-            var box = ToAabb(c);
-            Vec2 moved = (c.WorldMin + c.WorldMax) * 0.5f - oldCenter;
-            _tree.MoveProxy(c.ProxyId, ref box, new AVec2(moved.X, moved.Y));
+            Refit(c);
             _generation++;
             Grow(c);
         }
+    }
+
+    /// <summary>
+    /// Keeps the tree's margin box of a collider snug: it is replaced when the shape leaves it or is much smaller than
+    /// it. The tree's own move would stretch the box along the displacement, which suits steady motion, not objects
+    /// that are placed, resized or teleported.
+    /// </summary>
+    private void Refit(Collider2D c)
+    {
+        var box = ToAabb(c);
+        if (c.ProxyId < 0)
+        {
+            c.ProxyId = _tree.AddProxy(ref box);
+            _tree.SetUserData(c.ProxyId, c);
+            return;
+        }
+        _tree.GetFatAABB(c.ProxyId, out AABB fat);
+        bool inside = fat.Contains(ref box);
+        bool loose = fat.Width > box.Width * 1.25f + 0.5f || fat.Height > box.Height * 1.25f + 0.5f;
+        if (inside && !loose) return;
+        _tree.RemoveProxy(c.ProxyId);
+        c.ProxyId = _tree.AddProxy(ref box);
+        _tree.SetUserData(c.ProxyId, c);
     }
 
     private void Grow(Collider2D c)
