@@ -14,12 +14,12 @@ public struct ColliderObjects
 
     /// <summary>
     /// Puts a query's results into <paramref name="array"/>. The arrays live only until the next gathering and their
-    /// owner keeps them to itself, so one of the right length is refilled instead of replaced: no allocation while
-    /// the number of colliders stays the same.
+    /// owner keeps them to itself, so one of the right length is refilled instead of replaced, taken from the owner's
+    /// shelf when the number of colliders changed: no allocation once the counts in play have been seen.
     /// </summary>
-    internal static void Store<T>(ref T[]? array, List<T> results)
+    internal static void Store<T>(ref T[]? array, List<T> results, ArrayShelf<T> shelf)
     {
-        if (array is null || array.Length != results.Count) array = results.Count == 0 ? [] : new T[results.Count];
+        if (array is null || array.Length != results.Count) array = shelf.Take(results.Count, clear: false);
         results.CopyTo(array);
     }
 }

@@ -11,6 +11,11 @@ public sealed partial class Light2D
     // keeps its signature, so steady frames skip the Euler angles.
     private Transform?[] _signedTransforms = [];
     private int[] _signedVersions = [];
+    private readonly ArrayShelf<Collider2D> _shelf2D = new();
+    private readonly ArrayShelf<Collider3D> _shelf3D = new();
+    private readonly ArrayShelf<float> _signatureShelf = new();
+    private readonly ArrayShelf<Transform?> _signedTransformShelf = new();
+    private readonly ArrayShelf<int> _signedVersionShelf = new();
 
     /// <summary>
     /// Finds the colliders on the shadow layers that could block the light: 3D ones in a sphere, 2D ones in an
@@ -33,15 +38,15 @@ public sealed partial class Light2D
             runtime.Physics2D.OverlapArea(new Vec2(p.X - lightRadius, p.Y + lightRadius), new Vec2(p.X + lightRadius, p.Y - lightRadius), _found2D, shadowLayer);
         }
 
-        ColliderObjects.Store(ref objs._3DColliders, _found3D);
-        ColliderObjects.Store(ref objs._2DColliders, _found2D);
+        ColliderObjects.Store(ref objs._3DColliders, _found3D, _shelf3D);
+        ColliderObjects.Store(ref objs._2DColliders, _found2D, _shelf2D);
         objs.totalColliders = objs._3DColliders!.Length + objs._2DColliders!.Length;
         // A new array of zeros makes the late pass compare every signature afresh.
         if (objs.totalColliders != kColliderDistances.Length)
         {
-            kColliderDistances = new float[objs.totalColliders];
-            _signedTransforms = new Transform?[objs.totalColliders];
-            _signedVersions = new int[objs.totalColliders];
+            kColliderDistances = _signatureShelf.Take(objs.totalColliders, clear: true);
+            _signedTransforms = _signedTransformShelf.Take(objs.totalColliders, clear: true);
+            _signedVersions = _signedVersionShelf.Take(objs.totalColliders, clear: true);
         }
     }
 

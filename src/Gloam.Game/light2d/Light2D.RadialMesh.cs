@@ -18,6 +18,8 @@ public sealed partial class Light2D
         circleRef.Clear();
         if (n >= 0)
         {
+            // The table always holds n + 1 entries: size it once rather than through every doubling.
+            circleRef.EnsureCapacity(n + 1);
             float step = 360f / n;
             for (int i = 0; i <= n; i++)
             {

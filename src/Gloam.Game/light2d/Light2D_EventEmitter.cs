@@ -21,6 +21,8 @@ public sealed class Light2D_EventEmitter : Component
 
     private readonly List<Collider2D> _found2D = [];
     private readonly List<Collider3D> _found3D = [];
+    private readonly ArrayShelf<Collider2D> _shelf2D = new();
+    private readonly ArrayShelf<Collider3D> _shelf3D = new();
 
     protected override void OnStart() => kLight = GetComponent<Light2D>();
 
@@ -74,8 +76,8 @@ public sealed class Light2D_EventEmitter : Component
             Runtime.Physics3D.OverlapSphere(p, radius, _found3D, eventLayer);
             Runtime.Physics2D.OverlapArea(new Vec2(p.X - radius, p.Y + radius), new Vec2(p.X + radius, p.Y - radius), _found2D, eventLayer);
         }
-        ColliderObjects.Store(ref objs._3DColliders, _found3D);
-        ColliderObjects.Store(ref objs._2DColliders, _found2D);
+        ColliderObjects.Store(ref objs._3DColliders, _found3D, _shelf3D);
+        ColliderObjects.Store(ref objs._2DColliders, _found2D, _shelf2D);
         objs.totalColliders = _found3D.Count + _found2D.Count;
 
         if (objs.totalColliders < 1) return;

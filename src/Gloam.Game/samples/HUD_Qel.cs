@@ -13,7 +13,7 @@ public sealed class HUD_Qel : Component
     /// <summary>Top-left corner of the text area as fractions of the screen width and height, from the top left.</summary>
     public Vec2 position;
 
-    // The texts are rebuilt only when a counter changes, so a steady frame formats nothing.
+    // Each count's text is formatted once and kept, so frames whose counters move among values already seen format nothing.
     private readonly CountLabel _rendered = new("Lights Rendered: \t\t");
     private readonly CountLabel _updated = new("Light Mesh Updates: \t");
 
@@ -27,17 +27,23 @@ public sealed class HUD_Qel : Component
 
     private sealed class CountLabel(string prefix)
     {
+        // Counts of this size cover any scene that runs smoothly; larger ones are formatted each time they change.
+        private const int KeptCounts = 4096;
+        private string?[] _texts = [];
         private int _count = -1;
         private string _text = "";
 
         public string Text(int count)
         {
-            if (count != _count || _text.Length == 0)
+            if ((uint)count < KeptCounts)
             {
-                _count = count;
-                _text = prefix + count.ToString(CultureInfo.CurrentCulture);
+                if (count >= _texts.Length) Array.Resize(ref _texts, Math.Min(KeptCounts, Math.Max(count + 1, _texts.Length * 2)));
+                return _texts[count] ??= Format(count);
             }
+            if (count != _count) { _count = count; _text = Format(count); }
             return _text;
         }
+
+        private string Format(int count) => prefix + count.ToString(CultureInfo.CurrentCulture);
     }
 }
