@@ -49,7 +49,7 @@ public static class CommandLine
         new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
-        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections", (o, _) => o.Stats = true),
+        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also show them live (F3)", (o, _) => o.Stats = true),
         new("--warmup", "N", "with --stats: leave the first N frames out of the figures", (o, v) => o.Warmup = Int("--warmup", v)),
         new("--console", null, "show the log console from the start (the backquote key toggles it)", (o, _) => o.ShowConsole = true),
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),

@@ -57,6 +57,7 @@ public static class Program
         using (host)
         {
             host.Console.Visible = options.ShowConsole;
+            host.StatsOverlay.Visible = options.Stats;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;

@@ -25,11 +25,10 @@ internal sealed class StatsOverlay : IOverlay
         var s = stats.SummarizeRecent();
         _lines =
         [
-            $"step ms  min {s.MinMs:0.00}  med {s.MedianMs:0.00}",
+            $"step ms ({s.Frames} frames)  min {s.MinMs:0.00}  med {s.MedianMs:0.00}",
             $"         p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}",
             $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB since start",
             $"GC gen0 {s.Gen0}  gen1 {s.Gen1}  gen2 {s.Gen2}",
-            $"lights rendered {Gloam.Game.Lighting.Light2D.TotalLightsRendered}  updated {Gloam.Game.Lighting.Light2D.TotalLightsUpdated}",
         ];
     }
 
