@@ -48,6 +48,8 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private uint _mask;
+    private Vec3 _rayOrigin, _rayDirection;
+    private float _rayLimit;
     private readonly List<IDynamicTreeProxy> _candidates = [];
     private readonly List<Collider3D> _scratch = [];
 
@@ -368,6 +370,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
         }
         // The tree's bound is exclusive; a hit exactly at the maximum distance counts.
         float bound = float.IsFinite(maxDistance) ? MathF.BitIncrement(maxDistance) : float.PositiveInfinity;
+        _rayOrigin = origin; _rayDirection = d; _rayLimit = bound + 1e-3f;
         if (!Simulation.DynamicTree.RayCast(ToJ(origin), ToJ(d), bound, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
             return false;
         var c = _shapeOwners[proxy!];
@@ -429,8 +432,10 @@ public sealed class Physics3DWorld : IRuntimeSystem
         return lo <= hi;
     }
 
+    // The exact test here is cheap next to the simulation's own, which then runs only on shapes the ray really meets.
     private bool RayPre(IDynamicTreeProxy proxy)
-        => _shapeOwners.TryGetValue(proxy, out var c) && (_mask & (1u << c.SceneObject.Layer)) != 0;
+        => _shapeOwners.TryGetValue(proxy, out var c) && (_mask & (1u << c.SceneObject.Layer)) != 0
+        && c.RayCast(_rayOrigin, _rayDirection, _rayLimit, out _, out _);
 
     // A zero normal marks a ray that starts inside the shape.
     private static bool RayPost(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;
