@@ -44,6 +44,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private int _syncedTransformVersion = -1;
     private bool _anyDirty;
     private bool _homesDirty;
+    private float _settingsStep = float.NaN;
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -303,6 +304,14 @@ public sealed class Physics3DWorld : IRuntimeSystem
 
     void IRuntimeSystem.FixedStep(Runtime runtime)
     {
+        float step = runtime.Time.FixedDeltaTime;
+        if (step != _settingsStep)
+        {
+            // Drag is applied per step, so a new step length changes every body's damping.
+            _settingsStep = step;
+            for (int i = 0; i < _entries.Count; i++) _entries[i].SettingsDirty = true;
+            _anyDirty = true;
+        }
         Sync();
         bool anyMoving = false;
         for (int i = 0; i < _entries.Count; i++)
@@ -376,7 +385,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
         var c = _shapeOwners[proxy!];
         Vec3 n = ToVec(normal);
         // The simulation tests capsules and off-centre shapes iteratively; the exact test sharpens point and normal.
-        if (c.RayCast(origin, d, lambda + 1e-3f, out float exact, out var exactNormal)) { lambda = exact; n = exactNormal; }
+        if (c.RayCast(origin, d, MathF.Min(lambda + 1e-3f, maxDistance), out float exact, out var exactNormal)) { lambda = exact; n = exactNormal; }
         hit = new RaycastHit3D(c, origin + d * lambda, n, lambda);
         return true;
     }

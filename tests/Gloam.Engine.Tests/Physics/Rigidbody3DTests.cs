@@ -135,8 +135,10 @@ public class Rigidbody3DTests
         Assert.Equal(100f, kinematic.Transform.Position.Y, 1e-3f);
     }
 
-    [Fact]
-    public void Drag_slows_the_body()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Drag_slows_the_body_by_the_same_amount_per_second_whatever_the_step(bool halveStepLater)
     {
         var host = NewHost();
         var free = Body("free", new Vec3(0f, 10f, 0f), Vec3.One);
@@ -144,9 +146,16 @@ public class Rigidbody3DTests
         free.UseGravity = dragged.UseGravity = false;
         dragged.Drag = 2f;
         free.Velocity = dragged.Velocity = new Vec3(5f, 0f, 0f);
-        host.Frames(50);
+        if (halveStepLater)
+        {
+            host.Frame();
+            host.Runtime.Time.FixedDeltaTime = host.DeltaTime = 0.01f;
+            host.Frames(99);
+        }
+        else host.Frames(50);
+        // One second of losing 2 × step per step: (1 − 2 dt)^(1 / dt), near e^−2 ≈ 0.135 of the speed.
         Assert.Equal(5f, free.Velocity.X, 0.01f);
-        Assert.True(dragged.Velocity.X < 1f, $"dragged speed {dragged.Velocity.X}");
+        Assert.InRange(dragged.Velocity.X, 5f * 0.12f, 5f * 0.14f);
     }
 
     [Fact]
