@@ -17,6 +17,7 @@ public class Physics2DQueryBenchmarks
     private readonly Vec2[] _directions = new Vec2[QueryCount];
     private readonly List<Collider2D> _results = [];
     private int _next;
+    private Transform _mover = null!;
 
     [Params(10, 100, 1000)]
     public int Colliders;
@@ -46,7 +47,18 @@ public class Physics2DQueryBenchmarks
             float a = (float)(random.NextDouble() * Math.PI * 2);
             _directions[i] = new Vec2(MathF.Cos(a), MathF.Sin(a));
         }
+        _mover = new SceneObject("mover").Transform;
+        _mover.SceneObject.AddComponent<CircleCollider2D>();
         _world.Raycast(Vec2.Zero, Vec2.Right);
+    }
+
+    /// <summary>One collider moved, then one ray: the sync compares every collider's version and refits the moved one.</summary>
+    [Benchmark]
+    public RaycastHit2D MoveOneThenRaycast()
+    {
+        int i = _next++ & (QueryCount - 1);
+        _mover.Position = new Vec3(_origins[i].X, _origins[i].Y, 0f);
+        return _world.Raycast(_origins[(i + 1) & (QueryCount - 1)], _directions[i], 5f);
     }
 
     /// <summary>One ray of a light's length (5 units), as a radial light casts hundreds per rebuild.</summary>

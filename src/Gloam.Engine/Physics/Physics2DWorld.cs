@@ -79,6 +79,9 @@ public sealed class Physics2DWorld : IRuntimeSystem
 
     internal void MarkShapeDirty() => _anyShapeDirty = true;
 
+    /// <summary>How many collider shapes syncing has recomputed so far.</summary>
+    internal int ShapeUpdates { get; private set; }
+
     /// <summary>Brings every moved or changed collider's shape and tree entry up to date.</summary>
     internal void Sync()
     {
@@ -94,6 +97,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
             c.UpdateWorldShape();
             c.SyncedVersion = v;
             c.ShapeDirty = false;
+            ShapeUpdates++;
             Refit(c);
             _generation++;
             Grow(c);

@@ -202,6 +202,9 @@ public sealed class Physics3DWorld : IRuntimeSystem
 
     internal void MarkDirty() => _anyDirty = true;
 
+    /// <summary>How many collider shapes syncing has recomputed so far.</summary>
+    internal int ShapeUpdates { get; private set; }
+
     internal void MarkBodyDirty(Rigidbody3D rb)
     {
         if (rb.Entry is { } e) { e.SettingsDirty = true; _anyDirty = true; }
@@ -250,6 +253,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
         }
         c.SyncedVersion = v;
         c.UpdateWorldShape(t);
+        ShapeUpdates++;
 
         var bodyT = home.Owner.Transform;
         Quat inverse = Quat.Inverse(bodyT.Rotation);
