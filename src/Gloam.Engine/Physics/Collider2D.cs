@@ -24,6 +24,8 @@ public abstract class Collider2D : Component
     internal int SyncedVersion = -1;
     internal bool ShapeDirty = true;
     internal int MemberIndex = -1;
+    // The object's transform, held so the sync's version scan does not walk from the component each time.
+    internal Transform? Followed;
     private Physics2DWorld? _world;
 
     /// <summary>Shift of the shape's centre from the object's origin, in local units.</summary>

@@ -56,6 +56,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
     {
         if (c.MemberIndex >= 0) return;
         c.MemberIndex = _members.Count;
+        c.Followed = c.Transform;
         _members.Add(c);
         // Entered into the tree by the next sync, once the settings made right after adding the component are in.
         c.ShapeDirty = true;
@@ -92,7 +93,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
         for (int i = 0; i < _members.Count; i++)
         {
             var c = _members[i];
-            int v = c.Transform.Version;
+            int v = c.Followed!.Version;
             if (v == c.SyncedVersion && !c.ShapeDirty) continue;
             c.UpdateWorldShape();
             c.SyncedVersion = v;
