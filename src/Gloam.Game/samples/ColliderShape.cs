@@ -7,7 +7,8 @@ namespace Gloam.Game.Samples;
 /// circle or convex polygon, offset included) drawn with an unlit material of <see cref="color"/>. Scene glue for the
 /// light samples, whose colliders are what the lights' shadows fall from.
 /// </summary>
-[RequireComponent(typeof(MeshFilter), typeof(MeshRenderer))]
+// Shapes show in edit mode too, so obstacles can be seen while they are placed.
+[RequireComponent(typeof(MeshFilter), typeof(MeshRenderer)), RunInEditMode]
 public sealed class ColliderShape : Component
 {
     /// <summary>Colour of the shape's material.</summary>
