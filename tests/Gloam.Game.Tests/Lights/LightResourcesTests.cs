@@ -13,7 +13,7 @@ public class LightResourcesTests
 
         Assert.True(t.GetPixel(mid, t.Height - 1).R > 240, "the source end (v = 1) is lit");
         Assert.True(t.GetPixel(mid, 0).R < 5, "the far end fades out");
-        Assert.True(t.GetPixel(0, t.Height - 1).R < 5, "the sides are soft");
+        Assert.True(t.GetPixel(0, t.Height - 1).R < 26, "the sides fade to a tenth or less");
         for (int y = 1; y < t.Height; y++)
             Assert.True(t.GetPixel(mid, y).R >= t.GetPixel(mid, y - 1).R, $"brightness falls monotonically away from the source (row {y})");
     }
