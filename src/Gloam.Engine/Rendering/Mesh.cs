@@ -56,6 +56,27 @@ public sealed class Mesh : EngineObject
     public void SetColors(ReadOnlySpan<Rgba8> colors) => Copy(colors, ref _colors, ref _colorCount);
     public void SetNormals(ReadOnlySpan<Vec3> normals) => Copy(normals, ref _normals, ref _normalCount);
 
+    /// <summary>
+    /// Grows the mesh's buffers to hold <paramref name="vertices"/> vertices (with their UVs, colours and normals) and
+    /// <paramref name="indices"/> triangle indices, so later edits up to that size allocate nothing. Never shrinks.
+    /// </summary>
+    public void Reserve(int vertices, int indices)
+    {
+        Grow(ref _vertices, vertices, _vertexCount);
+        Grow(ref _uvs, vertices, _uvCount);
+        Grow(ref _colors, vertices, _colorCount);
+        Grow(ref _normals, vertices, _normalCount);
+        Grow(ref _triangles, indices, _indexCount);
+    }
+
+    private static void Grow<T>(ref T[] buffer, int size, int used)
+    {
+        if (buffer.Length >= size) return;
+        var bigger = new T[size];
+        Array.Copy(buffer, bigger, used);
+        buffer = bigger;
+    }
+
     public void RecalculateBounds()
     {
         if (_vertexCount == 0) { Bounds = default; return; }

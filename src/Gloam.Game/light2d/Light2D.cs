@@ -458,6 +458,31 @@ public sealed partial class Light2D : Component
     }
 
     /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
+    // Ray count and type the working lists were last sized for by ReserveForRebuilds.
+    private int _reservedRays = -1;
+    private LightTypeSetting _reservedType;
+
+    /// <summary>
+    /// A light that rebuilds again after its first draw keeps changing shape, so its lists and mesh are sized once for
+    /// the most vertices its builder can make: hits then never grow them frame after frame. Lights built only once
+    /// (the stress test's) keep lists of their first build's size.
+    /// </summary>
+    private void ReserveForRebuilds()
+    {
+        int n = Math.Max(0, (int)lightDetail);
+        if (n == _reservedRays && lightType == _reservedType) return;
+        _reservedRays = n;
+        _reservedType = lightType;
+        // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
+        int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
+        verts.EnsureCapacity(vertices);
+        normals.EnsureCapacity(vertices);
+        uvs.EnsureCapacity(vertices);
+        colors.EnsureCapacity(vertices);
+        tris.EnsureCapacity(vertices * 3);
+        _mesh!.Reserve(vertices, vertices * 3);
+    }
+
     private void Draw()
     {
         bool playing = Runtime.IsPlaying;
@@ -473,6 +498,7 @@ public sealed partial class Light2D : Component
         if (flagMeshUpdate)
         {
             if (playing && useEvents) unidentifiedObjects.Clear();
+            if (initialized) ReserveForRebuilds();
             switch (lightType)
             {
                 case LightTypeSetting.Shadow: UpdateRadialShadowMesh(); break;
