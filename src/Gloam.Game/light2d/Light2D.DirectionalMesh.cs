@@ -37,11 +37,15 @@ public sealed partial class Light2D
         float lightZ = rays.Origin.Z;
         float step = beamSize / (n - 1);
         bool previousHit = false;
+        // The ray origins lie evenly along the beam's top edge: one transform for the first and one for the spacing,
+        // instead of a full transform per ray.
+        var firstOrigin = t.TransformPoint(BeamTop(pivot, 0f));
+        var originStep = t.TransformVector(new Vec3(step, 0f, 0f));
 
         for (int k = 0; k < n; k++)
         {
             var top = BeamTop(pivot, step * k);
-            var origin = t.TransformPoint(top);
+            var origin = firstOrigin + originStep * k;
             if (CastLightRay(origin, down, beamRange, out var hit))
             {
                 ReportHit(in hit);
@@ -56,7 +60,7 @@ public sealed partial class Light2D
                 bool use2D = hit.Hit2D && (!hit.Hit3D
                     || Vec3.Distance(new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f), origin) < hit.Distance3D);
                 end = use2D ? new Vec3(hit.Point2D.X, hit.Point2D.Y, lightZ) : hit.Point3D;
-                verts.Add(rays.ToLocal(origin));
+                verts.Add(top);
                 verts.Add(rays.ToLocal(end));
 
                 // Bottoms of the last three pairs on one line: the middle pair's top joins the last pair's bottom.
