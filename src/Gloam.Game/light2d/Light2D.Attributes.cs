@@ -100,7 +100,7 @@ public sealed partial class Light2D
         if (normals.Count != verts.Count) UpdateNormals();
         mesh.SetColors(CollectionsMarshal.AsSpan(colors));
         mesh.SetNormals(CollectionsMarshal.AsSpan(normals));
-        mesh.RecalculateBounds();
+        // SetVertices has already fitted the bounds to the new vertices.
         AssignMesh();
         flagMeshUpdate = false;
     }

@@ -458,17 +458,19 @@ public sealed partial class Light2D : Component
     }
 
     /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
-    // Ray count and type the working lists were last sized for by ReserveForRebuilds.
+    // Ray count and type the working lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
     private int _reservedRays = -1;
     private LightTypeSetting _reservedType;
+    private int _rebuildsAfterFirstDraw;
 
     /// <summary>
-    /// A light that rebuilds again after its first draw keeps changing shape, so its lists and mesh are sized once for
-    /// the most vertices its builder can make: hits then never grow them frame after frame. Lights built only once
-    /// (the stress test's) keep lists of their first build's size.
+    /// A light that keeps rebuilding after its first draw keeps changing shape, so from its second such rebuild on its
+    /// lists and mesh are sized once for the most vertices its builder can make: hits then never grow them frame after
+    /// frame. Short-lived lights (the stress test's, which rebuild at most once more) keep lists of their first size.
     /// </summary>
     private void ReserveForRebuilds()
     {
+        if (_rebuildsAfterFirstDraw < 2) { _rebuildsAfterFirstDraw++; return; }
         int n = Math.Max(0, (int)lightDetail);
         if (n == _reservedRays && lightType == _reservedType) return;
         _reservedRays = n;
