@@ -25,9 +25,9 @@ internal sealed class StatsOverlay : IOverlay
         var s = stats.SummarizeRecent();
         _lines =
         [
-            $"step ms ({s.Frames} frames)  min {s.MinMs:0.00}  med {s.MedianMs:0.00}",
-            $"         p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}",
-            $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB since start",
+            $"step ms, last {s.Frames} frames",
+            $"min {s.MinMs:0.00}  med {s.MedianMs:0.00}  p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}",
+            $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB in this run",
             $"GC gen0 {s.Gen0}  gen1 {s.Gen1}  gen2 {s.Gen2}",
         ];
     }

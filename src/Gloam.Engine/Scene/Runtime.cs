@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Gloam.Engine;
 
 /// <summary>A part of the engine that hooks into the frame loop (physics worlds, for instance).</summary>
@@ -411,14 +413,14 @@ public sealed class Runtime
     {
         t_current = this;
         _frameDepth++;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         _backendTicks = 0;
         try { RunFrameSteps(deltaTime); }
         finally
         {
             _frameDepth--;
-            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - start - _backendTicks;
-            LastStepMilliseconds = ticks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            long ticks = Stopwatch.GetTimestamp() - start - _backendTicks;
+            LastStepMilliseconds = ticks * 1000.0 / Stopwatch.Frequency;
         }
     }
 
@@ -451,9 +453,9 @@ public sealed class Runtime
         RunGui();
         if (Renderer is not null)
         {
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long t0 = Stopwatch.GetTimestamp();
             Renderer.EndFrame(this);
-            _backendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+            _backendTicks += Stopwatch.GetTimestamp() - t0;
         }
         EndOfFrame();
     }
@@ -571,9 +573,9 @@ public sealed class Runtime
 
     private void Render()
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp();
         Renderer?.BeginFrame(this);
-        _backendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+        _backendTicks += Stopwatch.GetTimestamp() - t0;
         foreach (var r in Renderers) r.BeginVisibilityFrame();
         SortCameras();
         for (int i = 0; i < Cameras.Count; i++)
@@ -583,9 +585,9 @@ public sealed class Runtime
             cam.Cull(Renderers);
             if (Renderer is not null)
             {
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                long t1 = Stopwatch.GetTimestamp();
                 Renderer.RenderCamera(this, cam);
-                _backendTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t1;
+                _backendTicks += Stopwatch.GetTimestamp() - t1;
             }
             var list = SnapshotComponents(cam.SceneObject);
             for (int k = 0; k < list.Count; k++)
