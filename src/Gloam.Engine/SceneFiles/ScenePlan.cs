@@ -10,9 +10,10 @@ public sealed class ScenePlan
     private readonly List<ObjectDef> _templates;
     private readonly List<ObjectDef> _all;
 
-    internal ScenePlan(string path, List<ObjectDef> roots, List<ObjectDef> templates, List<ObjectDef> all)
+    internal ScenePlan(string path, SceneHeader header, List<ObjectDef> roots, List<ObjectDef> templates, List<ObjectDef> all)
     {
         Path = path;
+        Header = header;
         _roots = roots;
         _templates = templates;
         _all = all;
@@ -20,6 +21,8 @@ public sealed class ScenePlan
 
     /// <summary>The scene file this plan was read from.</summary>
     public string Path { get; }
+    /// <summary>The file's own title, description, controls and menu group.</summary>
+    public SceneHeader Header { get; }
 
     /// <summary>Reads and checks the scene file at <paramref name="path"/>; assets it names load through <paramref name="resources"/>.</summary>
     /// <exception cref="SceneFileException">The file, a template file it names, or a value in it is at fault.</exception>
@@ -81,7 +84,7 @@ public sealed class ScenePlan
         }
         var roots = new List<SceneObject>();
         foreach (var def in _roots) roots.Add(def.Built!);
-        return new LoadedScene(Path, roots, holder, templates);
+        return new LoadedScene(Path, Header, roots, holder, templates);
     }
 
     private static SceneObject BuildTree(Runtime runtime, ObjectDef def, Transform? parent)
@@ -114,15 +117,18 @@ public sealed class LoadedScene
 {
     private readonly Dictionary<string, SceneObject> _templates;
 
-    internal LoadedScene(string path, List<SceneObject> roots, SceneObject? templateHolder, Dictionary<string, SceneObject> templates)
+    internal LoadedScene(string path, SceneHeader header, List<SceneObject> roots, SceneObject? templateHolder, Dictionary<string, SceneObject> templates)
     {
         Path = path;
+        Header = header;
         Roots = roots;
         TemplateHolder = templateHolder;
         _templates = templates;
     }
 
     public string Path { get; }
+    /// <summary>The scene file's header.</summary>
+    public SceneHeader Header { get; }
     /// <summary>The top-level objects of the scene, in file order.</summary>
     public IReadOnlyList<SceneObject> Roots { get; }
     /// <summary>The inactive object the templates hang under; null when the scene has none.</summary>

@@ -11,7 +11,7 @@ public class SceneLoaderTests : IDisposable
         Scenes.Register();
         _dir.Write("menu.yaml", "objects:\n  - name: Menu\n    components:\n      - Journal: { entry: menu }\n      - SceneMenu\n");
         _dir.Write("first.yaml", "objects:\n  - name: One\n    components:\n      - Journal: { entry: one }\n");
-        _dir.Write("second.yaml", "objects:\n  - name: Two\n    components:\n      - Journal: { entry: two }\n");
+        _dir.Write("second.yaml", "scene:\n  title: The Second\n  description: Two of them.\n  controls: Space jumps\n  group: lights\nobjects:\n  - name: Two\n    components:\n      - Journal: { entry: two }\n");
         _dir.Write("broken.yaml", "objects:\n  - name: X\n    components:\n      - Journal: { entri: x }\n");
         _dir.Write("shared.templates.yaml", "templates: []\n");
         _loader = SceneLoader.Install(_host.Runtime, _dir.Root);
@@ -91,5 +91,16 @@ public class SceneLoaderTests : IDisposable
         gui.Frame();
         Assert.Equal("second", _host.Runtime.CurrentSceneName);
         Assert.NotNull(_host.Runtime.Find("Two"));
+    }
+
+    [Fact]
+    public void A_scene_header_is_read_with_the_scene_and_alone_and_defaults_to_the_file_name()
+    {
+        Assert.True(_loader.Load("second"));
+        var expected = new SceneHeader("The Second", "Two of them.", "Space jumps", "lights");
+        Assert.Equal(expected, _loader.Current!.Header);
+        Assert.Equal(expected, SceneHeader.Peek(Path.Combine(_dir.Root, "second.yaml")));
+        Assert.Equal(SceneHeader.Untitled("first"), SceneHeader.Peek(Path.Combine(_dir.Root, "first.yaml")));
+        Assert.Equal("other", SceneHeader.Untitled("first").Group);
     }
 }
