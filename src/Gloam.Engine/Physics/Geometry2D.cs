@@ -1,9 +1,19 @@
 namespace Gloam.Engine;
 
-/// <summary>Exact ray and overlap tests of world-space 2D shapes; boundaries count as inside.</summary>
+/// <summary>
+/// Exact ray and overlap tests of world-space 2D shapes; boundaries count as inside, except that a ray starting on a
+/// shape's outline is blocked by that shape only when it heads into it: a light sitting on an edge lights the side
+/// facing away, and one inside a shape stays dark.
+/// </summary>
 internal static class Geometry2D
 {
     private static float Cross(Vec2 a, Vec2 b) => a.X * b.Y - a.Y * b.X;
+
+    // How near the outline an origin counts as on it, relative to the size of the numbers involved: float rounding of
+    // a point placed exactly on an edge (a rotated box's corner, a circle's rim) stays well inside this.
+    private const float OnOutline = 1e-5f;
+
+    private static float Scale(Vec2 a) => 1f + MathF.Abs(a.X) + MathF.Abs(a.Y);
 
     /// <summary>Slab test: whether the ray's stretch from 0 to <paramref name="maxDistance"/> meets the box; ix, iy are 1 / direction (infinite for 0).</summary>
     public static bool RayMeetsBox(Vec2 o, Vec2 d, float ix, float iy, float maxDistance, Vec2 min, Vec2 max)
@@ -28,14 +38,15 @@ internal static class Geometry2D
         return lo <= hi;
     }
 
-    /// <summary>Ray (unit direction) against a circle; an origin inside hits at distance 0.</summary>
+    /// <summary>Ray (unit direction) against a circle; an origin inside, or on the rim heading in, hits at distance 0.</summary>
     public static bool RayCircle(Vec2 o, Vec2 d, float maxDistance, Vec2 c, float r, out float t, out Vec2 normal)
     {
         Vec2 m = o - c;
         float b = Vec2.Dot(m, d);
         float cc = Vec2.Dot(m, m) - r * r;
         t = 0f; normal = default;
-        if (cc <= 0f) { normal = -d; return true; }
+        if (MathF.Abs(cc) <= OnOutline * r * r) { normal = -d; return b < 0f; }
+        if (cc < 0f) { normal = -d; return true; }
         if (b > 0f) return false;
         float disc = b * b - cc;
         if (disc < 0f) return false;
@@ -47,13 +58,28 @@ internal static class Geometry2D
         return true;
     }
 
-    /// <summary>Ray (unit direction) against a closed polygon; an origin inside hits at distance 0.</summary>
+    /// <summary>
+    /// Ray (unit direction) against a closed polygon; an origin inside, or on the outline heading in, hits at
+    /// distance 0. A ray leaving the outline may still meet the polygon again further on.
+    /// </summary>
     public static bool RayPolygon(Vec2 o, Vec2 d, float maxDistance, ReadOnlySpan<Vec2> pts, out float t, out Vec2 normal)
     {
         t = 0f; normal = default;
         int n = pts.Length;
         if (n == 0) return false;
-        if (n >= 3 && ContainsPoint(pts, o)) { normal = -d; return true; }
+        float skip = -1f;
+        if (n >= 3)
+        {
+            float eps = OnOutline * Scale(o);
+            if (OnPolygonOutline(pts, o, eps))
+            {
+                // Which side the ray takes is read just past the origin; a probe still on the outline slides along it.
+                Vec2 probe = o + d * (eps * 16f);
+                if (!OnPolygonOutline(pts, probe, eps) && ContainsPoint(pts, probe)) { normal = -d; return true; }
+                skip = eps * 16f;
+            }
+            else if (ContainsPoint(pts, o)) { normal = -d; return true; }
+        }
         float best = maxDistance;
         bool hit = false;
         for (int i = 0, j = n - 1; i < n; j = i++)
@@ -64,7 +90,7 @@ internal static class Geometry2D
             Vec2 w = a - o;
             float ti = Cross(w, e) / denom;
             float s = Cross(w, d) / denom;
-            if (ti < 0f || ti > best || s < 0f || s > 1f) continue;
+            if (ti < 0f || ti <= skip || ti > best || s < 0f || s > 1f) continue;
             best = ti;
             hit = true;
             var nn = new Vec2(e.Y, -e.X);
@@ -76,19 +102,27 @@ internal static class Geometry2D
     }
 
     /// <summary>
-    /// Ray (unit direction) against a convex polygon by clipping it to each edge's half-plane; an origin inside or on
-    /// the outline hits at distance 0.
+    /// Ray (unit direction) against a convex polygon by clipping it to each edge's half-plane; an origin inside, or on
+    /// the outline heading in, hits at distance 0. A ray leaving the outline or sliding along it is not blocked.
     /// </summary>
     public static bool RayConvex(Vec2 o, Vec2 d, float maxDistance, ReadOnlySpan<Vec2> pts, ReadOnlySpan<Vec2> normals, out float t, out Vec2 normal)
     {
         float lower = 0f, upper = maxDistance;
         int entered = -1;
+        bool onOutline = false, headsIn = true;
+        float eps = OnOutline * Scale(o);
         t = 0f; normal = default;
         for (int i = 0; i < pts.Length; i++)
         {
             Vec2 n = normals[i];
             float num = Vec2.Dot(n, pts[i] - o);
             float denom = Vec2.Dot(n, d);
+            if (MathF.Abs(num) <= eps)
+            {
+                // On this edge's line: the ray enters the shape only by crossing it inwards.
+                onOutline = true;
+                if (denom >= 0f) headsIn = false;
+            }
             if (denom == 0f)
             {
                 if (num < 0f) return false;
@@ -99,9 +133,25 @@ internal static class Geometry2D
             else if (ti < upper) upper = ti;
             if (upper < lower) return false;
         }
+        // Within every half-plane at the start and on an edge: a convex shape, once left, is never met again.
+        if (lower == 0f && onOutline && !headsIn) return false;
         t = lower;
         normal = entered >= 0 ? normals[entered] : -d;
         return true;
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies within <paramref name="eps"/> of an edge of the closed polygon.</summary>
+    private static bool OnPolygonOutline(ReadOnlySpan<Vec2> pts, Vec2 p, float eps)
+    {
+        float eps2 = eps * eps;
+        for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++)
+        {
+            Vec2 a = pts[j], e = pts[i] - a, w = p - a;
+            float ee = Vec2.Dot(e, e);
+            float s = ee > 0f ? Mathf.Clamp(Vec2.Dot(w, e) / ee, 0f, 1f) : 0f;
+            if ((w - e * s).SqrMagnitude <= eps2) return true;
+        }
+        return false;
     }
 
     /// <summary>Crossing-number test of a point against a closed polygon of any winding.</summary>

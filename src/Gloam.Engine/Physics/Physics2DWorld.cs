@@ -141,8 +141,9 @@ public sealed class Physics2DWorld : IRuntimeSystem
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> (all layers by default) along the ray from
     /// <paramref name="origin"/> (world units) in <paramref name="direction"/> (any non-zero length) within
-    /// <paramref name="distance"/>. A ray that starts inside a collider hits that collider at distance 0, with the
-    /// origin as point and the reversed direction as normal. A zero or non-finite direction, a non-finite origin
+    /// <paramref name="distance"/>. A ray that starts inside a collider, or on its outline heading in, hits that
+    /// collider at distance 0, with the origin as point and the reversed direction as normal; one that starts on the
+    /// outline heading out (or along it) is not blocked by that collider. A zero or non-finite direction, a non-finite origin
     /// or a negative distance hits nothing.
     /// </summary>
     public RaycastHit2D Raycast(Vec2 origin, Vec2 direction, float distance = float.PositiveInfinity, LayerBits? layerMask = null)

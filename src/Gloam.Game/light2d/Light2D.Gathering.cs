@@ -2,9 +2,12 @@ using Gloam.Engine;
 
 namespace Gloam.Game.Lighting;
 
-// Collider gathering and the change checks of the late pass.
+// Collider gathering and the checks that decide whether the late pass rebuilds.
 public sealed partial class Light2D
 {
+    /// <summary>What made the latest late pass rebuild the mesh; None when it kept it (see <see cref="RebuildReasons"/> for what goes unseen).</summary>
+    public RebuildReasons LastRebuildReasons { get; private set; }
+
     private readonly List<Collider2D> _found2D = [];
     private readonly List<Collider3D> _found3D = [];
     // Per signature slot: the transform and its version when the signature was last computed. An unchanged pose
@@ -27,10 +30,12 @@ public sealed partial class Light2D
         var runtime = Runtime;
         if (lightType == LightTypeSetting.Directional)
         {
-            // The pivot is added unturned and unscaled; the rectangle is the renderer's bounds as last drawn, about the light.
+            // The pivot is added unturned and unscaled. 2D colliders are looked for in the beam's own drawn bounds, not in
+            // bounds of that size about the light: with an End or Custom pivot the beam is not centred on the light,
+            // and colliders in the rest of it would be hit by its rays without ever being watched.
             runtime.Physics3D.OverlapSphere(DiectionalLightPivotPoint + p, directionalLightSphereSize, _found3D, shadowLayer);
-            var e = _renderer!.WorldBounds.Extents;
-            runtime.Physics2D.OverlapArea(new Vec2(p.X - e.X, p.Y - e.Y), new Vec2(p.X + e.X, p.Y + e.Y), _found2D, shadowLayer);
+            var b = _renderer!.WorldBounds;
+            runtime.Physics2D.OverlapArea(new Vec2(b.Min.X, b.Min.Y), new Vec2(b.Max.X, b.Max.Y), _found2D, shadowLayer);
         }
         else
         {
@@ -50,12 +55,35 @@ public sealed partial class Light2D
         }
     }
 
+    /// <summary>Every reason for this late pass to rebuild, after the gathering; updates what the next check compares with.</summary>
+    private RebuildReasons CheckForRebuild()
+    {
+        var reasons = flagMeshUpdate ? RebuildReasons.Settings : RebuildReasons.None;
+        if (objs.totalColliders >= 1)
+        {
+            var t = Transform;
+            float p = t.Position.SqrMagnitude;
+            var r = t.Rotation;
+            if (Quat.Angle(r, kRotation) != 0f || p != kPosition)
+            {
+                kPosition = p;
+                kRotation = r;
+                reasons |= RebuildReasons.LightMoved;
+            }
+        }
+        if (kColliderCount != objs.totalColliders) reasons |= RebuildReasons.ColliderCount;
+        kColliderCount = objs.totalColliders;
+        if (CheckColliderSignatures()) reasons |= RebuildReasons.ColliderChanged;
+        return reasons;
+    }
+
     /// <summary>
     /// One float per gathered collider: squared position + squared Euler angles + squared scale. Cheap, and blind to
-    /// changes that keep the sum (a move at constant distance from the world origin).
+    /// changes that keep the sum (a move at constant distance from the world origin). True when any changed.
     /// </summary>
-    private void CheckColliderSignatures()
+    private bool CheckColliderSignatures()
     {
+        bool changed = false;
         var c3 = objs._3DColliders;
         int n3 = c3?.Length ?? 0;
         for (int i = 0; i < n3; i++)
@@ -63,7 +91,7 @@ public sealed partial class Light2D
             var t = c3![i].Transform;
             if (IsSigned(i, t)) continue;
             float s = t.Position.SqrMagnitude + t.EulerAngles.SqrMagnitude + t.LocalScale.SqrMagnitude;
-            Sign(i, t, s);
+            changed |= Sign(i, t, s);
         }
 
         var c2 = objs._2DColliders;
@@ -74,21 +102,20 @@ public sealed partial class Light2D
             if (IsSigned(j + n3, t)) continue;
             var scale = t.LocalScale;
             float s = t.Position.SqrMagnitude + t.EulerAngles.SqrMagnitude + (scale.X * scale.X + scale.Y * scale.Y);
-            Sign(j + n3, t, s);
+            changed |= Sign(j + n3, t, s);
         }
+        return changed;
     }
 
     private bool IsSigned(int slot, Transform t) => ReferenceEquals(_signedTransforms[slot], t) && _signedVersions[slot] == t.Version;
 
-    private void Sign(int slot, Transform t, float signature)
+    private bool Sign(int slot, Transform t, float signature)
     {
         _signedTransforms[slot] = t;
         _signedVersions[slot] = t.Version;
-        if (kColliderDistances[slot] != signature)
-        {
-            kColliderDistances[slot] = signature;
-            flagMeshUpdate = true;
-        }
+        if (kColliderDistances[slot] == signature) return false;
+        kColliderDistances[slot] = signature;
+        return true;
     }
 
     private void Cast2D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)

@@ -425,33 +425,16 @@ public sealed partial class Light2D : Component
 
     // ---- the late pass ---------------------------------------------------------------------
 
-    /// <summary>Gathers colliders, turns movement and collider changes into a rebuild flag, then draws.</summary>
+    /// <summary>Gathers colliders, turns the reasons to rebuild into the mesh flag, then draws.</summary>
     internal void LatePass()
     {
         if (!_renderer.Exists()) return;
         _renderer!.Enabled = lightEnabled;
 
         CollectColliders();
-
-        if (objs.totalColliders >= 1)
-        {
-            flagObjsInRange = true;
-            // Without colliders in range the mesh, built in local space, moves with the light and needs no rebuild.
-            var t = Transform;
-            float p = t.Position.SqrMagnitude;
-            var r = t.Rotation;
-            if (Quat.Angle(r, kRotation) != 0f || p != kPosition)
-            {
-                kPosition = p;
-                kRotation = r;
-                flagMeshUpdate = true;
-            }
-        }
-
-        if (kColliderCount != objs.totalColliders) flagMeshUpdate = true;
-        kColliderCount = objs.totalColliders;
-
-        CheckColliderSignatures();
+        if (objs.totalColliders >= 1) flagObjsInRange = true;
+        LastRebuildReasons = CheckForRebuild();
+        if (LastRebuildReasons != RebuildReasons.None) flagMeshUpdate = true;
 
         if (Runtime.IsPlaying && SceneObject.IsStatic && Time.FrameCount > 4) return;
         Draw();

@@ -95,6 +95,53 @@ public class Physics2DQueryTests
         Assert.Equal(Vec2.Down, hit.Normal);
     }
 
+    // Each default shape at (5, 0) reaches 0.5 from its centre; the origins lie exactly on the outline. A ray heading
+    // in is blocked at once; one leaving or sliding along an edge is not blocked by the shape it starts on.
+    public static TheoryData<string, Vec2, Vec2, float?> OutlineStarts => new()
+    {
+        { "box", new(5f, 0.5f), Vec2.Up, null },
+        { "box", new(5f, 0.5f), Vec2.Down, 0f },
+        { "box", new(5f, 0.5f), Vec2.Right, null },
+        { "box", new(5.5f, 0.5f), new(1f, 1f), null },
+        { "box", new(5.5f, 0.5f), new(-1f, -1f), 0f },
+        { "box", new(5.5f, 0.5f), new(1f, -1f), null },
+        { "circle", new(5f, 0.5f), Vec2.Up, null },
+        { "circle", new(5f, 0.5f), Vec2.Right, null },
+        { "circle", new(5f, 0.5f), new(0.3f, -1f), 0f },
+        { "polygon", new(5f, 0.5f), Vec2.Up, null },
+        { "polygon", new(5f, 0.5f), Vec2.Down, 0f },
+        { "polygon", new(5f, 0.5f), Vec2.Left, null },
+        { "polygon", new(5.5f, -0.5f), new(1f, -1f), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutlineStarts))]
+    public void Ray_starting_on_the_outline_is_blocked_only_when_it_heads_in(string kind, Vec2 origin, Vec2 direction, float? distance)
+    {
+        var (_, world) = NewWorld();
+        var c = AddShape(kind, new Vec2(5f, 0f));
+        var hit = world.Raycast(origin, direction, 10f);
+        if (distance is null) Assert.Null(hit.Collider);
+        else
+        {
+            Assert.Same(c, hit.Collider);
+            Assert.Equal(distance.Value, hit.Distance, Tol);
+        }
+    }
+
+    [Fact]
+    public void Ray_leaving_a_concave_outline_still_meets_the_polygon_further_on()
+    {
+        var (_, world) = NewWorld();
+        var poly = (PolygonCollider2D)AddShape("polygon", Vec2.Zero);
+        // A U open at the top: from the inner wall of the left arm, across the notch, to the right arm.
+        poly.Points = [new(-2f, -2f), new(2f, -2f), new(2f, 2f), new(1f, 2f), new(1f, 0f), new(-1f, 0f), new(-1f, 2f), new(-2f, 2f)];
+        var across = world.Raycast(new Vec2(-1f, 1f), Vec2.Right, 10f);
+        Assert.Same(poly, across.Collider);
+        Assert.Equal(2f, across.Distance, Tol);
+        Assert.Equal(0f, world.Raycast(new Vec2(-1f, 1f), Vec2.Left, 10f).Distance, Tol);
+    }
+
     public static TheoryData<Vec2, Vec2, float> BadRays => new()
     {
         { Vec2.Zero, Vec2.Zero, 10f },

@@ -68,6 +68,38 @@ public class GatheringTests
         Assert.Equal(1, light.objs.totalColliders);
     }
 
+    // A beam 25 wide and 10 long hung below the light at (0, 3), reaching y = -7 (End), or hung from a point of its own (Custom):
+    // a box in its far half must be watched, so moving it rebuilds the beam with the notch where the box now is.
+    [Theory]
+    [InlineData(PivotPointType.End)]
+    [InlineData(PivotPointType.Custom)]
+    public void Beam_off_its_centre_watches_colliders_in_its_far_half(PivotPointType pivot)
+    {
+        using var scene = new LightScene();
+        var light = scene.AddLight(new Vec3(0f, 3f, 0f), l =>
+        {
+            l.LightType = LightTypeSetting.Directional;
+            l.LightDetail = LightDetailSetting.Rays_50;
+            l.DirectionalPivotPointType = pivot;
+            if (pivot == PivotPointType.Custom) l.DiectionalLightPivotPoint = new Vec3(2f, -5f, 0f);
+        });
+        // Both beams end at y = -7; the Custom one is also shifted 2 to the right.
+        const float bottom = -7f;
+        var box = scene.Box2D(new Vec3(0f, bottom + 1.5f, 0f), Vec2.One);
+        scene.Frames(2);
+
+        box.Transform.Position = new Vec3(4f, bottom + 1.5f, 0f);
+        scene.Frame();
+
+        Assert.Equal(1, Light2D.TotalLightsUpdated);
+        Assert.Equal(RebuildReasons.ColliderChanged, light.LastRebuildReasons);
+        // The box's top, 2 above the beam's bottom, in the light's local space.
+        float top = bottom + 2f - 3f;
+        var v = MeshAssert.MeshOf(light).Vertices.ToArray();
+        Assert.Contains(v, p => MathF.Abs(p.Y - top) < 1e-3f && p.X > 3.4f && p.X < 4.6f);
+        Assert.DoesNotContain(v, p => MathF.Abs(p.Y - top) < 1e-3f && MathF.Abs(p.X) < 0.4f);
+    }
+
     [Fact]
     public void Colliders_off_the_shadow_layers_are_not_gathered()
     {
@@ -106,24 +138,26 @@ public class RebuildCheckTests
         return (scene, light, a, b);
     }
 
-    public static TheoryData<string, bool> Changes => new()
+    public static TheoryData<string, RebuildReasons> Changes => new()
     {
-        { "nothing", false },
-        { "collider moves", true },
-        { "collider turns", true },
-        { "collider scales", true },
-        { "collider's parent moves", true },
-        { "collider gets a parent that keeps its pose", false },
-        { "collider leaves", true },
-        { "collider comes", true },
-        { "colliders swap places", true },
-        { "light moves", true },
-        { "light turns", true },
+        { "nothing", RebuildReasons.None },
+        { "collider moves", RebuildReasons.ColliderChanged },
+        { "collider turns", RebuildReasons.ColliderChanged },
+        { "collider scales", RebuildReasons.ColliderChanged },
+        { "collider's parent moves", RebuildReasons.ColliderChanged },
+        { "collider gets a parent that keeps its pose", RebuildReasons.None },
+        // A new count starts every signature afresh, so it counts as changed colliders too.
+        { "collider leaves", RebuildReasons.ColliderCount | RebuildReasons.ColliderChanged },
+        { "collider comes", RebuildReasons.ColliderCount | RebuildReasons.ColliderChanged },
+        { "colliders swap places", RebuildReasons.ColliderChanged },
+        { "light moves", RebuildReasons.LightMoved },
+        { "light turns", RebuildReasons.LightMoved },
+        { "radius changes", RebuildReasons.Settings },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Late_pass_rebuilds_when_what_shapes_the_mesh_changes(string change, bool rebuilds)
+    public void Late_pass_rebuilds_when_what_shapes_the_mesh_changes(string change, RebuildReasons reasons)
     {
         var (scene, light, a, b) = Lit();
         using var _ = scene;
@@ -148,10 +182,12 @@ public class RebuildCheckTests
                 break;
             case "light moves": light.Transform.Position = new Vec3(0.5f, 0f, 0f); break;
             case "light turns": light.Transform.Rotate(new Vec3(0f, 0f, 5f)); break;
+            case "radius changes": light.LightRadius = 6f; break;
         }
         scene.Frame();
 
-        Assert.Equal(rebuilds ? 1 : 0, Light2D.TotalLightsUpdated);
+        Assert.Equal(reasons, light.LastRebuildReasons);
+        Assert.Equal(reasons == RebuildReasons.None ? 0 : 1, Light2D.TotalLightsUpdated);
     }
 
     [Fact]
