@@ -1,0 +1,12 @@
+namespace Gloam.Engine;
+
+/// <summary>A part of the engine that hooks into the frame loop (physics worlds, for instance).</summary>
+public interface IRuntimeSystem
+{
+    /// <summary>At the start of every frame, before any component step.</summary>
+    void BeforeFrame(Runtime runtime) { }
+    /// <summary>After the components' fixed steps, once per fixed step.</summary>
+    void FixedStep(Runtime runtime) { }
+    /// <summary>After the end-of-frame destructions.</summary>
+    void EndOfFrame(Runtime runtime) { }
+}

@@ -1,0 +1,34 @@
+namespace Gloam.Engine;
+
+// Replacing the scene by name: asked for during a frame, done at its end.
+public sealed partial class Runtime
+{
+    private string? _pendingScene;
+
+    /// <summary>
+    /// Replaces the current scene with the one named, at the end of the frame <see cref="LoadScene"/> was called in;
+    /// set by the scene loader. It clears the runtime only once the new scene is known to load, so a scene that
+    /// fails leaves the current one in place, and it sets <see cref="CurrentSceneName"/>.
+    /// </summary>
+    public Action<Runtime, string>? SceneLoadHandler { get; set; }
+    /// <summary>Name of the scene last loaded by name.</summary>
+    public string? CurrentSceneName { get; internal set; }
+
+    /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of the frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (SceneLoadHandler is null) throw new InvalidOperationException($"cannot load scene '{name}': no scene loader is set up");
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads the scene asked for this frame, if any; a failing load is logged and the current scene stays.</summary>
+    private void LoadPendingScene()
+    {
+        if (_pendingScene is not { } scene) return;
+        _pendingScene = null;
+        try { SceneLoadHandler!(this, scene); }
+        catch (Exception ex) { Log.Error($"loading scene '{scene}' failed: {ex.Message}"); }
+        // The loader clears the old scene from inside the frame, where Clear leaves the dead entries; drop them.
+        Compact();
+    }
+}
