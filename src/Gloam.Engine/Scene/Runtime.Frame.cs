@@ -44,6 +44,7 @@ public sealed partial class Runtime
         if (_isPlaying) Invocations.RunDue();
         RunPendingStarts();
         RunStep(StepMask.LateUpdate);
+        if (_particles is not null) RunPhase(_particles);
         Render();
         RunGui();
         Present();

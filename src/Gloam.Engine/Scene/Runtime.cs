@@ -17,6 +17,7 @@ public sealed partial class Runtime
     private bool _isPlaying;
     private Physics2DWorld? _physics2D;
     private Physics3DWorld? _physics3D;
+    private ParticleWorld? _particles;
 
     /// <summary>Makes a runtime, playing or in edit mode, whose random generator starts from <paramref name="seed"/>; it becomes the thread's current one.</summary>
     public Runtime(bool isPlaying = true, int seed = 0)
@@ -28,6 +29,7 @@ public sealed partial class Runtime
         Invocations = new InvocationScheduler(Time, (c, name, ex) => ReportFailure(c, "invoked " + name, ex));
         PersistentDataPath = DefaultDataPath();
         Gui = new GuiSystem(this);
+        Resources.AddProvider(new ParticleResources());
         t_current = this;
     }
 
@@ -61,6 +63,8 @@ public sealed partial class Runtime
     public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
     /// <summary>The 3D physics world of this runtime's colliders and bodies, made on first use.</summary>
     public Physics3DWorld Physics3D => _physics3D ??= new Physics3DWorld(this);
+    /// <summary>The particle systems of this runtime, simulated once a frame; made on first use.</summary>
+    public ParticleWorld Particles => _particles ??= new ParticleWorld();
     internal Physics2DWorld? Physics2DIfMade => _physics2D;
     internal Physics3DWorld? Physics3DIfMade => _physics3D;
     /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>

@@ -200,7 +200,7 @@ internal sealed class SceneCompiler
             foreach (var b in comp.Bindings)
                 if (b.Member == member) throw new SceneFileException(owner.File, line, $"field '{name}' on {comp.Type.Name} is given twice");
             var site = new ValueReader.Site(owner.File, name, comp.Type.Name, owner);
-            comp.Bindings.Add(new Binding { Member = member, Value = _values.Read(node, MemberType(member), site), Line = line });
+            comp.Bindings.Add(new Binding { Member = member, Value = _values.ReadMember(node, member, site), Line = line });
         }
         comp.RawFields.Clear();
     }

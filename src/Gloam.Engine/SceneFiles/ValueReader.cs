@@ -13,6 +13,27 @@ internal sealed class ValueReader(SceneCompiler scene)
     /// <summary>Where a value sits, for messages and for finding referenced objects near the one that refers.</summary>
     public readonly record struct Site(string File, string Field, string Owner, ObjectDef? Referrer);
 
+    /// <summary>Reads the value of <paramref name="member"/> and checks it against the member's <see cref="MinAttribute"/>.</summary>
+    public ValuePlan ReadMember(YamlNode node, MemberInfo member, in Site site)
+    {
+        var plan = Read(node, SceneCompiler.MemberType(member), site);
+        if (member.GetCustomAttribute<MinAttribute>() is { } least && plan is ConstantPlan { Value: { } value })
+        {
+            float low = value switch
+            {
+                float f => f,
+                int i => i,
+                FloatRange r => MathF.Min(r.Min, r.Max),
+                _ => float.PositiveInfinity,
+            };
+            if (low < least.Min || float.IsNaN(low))
+                throw Fail(node, site, $"is {Text(value)}, below its least value {least.Min.ToString(CultureInfo.InvariantCulture)}");
+        }
+        return plan;
+    }
+
+    private static string Text(object value) => value is IFormattable f ? f.ToString(null, CultureInfo.InvariantCulture) : value.ToString() ?? "";
+
     public ValuePlan Read(YamlNode node, Type type, in Site site)
     {
         if (IsNull(node))
@@ -44,6 +65,10 @@ internal sealed class ValueReader(SceneCompiler scene)
         if (type == typeof(Rgba)) return new ConstantPlan(ReadColor(node, site));
         if (type == typeof(Rgba8)) return new ConstantPlan(ReadColor(node, site).ToRgba8());
         if (type == typeof(LayerBits)) return new ConstantPlan(ReadLayers(node, site));
+        if (type == typeof(FloatRange)) return new ConstantPlan(ReadFloatRange(node, site));
+        if (type == typeof(ColorRange)) return new ConstantPlan(ReadColorRange(node, site));
+        if (type == typeof(ParticleGradient)) return new ConstantPlan(ReadGradient(node, site));
+        if (type == typeof(ParticleCurve)) return new ConstantPlan(ReadCurve(node, site));
         if (type.IsArray && type.GetArrayRank() == 1) return ReadList(node, type, type.GetElementType()!, site);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(node, type, type.GetGenericArguments()[0], site);
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type)) return ReadReference(node, type, site);
@@ -168,6 +193,63 @@ internal sealed class ValueReader(SceneCompiler scene)
         return new LayerBits((uint)(long)ReadInteger(node, typeof(long), site));
     }
 
+    // ---- particle values ------------------------------------------------------------------------------------
+
+    private static FloatRange ReadFloatRange(YamlNode node, in Site site)
+    {
+        if (node is YamlScalarNode) return FloatRange.Constant(ReadFloat(node, site));
+        if (node is YamlSequenceNode { Children.Count: 2 } seq)
+        {
+            float a = ReadFloat(seq.Children[0], site), b = ReadFloat(seq.Children[1], site);
+            if (a > b) throw Fail(node, site, $"expects [least, most], got {a.ToString(CultureInfo.InvariantCulture)} above {b.ToString(CultureInfo.InvariantCulture)}");
+            return new FloatRange(a, b);
+        }
+        throw Fail(node, site, "expects a number or [least, most]");
+    }
+
+    private static bool IsColorNode(YamlNode n) => n is YamlSequenceNode || n is YamlMappingNode || n is YamlScalarNode { Value: { } v } && v.StartsWith('#');
+
+    private static ColorRange ReadColorRange(YamlNode node, in Site site)
+    {
+        if (node is YamlSequenceNode { Children.Count: 2 } seq && IsColorNode(seq.Children[0]) && IsColorNode(seq.Children[1]))
+            return new ColorRange(ReadColor(seq.Children[0], site), ReadColor(seq.Children[1], site));
+        return ColorRange.Constant(ReadColor(node, site));
+    }
+
+    /// <summary>Keys as a list of [time, value] pairs, times from 0 to 1 in increasing order.</summary>
+    private static List<(float Time, YamlNode Value, YamlNode Node)> Keys(YamlNode node, in Site site, string valueKind)
+    {
+        if (node is not YamlSequenceNode seq) throw Fail(node, site, $"expects a list of [time, {valueKind}] keys, got a {Shape(node)}");
+        var keys = new List<(float, YamlNode, YamlNode)>();
+        float last = float.NegativeInfinity;
+        foreach (var item in seq.Children)
+        {
+            if (item is not YamlSequenceNode { Children.Count: 2 } pair) throw Fail(item, site, $"expects a key [time, {valueKind}], got a {Shape(item)}");
+            float t = ReadFloat(pair.Children[0], site);
+            if (!(t >= 0f && t <= 1f)) throw Fail(item, site, $"key time {t.ToString(CultureInfo.InvariantCulture)} is outside 0 to 1");
+            if (t < last) throw Fail(item, site, $"key at {t.ToString(CultureInfo.InvariantCulture)} comes after a key at {last.ToString(CultureInfo.InvariantCulture)}: keys go in increasing time");
+            last = t;
+            keys.Add((t, pair.Children[1], item));
+        }
+        return keys;
+    }
+
+    private static ParticleGradient ReadGradient(YamlNode node, in Site site)
+    {
+        var keys = Keys(node, site, "colour");
+        var values = new (float, Rgba)[keys.Count];
+        for (int i = 0; i < keys.Count; i++) values[i] = (keys[i].Time, ReadColor(keys[i].Value, site));
+        return new ParticleGradient(values);
+    }
+
+    private static ParticleCurve ReadCurve(YamlNode node, in Site site)
+    {
+        var keys = Keys(node, site, "value");
+        var values = new (float, float)[keys.Count];
+        for (int i = 0; i < keys.Count; i++) values[i] = (keys[i].Time, ReadFloat(keys[i].Value, site));
+        return new ParticleCurve(values);
+    }
+
     // ---- collections and data -------------------------------------------------------------------------------
 
     private ValuePlan ReadList(YamlNode node, Type collection, Type element, in Site site)
@@ -190,7 +272,7 @@ internal sealed class ValueReader(SceneCompiler scene)
             var name = ((YamlScalarNode)keyNode).Value ?? "";
             var member = SceneCompiler.FindMember(type, name) ?? throw Fail(keyNode, site, $"unknown field '{name}' on {type.Name}");
             var inner = site with { Field = site.Field + "." + name };
-            fields.Add(new Binding { Member = member, Value = Read(valueNode, SceneCompiler.MemberType(member), inner), Line = Line(keyNode) });
+            fields.Add(new Binding { Member = member, Value = ReadMember(valueNode, member, inner), Line = Line(keyNode) });
         }
         return new DataPlan(type, fields);
     }

@@ -1,0 +1,139 @@
+namespace Gloam.Engine;
+
+/// <summary>Where particles live: moving with the emitter, or left behind in the world once emitted.</summary>
+public enum ParticleSimulationSpace { Local, World }
+
+/// <summary>The volume or outline particles are born in; cone and hemisphere open along the emitter's local +y.</summary>
+public enum ParticleShape { Sphere, Hemisphere, Cone, Box, Circle, Edge }
+
+/// <summary>How particles face the camera.</summary>
+public enum ParticleRenderMode
+{
+    /// <summary>Quads facing the camera.</summary>
+    Billboard,
+    /// <summary>Quads stretched along the particle's velocity, turned about it towards the camera.</summary>
+    Stretched,
+    /// <summary>Quads lying flat in the world's x–z plane.</summary>
+    Horizontal,
+}
+
+/// <summary>What <see cref="ParticleSystem.Stop"/> does to the particles already alive.</summary>
+public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
+
+/// <summary>The system's timing and the start values of every particle.</summary>
+public sealed class ParticleMainModule
+{
+    /// <summary>Length of one cycle of emission, in seconds.</summary>
+    [Min(0.001f)] public float duration = 5f;
+    /// <summary>Whether emission starts over at the end of each cycle.</summary>
+    public bool looping = true;
+    /// <summary>Start a looping system as if it had already run one whole cycle.</summary>
+    public bool prewarm;
+    /// <summary>Seconds between Play and the first emission.</summary>
+    [Min(0f)] public FloatRange startDelay = 0f;
+    /// <summary>Seconds a particle lives.</summary>
+    [Min(0.001f)] public FloatRange startLifetime = 5f;
+    /// <summary>Speed along the shape's direction at birth, in units per second.</summary>
+    public FloatRange startSpeed = 5f;
+    /// <summary>Side of a particle's quad at birth, in world units.</summary>
+    [Min(0f)] public FloatRange startSize = 1f;
+    /// <summary>Turn of a particle's quad at birth, in degrees.</summary>
+    public FloatRange startRotation = 0f;
+    /// <summary>Colour at birth (times the colour over lifetime).</summary>
+    public ColorRange startColor = Rgba.White;
+    /// <summary>Multiple of the world's gravity (0, −9.81, 0) acting on the particles.</summary>
+    public float gravityModifier;
+    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
+    /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
+    [Min(0f)] public int maxParticles = 1000;
+    /// <summary>Start playing when the component is enabled.</summary>
+    public bool playOnAwake = true;
+}
+
+/// <summary>A burst of particles at a time of each cycle, repeated <see cref="cycles"/> times every <see cref="interval"/> seconds.</summary>
+public struct ParticleBurst
+{
+    /// <summary>Seconds into the cycle of the first burst.</summary>
+    [Min(0f)] public float time;
+    [Min(0f)] public int count;
+    /// <summary>How many times it fires in a cycle; 0 repeats until the cycle ends.</summary>
+    [Min(0f)] public int cycles;
+    /// <summary>Seconds between repeats.</summary>
+    [Min(0.001f)] public float interval;
+
+    public ParticleBurst(float time, int count, int cycles = 1, float interval = 0.01f)
+    {
+        this.time = time;
+        this.count = count;
+        this.cycles = cycles;
+        this.interval = interval;
+    }
+}
+
+/// <summary>How many particles are born: steadily over time, over distance moved, and in bursts.</summary>
+public sealed class ParticleEmissionModule
+{
+    public bool enabled = true;
+    /// <summary>Particles per second.</summary>
+    [Min(0f)] public float rateOverTime = 10f;
+    /// <summary>Particles per world unit the emitter moves.</summary>
+    [Min(0f)] public float rateOverDistance;
+    public ParticleBurst[] bursts = [];
+}
+
+/// <summary>Where in the emitter particles are born and which way they start.</summary>
+public sealed class ParticleShapeModule
+{
+    public bool enabled = true;
+    public ParticleShape shape = ParticleShape.Cone;
+    /// <summary>Radius of a sphere, hemisphere, circle or the cone's base; half length of an edge.</summary>
+    [Min(0f)] public float radius = 1f;
+    /// <summary>Half-angle of the cone in degrees: 0 is straight up, 90 flat.</summary>
+    [Min(0f)] public float angle = 25f;
+    /// <summary>Size of the box.</summary>
+    public Vec3 boxSize = Vec3.One;
+    /// <summary>Start every particle in a random direction instead of the shape's own.</summary>
+    public bool randomDirection;
+}
+
+/// <summary>What changes as a particle ages.</summary>
+public sealed class ParticleLifetimeModule
+{
+    /// <summary>A velocity added to each particle's own, in the simulation space, units per second.</summary>
+    public Vec3 velocity;
+    /// <summary>Drag: the velocity decays as e^(−drag·t).</summary>
+    [Min(0f)] public float drag;
+    /// <summary>Speed limit (0 = none); above it the excess is cut by <see cref="dampen"/> each frame.</summary>
+    [Min(0f)] public float speedLimit;
+    /// <summary>Fraction (0 to 1) of the speed above the limit taken off each frame.</summary>
+    [Min(0f)] public float dampen = 1f;
+    /// <summary>Colour over life, times the start colour; null keeps the start colour.</summary>
+    public ParticleGradient? color;
+    /// <summary>Size factor over life, times the start size; null keeps the start size.</summary>
+    public ParticleCurve? size;
+    /// <summary>Turning speed in degrees per second.</summary>
+    public FloatRange rotationSpeed = 0f;
+}
+
+/// <summary>Frames of a texture laid out in a grid, played over each particle's life.</summary>
+public sealed class ParticleTextureSheetModule
+{
+    public bool enabled;
+    [Min(1f)] public int tilesX = 1;
+    [Min(1f)] public int tilesY = 1;
+    /// <summary>How many times the frames play over a life.</summary>
+    [Min(0f)] public float cycles = 1f;
+    /// <summary>Start each particle on a random frame.</summary>
+    public bool randomStartFrame;
+}
+
+/// <summary>How the particles are drawn; the material is the renderer's.</summary>
+public sealed class ParticleRenderModule
+{
+    public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
+    /// <summary>Stretched quads: length = size × <see cref="lengthScale"/> + speed × <see cref="velocityScale"/>.</summary>
+    [Min(0f)] public float lengthScale = 1f;
+    [Min(0f)] public float velocityScale = 0.1f;
+    /// <summary>Draw the farthest particles first, as alpha blending needs.</summary>
+    public bool sortByDistance;
+}

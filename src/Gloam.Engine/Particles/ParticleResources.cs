@@ -1,0 +1,26 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// The engine's built-in particle materials: "Particles/Additive" (glowing, for fire and sparks) and
+/// "Particles/Alpha" (blended, for smoke and snow), both with a soft round dot as texture.
+/// </summary>
+public sealed class ParticleResources : IResourceProvider
+{
+    public const string AdditivePath = "Particles/Additive";
+    public const string AlphaPath = "Particles/Alpha";
+
+    private Material? _additive, _alpha;
+    private Texture2D? _dot;
+
+    public object? Load(string path) => path switch
+    {
+        AdditivePath => _additive ??= new Material(Shader.Find("RadialLight")!) { Name = AdditivePath, MainTexture = SoftDot() },
+        AlphaPath => _alpha ??= new Material(Shader.Find("Sprite")!) { Name = AlphaPath, MainTexture = SoftDot() },
+        _ => null,
+    };
+
+    public IEnumerable<string> List(string folder) => folder.TrimEnd('/') == "Particles" ? [AdditivePath, AlphaPath] : [];
+
+    /// <summary>White with alpha and brightness falling smoothly from the centre to the rim, so it suits both blends.</summary>
+    private Texture2D SoftDot() => _dot ??= Texture2D.RadialFalloff(64);
+}
