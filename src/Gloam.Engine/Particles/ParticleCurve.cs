@@ -27,6 +27,30 @@ public sealed class ParticleCurve
 
     public int KeyCount => _times.Length;
 
+    internal const int TableSize = 256;
+    private float[]? _table;
+
+    /// <summary>The curve at ages i / (TableSize − 1), made once, for sampling many particles a frame.</summary>
+    internal float[] Table
+    {
+        get
+        {
+            if (_table is not null) return _table;
+            var table = new float[TableSize];
+            for (int i = 0; i < TableSize; i++) table[i] = Evaluate(i / (float)(TableSize - 1));
+            return _table = table;
+        }
+    }
+
+    /// <summary>The curve at <paramref name="t"/> from <see cref="Table"/>, linear between entries.</summary>
+    internal static float Sample(float[] table, float t)
+    {
+        float x = Mathf.Clamp01(t) * (TableSize - 1);
+        int i = (int)x;
+        if (i >= TableSize - 1) return table[TableSize - 1];
+        return table[i] + (table[i + 1] - table[i]) * (x - i);
+    }
+
     /// <summary>The value at <paramref name="t"/> (0 = born, 1 = dying).</summary>
     public float Evaluate(float t)
     {

@@ -26,6 +26,22 @@ public sealed class ParticleGradient
 
     public int KeyCount => _times.Length;
 
+    /// <summary>Entries of <see cref="Table"/>: fine enough that neighbouring entries differ by at most a step of 8-bit colour for any two keys.</summary>
+    internal const int TableSize = 256;
+    private Rgba8[]? _table;
+
+    /// <summary>The gradient as 8-bit colours at ages i / (TableSize − 1), made once: what particle quads are coloured from.</summary>
+    internal Rgba8[] Table
+    {
+        get
+        {
+            if (_table is not null) return _table;
+            var table = new Rgba8[TableSize];
+            for (int i = 0; i < TableSize; i++) table[i] = Evaluate(i / (float)(TableSize - 1)).ToRgba8();
+            return _table = table;
+        }
+    }
+
     /// <summary>The colour at <paramref name="t"/> (0 = born, 1 = dying).</summary>
     public Rgba Evaluate(float t)
     {

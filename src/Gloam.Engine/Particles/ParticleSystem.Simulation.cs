@@ -7,6 +7,8 @@ public sealed partial class ParticleSystem
     private Vec3[] _position = [], _velocity = [];
     private float[] _age = [], _lifetime = [], _startSize = [], _rotation = [], _rotationSpeed = [], _startFrame = [];
     private Rgba[] _startColor = [];
+    // The start colours as the bytes quads are coloured with, converted once at birth.
+    private Rgba8[] _startColor8 = [];
 
     /// <summary>Position of live particle <paramref name="i"/> in the simulation space.</summary>
     public Vec3 GetPosition(int i) => _position[CheckIndex(i)];
@@ -43,6 +45,7 @@ public sealed partial class ParticleSystem
         Array.Resize(ref _rotationSpeed, n);
         Array.Resize(ref _startFrame, n);
         Array.Resize(ref _startColor, n);
+        Array.Resize(ref _startColor8, n);
         if (_count > n) _count = n;
         ResizeMeshBuffers(n);
     }
@@ -163,6 +166,7 @@ public sealed partial class ParticleSystem
         _startSize[i] = main.startSize.Evaluate(random);
         _rotation[i] = main.startRotation.Evaluate(random);
         _startColor[i] = main.startColor.Evaluate(random);
+        _startColor8[i] = _startColor[i].ToRgba8();
         _rotationSpeed[i] = overLifetime.rotationSpeed.Evaluate(random);
         _startFrame[i] = textureSheet.enabled && textureSheet.randomStartFrame ? random.Value : 0f;
         if (main.simulationSpace == ParticleSimulationSpace.World)
@@ -246,10 +250,11 @@ public sealed partial class ParticleSystem
 
     private void MoveParticles(in EmitterBasis basis, float dt)
     {
+        var motion = new Motion(this, in basis, dt);
         int i = 0;
         while (i < _count)
         {
-            Integrate(i, in basis, dt);
+            Integrate(i, in motion);
             if (_age[i] >= _lifetime[i])
             {
                 // The last one takes the dead one's place: no shifting, no gaps.
@@ -273,39 +278,73 @@ public sealed partial class ParticleSystem
         _rotationSpeed[i] = _rotationSpeed[last];
         _startFrame[i] = _startFrame[last];
         _startColor[i] = _startColor[last];
+        _startColor8[i] = _startColor8[last];
     }
 
     /// <summary>
-    /// Advances one particle by <paramref name="dt"/> with the exact solution for constant gravity g and drag k
-    /// (dv/dt = g − k·v), so the result does not depend on how a time is cut into steps; the speed limit, velocity
-    /// over lifetime and rotation follow.
+    /// What moving a particle by one step takes, worked out once per step: the exact solution for constant gravity g
+    /// and drag k (dv/dt = g − k·v), so the result does not depend on how a time is cut into steps, then the speed
+    /// limit, velocity over lifetime and rotation.
     /// </summary>
+    private readonly struct Motion
+    {
+        public readonly float Dt, Limit, Keep;
+        public readonly bool Drag;
+        // With drag: p += Terminal·dt + (v − Terminal)·Decay, v = Terminal + (v − Terminal)·Fade.
+        public readonly float Fade, Decay;
+        public readonly Vec3 Terminal;
+        // Without drag: p += v·dt + HalfGt2, v += Gt.
+        public readonly Vec3 Gt, HalfGt2;
+        public readonly Vec3 Added;
+
+        public Motion(ParticleSystem system, in EmitterBasis basis, float dt)
+        {
+            Vec3 g = basis.Gravity * system.main.gravityModifier;
+            float k = system.overLifetime.drag;
+            Dt = dt;
+            Drag = k > 0f;
+            Fade = Drag ? MathF.Exp(-k * dt) : 1f;
+            Decay = Drag ? (1f - Fade) / k : 0f;
+            Terminal = Drag ? g / k : Vec3.Zero;
+            Gt = g * dt;
+            HalfGt2 = g * (0.5f * dt * dt);
+            Limit = system.overLifetime.speedLimit;
+            Keep = 1f - Mathf.Clamp01(system.overLifetime.dampen);
+            Added = system.overLifetime.velocity * dt;
+        }
+    }
+
     private void Integrate(int i, in EmitterBasis basis, float dt)
     {
-        Vec3 g = basis.Gravity * main.gravityModifier;
+        var motion = new Motion(this, in basis, dt);
+        Integrate(i, in motion);
+    }
+
+    private void Integrate(int i, in Motion m)
+    {
         Vec3 v = _velocity[i], p = _position[i];
-        float k = overLifetime.drag;
-        if (k > 0f)
+        if (m.Drag)
         {
-            float e = MathF.Exp(-k * dt);
-            Vec3 terminal = g / k;
-            p += terminal * dt + (v - terminal) * ((1f - e) / k);
-            v = terminal + (v - terminal) * e;
+            p += m.Terminal * m.Dt + (v - m.Terminal) * m.Decay;
+            v = m.Terminal + (v - m.Terminal) * m.Fade;
         }
         else
         {
-            p += v * dt + g * (0.5f * dt * dt);
-            v += g * dt;
+            p += v * m.Dt + m.HalfGt2;
+            v += m.Gt;
         }
-        float limit = overLifetime.speedLimit;
-        if (limit > 0f)
+        if (m.Limit > 0f)
         {
-            float speed = v.Magnitude;
-            if (speed > limit) v *= (limit + (speed - limit) * (1f - Mathf.Clamp01(overLifetime.dampen))) / speed;
+            float speed2 = v.SqrMagnitude;
+            if (speed2 > m.Limit * m.Limit)
+            {
+                float speed = MathF.Sqrt(speed2);
+                v *= (m.Limit + (speed - m.Limit) * m.Keep) / speed;
+            }
         }
-        _position[i] = p + overLifetime.velocity * dt;
+        _position[i] = p + m.Added;
         _velocity[i] = v;
-        _age[i] += dt;
-        _rotation[i] += _rotationSpeed[i] * dt;
+        _age[i] += m.Dt;
+        _rotation[i] += _rotationSpeed[i] * m.Dt;
     }
 }

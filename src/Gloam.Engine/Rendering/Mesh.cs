@@ -85,6 +85,33 @@ public sealed class Mesh : EngineObject
         Bounds = Bounds.FromMinMax(min, max);
     }
 
+    /// <summary>
+    /// Sizes the mesh for <paramref name="vertexCount"/> vertices with UVs and colours (no normals) and
+    /// <paramref name="indexCount"/> triangle indices, and hands out its own buffers to fill in place: for meshes
+    /// rebuilt every frame (particles), which would otherwise be built elsewhere and copied. The caller fills every
+    /// element, keeps indices within the vertices, and finishes with <see cref="EndRewrite"/>.
+    /// </summary>
+    public void BeginRewrite(int vertexCount, int indexCount, out Span<Vec3> vertices, out Span<Vec2> uvs, out Span<Rgba8> colors, out Span<int> indices)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        if (indexCount < 0 || indexCount % 3 != 0) throw new ArgumentException($"mesh '{Name}': {indexCount} triangle indices is not a multiple of 3");
+        Reserve(vertexCount, indexCount);
+        _vertexCount = _uvCount = _colorCount = vertexCount;
+        _normalCount = 0;
+        _indexCount = indexCount;
+        vertices = _vertices.AsSpan(0, vertexCount);
+        uvs = _uvs.AsSpan(0, vertexCount);
+        colors = _colors.AsSpan(0, vertexCount);
+        indices = _triangles.AsSpan(0, indexCount);
+    }
+
+    /// <summary>Ends a <see cref="BeginRewrite"/>: the mesh takes <paramref name="bounds"/> (local space) and counts as changed.</summary>
+    public void EndRewrite(Bounds bounds)
+    {
+        Bounds = bounds;
+        Version++;
+    }
+
     private void Copy<T>(ReadOnlySpan<T> source, ref T[] buffer, ref int count)
     {
         if (buffer.Length < source.Length) buffer = new T[Math.Max(source.Length, buffer.Length * 2)];

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gloam.Engine;
 using Gloam.Game.Lighting;
 
@@ -23,27 +22,5 @@ public sealed class HUD_Qel : Component
         GuiLayout.Label(_rendered.Text(Light2D.TotalLightsRendered));
         GuiLayout.Label(_updated.Text(Light2D.TotalLightsUpdated));
         GuiLayout.EndArea();
-    }
-
-    private sealed class CountLabel(string prefix)
-    {
-        // Counts of this size cover any scene that runs smoothly; larger ones are formatted each time they change.
-        private const int KeptCounts = 4096;
-        private string?[] _texts = [];
-        private int _count = -1;
-        private string _text = "";
-
-        public string Text(int count)
-        {
-            if ((uint)count < KeptCounts)
-            {
-                if (count >= _texts.Length) Array.Resize(ref _texts, Math.Min(KeptCounts, Math.Max(count + 1, _texts.Length * 2)));
-                return _texts[count] ??= Format(count);
-            }
-            if (count != _count) { _count = count; _text = Format(count); }
-            return _text;
-        }
-
-        private string Format(int count) => prefix + count.ToString(CultureInfo.CurrentCulture);
     }
 }

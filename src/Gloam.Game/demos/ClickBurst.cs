@@ -1,0 +1,26 @@
+using Gloam.Engine;
+
+namespace Gloam.Game.Demos;
+
+/// <summary>Moves its particle system to the point clicked with the left button and bursts it there.</summary>
+[RequireComponent(typeof(ParticleSystem))]
+public sealed class ClickBurst : Component
+{
+    /// <summary>Particles per click.</summary>
+    public int count = 60;
+
+    private ParticleSystem? _system;
+
+    protected override void OnStart() => _system = GetComponent<ParticleSystem>();
+
+    protected override void OnUpdate()
+    {
+        if (_system is null || !Input.GetMouseButtonDown(0)) return;
+        var camera = Camera.Main;
+        if (camera is null) return;
+        var mouse = Input.MousePosition;
+        var at = camera.ScreenToWorldPoint(new Vec3(mouse.X, mouse.Y, MathF.Abs(camera.Transform.Position.Z)));
+        Transform.Position = new Vec3(at.X, at.Y, Transform.Position.Z);
+        _system.Emit(count);
+    }
+}

@@ -1,0 +1,17 @@
+using Gloam.Engine;
+
+namespace Gloam.Game.Demos;
+
+/// <summary>Shows how many particles are alive in all the scene's systems, top left.</summary>
+public sealed class ParticleCounter : Component
+{
+    private readonly CountLabel _label = new("Live particles: ");
+
+    protected override void OnGui()
+    {
+        var systems = Runtime.Particles.Systems;
+        int total = 0;
+        for (int i = 0; i < systems.Count; i++) total += systems[i].ParticleCount;
+        Gui.Label(new Rect(16f, 12f, 260f, 24f), _label.Text(total));
+    }
+}
