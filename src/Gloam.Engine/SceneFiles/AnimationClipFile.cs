@@ -90,7 +90,7 @@ public static class AnimationClipFile
                     line = ValueReader.Line(k);
                     break;
                 case "property": property = Text(v, path, key); break;
-                case "interpolation": interpolation = Value<KeyInterpolation>(v, path, key); break;
+                case "interpolation": interpolation = Interpolation(v, path, key); break;
                 default: throw Fail(path, ValueReader.Line(k), $"unknown channel or key '{key}' in curve (expected {CurveKeys})");
             }
         }
@@ -116,7 +116,7 @@ public static class AnimationClipFile
             float time = Value<float>(key.Children[0], path, field + " time");
             if (keys.Count > 0 && !(time > keys[^1].Time))
                 throw Fail(path, line, $"'{field}' key at {time} s does not come after the key at {keys[^1].Time} s; keys go in rising time order");
-            var mode = key.Children.Count == 3 ? Value<KeyInterpolation>(key.Children[2], path, field + " interpolation") : interpolation;
+            var mode = key.Children.Count == 3 ? Interpolation(key.Children[2], path, field + " interpolation") : interpolation;
             bool tangents = key.Children.Count == 4;
             if (tangents && channel == AnimationChannel.LocalRotation)
                 throw Fail(path, line, "'rotation' keys take no tangents; use hermite (automatic tangents), linear or constant");
@@ -176,6 +176,14 @@ public static class AnimationClipFile
             Time = time.Value, FunctionName = function, FloatParameter = f, IntParameter = i, StringParameter = s,
             ObjectReferenceParameter = o, Source = $"{Path.GetFileName(path)}, line {ValueReader.Line(node)}",
         };
+    }
+
+    private static KeyInterpolation Interpolation(YamlNode node, string path, string key)
+    {
+        var text = (node as YamlScalarNode)?.Value;
+        foreach (var mode in Enum.GetValues<KeyInterpolation>())
+            if (string.Equals(text, mode.ToString(), StringComparison.OrdinalIgnoreCase)) return mode;
+        throw Fail(path, ValueReader.Line(node), $"'{key}' expects hermite, linear or constant, got '{text}'");
     }
 
     private static IEnumerable<YamlNode> Items(YamlNode node, string path, string key)
