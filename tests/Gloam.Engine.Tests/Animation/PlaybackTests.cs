@@ -223,6 +223,22 @@ public class PlaybackTests
         Assert.Contains(rig.Errors(), e => e.Contains("cannot play 'walk'"));
     }
 
+    [Fact]
+    public void A_clone_plays_its_own_copy_of_the_templates_clips_on_its_own_parts()
+    {
+        var rig = new Rig();
+        rig.Slide("s", wrap: WrapMode.Loop);
+        rig.Anim.Clip = rig.State("s").Clip;
+        rig.Root.SetActive(false);
+        var clone = EngineObject.Instantiate(rig.Root);
+        clone.SetActive(true);
+        rig.Host.Frames(2);
+        var anim = clone.GetComponent<Gloam.Engine.Animation>()!;
+        Assert.True(anim.IsPlaying("s"));
+        Approx.Equal(0.5f, clone.Transform.LocalPosition.X);
+        Assert.Equal(0f, rig.X);
+    }
+
     private sealed class PoseReader : Component
     {
         public float SeenInUpdate = float.NaN, SeenInLate = float.NaN;
