@@ -41,11 +41,8 @@ public sealed class InvocationScheduler
 
     private static Action Bind(Component target, string methodName)
     {
-        // Private operations of base classes are not returned for the derived type, so walk up the chain.
-        MethodInfo? method = null;
-        for (var type = target.GetType(); method is null && type is not null && type != typeof(object); type = type.BaseType)
-            method = type.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        if (method is null || method.ContainsGenericParameters)
+        var method = FindOperation(target.GetType(), methodName, Type.EmptyTypes);
+        if (method is null)
             throw new ArgumentException($"{target.GetType().Name} on '{target.Name}' has no parameterless operation named '{methodName}' to invoke", nameof(methodName));
         if (method.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), target, method);
         // Operations that return a value are called for their effect; the value is dropped.
@@ -57,6 +54,19 @@ public sealed class InvocationScheduler
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
             }
         };
+    }
+
+    /// <summary>
+    /// The instance operation <paramref name="name"/> of <paramref name="type"/> or a base class taking
+    /// <paramref name="parameterTypes"/>, of any visibility; null when there is none. Also finds animation events' receivers.
+    /// </summary>
+    internal static MethodInfo? FindOperation(Type type, string name, Type[] parameterTypes)
+    {
+        // Private operations of base classes are not returned for the derived type, so walk up the chain.
+        MethodInfo? method = null;
+        for (var t = type; method is null && t is not null && t != typeof(object); t = t.BaseType)
+            method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, parameterTypes);
+        return method is null || method.ContainsGenericParameters ? null : method;
     }
 
     internal void Cancel(Component target, string? methodName)

@@ -43,6 +43,7 @@ public sealed partial class Runtime
         RunStep(StepMask.Update);
         if (_isPlaying) Invocations.RunDue();
         RunPendingStarts();
+        if (_isPlaying) RunPhase(Animations);
         RunStep(StepMask.LateUpdate);
         if (_particles is not null) RunPhase(_particles);
         Render();

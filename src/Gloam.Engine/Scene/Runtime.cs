@@ -55,6 +55,8 @@ public sealed partial class Runtime
     public ResourceRegistry Resources { get; } = new();
     /// <summary>Delayed and repeated invocations of components' operations by name.</summary>
     public InvocationScheduler Invocations { get; }
+    /// <summary>The enabled animations, evaluated once a frame.</summary>
+    internal AnimationSystem Animations { get; } = new();
     /// <summary>Engine parts hooked into the frame loop, called in list order.</summary>
     public List<IRuntimeSystem> Systems { get; } = [];
     /// <summary>Draws camera views; null when headless.</summary>
