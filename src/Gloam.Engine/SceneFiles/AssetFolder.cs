@@ -82,6 +82,9 @@ public sealed class AssetFolder : IResourceProvider
                     var texture = PngDecoder.Decode(File.ReadAllBytes(file), relative);
                     texture.Name = Path.GetFileNameWithoutExtension(file);
                     return texture;
+                case ".glb":
+                case ".gltf":
+                    return GltfReader.Read(file);
                 case ".wav":
                     return WavDecoder.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
                 default:
@@ -89,6 +92,7 @@ public sealed class AssetFolder : IResourceProvider
             }
         }
         catch (InvalidDataException ex) { throw new InvalidDataException($"asset '{relative}': {ex.Message}", ex); }
+        catch (ModelFileException ex) { throw new InvalidDataException(ex.Message, ex); }
     }
 
     private Texture2D? LoadTexture(string path) => Load(path) switch

@@ -10,7 +10,7 @@ namespace Gloam.Engine;
 /// </summary>
 internal sealed class SceneCompiler
 {
-    private static readonly string[] ObjectKeys = ["name", "id", "tag", "layer", "static", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly string[] ObjectKeys = ["name", "id", "tag", "layer", "static", "active", "position", "rotation", "scale", "model", "components", "children"];
 
     private readonly List<ObjectDef> _roots = [];
     private readonly List<ObjectDef> _templates = [];
@@ -141,6 +141,10 @@ internal sealed class SceneCompiler
                     case "position": def.Position = Value<Vec3>(v, key); break;
                     case "rotation": def.EulerAngles = Value<Vec3>(v, key); break;
                     case "scale": def.Scale = Value<Vec3>(v, key); break;
+                    case "model":
+                        var modelSite = new ValueReader.Site(path, "model", $"object '{def.Name}'", null);
+                        def.Model = (ModelAsset?)((ConstantPlan)_values.Read(v, typeof(ModelAsset), modelSite)).Value;
+                        break;
                     case "components":
                         foreach (var c in Sequence(v, path, "components")) def.Components.Add(ReadComponent(c, path, def));
                         break;

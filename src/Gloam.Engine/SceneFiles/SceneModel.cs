@@ -16,6 +16,8 @@ internal sealed class ObjectDef
     public Vec3 Position;
     public Vec3 EulerAngles;
     public Vec3 Scale = Vec3.One;
+    /// <summary>A model whose nodes become the object's first children and whose clips its animation plays.</summary>
+    public ModelAsset? Model;
     public bool IsTemplate;
     public ObjectDef? Parent;
     public readonly List<ComponentDef> Components = [];

@@ -107,6 +107,7 @@ public sealed class ScenePlan
             claimed.Add(made);
             comp.Built = made;
         }
+        def.Model?.BuildInto(so);
         foreach (var child in def.Children) BuildTree(runtime, child, so.Transform);
         return so;
     }
