@@ -9,8 +9,8 @@ namespace Gloam.Engine;
 
 /// <summary>
 /// Reads glTF 2.0 files (<c>.glb</c>, or <c>.gltf</c> with its buffers and images beside it) into a checked
-/// <see cref="ModelAsset"/>. glTF is right-handed; Gloam is left-handed, so z is mirrored (positions, normals,
-/// rotations) and triangles are turned round to stay front-facing. Anything wrong is one <see cref="ModelFileException"/>;
+/// <see cref="ModelAsset"/>. glTF is right-handed and Gloam left-handed, both with y up and models facing +z, so x is
+/// mirrored (positions, normals, rotations) and triangles are turned round to stay front-facing. Anything wrong is one <see cref="ModelFileException"/>;
 /// nothing is built from a file that fails.
 /// </summary>
 public static class GltfReader
@@ -74,8 +74,9 @@ public static class GltfReader
         return true;
     }
 
-    private static Vec3 Position(Vector3 v) => new(v.X, v.Y, -v.Z);
-    private static Quat Rotation(Quaternion q) => new Quat(-q.X, -q.Y, q.Z, q.W).Normalized;
+    private static Vec3 Position(Vector3 v) => new(-v.X, v.Y, v.Z);
+    // Mirroring x keeps turns about x and reverses those about y and z.
+    private static Quat Rotation(Quaternion q) => new Quat(q.X, -q.Y, -q.Z, q.W).Normalized;
 
     private sealed class Converter(ModelRoot root, string path)
     {
@@ -206,7 +207,7 @@ public static class GltfReader
             var indices = new int[count];
             for (int t = 0; t < count; t += 3)
             {
-                // Mirroring z turns the winding round; swapping two corners turns it back.
+                // Mirroring x turns the winding round; swapping two corners turns it back.
                 indices[t] = Index(source, t, n, what);
                 indices[t + 1] = Index(source, t + 2, n, what);
                 indices[t + 2] = Index(source, t + 1, n, what);
