@@ -1,0 +1,50 @@
+namespace Gloam.Engine;
+
+/// <summary>Activates or deactivates a scene object (with its descendants) when the state is entered.</summary>
+[ActionCategory(ActionCategory.GameObject)]
+public sealed class ActivateGameObject : FsmAction
+{
+    [Tooltip("The object to activate or deactivate; the machine's own object when unset.")]
+    public FsmObject gameObject = (SceneObject?)null;
+    [Tooltip("Activate the object (set) or deactivate it (clear).")]
+    public FsmBool activate = true;
+    [Tooltip("Undo the change when the state is left.")]
+    public bool resetOnExit;
+
+    public override void Reset() { gameObject = (SceneObject?)null; activate = true; resetOnExit = false; }
+
+    public override void OnEnter()
+    {
+        Target()?.SetActive(activate.Value);
+        Finish();
+    }
+
+    public override void OnExit()
+    {
+        if (resetOnExit) Target()?.SetActive(!activate.Value);
+    }
+
+    private SceneObject? Target()
+    {
+        var target = gameObject.Value ?? Owner;
+        return target.Exists() ? target : null;
+    }
+}
+
+/// <summary>Destroys a scene object, at the end of the frame or after a delay.</summary>
+[ActionCategory(ActionCategory.GameObject)]
+public sealed class DestroyObject : FsmAction
+{
+    [Tooltip("The object to destroy.")]
+    public FsmObject gameObject = (SceneObject?)null;
+    [Tooltip("Seconds before it is destroyed.")]
+    public FsmFloat delay = 0f;
+
+    public override void Reset() { gameObject = (SceneObject?)null; delay = 0f; }
+
+    public override void OnEnter()
+    {
+        if (gameObject.Value.Exists()) EngineObject.Destroy(gameObject.Value, delay.Value);
+        Finish();
+    }
+}
