@@ -76,7 +76,7 @@ internal static class ActionBinder
                     break;
                 case FieldKind.Event:
                     if (f.GetValue(prototype) is FsmEvent e)
-                        f.SetValue(action, machine.FindEvent(e.Name) ?? throw new InvalidOperationException(
+                        f.SetValue(action, machine.EventWhileBuilding(e.Name) ?? throw new InvalidOperationException(
                             $"{prototype.GetType().Name} in state '{stateName}' of machine '{machine.MachineName}': field '{f.Name}' names event '{e.Name}', which the machine does not have"));
                     break;
             }
@@ -88,7 +88,7 @@ internal static class ActionBinder
     {
         if (value is null) return null;
         if (!value.UseVariable) return value.Copy();
-        var v = machine.FindVariable(value.Name);
+        var v = machine.VariableWhileBuilding(value.Name);
         if (v is null || v.GetType() != value.GetType())
             throw new InvalidOperationException(
                 $"{prototype.GetType().Name} in state '{stateName}' of machine '{machine.MachineName}': field '{f.Name}' names {FsmVar.KeyOf(value.VariableType)} variable '{value.Name}', which the machine does not have");

@@ -34,6 +34,7 @@ public sealed class StateMachine : Component
     private FsmEvent _finished = null!;
 
     private long _enteredFrame = -1;
+    private double _enteredAt;
     private int _enteredCount;
     private bool _finishedSent;
     private int _actionDepth;
@@ -68,7 +69,7 @@ public sealed class StateMachine : Component
     /// <summary>Name of the active state; empty before the machine starts.</summary>
     public string ActiveStateName => ActiveState?.Name ?? "";
     /// <summary>Seconds of frame time spent in the active state.</summary>
-    public float StateTime { get; private set; }
+    public float StateTime => ActiveState is null ? 0f : (float)(Time.TimeAsDouble - _enteredAt);
     /// <summary>The latest event sent to the machine; empty when none was.</summary>
     public string LastEventName { get; private set; } = "";
     /// <summary>Whether the loop guard stopped the machine.</summary>
@@ -160,8 +161,6 @@ public sealed class StateMachine : Component
 
     protected internal override void OnUpdate()
     {
-        if (ActiveState is null) return;
-        StateTime += Time.DeltaTime;
         RunActions(ActionSteps.Update);
     }
 
@@ -223,7 +222,7 @@ public sealed class StateMachine : Component
     private void Enter(FsmState state)
     {
         ActiveState = state;
-        StateTime = 0f;
+        _enteredAt = Time.TimeAsDouble;
         _enteredFrame = Time.FrameCount;
         _finishedSent = false;
         _enteredCount = 0;
@@ -284,7 +283,7 @@ public sealed class StateMachine : Component
         if (++_transitionsThisFrame > MaxTransitionsPerFrame)
         {
             IsStopped = true;
-            Log.Error($"state machine '{MachineName}' on '{Name}' made more than {MaxTransitionsPerFrame} transitions in one frame and stopped; it was going round {Trail(from)}");
+            Log.Error($"state machine '{MachineName}' on '{Name}' made more than {MaxTransitionsPerFrame} transitions in one frame and stopped; it was going round {Trail()}");
             return;
         }
         if (Debug) Log.Info($"{MachineName}: {from.Name} -> {to.Name} on {e.Name}");
@@ -292,9 +291,9 @@ public sealed class StateMachine : Component
         Enter(to);
     }
 
-    private string Trail(FsmState current)
+    private string Trail()
     {
-        var names = new List<string> { current.Name };
+        var names = new List<string>();
         int n = Math.Min(_trailCount, TrailShown);
         for (int i = _trailCount - n; i < _trailCount; i++) names.Add(_trail[i % TrailShown]);
         return string.Join(" -> ", names);
@@ -346,6 +345,10 @@ public sealed class StateMachine : Component
         EnsureBuilt();
         return _eventsByName.GetValueOrDefault(name);
     }
+
+    // For the actions' binding, while the machine is being built.
+    internal FsmEvent? EventWhileBuilding(string name) => _eventsByName.GetValueOrDefault(name);
+    internal FsmVar? VariableWhileBuilding(string name) => _variablesByName.GetValueOrDefault(name);
 
     // ---- variables --------------------------------------------------------------------------------------------
 
