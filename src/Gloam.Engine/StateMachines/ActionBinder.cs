@@ -16,11 +16,11 @@ internal static class ActionBinder
     private static readonly ConcurrentDictionary<Type, BoundField[]> Cache = new();
     private static readonly ConcurrentDictionary<Type, ActionSteps> StepsCache = new();
 
-    /// <summary>The settings of an action type: its public instance fields, base class fields aside.</summary>
+    /// <summary>The settings of an action type: its public instance fields not marked <see cref="NotStoredAttribute"/>.</summary>
     public static IEnumerable<FieldInfo> Settings(Type actionType)
     {
         foreach (var f in actionType.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            if (!f.IsInitOnly && f.DeclaringType != typeof(FsmAction)) yield return f;
+            if (!f.IsInitOnly && f.DeclaringType != typeof(FsmAction) && !f.IsDefined(typeof(NotStoredAttribute))) yield return f;
     }
 
     private static BoundField[] Fields(Type type) => Cache.GetOrAdd(type, static t =>

@@ -9,6 +9,7 @@ public sealed class Note : FsmAction
     /// <summary>Finish on entry (0), after this many updates (above 0), or never (below 0).</summary>
     public int finishAfter = -1;
     public bool failOnUpdate;
+    [VariablesOnly] public FsmBool[]? watch;
     [NotStored] public int updates;
 
     public override void OnEnter()
