@@ -72,6 +72,8 @@ public sealed class StateMachine : Component
     public float StateTime => ActiveState is null ? 0f : (float)(Time.TimeAsDouble - _enteredAt);
     /// <summary>The latest event sent to the machine; empty when none was.</summary>
     public string LastEventName { get; private set; } = "";
+    /// <summary>Raised for every event the machine receives, before its transition is looked for.</summary>
+    public event Action<StateMachine, FsmEvent>? EventReceived;
     /// <summary>Whether the loop guard stopped the machine.</summary>
     public bool IsStopped { get; private set; }
     /// <summary>The machine's states, in order.</summary>
@@ -319,6 +321,7 @@ public sealed class StateMachine : Component
         if (!_started) StartMachine();
         if (_exiting) return;
         LastEventName = fsmEvent.Name;
+        EventReceived?.Invoke(this, fsmEvent);
         var state = ActiveState;
         if (state is null) return;
         var to = state.TargetOf(fsmEvent) ?? GlobalTarget(fsmEvent);
