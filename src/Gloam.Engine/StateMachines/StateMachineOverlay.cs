@@ -16,7 +16,7 @@ public sealed class StateMachineOverlay : IRuntimeSystem
     public const string DrawerName = "(state machine overlay)";
     // Texts are rebuilt a few times a second, so a shown overlay makes little garbage.
     private const float RefreshSeconds = 0.1f;
-    private const float Width = 440f;
+    private const float Width = 380f;
     private const float LineHeight = 18f;
 
     private readonly List<StateMachine> _machines = [];
@@ -57,6 +57,8 @@ public sealed class StateMachineOverlay : IRuntimeSystem
     {
         if (runtime.Input.GetKeyDown(ToggleKey)) { Visible = !Visible; _refreshedAt = double.NegativeInfinity; }
         if (!Visible || _drawer.Exists()) return;
+        _drawer = runtime.FindObjectOfType<StateMachineOverlayDrawer>();
+        if (_drawer is not null) return;
         var holder = new SceneObject(runtime, DrawerName);
         _drawer = holder.AddComponent<StateMachineOverlayDrawer>();
         _drawer.Overlay = this;
@@ -104,7 +106,7 @@ public sealed class StateMachineOverlay : IRuntimeSystem
             {
                 if (_text.Length > 0) _text.Append("   ");
                 _text.Append(v.Name).Append(" = ").Append(Format(v, culture));
-                if (_text.Length > 54) { _lines.Add(("    " + _text, VariableColor)); _text.Clear(); }
+                if (_text.Length > 44) { _lines.Add(("    " + _text, VariableColor)); _text.Clear(); }
             }
             if (_text.Length > 0) _lines.Add(("    " + _text, VariableColor));
         }
@@ -120,10 +122,22 @@ public sealed class StateMachineOverlay : IRuntimeSystem
     };
 }
 
-/// <summary>Draws the <see cref="StateMachineOverlay"/> in the GUI pass; the overlay puts it on an object of its own.</summary>
+/// <summary>
+/// Draws the <see cref="StateMachineOverlay"/> in the GUI pass; the overlay puts it on an object of its own. Placed
+/// in a scene file with <see cref="showOnStart"/>, it opens the overlay as the scene starts, for recordings.
+/// </summary>
 public sealed class StateMachineOverlayDrawer : Component
 {
+    /// <summary>Shows the overlay when the scene starts.</summary>
+    public bool showOnStart;
+
     internal StateMachineOverlay? Overlay;
+
+    protected internal override void OnStart()
+    {
+        Overlay ??= StateMachineOverlay.Of(Runtime);
+        if (showOnStart) Overlay.Visible = true;
+    }
 
     protected internal override void OnGui()
     {
