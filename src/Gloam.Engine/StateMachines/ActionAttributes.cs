@@ -19,6 +19,8 @@ public enum ActionCategory
     Animation,
     /// <summary>Sounds.</summary>
     Audio,
+    /// <summary>Particles and other effects.</summary>
+    Effects,
     /// <summary>Scenes and levels.</summary>
     Level,
     /// <summary>Keys and buttons.</summary>

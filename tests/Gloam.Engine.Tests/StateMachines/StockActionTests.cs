@@ -206,4 +206,30 @@ public class StockActionTests
         Assert.Equal("DONE", f.Machine.ActiveStateName);
         Assert.True(f.Machine.GetBool("pressed"));
     }
+
+    [Fact]
+    public void PlayParticleSystem_starts_its_system_afresh_on_each_entry_and_can_stop_it_on_exit()
+    {
+        var host = new HeadlessHost();
+        var sparks = new SceneObject(host.Runtime, "Sparks");
+        var ps = sparks.AddComponent<ParticleSystem>();
+        ps.main.playOnAwake = false;
+        ps.main.looping = false;
+        ps.emission.rateOverTime = 0f;
+        ps.emission.bursts = [new ParticleBurst(0f, 20)];
+        var def = new StateMachineDefinition().AddEvent("GO");
+        def.AddState("Burst").AddAction(new PlayParticleSystem { gameObject = sparks, stopOnExit = true }).On("GO", "Calm");
+        def.AddState("Calm").On("GO", "Burst");
+        var m = new SceneObject(host.Runtime, "M").AddComponent<StateMachine>();
+        m.Definition = def;
+
+        host.Frames(2);
+        Assert.Equal(20, ps.ParticleCount);
+        m.SendEvent("GO");
+        Assert.False(ps.IsEmitting);
+        ps.Clear();
+        m.SendEvent("GO");
+        host.Frame();
+        Assert.Equal(20, ps.ParticleCount);
+    }
 }

@@ -85,7 +85,8 @@ public class LevelFlowTests
 
         level.Host.Frames(2);
         Assert.True(level.HasLabel("Level complete"));
-        Assert.True(level.Obj("Fireworks").ActiveSelf);
+        foreach (var sparks in new[] { "Sparks A", "Sparks B", "Sparks C" })
+            Assert.True(level.Obj(sparks).GetComponent<ParticleSystem>()!.ParticleCount > 0, sparks + " has no particles");
         Assert.Contains(((RecordingAudioBackend)level.Host.Runtime.Audio).Played, p => p.Clip.Name.Contains("white"));
         Assert.Equal(2, level.Machine.GetInt("round"));
         Assert.Contains("Level Flow: Playing -> Won on ALL_LIT", level.Host.LogLines.Entries.Select(e => e.Text));
@@ -93,7 +94,6 @@ public class LevelFlowTests
         level.RunUntil("Intro", 4 * 60 + 10);
         level.Host.Frame();
         Assert.True(level.HasLabel("Round 2"));
-        Assert.Null(level.Host.Runtime.Find("Fireworks"));
         Assert.Equal(new Vec3(-12.5f, -0.5f, 0f), level.Obj("Crystal A").Transform.Position);
         Assert.Equal(new Vec3(-3f, -6f, 0f), level.Obj("Lamp Amber").Transform.Position);
         Assert.Equal(35f, level.Machine.GetFloat("roundTime"));
