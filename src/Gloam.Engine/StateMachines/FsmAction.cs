@@ -38,6 +38,10 @@ public abstract class FsmAction
     /// <summary>Marks the action finished; finishing again has no further effect. When all actions of the state have finished the machine sends FINISHED.</summary>
     public void Finish() => Finished = true;
 
+    /// <summary>The value field <paramref name="field"/> holds; a step that needs one fails, naming it, when it is unset.</summary>
+    protected T Required<T>(T? value, string field) where T : FsmVar
+        => value ?? throw new InvalidOperationException($"{GetType().Name} in state '{State.Name}': '{field}' is not set");
+
     /// <summary>Sends <paramref name="fsmEvent"/> to the owning machine; an unset event does nothing.</summary>
     protected void SendEvent(FsmEvent? fsmEvent) => Fsm.SendEvent(fsmEvent);
 
