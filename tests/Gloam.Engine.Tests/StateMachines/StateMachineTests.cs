@@ -276,4 +276,26 @@ public class StateMachineTests
         Assert.False(first.GetBool("lit"));
         Assert.NotSame(first.Definition, clone.Definition);
     }
+
+    private sealed class EveryStep : FsmAction
+    {
+        public string label = "";
+        public override void OnFixedUpdate() => Log.Info($"{label} fixed {Time.FrameCount}");
+        public override void OnUpdate() => Log.Info($"{label} update {Time.FrameCount}");
+        public override void OnLateUpdate() { Log.Info($"{label} late {Time.FrameCount}"); if (Time.FrameCount == 3) Finish(); }
+    }
+
+    [Fact]
+    public void Fixed_and_late_steps_run_on_the_machine_s_own_steps_from_the_frame_after_entry_until_the_action_finishes()
+    {
+        var def = new StateMachineDefinition();
+        def.AddState("A").AddAction(new EveryStep { label = "s" });
+        var f = new MachineFixture(def);
+        f.Host.DeltaTime = 0.02f;   // one fixed step a frame
+
+        f.Frames(4);
+
+        Assert.Equal(["s fixed 2", "s update 2", "s late 2", "s fixed 3", "s update 3", "s late 3"],
+            f.Host.Lines().Where(l => l.StartsWith("s ", StringComparison.Ordinal)));
+    }
 }
