@@ -232,4 +232,36 @@ public class StockActionTests
         host.Frame();
         Assert.Equal(20, ps.ParticleCount);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    public void PlayAnimation_plays_or_cross_fades_its_clip_and_can_wait_for_its_end(float crossFade)
+    {
+        var host = new HeadlessHost { DeltaTime = 0.25f };
+        var rig = new SceneObject(host.Runtime, "Rig");
+        var anim = rig.AddComponent<Gloam.Engine.Animation>();
+        anim.PlayAutomatically = false;
+        foreach (var (name, length) in new[] { ("idle", 4f), ("wave", 1f) })
+        {
+            var clip = new AnimationClip(name);
+            clip.SetCurve("", AnimationChannel.LocalPosition, new AnimationKey(0f, Vec3.Zero), new AnimationKey(length, Vec3.One));
+            anim.AddClip(clip, name);
+        }
+        anim.Play("idle");
+        var def = new StateMachineDefinition();
+        def.AddState("Wave").AddAction(new PlayAnimation { gameObject = rig, animName = "wave", crossFade = crossFade, finishAtEnd = true }).On(FsmEvent.FinishedName, "Done");
+        def.AddState("Done");
+        var m = new SceneObject(host.Runtime, "M").AddComponent<StateMachine>();
+        m.Definition = def;
+
+        host.Frame();
+        Assert.True(anim.IsPlaying("wave"));
+        Assert.Equal(crossFade == 0f, !anim.IsPlaying("idle"));
+        host.Frames(3);
+        Assert.Equal("Wave", m.ActiveStateName);
+        host.Frames(3);
+        Assert.Equal("Done", m.ActiveStateName);
+        Assert.False(anim.IsPlaying("wave"));
+    }
 }
