@@ -7,6 +7,8 @@ public sealed class FsmState
     internal FsmTransition[] TransitionArray = [];
     // Which steps each action overrides, found once so a step never calls an empty method.
     internal ActionSteps[] Steps = [];
+    // The steps any of the actions overrides, so a step no action takes is skipped whole.
+    internal ActionSteps AnySteps;
 
     internal FsmState(string name) => Name = name;
 

@@ -31,6 +31,7 @@ public sealed class StateMachine : Component
     private readonly Dictionary<string, FsmVar> _variablesByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FsmEvent> _eventsByName = new(StringComparer.Ordinal);
     private FsmState? _start;
+    private GameTime? _time;
     private FsmEvent _finished = null!;
 
     private long _enteredFrame = -1;
@@ -90,6 +91,7 @@ public sealed class StateMachine : Component
         if (_built) return;
         var def = _definition ?? throw new InvalidOperationException($"StateMachine on '{Name}' has no definition");
         Debug = def.Debug;
+        _time = Runtime.Time;
         _variablesByName.Clear();
         _eventsByName.Clear();
         _finished = new FsmEvent(FsmEvent.FinishedName);
@@ -129,6 +131,7 @@ public sealed class StateMachine : Component
             }
             state.ActionArray = actions;
             state.Steps = steps;
+            foreach (var st in steps) state.AnySteps |= st;
             state.TransitionArray = Transitions(sd.Transitions, byName, $"state '{sd.Name}'");
         }
         _global = Transitions(def.GlobalTransitions, byName, "the global transitions");
@@ -188,7 +191,7 @@ public sealed class StateMachine : Component
     private void RunActions(ActionSteps step)
     {
         var state = ActiveState;
-        if (state is null || IsStopped || _enteredFrame == Time.FrameCount) return;
+        if (state is null || (state.AnySteps & step) == 0 || IsStopped || _enteredFrame == _time!.FrameCount) return;
         var actions = state.ActionArray;
         var steps = state.Steps;
         for (int i = 0; i < actions.Length; i++)
