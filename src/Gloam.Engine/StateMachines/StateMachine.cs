@@ -164,10 +164,7 @@ public sealed class StateMachine : Component
 
     protected internal override void OnStart() => StartMachine();
 
-    protected internal override void OnUpdate()
-    {
-        RunActions(ActionSteps.Update);
-    }
+    protected internal override void OnUpdate() => RunActions(ActionSteps.Update);
 
     protected internal override void OnFixedUpdate() => RunActions(ActionSteps.FixedUpdate);
 
