@@ -198,6 +198,7 @@ internal sealed class SceneCompiler
 
     private void BindFields(ObjectDef owner, ComponentDef comp)
     {
+        if (comp.Type == typeof(StateMachine)) { StateMachineReader.Bind(owner, comp, _values); return; }
         foreach (var (name, node, line) in comp.RawFields)
         {
             var member = FindMember(comp.Type, name) ?? throw new SceneFileException(owner.File, line, $"unknown field '{name}' on {comp.Type.Name}");

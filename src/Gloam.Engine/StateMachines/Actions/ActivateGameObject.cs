@@ -1,0 +1,32 @@
+namespace Gloam.Engine;
+
+/// <summary>Activates or deactivates a scene object (with its descendants) when the state is entered.</summary>
+[ActionCategory(ActionCategory.GameObject)]
+public sealed class ActivateGameObject : FsmAction
+{
+    [Tooltip("The object to activate or deactivate; the machine's own object when unset.")]
+    public FsmObject gameObject = (SceneObject?)null;
+    [Tooltip("Activate the object (set) or deactivate it (clear).")]
+    public FsmBool activate = true;
+    [Tooltip("Undo the change when the state is left.")]
+    public bool resetOnExit;
+
+    public override void Reset() { gameObject = (SceneObject?)null; activate = true; resetOnExit = false; }
+
+    public override void OnEnter()
+    {
+        Target()?.SetActive(activate.Value);
+        Finish();
+    }
+
+    public override void OnExit()
+    {
+        if (resetOnExit) Target()?.SetActive(!activate.Value);
+    }
+
+    private SceneObject? Target()
+    {
+        var target = gameObject.Value ?? Owner;
+        return target.Exists() ? target : null;
+    }
+}

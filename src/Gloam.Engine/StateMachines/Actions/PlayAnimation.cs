@@ -1,0 +1,44 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Plays a named clip of an object's <see cref="Animation"/> when the state is entered, at once or cross-fading.
+/// It finishes at once, or, with <see cref="finishAtEnd"/>, when the clip has stopped playing.
+/// </summary>
+[ActionCategory(ActionCategory.Animation)]
+public sealed class PlayAnimation : FsmAction
+{
+    [Tooltip("The object whose Animation plays; the machine's own object when unset.")]
+    public FsmObject gameObject = (SceneObject?)null;
+    [Tooltip("Name of the clip to play.")]
+    public FsmString animName = "";
+    [Tooltip("Seconds to cross-fade from the clips playing; 0 switches at once.")]
+    public FsmFloat crossFade = 0f;
+    [Tooltip("Finish when the clip stops playing rather than at once; a looping clip never finishes.")]
+    public bool finishAtEnd;
+    [Tooltip("Stop the clip when the state is left.")]
+    public bool stopOnExit;
+
+    private Animation? _animation;
+
+    public override void Reset() { gameObject = (SceneObject?)null; animName = ""; crossFade = 0f; finishAtEnd = false; stopOnExit = false; }
+
+    public override void OnEnter()
+    {
+        var target = gameObject.Value ?? Owner;
+        _animation = target.Exists() ? target.GetComponent<Animation>() : null;
+        if (_animation is null) { Finish(); return; }
+        if (crossFade.Value > 0f) _animation.CrossFade(animName.Value, crossFade.Value);
+        else _animation.Play(animName.Value);
+        if (!finishAtEnd) Finish();
+    }
+
+    public override void OnUpdate()
+    {
+        if (!_animation.Exists() || !_animation!.IsPlaying(animName.Value)) Finish();
+    }
+
+    public override void OnExit()
+    {
+        if (stopOnExit && _animation.Exists()) _animation!.Stop(animName.Value);
+    }
+}

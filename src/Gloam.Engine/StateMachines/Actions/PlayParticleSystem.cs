@@ -1,0 +1,35 @@
+namespace Gloam.Engine;
+
+/// <summary>Starts an object's particle system afresh when the state is entered, and can stop it when the state is left.</summary>
+[ActionCategory(ActionCategory.Effects)]
+public sealed class PlayParticleSystem : FsmAction
+{
+    [Tooltip("The object whose particle system plays; the machine's own object when unset.")]
+    public FsmObject gameObject = (SceneObject?)null;
+    [Tooltip("Stop emitting when the state is left.")]
+    public bool stopOnExit;
+
+    public override void Reset() { gameObject = (SceneObject?)null; stopOnExit = false; }
+
+    public override void OnEnter()
+    {
+        if (System() is { } ps)
+        {
+            // Stopped first, so a system that played before starts its cycle (and its bursts) again.
+            ps.Stop();
+            ps.Play();
+        }
+        Finish();
+    }
+
+    public override void OnExit()
+    {
+        if (stopOnExit) System()?.Stop();
+    }
+
+    private ParticleSystem? System()
+    {
+        var target = gameObject.Value ?? Owner;
+        return target.Exists() ? target.GetComponent<ParticleSystem>() : null;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Gloam.Engine;
+
+namespace Gloam.Game.Actions;
+
+/// <summary>
+/// Compares a list of bool variables with a list of expected values, entry by entry, and sends
+/// <see cref="passEvent"/> when all match or <see cref="failEvent"/> at the first mismatch. It checks once on
+/// entry or, with <see cref="everyFrame"/>, every frame until all match.
+/// </summary>
+[ActionCategory(ActionCategory.Logic)]
+public sealed class BoolMultiCondition : FsmAction
+{
+    [Tooltip("The variables to evaluate."), VariablesOnly]
+    public FsmBool[]? booleans;
+
+    [Tooltip("The passing conditions for the above variable list. Must be the same count as Booleans.")]
+    public FsmBool[]? conditions;
+
+    [Tooltip("If the evaluated booleans DO match the conditions, this event can fire.")]
+    public FsmEvent? passEvent;
+
+    [Tooltip("If the evaluated booleans do NOT match the conditions, this event can fire.")]
+    public FsmEvent? failEvent;
+
+    [Tooltip("Repeat every frame while the state is active.")]
+    public bool everyFrame;
+
+    [Tooltip("Reports clear information about failure events.")]
+    public bool debug;
+
+    public override void Reset()
+    {
+        booleans = null;
+        conditions = null;
+        passEvent = null;
+        failEvent = null;
+        everyFrame = false;
+        debug = false;
+    }
+
+    public override void OnEnter()
+    {
+        DoEvaluate();
+        if (!everyFrame) Finish();
+    }
+
+    public override void OnUpdate() => DoEvaluate();
+
+    private void DoEvaluate()
+    {
+        var conds = conditions ?? throw Missing(nameof(conditions));
+        var bools = booleans ?? throw Missing(nameof(booleans));
+        if (conds.Length != bools.Length)
+        {
+            Log.Error("<color=red>BoolMultiCondition Action Fatal Error:</color> The number of <i>Booleans</i> and <i>Conditions</i> must be equal!");
+            Finish();
+            return;
+        }
+
+        for (int i = 0; i < bools.Length; i++)
+        {
+            var variable = bools[i] ?? throw Missing($"{nameof(booleans)} entry {i}");
+            var condition = conds[i] ?? throw Missing($"{nameof(conditions)} entry {i}");
+            if (variable.Value == condition.Value) continue;
+
+            if (debug)
+                Log.Info("Failure at bool <b>Element " + i.ToString(CultureInfo.CurrentCulture) + ": (" + variable.Name
+                         + ")</b> against its pass condition of <b>" + (condition.Value ? "True" : "False") + ".</b>");
+            SendEvent(failEvent);
+            if (!everyFrame) Finish();
+            return;
+        }
+
+        if (debug) Log.Info("All " + bools.Length.ToString(CultureInfo.CurrentCulture) + " boolean conditions passed.");
+        SendEvent(passEvent);
+        Finish();
+    }
+
+    private InvalidOperationException Missing(string what)
+        => new($"BoolMultiCondition in state '{State.Name}' of machine '{Fsm.MachineName}': {what} is not set");
+}
