@@ -10,6 +10,8 @@ public static class DesktopScenes
 {
     /// <summary>The scene the app starts in and Escape returns to.</summary>
     public const string MenuScene = "menu";
+    /// <summary>Header group of the menu scene itself, which lists every other group.</summary>
+    public const string MenuGroup = "menu";
 
     /// <summary>Folder of the shipped scene files, copied next to the app at build.</summary>
     public static string ScenesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "scenes");

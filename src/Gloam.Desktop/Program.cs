@@ -21,12 +21,22 @@ public static class Program
             Console.Error.WriteLine("run with --help for the options");
             return 2;
         }
-        return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
+        FileLogSink? logFile = null;
+        if (options.LogPath is { } logPath)
+        {
+            try { logFile = new FileLogSink(logPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"gloam: cannot write the log file '{logPath}': {ex.Message}");
+                return 2;
+            }
+        }
+        using (logFile) return options.Headless ? RunHeadless(options, scene, logFile) : RunWindow(options, scene, logFile);
     }
 
-    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene)
+    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
     {
-        var runtime = DesktopHost.CreateRuntime(options);
+        var runtime = DesktopHost.CreateRuntime(options, logFile);
         runtime.Audio = new Audio.SilentAudio();
         scene(runtime);
         if (runtime.CurrentSceneName is null) return 1;
@@ -44,11 +54,11 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, Action<Runtime> scene)
+    private static int RunWindow(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
     {
-        var runtime = DesktopHost.CreateRuntime(options);
+        var runtime = DesktopHost.CreateRuntime(options, logFile);
         DesktopHost host;
-        try { host = DesktopHost.Open(runtime, options.Width, options.Height); }
+        try { host = DesktopHost.Open(runtime, options.Width, options.Height, options.Msaa); }
         catch (WindowUnavailableException ex)
         {
             Console.Error.WriteLine("gloam: " + ex.Message + "; use --headless to run without a window");
@@ -58,6 +68,8 @@ public static class Program
         {
             host.Console.Visible = options.ShowConsole;
             host.StatsOverlay.Visible = options.Stats;
+            host.UiScaleOverride = options.UiScale;
+            host.FixedStep = options.FixedStep;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;
