@@ -45,6 +45,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>Step time of every frame run, for --stats and the F3 overlay.</summary>
     public FrameStats Stats { get; } = new();
+    /// <summary>Drawing time of every frame, GPU included, when <see cref="RaylibRenderer.MeasureRender"/> is on (--stats).</summary>
+    public FrameStats RenderStats { get; } = new();
     /// <summary>Live frame figures in a corner; F3 shows them.</summary>
     public StatsOverlay StatsOverlay { get; } = new();
 
@@ -122,6 +124,7 @@ internal sealed class DesktopHost : IDisposable
         StatsOverlay.Update(runtime.Input, Stats);
         runtime.RunFrame(dt);
         Stats.Record(runtime.LastStepMilliseconds);
+        if (Renderer.MeasureRender) RenderStats.Record(Renderer.LastRenderMilliseconds);
         ApplyScreenRequests(runtime.Screen);
         FrameCount++;
     }
@@ -155,7 +158,7 @@ internal sealed class DesktopHost : IDisposable
         long first = FrameCount;
         while (frames is null || FrameCount < frames)
         {
-            if (FrameCount - first == warmup) Stats.Reset();
+            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); }
             bool closing = CloseRequested;
             bool last = closing || (frames is { } n && FrameCount == n - 1);
             if (last && screenshotPath is not null) Renderer.ScreenshotPath = screenshotPath;

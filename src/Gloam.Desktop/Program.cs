@@ -68,13 +68,18 @@ public static class Program
         {
             host.Console.Visible = options.ShowConsole;
             host.StatsOverlay.Visible = options.Stats;
+            host.Renderer.MeasureRender = options.Stats;
             host.UiScaleOverride = options.UiScale;
             host.FixedStep = options.FixedStep;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;
             host.Run(options.Frames, options.ScreenshotPath, options.Warmup);
-            if (options.Stats) Console.Out.WriteLine("stats: " + host.Stats.Summarize());
+            if (options.Stats)
+            {
+                Console.Out.WriteLine("stats: " + host.Stats.Summarize());
+                Console.Out.WriteLine("render: " + host.RenderStats.Summarize());
+            }
             if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         }
         return 0;
