@@ -21,6 +21,8 @@ public static class DesktopScenes
     /// <summary>Adds the assets folder and the scene loader to <paramref name="runtime"/>; scene loads go through <see cref="SceneCatalog"/>.</summary>
     public static void Install(Runtime runtime)
     {
+        // Scene files may name the desktop's own components (the menu's gallery).
+        ComponentTypes.Register(typeof(DesktopScenes).Assembly);
         runtime.Resources.AddProvider(new AssetFolder(AssetsFolder));
         var loader = SceneLoader.Install(runtime, ScenesFolder, MenuScene);
         foreach (var name in SceneCatalog.BuiltInNames) loader.AddListedScene(name);

@@ -297,15 +297,15 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(_screenProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
 
-        if (_target is not null)
-        {
-            Raylib.EndTextureMode();
-            _meshes.Sweep(_frame);
-            return;
-        }
-
         // The GUI layer's painter hooks in here (Gui/); without it there is nothing to paint.
         if (runtime.Gui is not null) PaintGui(runtime);
+        if (_target is not null)
+        {
+            // A picture: no overlays, nothing shown, and the window's caches are left for its own frames to sweep.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            return;
+        }
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime);
         Rlgl.DrawRenderBatchActive();
 
