@@ -25,7 +25,7 @@ public static class SceneCatalog
             "Coloured shapes under two orbiting lights that cast their shadows, a spinning star and a planet lit from two sides.",
             "Click plays a tone where it lands · ` shows the log console", "engine"),
         ["gui-demo"] = new("GUI controls",
-            "The immediate-mode GUI: buttons, toggles, sliders, a text field, a scroll view and a draggable window.",
+            "The immediate-mode GUI: buttons, a selection grid, sliders, a text field, a toggle, textures and two draggable windows.",
             "Use the controls with the mouse and the keyboard", "engine"),
     };
 
