@@ -85,8 +85,22 @@ public sealed class MemoryLogSink : ILogSink
 /// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    private readonly bool _outColours = !Console.IsOutputRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null;
-    private readonly bool _errorColours = !Console.IsErrorRedirected && Environment.GetEnvironmentVariable("NO_COLOR") is null;
+    private readonly TextWriter? _out, _error;
+    private readonly bool _outColours, _errorColours;
+
+    /// <summary>
+    /// A sink printing to <paramref name="output"/> and <paramref name="error"/> (standard output and error when
+    /// null); <paramref name="colours"/> forces terminal colours on or off, null uses them on a terminal unless
+    /// NO_COLOR is set.
+    /// </summary>
+    public ConsoleLogSink(TextWriter? output = null, TextWriter? error = null, bool? colours = null)
+    {
+        _out = output;
+        _error = error;
+        bool allowed = Environment.GetEnvironmentVariable("NO_COLOR") is null;
+        _outColours = colours ?? (output is null && allowed && !Console.IsOutputRedirected);
+        _errorColours = colours ?? (error is null && allowed && !Console.IsErrorRedirected);
+    }
 
     /// <summary>Lines below this level are not printed; <see cref="Silent"/> prints none.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Normal;
@@ -97,8 +111,8 @@ public sealed class ConsoleLogSink : ILogSink
     public void Write(in LogEntry entry)
     {
         if (Silent || entry.Level < MinimumLevel) return;
-        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(Show(entry, _errorColours));
-        else Console.Out.WriteLine(Show(entry, _outColours));
+        if (entry.Level == LogLevel.Error) (_error ?? Console.Error).WriteLine(Show(entry, _errorColours));
+        else (_out ?? Console.Out).WriteLine(Show(entry, _outColours));
     }
 
     private static string Show(in LogEntry entry, bool colours)
