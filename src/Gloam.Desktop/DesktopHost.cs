@@ -89,6 +89,8 @@ internal sealed class DesktopHost : IDisposable
         host.Attach(runtime);
         if (!host.Audio.IsAvailable) runtime.Log.Warning(RaylibAudio.NoDeviceLine);
         if (msaa is not (0 or 4)) runtime.Log.Warning($"the window offers 4 samples per pixel; --msaa {msaa} uses 4");
+        if (msaa > 0 && GpuQuery.Samples() is { } samples && samples < 2)
+            runtime.Log.Warning("the display gave the window no multisampling; edges are not smoothed");
         return host;
     }
 

@@ -80,7 +80,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _camerasThisFrame = 0;
         _lineCamera = null;
         DrawCalls = 0;
-        if (MeasureRender && _target is null) { GpuWait.Finish(); _renderStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        if (MeasureRender && _target is null) { GpuQuery.Finish(); _renderStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
         if (_target is { } target) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _screenProjection = Rlgl.GetMatrixProjection();
@@ -311,7 +311,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
         if (MeasureRender)
         {
-            GpuWait.Finish();
+            GpuQuery.Finish();
             LastRenderMilliseconds = FrameStats.Milliseconds(_renderStart, System.Diagnostics.Stopwatch.GetTimestamp());
         }
         if (ScreenshotPath is { } path) { SaveScreenshot(path); ScreenshotPath = null; }
