@@ -97,6 +97,7 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Moves the window to another runtime (tests run several scenes in one window).</summary>
     public void Attach(Runtime runtime)
     {
+        Caption.Paused = false;
         Runtime.Log.RemoveSink(Console);
         runtime.Log.AddSink(Console);
         Runtime = runtime;
@@ -119,7 +120,11 @@ internal sealed class DesktopHost : IDisposable
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
         // Pause: the game stops stepping (as in edit mode) and the frame keeps showing.
-        if (runtime.Input.GetKeyDown(Key.F6)) runtime.IsPlaying = !runtime.IsPlaying;
+        if (runtime.Input.GetKeyDown(Key.F6))
+        {
+            runtime.IsPlaying = !runtime.IsPlaying;
+            Caption.Paused = !runtime.IsPlaying;
+        }
         if (!runtime.IsPlaying) Editor.Update(runtime);
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);

@@ -78,7 +78,10 @@ public static class Program
             if (options.Stats)
             {
                 Console.Out.WriteLine("stats: " + host.Stats.Summarize());
-                Console.Out.WriteLine("render: " + host.RenderStats.Summarize());
+                var r = host.RenderStats.Summarize();
+                // Time in the drawing, GPU work included; the allocation figures belong to the step line above.
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
             }
             if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         }

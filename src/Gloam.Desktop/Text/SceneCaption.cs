@@ -28,6 +28,8 @@ internal sealed class SceneCaption : IOverlay
     public bool Visible => Header is not null && Remaining > 0f;
     /// <summary>Size of the text against its base size (the window's UI scale).</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>Whether F6 paused the game: a badge at the top says so, whatever the caption does.</summary>
+    public bool Paused { get; set; }
 
     /// <summary>The line that warns players of the scene, or null.</summary>
     public string? Warning => Header is null ? null : WarningIn(Header.Description) ?? WarningIn(Header.Controls);
@@ -54,6 +56,7 @@ internal sealed class SceneCaption : IOverlay
 
     public void Draw(Runtime runtime)
     {
+        if (Paused) DrawPaused(runtime);
         if (!Visible || Header is not { } header) return;
         float alpha = Math.Clamp(Remaining / FadeSeconds, 0f, 1f);
         float s = Scale, pad = 14f * s, titleSize = MathF.Round(26f * s), bodySize = MathF.Round(17f * s), smallSize = MathF.Round(14f * s);
@@ -89,6 +92,17 @@ internal sealed class SceneCaption : IOverlay
         if (description.Length > 0) { TextPainter.Draw(description, tx, ty, bodySize, Mul(Body, alpha)); ty += bodySize * 1.4f; }
         if (controls.Length > 0) { TextPainter.Draw(controls, tx, ty, bodySize, Mul(Amber, alpha)); ty += bodySize * 1.4f; }
         TextPainter.Draw(Keys, tx, ty + smallSize * 0.2f, smallSize, Mul(Dim, alpha));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawPaused(Runtime runtime)
+    {
+        const string Text = "Paused · F6 resumes";
+        float size = MathF.Round(17f * Scale), pad = 10f * Scale;
+        float w = TextPainter.Measure(Text, size) + pad * 2f, h = size * 1.4f + pad;
+        float x = MathF.Round((runtime.Screen.Width - w) * 0.5f), y = MathF.Round(14f * Scale);
+        Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.4f, 8, Fade(new Rgba(0.03f, 0.035f, 0.05f, 0.85f), 1f));
+        TextPainter.Draw(Text, x + pad, y + pad * 0.5f, size, Amber, bold: true);
         Rlgl.DrawRenderBatchActive();
     }
 
