@@ -49,7 +49,8 @@ internal static unsafe class ScenePictures
                 TextureFiles.SavePng(picture, file);
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or SceneNotFoundException)
+        // A scene that cannot be pictured, for whatever reason, must not take the menu down with it.
+        catch (Exception ex)
         {
             host.Log.Warning($"menu: no picture of scene '{name}': {ex.Message}");
         }
