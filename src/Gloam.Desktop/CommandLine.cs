@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Gloam.Engine;
 
 namespace Gloam.Desktop;
 
@@ -30,6 +31,18 @@ public sealed class DesktopOptions
     public bool Stats { get; set; }
     /// <summary>Frames run before the statistics start counting.</summary>
     public int Warmup { get; set; }
+    /// <summary>Samples per pixel of the window's multisampling: 0 (off), 2, 4 or 8.</summary>
+    public int Msaa { get; set; } = 4;
+    /// <summary>Lowest level of log line printed on the terminal.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Normal;
+    /// <summary>Print no log lines on the terminal (the console and the log file still get them).</summary>
+    public bool Quiet { get; set; }
+    /// <summary>Also append every log line to this file.</summary>
+    public string? LogPath { get; set; }
+    /// <summary>Scale of the GUI against its pixel sizes; null picks it from the window height (1 at 720 pixels).</summary>
+    public float? UiScale { get; set; }
+    /// <summary>Step every window frame by exactly 1/60 s, as headless runs do, so runs repeat frame for frame.</summary>
+    public bool FixedStep { get; set; }
 }
 
 /// <summary>Reading of the command line. Options live in one table, so a new one is one entry in <see cref="Options"/>.</summary>
@@ -53,6 +66,12 @@ public static class CommandLine
         new("--warmup", "N", "with --stats: leave the first N frames out of the figures", (o, v) => o.Warmup = Int("--warmup", v)),
         new("--console", null, "show the log console from the start (the backquote key toggles it)", (o, _) => o.ShowConsole = true),
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
+        new("--msaa", "N", "multisampling of the window: 0 (off), 2, 4 or 8 samples per pixel (default 4)", ApplyMsaa),
+        new("--ui-scale", "X", "scale of the GUI, 0.5 to 4 (default: from the window height, 1 at 720 pixels)", ApplyUiScale),
+        new("--fixed-step", null, "step every window frame by exactly 1/60 s like --headless, so two runs give the same frames", (o, _) => o.FixedStep = true),
+        new("--log-level", "LEVEL", "lowest level of log line printed on the terminal: info, warning or error (default info)", ApplyLogLevel),
+        new("--quiet", null, "print no log lines on the terminal; the log console and --log still get them", (o, _) => o.Quiet = true),
+        new("--log", "FILE", "also append every log line, with its time and level, to FILE", (o, v) => o.LogPath = v),
         new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
 
@@ -117,6 +136,27 @@ public static class CommandLine
         int n = Int(name, v);
         return n > 0 ? n : throw new CommandLineException($"option '{name}' needs a number above 0, not '{v}'");
     }
+
+    private static void ApplyMsaa(DesktopOptions o, string v)
+    {
+        int n = Int("--msaa", v);
+        o.Msaa = n is 0 or 2 or 4 or 8 ? n : throw new CommandLineException($"option '--msaa' needs 0, 2, 4 or 8, not '{v}'");
+    }
+
+    private static void ApplyUiScale(DesktopOptions o, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale) || !(scale >= 0.5f && scale <= 4f))
+            throw new CommandLineException($"option '--ui-scale' needs a number from 0.5 to 4, not '{v}'");
+        o.UiScale = scale;
+    }
+
+    private static void ApplyLogLevel(DesktopOptions o, string v) => o.LogLevel = v.ToLowerInvariant() switch
+    {
+        "info" => LogLevel.Normal,
+        "warning" or "warn" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => throw new CommandLineException($"option '--log-level' needs info, warning or error, not '{v}'"),
+    };
 
     private static void ApplySize(DesktopOptions o, string v)
     {

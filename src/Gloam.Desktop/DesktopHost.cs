@@ -26,12 +26,27 @@ internal sealed class DesktopHost : IDisposable
         Renderer = renderer;
         Audio = audio;
         renderer.AddOverlay(new EditModeOverlay(Editor));
+        renderer.AddOverlay(Caption);
         renderer.AddOverlay(Console);
         renderer.AddOverlay(StatsOverlay);
     }
 
+    /// <summary>The running scene's caption from its header; H shows it again.</summary>
+    public SceneCaption Caption { get; } = new();
+    /// <summary>Scale of the GUI and the overlays; null follows the window height (1 at 720 pixels).</summary>
+    public float? UiScaleOverride { get; set; }
+    /// <summary>The scale in use this frame.</summary>
+    public float UiScale { get; private set; } = 1f;
+    /// <summary>Step every frame by exactly 1/60 s, whatever time passed, so runs repeat frame for frame.</summary>
+    public bool FixedStep { get; set; }
+
+    /// <summary>The scale the GUI gets in a window <paramref name="height"/> pixels high: 1 at 720, 1.5 at 1080.</summary>
+    public static float AutoUiScale(int height) => Math.Clamp(MathF.Round(height / 720f * 20f) / 20f, 0.5f, 4f);
+
     /// <summary>Step time of every frame run, for --stats and the F3 overlay.</summary>
     public FrameStats Stats { get; } = new();
+    /// <summary>Drawing time of every frame, GPU included, when <see cref="RaylibRenderer.MeasureRender"/> is on (--stats).</summary>
+    public FrameStats RenderStats { get; } = new();
     /// <summary>Live frame figures in a corner; F3 shows them.</summary>
     public StatsOverlay StatsOverlay { get; } = new();
 
@@ -52,11 +67,15 @@ internal sealed class DesktopHost : IDisposable
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     /// <summary>Opens the window and binds <paramref name="runtime"/> to it; throws when no window can open.</summary>
-    public static DesktopHost Open(Runtime runtime, int width, int height)
+    /// <remarks>
+    /// raylib's window asks the driver for 4 samples per pixel or none; <paramref name="msaa"/> 2 and 8 take 4 and
+    /// say so in the log.
+    /// </remarks>
+    public static DesktopHost Open(Runtime runtime, int width, int height, int msaa = 4)
     {
         if (!HasDisplay) throw new WindowUnavailableException("no display: DISPLAY is not set (run under a desktop session or xvfb-run)");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(msaa > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not open (no usable display or OpenGL 3.3 driver)");
         Raylib.SetTargetFPS(60);
@@ -68,13 +87,17 @@ internal sealed class DesktopHost : IDisposable
         var host = new DesktopHost(runtime, renderer, new RaylibAudio()) { _windowOpen = true };
         runtime.Log.RemoveSink(host.Console);
         host.Attach(runtime);
-        if (!host.Audio.IsAvailable) runtime.Log.Info(RaylibAudio.NoDeviceLine);
+        if (!host.Audio.IsAvailable) runtime.Log.Warning(RaylibAudio.NoDeviceLine);
+        if (msaa is not (0 or 4)) runtime.Log.Warning($"the window offers 4 samples per pixel; --msaa {msaa} uses 4");
+        if (msaa > 0 && GpuQuery.Samples() is { } samples && samples < 2)
+            runtime.Log.Warning("the display gave the window no multisampling; edges are not smoothed");
         return host;
     }
 
     /// <summary>Moves the window to another runtime (tests run several scenes in one window).</summary>
     public void Attach(Runtime runtime)
     {
+        Caption.Paused = false;
         Runtime.Log.RemoveSink(Console);
         runtime.Log.AddSink(Console);
         Runtime = runtime;
@@ -93,15 +116,31 @@ internal sealed class DesktopHost : IDisposable
         runtime.MakeCurrent();
         SyncScreen(runtime.Screen);
         _input.Poll(runtime.Input, runtime.Screen.Height);
+        ApplyUiScale(runtime);
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
+        // Pause: the game stops stepping (as in edit mode) and the frame keeps showing.
+        if (runtime.Input.GetKeyDown(Key.F6))
+        {
+            runtime.IsPlaying = !runtime.IsPlaying;
+            Caption.Paused = !runtime.IsPlaying;
+        }
         if (!runtime.IsPlaying) Editor.Update(runtime);
-        float dt = deltaTime ?? (FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
+        float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
+        Caption.Update(runtime, dt);
         StatsOverlay.Update(runtime.Input, Stats);
         runtime.RunFrame(dt);
         Stats.Record(runtime.LastStepMilliseconds);
+        if (Renderer.MeasureRender) RenderStats.Record(Renderer.LastRenderMilliseconds);
         ApplyScreenRequests(runtime.Screen);
         FrameCount++;
+    }
+
+    private void ApplyUiScale(Runtime runtime)
+    {
+        UiScale = UiScaleOverride ?? AutoUiScale(runtime.Screen.Height);
+        if (runtime.Gui is GuiSystem gui) gui.UiScale = UiScale;
+        Console.Scale = Caption.Scale = StatsOverlay.Scale = UiScale;
     }
 
     private static void SyncScreen(Screen screen)
@@ -126,7 +165,7 @@ internal sealed class DesktopHost : IDisposable
         long first = FrameCount;
         while (frames is null || FrameCount < frames)
         {
-            if (FrameCount - first == warmup) Stats.Reset();
+            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); }
             bool closing = CloseRequested;
             bool last = closing || (frames is { } n && FrameCount == n - 1);
             if (last && screenshotPath is not null) Renderer.ScreenshotPath = screenshotPath;
@@ -146,12 +185,16 @@ internal sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 
-    /// <summary>A runtime set up as the app runs it: game setup, console log, seed, data folder, scene loading by name.</summary>
-    public static Runtime CreateRuntime(DesktopOptions options)
+    /// <summary>
+    /// A runtime set up as the app runs it: game setup, terminal log at the asked level, <paramref name="logFile"/>
+    /// when given, seed, data folder, scene loading by name.
+    /// </summary>
+    public static Runtime CreateRuntime(DesktopOptions options, FileLogSink? logFile = null)
     {
         var runtime = new Runtime(isPlaying: !options.Edit, seed: options.Seed);
         if (options.DataDir is { } dir) runtime.PersistentDataPath = Path.GetFullPath(dir);
-        runtime.Log.AddSink(new ConsoleLogSink());
+        runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.LogLevel, Silent = options.Quiet });
+        if (logFile is not null) runtime.Log.AddSink(logFile);
         GameSetup.Install(runtime);
         DesktopScenes.Install(runtime);
         return runtime;

@@ -10,6 +10,8 @@ public static class DesktopScenes
 {
     /// <summary>The scene the app starts in and Escape returns to.</summary>
     public const string MenuScene = "menu";
+    /// <summary>Header group of the menu scene itself, which lists every other group.</summary>
+    public const string MenuGroup = "menu";
 
     /// <summary>Folder of the shipped scene files, copied next to the app at build.</summary>
     public static string ScenesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "scenes");
@@ -19,6 +21,8 @@ public static class DesktopScenes
     /// <summary>Adds the assets folder and the scene loader to <paramref name="runtime"/>; scene loads go through <see cref="SceneCatalog"/>.</summary>
     public static void Install(Runtime runtime)
     {
+        // Scene files may name the desktop's own components (the menu's gallery).
+        ComponentTypes.Register(typeof(DesktopScenes).Assembly);
         runtime.Resources.AddProvider(new AssetFolder(AssetsFolder));
         var loader = SceneLoader.Install(runtime, ScenesFolder, MenuScene);
         foreach (var name in SceneCatalog.BuiltInNames) loader.AddListedScene(name);

@@ -21,12 +21,22 @@ public static class Program
             Console.Error.WriteLine("run with --help for the options");
             return 2;
         }
-        return options.Headless ? RunHeadless(options, scene) : RunWindow(options, scene);
+        FileLogSink? logFile = null;
+        if (options.LogPath is { } logPath)
+        {
+            try { logFile = new FileLogSink(logPath); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"gloam: cannot write the log file '{logPath}': {ex.Message}");
+                return 2;
+            }
+        }
+        using (logFile) return options.Headless ? RunHeadless(options, scene, logFile) : RunWindow(options, scene, logFile);
     }
 
-    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene)
+    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
     {
-        var runtime = DesktopHost.CreateRuntime(options);
+        var runtime = DesktopHost.CreateRuntime(options, logFile);
         runtime.Audio = new Audio.SilentAudio();
         scene(runtime);
         if (runtime.CurrentSceneName is null) return 1;
@@ -44,11 +54,11 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, Action<Runtime> scene)
+    private static int RunWindow(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
     {
-        var runtime = DesktopHost.CreateRuntime(options);
+        var runtime = DesktopHost.CreateRuntime(options, logFile);
         DesktopHost host;
-        try { host = DesktopHost.Open(runtime, options.Width, options.Height); }
+        try { host = DesktopHost.Open(runtime, options.Width, options.Height, options.Msaa); }
         catch (WindowUnavailableException ex)
         {
             Console.Error.WriteLine("gloam: " + ex.Message + "; use --headless to run without a window");
@@ -58,11 +68,21 @@ public static class Program
         {
             host.Console.Visible = options.ShowConsole;
             host.StatsOverlay.Visible = options.Stats;
+            host.Renderer.MeasureRender = options.Stats;
+            host.UiScaleOverride = options.UiScale;
+            host.FixedStep = options.FixedStep;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;
             host.Run(options.Frames, options.ScreenshotPath, options.Warmup);
-            if (options.Stats) Console.Out.WriteLine("stats: " + host.Stats.Summarize());
+            if (options.Stats)
+            {
+                Console.Out.WriteLine("stats: " + host.Stats.Summarize());
+                var r = host.RenderStats.Summarize();
+                // Time in the drawing, GPU work included; the allocation figures belong to the step line above.
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
+            }
             if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
         }
         return 0;

@@ -18,6 +18,33 @@ public static class SceneCatalog
         ["gui-demo"] = Gui.GuiDemo.Build,
     };
 
+    /// <summary>Headers of the built-in scenes, which have no file to carry one.</summary>
+    private static readonly Dictionary<string, SceneHeader> BuiltInHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["demo"] = new("Shapes and lights",
+            "Coloured shapes under two orbiting lights that cast their shadows, a spinning star and a planet lit from two sides.",
+            "Click plays a tone where it lands · ` shows the log console", "engine"),
+        ["gui-demo"] = new("GUI controls",
+            "The immediate-mode GUI: buttons, a selection grid, sliders, a text field, a toggle, textures and two draggable windows.",
+            "Use the controls with the mouse and the keyboard", "engine"),
+    };
+
+    /// <summary>
+    /// The header of the scene <paramref name="name"/>: a built-in scene's own, the loaded scene's when it is the one
+    /// running in <paramref name="runtime"/>, else read from its file; a scene without one gets its name as title.
+    /// </summary>
+    public static SceneHeader HeaderOf(Runtime? runtime, string name)
+    {
+        if (BuiltInHeaders.TryGetValue(name, out var builtIn)) return builtIn;
+        if (runtime is not null && SceneLoader.Of(runtime)?.Current is { } current
+            && string.Equals(Path.GetFileNameWithoutExtension(current.Path), name, StringComparison.OrdinalIgnoreCase))
+            return current.Header;
+        var path = Path.Combine(DesktopScenes.ScenesFolder, name + SceneLoader.SceneFileExtension);
+        if (!File.Exists(path)) path = name;
+        try { return File.Exists(path) ? SceneHeader.Peek(path) : SceneHeader.Untitled(name); }
+        catch (SceneFileException) { return SceneHeader.Untitled(name); }
+    }
+
     /// <summary>Builds a scene from a file path, or returns null when the path is not a scene file it reads; set by the scene-file layer.</summary>
     public static Func<string, Action<Runtime>?>? FileLoader { get; set; } = DesktopScenes.FileScene;
 

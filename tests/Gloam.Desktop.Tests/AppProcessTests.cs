@@ -5,23 +5,38 @@ namespace Gloam.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class AppProcessTests(WindowFixture window)
 {
-    [WindowFact]
-    public void The_app_writes_a_screenshot_of_its_last_frame()
+    /// <summary>Runs the app in a window of its own with <paramref name="args"/> and returns the screenshot it wrote.</summary>
+    private async Task<byte[]> Screenshot(params string[] args)
     {
         // Through the shared window first: where no window opens this skips instead of failing.
         _ = window.Host;
         string dir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"));
-        string shot = Path.Combine(dir, "demo.png");
+        string shot = Path.Combine(dir, "shot.png");
         string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
         var start = new ProcessStartInfo(WindowFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { app, "--frames", "3", "--size", "320x200", "--screenshot", shot, "--data-dir", dir }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { app, "--screenshot", shot, "--data-dir", dir }) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(60_000), "the app did not quit after its frames");
-        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {stderr.Result}");
-        Assert.True(File.Exists(shot), $"no screenshot; output: {stdout.Result}");
-        byte[] png = File.ReadAllBytes(shot);
+        Assert.True(process.WaitForExit(120_000), "the app did not quit after its frames");
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}: {await stderr}");
+        Assert.True(File.Exists(shot), $"no screenshot; output: {await stdout}");
+        return File.ReadAllBytes(shot);
+    }
+
+    [WindowFact]
+    public async Task The_app_writes_a_screenshot_of_its_last_frame()
+    {
+        byte[] png = await Screenshot("--frames", "3", "--size", "320x200");
         Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+    }
+
+    [WindowFact]
+    public async Task Two_fixed_step_runs_give_the_same_frame()
+    {
+        string[] args = ["--scene", "lights", "--frames", "90", "--size", "400x240", "--fixed-step"];
+        byte[] first = await Screenshot(args), second = await Screenshot(args);
+        Assert.Equal(first, second);
     }
 }

@@ -20,6 +20,19 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Drawing_and_log_options_are_read()
+    {
+        var o = CommandLine.Parse(["--msaa", "0", "--ui-scale=1.5", "--fixed-step", "--log-level", "WARNING", "--quiet", "--log", "run.log"]);
+        Assert.Equal(0, o.Msaa);
+        Assert.Equal(1.5f, o.UiScale);
+        Assert.True(o.FixedStep && o.Quiet);
+        Assert.Equal(LogLevel.Warning, o.LogLevel);
+        Assert.Equal("run.log", o.LogPath);
+        var defaults = CommandLine.Parse([]);
+        Assert.Equal((4, null, false, LogLevel.Normal, false), (defaults.Msaa, defaults.UiScale, defaults.FixedStep, defaults.LogLevel, defaults.Quiet));
+    }
+
+    [Fact]
     public void Defaults_are_a_1280_by_720_window_without_a_frame_limit()
     {
         var o = CommandLine.Parse([]);
@@ -38,6 +51,13 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--edit=yes" }, "option '--edit' takes no value")]
     [InlineData(new[] { "--size", "big" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
+    [InlineData(new[] { "--msaa", "3" }, "option '--msaa' needs 0, 2, 4 or 8, not '3'")]
+    [InlineData(new[] { "--msaa", "x" }, "needs a whole number, not 'x'")]
+    [InlineData(new[] { "--ui-scale", "9" }, "option '--ui-scale' needs a number from 0.5 to 4, not '9'")]
+    [InlineData(new[] { "--ui-scale", "big" }, "from 0.5 to 4, not 'big'")]
+    [InlineData(new[] { "--log-level", "loud" }, "option '--log-level' needs info, warning or error, not 'loud'")]
+    [InlineData(new[] { "--log" }, "option '--log' needs a value FILE")]
+    [InlineData(new[] { "--fixed-step=1" }, "option '--fixed-step' takes no value")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -57,6 +77,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--nope")]
     [InlineData("--scene no-such-scene --headless --frames 1")]
+    [InlineData("--ui-scale 0 --headless")]
+    [InlineData("--headless --frames 1 --log /dev/null/cannot/be/here.log")]
     public void Unknown_options_and_scenes_exit_with_code_2(string commandLine)
     {
         string[] args = commandLine.Split(' ');
@@ -77,6 +99,25 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public async Task A_quiet_headless_run_prints_no_log_lines_and_the_log_file_gets_them_all()
+    {
+        // In a process of its own: other tests' runtimes print to this process's standard output.
+        string log = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"), "events.log");
+        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
+        var start = new ProcessStartInfo(WindowFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { app, "--headless", "--scene", "lights-events", "--frames", "300", "--quiet", "--log", log }) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the app did not quit after its frames");
+        Assert.Equal(0, process.ExitCode);
+        Assert.Equal("", await stdout + await stderr);
+        var lines = File.ReadAllLines(log);
+        Assert.Contains(lines, l => l.EndsWith("Object Inside Light", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.DoesNotContain("<", l));
+    }
+
+    [Fact]
     public void Headless_run_plays_the_given_frames_and_exits_cleanly()
     {
         var output = Console.Out;
@@ -84,6 +125,7 @@ public sealed class CommandLineTests
         Console.SetOut(captured);
         try { Assert.Equal(0, Program.Main(["--headless", "--scene", "demo", "--frames", "5", "--seed", "3"])); }
         finally { Console.SetOut(output); }
-        Assert.Contains("demo", captured.ToString());
+        // The demo's greeting carries markup; the terminal gets it without tags.
+        Assert.Contains("Gloam demo: click to play a tone", captured.ToString());
     }
 }

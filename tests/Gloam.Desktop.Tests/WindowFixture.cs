@@ -53,7 +53,10 @@ public sealed class WindowFixture : IDisposable
             try
             {
                 ProbeWindow();
-                return _host = DesktopHost.Open(new Runtime(), Width, Height);
+                _host = DesktopHost.Open(new Runtime(), Width, Height);
+                // Tests place GUI in window pixels; the tiny window would otherwise shrink it.
+                _host.UiScaleOverride = 1f;
+                return _host;
             }
             catch (WindowUnavailableException ex) { _failure = ex; throw; }
         }

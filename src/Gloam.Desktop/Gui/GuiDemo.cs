@@ -4,8 +4,8 @@ namespace Gloam.Desktop.Gui;
 
 /// <summary>
 /// Shows every GUI control: a settings window with buttons, a selection grid, labelled sliders (one reversed), a
-/// text field, a toggle, a box and a texture; a second window; a layout area of counters; a texture drawn under a
-/// scale matrix. Its toggle switches the skin to 200 %.
+/// text field, a toggle, a box and a texture; a second window; a layout area of live figures (frame, frame rate, GUI
+/// controls drawn, clicks); a texture drawn under a scale matrix. Its toggle switches the skin to 200 %.
 /// </summary>
 public sealed class GuiDemo : Component
 {
@@ -48,9 +48,11 @@ public sealed class GuiDemo : Component
         _windowRect = Gloam.Engine.Gui.Window(0, _windowRect with { Width = 320f * _scale, Height = 430f * _scale }, _settings!, "Settings");
         _notesRect = Gloam.Engine.Gui.Window(1, _notesRect with { X = _windowRect.XMax + 40f, Width = 260f * _scale, Height = 150f * _scale }, _notes!, "Notes");
 
+        RefreshFigures();
         GuiLayout.BeginArea(new Rect(Screen.Width * 0.55f, Screen.Height * 0.45f, 260f * _scale, 120f * _scale));
-        GuiLayout.Label("Lights Rendered: \t\t12");
-        GuiLayout.Label("Light Mesh Updates: \t3");
+        GuiLayout.Label(_frameText);
+        GuiLayout.Label(_rateText);
+        GuiLayout.Label(_controlsText);
         GuiLayout.EndArea();
 
         float s = _scale;
@@ -64,6 +66,24 @@ public sealed class GuiDemo : Component
     }
 
     private string _clicksText = "clicks: 0";
+    private string _frameText = "", _rateText = "", _controlsText = "";
+    private long _figuresFrame = -1;
+    private double _figuresTime;
+
+    /// <summary>The figures shown are real, read twice a second so the text is not rebuilt every frame.</summary>
+    private void RefreshFigures()
+    {
+        long frame = Time.FrameCount;
+        if (_figuresFrame >= 0 && frame - _figuresFrame < 30) return;
+        double now = Time.RealtimeSinceStartup;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        _frameText = string.Create(culture, $"Frame: \t\t{frame}");
+        _rateText = _figuresFrame < 0 ? "Frames a second: \t…"
+            : string.Create(culture, $"Frames a second: \t{(frame - _figuresFrame) / Math.Max(1e-6, now - _figuresTime):0}");
+        _controlsText = string.Create(culture, $"Controls drawn: \t{GuiSystem.Of(Runtime).Controls.Count}");
+        _figuresFrame = frame;
+        _figuresTime = now;
+    }
 
     private void Count()
     {

@@ -14,11 +14,6 @@ namespace Gloam.Desktop.Gui;
 /// </summary>
 internal sealed class GuiPainter : IDisposable
 {
-    private const string FontResource = "Gloam.Desktop.Gui.DejaVuSans.ttf";
-    private static readonly int[] Codepoints = GuiFont.GlyphCodepoints();
-
-    private readonly Dictionary<int, Font> _fonts = [];
-    private byte[]? _fontData;
     private (int X, int Y, int W, int H) _scissor;
     private bool _scissorOn;
 
@@ -54,7 +49,7 @@ internal sealed class GuiPainter : IDisposable
     private void DrawText(in GuiDrawCommand c, Color color)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0f) return;
-        var font = FontFor(c.FontSize);
+        var font = Text.Fonts.Get(Text.FontFace.Sans, c.FontSize);
         float x0 = c.Rect.X, y0 = c.Rect.Y;
         foreach (var g in GuiFont.Glyphs(c.Text, c.FontSize))
         {
@@ -81,27 +76,6 @@ internal sealed class GuiPainter : IDisposable
         Raylib.DrawTexturePro(gpu, source, ToRect(c.Rect), Vector2.Zero, 0f, color);
     }
 
-    private Font FontFor(float size)
-    {
-        int px = Math.Clamp((int)MathF.Round(size), 6, 256);
-        if (_fonts.TryGetValue(px, out var font)) return font;
-        _fontData ??= LoadFontData();
-        font = Raylib.LoadFontFromMemory(".ttf", _fontData, px, Codepoints, Codepoints.Length);
-        if (font.Texture.Id == 0) throw new InvalidOperationException($"the GUI font could not be rasterised at {px} px");
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts.Add(px, font);
-        return font;
-    }
-
-    private static byte[] LoadFontData()
-    {
-        using var stream = typeof(GuiPainter).Assembly.GetManifestResourceStream(FontResource)
-            ?? throw new InvalidOperationException($"the GUI font resource '{FontResource}' is missing from the desktop app");
-        using var copy = new MemoryStream();
-        stream.CopyTo(copy);
-        return copy.ToArray();
-    }
-
     private void SetScissor(Rect clip)
     {
         int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
@@ -122,9 +96,5 @@ internal sealed class GuiPainter : IDisposable
         return new Color(b.R, b.G, b.B, b.A);
     }
 
-    public void Dispose()
-    {
-        foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
-        _fonts.Clear();
-    }
+    public void Dispose() => Text.Fonts.Unload();
 }

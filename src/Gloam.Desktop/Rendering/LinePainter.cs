@@ -14,40 +14,24 @@ internal static class LinePainter
     /// </summary>
     public static void DrawRibbon(LineRenderer line, Camera camera, Rgba tint, uint textureId)
     {
-        var positions = line.Positions;
-        int n = positions.Length;
-        if (n < 2) return;
-        Vec3 cameraPosition = camera.Transform.Position, cameraForward = camera.Transform.Forward;
+        Scratch.Clear();
+        LineRibbon.Build(line, camera, Scratch);
+        if (Scratch.Count == 0) return;
         // Begin may open a new draw with the default texture, so the texture is set after it.
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(textureId);
-        int segments = line.Loop ? n : n - 1;
-        Vec3 prevLeft = default, prevRight = default;
-        Rgba prevColor = default;
-        float prevU = 0f;
-        for (int i = 0; i <= segments; i++)
+        for (int i = 0; i + 2 < Scratch.Count; i += 3)
         {
-            int index = i % n;
-            Vec3 p = line.GetWorldPosition(index);
-            Vec3 before = line.GetWorldPosition(line.Loop ? (index - 1 + n) % n : Math.Max(0, index - 1));
-            Vec3 after = line.GetWorldPosition(line.Loop ? (index + 1) % n : Math.Min(n - 1, index + 1));
-            Vec3 tangent = (after - before).Normalized;
-            Vec3 view = camera.Orthographic ? cameraForward : (p - cameraPosition).Normalized;
-            Vec3 side = Vec3.Cross(tangent, view).Normalized;
-            float t = segments == 0 ? 0f : i / (float)segments;
-            Vec3 half = side * (line.WidthAt(t) * 0.5f);
-            Vec3 left = p + half, right = p - half;
-            Rgba color = line.ColorAt(t) * tint;
-            if (i > 0)
-            {
-                Rlgl.CheckRenderBatchLimit(6);
-                Emit(prevLeft, prevColor, prevU, 1f); Emit(prevRight, prevColor, prevU, 0f); Emit(right, color, t, 0f);
-                Emit(prevLeft, prevColor, prevU, 1f); Emit(right, color, t, 0f); Emit(left, color, t, 1f);
-            }
-            prevLeft = left; prevRight = right; prevColor = color; prevU = t;
+            Rlgl.CheckRenderBatchLimit(3);
+            Emit(Scratch[i], tint); Emit(Scratch[i + 1], tint); Emit(Scratch[i + 2], tint);
         }
         Rlgl.End();
     }
+
+    // Reused frame after frame: drawing a ribbon allocates nothing once it has grown to the longest line.
+    private static readonly List<RibbonVertex> Scratch = [];
+
+    private static void Emit(in RibbonVertex v, Rgba tint) => Emit(v.Position, v.Color * tint, v.U, v.V);
 
     /// <summary>Adds batches of <see cref="LineDrawing"/> whose projection matches <paramref name="orthographic"/>.</summary>
     public static void DrawImmediate(IReadOnlyList<LineDrawingBatch> batches, IReadOnlyList<LineDrawingVertex> vertices, bool orthographic, bool additive)

@@ -28,6 +28,14 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private int _camerasThisFrame;
     private RlBlendMode _blend = RlBlendMode.Alpha;
     private long _frame;
+    private LightMap? _lightMap;
+    private RenderTexture2D? _target;
+
+    /// <summary>
+    /// When set, frames draw into this off-screen target, without the GUI and overlays, and are not shown: for
+    /// pictures of scenes. The runtime's screen size should match the target's.
+    /// </summary>
+    public RenderTexture2D? Target { get => _target; set => _target = value; }
 
     /// <summary>When set, the next frame is saved there as a PNG just before it is shown; cleared once written.</summary>
     public string? ScreenshotPath { get; set; }
@@ -35,6 +43,15 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public bool CaptureNextFrame { get; set; }
     public FrameCapture? LastCapture { get; private set; }
     public GpuMeshCache Meshes => _meshes;
+    /// <summary>
+    /// When set, each frame waits for the GPU at its start and before it is shown, and <see cref="LastRenderMilliseconds"/>
+    /// holds the drawing's whole cost, driver and GPU work included. The waits cost time themselves: for measuring only.
+    /// </summary>
+    public bool MeasureRender { get; set; }
+    /// <summary>Milliseconds from the start of the latest frame's drawing to its last GPU command done (with <see cref="MeasureRender"/>).</summary>
+    public double LastRenderMilliseconds { get; private set; }
+    private long _renderStart;
+
     /// <summary>Draw calls of meshes and lines in the latest frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -63,7 +80,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _camerasThisFrame = 0;
         _lineCamera = null;
         DrawCalls = 0;
-        Raylib.BeginDrawing();
+        if (MeasureRender && _target is null) { GpuQuery.Finish(); _renderStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
+        if (_target is { } target) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _screenProjection = Rlgl.GetMatrixProjection();
     }
@@ -86,13 +104,77 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Collect(runtime, camera, view);
         for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
         _transparent.Sort(TransparentOrder);
+        // With a light blur the lights go through the light map, which is added where the last of them would draw.
+        int lastLight = -1;
+        if (camera.LightBlur > 0f)
+        {
+            for (int i = 0; i < _transparent.Count; i++) if (IsLight(_transparent[i])) lastLight = i;
+            if (lastLight >= 0) DrawLightMap(runtime, camera, projection, view);
+        }
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++) Draw(runtime, _transparent[i], camera);
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            if (lastLight >= 0 && IsLight(_transparent[i]))
+            {
+                if (i == lastLight) CompositeLightMap(camera, projection, view);
+                continue;
+            }
+            Draw(runtime, _transparent[i], camera);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         SetBlend(RlBlendMode.Alpha);
         _camerasThisFrame++;
         _lineCamera = camera;
+    }
+
+    private static bool IsLight(in DrawItem item)
+        => item.Renderer is MeshRenderer r && r.SharedMaterial?.Shader.Blend == Engine.BlendMode.Additive;
+
+    /// <summary>Draws the camera's lights into the light map and blurs it; the frame's target is bound again after.</summary>
+    private void DrawLightMap(Runtime runtime, Camera camera, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        _lightMap ??= new LightMap();
+        Rlgl.DrawRenderBatchActive();
+        _lightMap.Begin(runtime.Screen.Width, runtime.Screen.Height, camera.LightMapScale);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        for (int i = 0; i < _transparent.Count; i++)
+            if (IsLight(_transparent[i])) Draw(runtime, _transparent[i], camera);
+        Rlgl.DrawRenderBatchActive();
+        _lightMap.Blur(LightMap.BlurTexels(camera, _lightMap.Height));
+        BindFrameTarget();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
+    }
+
+    private void CompositeLightMap(Camera camera, in Matrix4x4 projection, in Matrix4x4 view)
+    {
+        SetBlend(RlBlendMode.Custom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        _lightMap!.Composite();
+        DrawCalls++;
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        if (camera.ClearFlags == CameraClearFlags.SolidColor) Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Binds what the frame draws into: the window, or the off-screen target of a picture being taken.</summary>
+    private void BindFrameTarget()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_target is { } t)
+        {
+            Rlgl.EnableFramebuffer(t.Id);
+            Rlgl.Viewport(0, 0, t.Texture.Width, t.Texture.Height);
+        }
+        else
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
     }
 
     private void Collect(Runtime runtime, Camera camera, in Matrix4x4 view)
@@ -217,9 +299,21 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
         // The GUI layer's painter hooks in here (Gui/); without it there is nothing to paint.
         if (runtime.Gui is not null) PaintGui(runtime);
+        if (_target is not null)
+        {
+            // A picture: no overlays, nothing shown, and the window's caches are left for its own frames to sweep.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndTextureMode();
+            return;
+        }
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime);
         Rlgl.DrawRenderBatchActive();
 
+        if (MeasureRender)
+        {
+            GpuQuery.Finish();
+            LastRenderMilliseconds = FrameStats.Milliseconds(_renderStart, System.Diagnostics.Stopwatch.GetTimestamp());
+        }
         if (ScreenshotPath is { } path) { SaveScreenshot(path); ScreenshotPath = null; }
         if (CaptureNextFrame) { LastCapture = FrameCapture.FromScreen(); CaptureNextFrame = false; }
         Raylib.EndDrawing();
@@ -246,6 +340,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void Dispose()
     {
         DisposeGui();
+        _lightMap?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

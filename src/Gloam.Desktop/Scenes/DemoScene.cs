@@ -1,9 +1,10 @@
 using Gloam.Engine;
+using Gloam.Game.Lighting;
 
 namespace Gloam.Desktop.Scenes;
 
 /// <summary>
-/// The built-in demo: coloured shapes, two additive radial lights circling over them, a planet lit by two
+/// The built-in demo: coloured shapes that cast shadows in two 2D lights circling among them, a planet lit by two
 /// directional lights, a waving line and red outlines drawn after the camera. A click plays a tone where it lands.
 /// </summary>
 public static class DemoScene
@@ -19,13 +20,17 @@ public static class DemoScene
         camera.Orthographic = true;
         camera.OrthographicSize = 5f;
         camera.BackgroundColor = Background;
+        camera.LightBlur = 0.12f;
         cameraObject.AddComponent<DemoOutlines>();
         cameraObject.AddComponent<DemoClickTone>();
 
         var unlit = new Material(Shader.Find("VertexLit")!) { Name = "Unlit" };
-        MeshShapes.Spawn("Red Block", MeshShapes.Quad(2f, 2f, new Rgba(0.85f, 0.2f, 0.2f)), unlit, new Vec3(-4.5f, 1.5f, 0f));
-        MeshShapes.Spawn("Green Block", MeshShapes.Quad(1.5f, 3f, new Rgba(0.2f, 0.75f, 0.3f)), unlit, new Vec3(-1.5f, -2f, 0f));
+        var red = MeshShapes.Spawn("Red Block", MeshShapes.Quad(2f, 2f, new Rgba(0.85f, 0.2f, 0.2f)), unlit, new Vec3(-4.5f, 1.5f, 0f));
+        red.SceneObject.AddComponent<BoxCollider2D>().Size = new Vec2(2f, 2f);
+        var green = MeshShapes.Spawn("Green Block", MeshShapes.Quad(1.5f, 3f, new Rgba(0.2f, 0.75f, 0.3f)), unlit, new Vec3(-1.5f, -2f, 0f));
+        green.SceneObject.AddComponent<BoxCollider2D>().Size = new Vec2(1.5f, 3f);
         var star = MeshShapes.Spawn("Star", MeshShapes.Star(5, 0.6f, 1.5f, new Rgba(1f, 0.95f, 0.5f), new Rgba(0.95f, 0.45f, 0.1f)), unlit, new Vec3(2.5f, 2f, 0f));
+        star.SceneObject.AddComponent<PolygonCollider2D>().Points = StarOutline(5, 0.6f, 1.5f);
         star.SceneObject.AddComponent<DemoSpin>().DegreesPerSecond = 40f;
 
         var planetMaterial = new Material(Shader.Find("TwoDirectionalLights")!) { Name = "Planet" };
@@ -33,11 +38,13 @@ public static class DemoScene
         planetMaterial.SetColor("_MyLightColor0", new Rgba(1f, 0.85f, 0.6f));
         planetMaterial.SetVector("_LightDirection1", new Vec3(1f, -0.5f, -0.5f));
         planetMaterial.SetColor("_MyLightColor1", new Rgba(0.2f, 0.35f, 0.9f));
-        MeshShapes.Spawn("Planet", MeshShapes.Disc(1.4f, 48, Rgba.White, Rgba.White), planetMaterial, new Vec3(5.5f, -2f, 0f));
+        var planet = MeshShapes.Spawn("Planet", MeshShapes.Disc(1.4f, 48, Rgba.White, Rgba.White), planetMaterial, new Vec3(5.5f, -2f, 0f));
+        planet.SceneObject.AddComponent<CircleCollider2D>().Radius = 1.4f;
 
-        var lightMaterial = new Material(Shader.Find("RadialLight")!) { Name = "RadialLight", MainTexture = Texture2D.RadialFalloff() };
-        AddLight(lightMaterial, new Rgba(1f, 0.6f, 0.2f, 0f), 0f);
-        AddLight(lightMaterial, new Rgba(0.3f, 0.5f, 1f, 0f), MathF.PI);
+        // The shapes stand in the lights' way: each light's mesh stops at them, so they cast shadows.
+        LightResources.Register(runtime);
+        AddLight(new Rgba(1f, 0.6f, 0.2f, 0f), 0f);
+        AddLight(new Rgba(0.3f, 0.5f, 1f, 0f), MathF.PI);
 
         var wave = new SceneObject("Wave");
         var line = wave.AddComponent<LineRenderer>();
@@ -50,11 +57,23 @@ public static class DemoScene
         runtime.Log.Info("<b>Gloam</b> demo: click to play a tone, press <color=#ffcc00>`</color> for the <i>log console</i>");
     }
 
-    private static void AddLight(Material material, Rgba color, float phase)
+    private static void AddLight(Rgba color, float phase)
     {
-        var light = MeshShapes.Spawn("Light", MeshShapes.Disc(3f, 64, color, color), material, new Vec3(0f, 0f, -0.1f));
-        var orbit = light.SceneObject.AddComponent<DemoOrbit>();
-        orbit.Phase = phase;
+        var light = Light2D.Create(Vec3.Zero, color, 5f, 360, LightDetailSetting.Rays_500);
+        light.SceneObject.Name = "Light";
+        light.SceneObject.AddComponent<DemoOrbit>().Phase = phase;
+    }
+
+    /// <summary>The outline of <see cref="MeshShapes.Star"/>: tips and notches alternating, the first tip straight up.</summary>
+    private static Vec2[] StarOutline(int points, float inner, float outer)
+    {
+        var outline = new Vec2[points * 2];
+        for (int i = 0; i < outline.Length; i++)
+        {
+            float a = MathF.PI / 2f + i * MathF.PI / points, r = i % 2 == 0 ? outer : inner;
+            outline[i] = new Vec2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        return outline;
     }
 }
 

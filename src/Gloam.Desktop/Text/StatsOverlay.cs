@@ -11,11 +11,13 @@ namespace Gloam.Desktop.Text;
 internal sealed class StatsOverlay : IOverlay
 {
     private const int RefreshFrames = 30;
-    private const int TextSize = 20;
+    private const float BaseTextSize = 15f;
     private string[] _lines = [];
     private int _sinceRefresh = RefreshFrames;
 
     public bool Visible { get; set; }
+    /// <summary>Size of the text against its base size (the window's UI scale).</summary>
+    public float Scale { get; set; } = 1f;
 
     public void Update(InputState input, FrameStats stats)
     {
@@ -35,15 +37,19 @@ internal sealed class StatsOverlay : IOverlay
     public void Draw(Runtime runtime)
     {
         if (!Visible || _lines.Length == 0) return;
-        int width = 0;
-        foreach (var line in _lines) width = Math.Max(width, Raylib.MeasureText(line, TextSize));
-        int x = runtime.Screen.Width - width - 16, y = 8;
-        Raylib.DrawRectangle(x - 8, y - 4, width + 16, _lines.Length * (TextSize + 4) + 8, new Color(0, 0, 0, 180));
-        foreach (var line in _lines)
+        float size = MathF.Round(BaseTextSize * Scale), line = MathF.Round(size * 1.3f), pad = 8f * Scale;
+        float width = 0f;
+        foreach (var l in _lines) width = MathF.Max(width, TextPainter.Measure(l, size, FontFace.Mono));
+        float x = runtime.Screen.Width - width - pad * 2f, y = pad;
+        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.5f, width + pad * 2f, _lines.Length * line + pad), 0.08f, 6, new Color(6, 8, 12, 200));
+        for (int i = 0; i < _lines.Length; i++)
         {
-            Raylib.DrawText(line, x, y, TextSize, new Color(230, 230, 230, 255));
-            y += TextSize + 4;
+            TextPainter.Draw(_lines[i], x, y, size, i == 0 ? Dim : Bright, FontFace.Mono);
+            y += line;
         }
         Rlgl.DrawRenderBatchActive();
     }
+
+    private static readonly Rgba Bright = new(0.9f, 0.92f, 0.95f, 1f);
+    private static readonly Rgba Dim = new(0.6f, 0.64f, 0.7f, 1f);
 }

@@ -1,10 +1,12 @@
 namespace Gloam.Engine;
 
-/// <summary>Importance of a log line.</summary>
+/// <summary>Importance of a log line, least first: sinks that filter keep a level and everything above it.</summary>
 public enum LogLevel
 {
     /// <summary>An ordinary line.</summary>
     Normal,
+    /// <summary>Something worth a look that did not fail: a missing device, a fallback taken.</summary>
+    Warning,
     /// <summary>A failure: a step that threw, or a line a component writes as an error.</summary>
     Error,
 }
@@ -13,7 +15,12 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Text, long Frame)
 {
     /// <inheritdoc/>
-    public override string ToString() => Level == LogLevel.Error ? "[error] " + Text : Text;
+    public override string ToString() => Level switch
+    {
+        LogLevel.Error => "[error] " + Text,
+        LogLevel.Warning => "[warning] " + Text,
+        _ => Text,
+    };
 }
 
 /// <summary>Receives every line the log writes.</summary>
@@ -40,6 +47,8 @@ public sealed class Log
 
     /// <summary>Writes a line at the normal level.</summary>
     public void Info(string text) => Write(LogLevel.Normal, text);
+    /// <summary>Writes a line at the warning level.</summary>
+    public void Warning(string text) => Write(LogLevel.Warning, text);
     /// <summary>Writes a line at the error level.</summary>
     public void Error(string text) => Write(LogLevel.Error, text);
 
@@ -70,13 +79,70 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() => _entries.Clear();
 }
 
-/// <summary>Writes lines to standard output (normal) and standard error (errors).</summary>
+/// <summary>
+/// Writes lines to standard output (normal and warning) and standard error (errors), leaving out those below
+/// <see cref="MinimumLevel"/>. Markup tags are stripped, or turned into terminal colours when the stream is a terminal.
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    private readonly TextWriter? _out, _error;
+    private readonly bool _outColours, _errorColours;
+
+    /// <summary>
+    /// A sink printing to <paramref name="output"/> and <paramref name="error"/> (standard output and error when
+    /// null); <paramref name="colours"/> forces terminal colours on or off, null uses them on a terminal unless
+    /// NO_COLOR is set.
+    /// </summary>
+    public ConsoleLogSink(TextWriter? output = null, TextWriter? error = null, bool? colours = null)
+    {
+        _out = output;
+        _error = error;
+        bool allowed = Environment.GetEnvironmentVariable("NO_COLOR") is null;
+        _outColours = colours ?? (output is null && allowed && !Console.IsOutputRedirected);
+        _errorColours = colours ?? (error is null && allowed && !Console.IsErrorRedirected);
+    }
+
+    /// <summary>Lines below this level are not printed; <see cref="Silent"/> prints none.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Normal;
+    /// <summary>When set, nothing is printed, errors included.</summary>
+    public bool Silent { get; set; }
+
     /// <summary>Prints the line.</summary>
     public void Write(in LogEntry entry)
     {
-        if (entry.Level == LogLevel.Error) Console.Error.WriteLine(entry.Text);
-        else Console.Out.WriteLine(entry.Text);
+        if (Silent || entry.Level < MinimumLevel) return;
+        if (entry.Level == LogLevel.Error) (_error ?? Console.Error).WriteLine(Show(entry, _errorColours));
+        else (_out ?? Console.Out).WriteLine(Show(entry, _outColours));
     }
+
+    private static string Show(in LogEntry entry, bool colours)
+    {
+        string text = colours ? LogMarkup.ToAnsi(entry.Text) : LogMarkup.Strip(entry.Text);
+        return entry.Level == LogLevel.Warning ? "warning: " + text : text;
+    }
+}
+
+/// <summary>Appends every line, tags stripped, to a text file with its time and level; flushed line by line.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    /// <summary>Opens (or creates) <paramref name="path"/> for appending.</summary>
+    /// <exception cref="IOException">The file cannot be opened.</exception>
+    public FileLogSink(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        _writer = new StreamWriter(path, append: true) { AutoFlush = true };
+    }
+
+    /// <summary>Writes the line.</summary>
+    public void Write(in LogEntry entry)
+    {
+        string level = entry.Level switch { LogLevel.Error => "error", LogLevel.Warning => "warn ", _ => "info " };
+        _writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {level} [{entry.Frame}] {LogMarkup.Strip(entry.Text)}");
+    }
+
+    /// <summary>Closes the file.</summary>
+    public void Dispose() => _writer.Dispose();
 }

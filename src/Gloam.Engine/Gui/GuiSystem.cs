@@ -66,6 +66,17 @@ public sealed class GuiSystem : IGuiFrame
 
     /// <summary>Skin every component's GUI step starts with; change its <see cref="GuiSkin.Scale"/> to resize the whole GUI.</summary>
     public GuiSkin DefaultSkin { get; } = new();
+    /// <summary>
+    /// GUI pixels to screen pixels: every component's GUI step starts with its matrix scaled by this, so fixed pixel
+    /// rectangles grow with the window. Components marked <see cref="GuiScreenPixelsAttribute"/> start unscaled.
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = value > 0f && float.IsFinite(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "the UI scale must be a finite number above 0");
+    }
+    private float _uiScale = 1f;
     /// <summary>When set, touches drive the GUI as the pointer does (touch 0 presses, drags and releases).</summary>
     public bool TouchDrivesGui { get; set; }
     /// <summary>What the last repaint drew, back to front, in screen pixels.</summary>
@@ -120,7 +131,7 @@ public sealed class GuiSystem : IGuiFrame
             foreach (var w in _windows.Values) w.Layer.Clear();
         }
         _current = null;
-        BeginComponentState(_looseState);
+        BeginComponentState(_looseState, _uiScale);
     }
 
     /// <inheritdoc/>
@@ -131,7 +142,7 @@ public sealed class GuiSystem : IGuiFrame
             state = new ComponentState(_nextOrdinal++);
             _states.Add(component, state);
         }
-        BeginComponentState(state);
+        BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale);
     }
 
     /// <inheritdoc/>
@@ -241,11 +252,11 @@ public sealed class GuiSystem : IGuiFrame
         public int IdCounter;
     }
 
-    private void BeginComponentState(ComponentState state)
+    private void BeginComponentState(ComponentState state, float scale)
     {
         FinishComponent();
         _current = state;
-        Matrix = Matrix3x2.Identity;
+        Matrix = Matrix3x2.CreateScale(scale);
         Color = ContentColor = BackgroundColor = Rgba.White;
         Skin = DefaultSkin;
         Enabled = true;
@@ -262,7 +273,7 @@ public sealed class GuiSystem : IGuiFrame
             state.Roots.Clear();
         }
         else foreach (var g in state.Owned) g.Cursor = 0;
-        BeginRoot(new Rect(0f, 0f, _screenSize.X, _screenSize.Y), default, GuiRootKind.Screen);
+        BeginRoot(new Rect(0f, 0f, _screenSize.X / scale, _screenSize.Y / scale), default, GuiRootKind.Screen);
     }
 
     /// <summary>Closes what a component's GUI step left open (also after it threw) and lays out its roots.</summary>

@@ -31,6 +31,28 @@ public sealed class Camera : Component
     /// <summary>Cameras render in increasing depth.</summary>
     public float Depth { get; set; }
 
+    /// <summary>
+    /// Softness of light edges, in world units at the z = 0 plane: the host draws this camera's additive (light) meshes
+    /// into a light map, blurs it with a Gaussian of this radius and adds it over the view. 0 draws them hard, straight
+    /// onto the view. Light meshes, events and dumps are the same either way.
+    /// </summary>
+    public float LightBlur
+    {
+        get => _lightBlur;
+        set => _lightBlur = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"camera '{Name}': LightBlur must be 0 or more");
+    }
+    private float _lightBlur;
+
+    /// <summary>Resolution of the light map against the screen's, above 0 and at most 1; half by default, which the blur hides.</summary>
+    public float LightMapScale
+    {
+        get => _lightMapScale;
+        set => _lightMapScale = value > 0f && value <= 1f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"camera '{Name}': LightMapScale must be above 0 and at most 1");
+    }
+    private float _lightMapScale = 0.5f;
+
     private Screen Display => Runtime.Screen;
     public float Aspect => Display.Width / (float)Display.Height;
 

@@ -2,7 +2,8 @@ namespace Gloam.Engine;
 
 /// <summary>
 /// Draws a polyline through its positions as a flat ribbon facing the camera, its width and colour interpolated
-/// from start to end. Positions are world space, or local to the object when <see cref="UseWorldSpace"/> is false.
+/// from start to end, its corners and ends shaped by <see cref="Join"/> and <see cref="Cap"/> (see <see cref="LineRibbon"/>).
+/// Positions are world space, or local to the object when <see cref="UseWorldSpace"/> is false.
 /// </summary>
 [RunInEditMode]
 public sealed class LineRenderer : Component
@@ -43,6 +44,18 @@ public sealed class LineRenderer : Component
     public Material? Material { get; set; }
     /// <summary>Draw order among transparent renderers: higher draws later.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>How the ribbon turns corners; mitred by default.</summary>
+    public LineJoin Join { get; set; } = LineJoin.Miter;
+    /// <summary>How far a mitred corner may reach, in half widths, before it is bevelled instead (at least 1).</summary>
+    public float MiterLimit
+    {
+        get => _miterLimit;
+        set => _miterLimit = value >= 1f && float.IsFinite(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"line renderer on '{Name}': MiterLimit must be 1 or more");
+    }
+    private float _miterLimit = 4f;
+    /// <summary>How the two ends of an open line look; square at the end points by default.</summary>
+    public LineCap Cap { get; set; } = LineCap.Butt;
 
     /// <summary>Sets position <paramref name="index"/> (0 to <see cref="PositionCount"/> − 1).</summary>
     public void SetPosition(int index, Vec3 position)
@@ -83,6 +96,7 @@ public sealed class LineRenderer : Component
         StartWidth = l.StartWidth; EndWidth = l.EndWidth;
         StartColor = l.StartColor; EndColor = l.EndColor;
         UseWorldSpace = l.UseWorldSpace; Loop = l.Loop; Material = l.Material; SortingOrder = l.SortingOrder;
+        Join = l.Join; MiterLimit = l.MiterLimit; Cap = l.Cap;
     }
 
     /// <summary>Whether the line takes part in drawing now.</summary>

@@ -1,8 +1,9 @@
 namespace Gloam.Engine;
 
 /// <summary>
-/// The menu scene's list: a column of buttons, one per scene the <see cref="SceneLoader"/> lists (the menu itself
-/// left out), each loading its scene.
+/// A plain scene list: a column of buttons, one per scene the <see cref="SceneLoader"/> lists (the menu itself left
+/// out), each loading its scene. The desktop app's menu shows more (groups, pictures, a lit backdrop); this one needs
+/// nothing but the engine.
 /// </summary>
 public sealed class SceneMenu : Component
 {

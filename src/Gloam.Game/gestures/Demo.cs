@@ -10,6 +10,7 @@ namespace Gloam.Game.Gestures;
 /// saved in the persistent data folder with "Add". The training set is the built-in gesture resources plus the files
 /// added earlier, loaded before the first frame.
 /// </summary>
+[GuiScreenPixels]
 public sealed class Demo : Component
 {
     /// <summary>Cloned once per stroke; carries the line renderer whose material, width and colour the strokes take.</summary>

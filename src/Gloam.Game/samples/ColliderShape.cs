@@ -17,9 +17,14 @@ public sealed class ColliderShape : Component
     public int circleSegments = 40;
     /// <summary>Draw order among transparent renderers; above 0 draws the shape over the lights around it.</summary>
     public int sortingOrder = 1;
+    /// <summary>
+    /// A faint face laid over the shape in this colour (alpha blended; alpha 0, the default, draws none), so a shape
+    /// whose own colour another component drives to black still reads as a thing rather than a hole.
+    /// </summary>
+    public Rgba glow = Rgba.Clear;
 
     private Mesh? _mesh;
-    private Material? _material;
+    private Material? _material, _glowMaterial;
 
     protected override void OnCreate()
     {
@@ -32,11 +37,24 @@ public sealed class ColliderShape : Component
         var renderer = SceneObject.GetComponent<MeshRenderer>()!;
         renderer.SharedMaterial = _material;
         renderer.SortingOrder = sortingOrder;
+        if (glow.A > 0f) AddGlow();
+    }
+
+    private void AddGlow()
+    {
+        var face = new SceneObject(Name + " glow") { Layer = SceneObject.Layer };
+        face.Transform.SetParent(Transform, worldPositionStays: false);
+        face.AddComponent<MeshFilter>().Mesh = _mesh;
+        _glowMaterial = new Material(Shader.Find("VertexLit")!) { Name = "ColliderShape glow", Color = glow };
+        var renderer = face.AddComponent<MeshRenderer>();
+        renderer.SharedMaterial = _glowMaterial;
+        renderer.SortingOrder = sortingOrder + 1;
     }
 
     protected override void OnDestroy()
     {
         DestroyImmediate(_material);
+        DestroyImmediate(_glowMaterial);
     }
 
     private Vec2[] Outline(Collider2D collider)

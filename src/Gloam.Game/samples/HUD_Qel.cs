@@ -4,6 +4,7 @@ using Gloam.Game.Lighting;
 namespace Gloam.Game.Samples;
 
 /// <summary>Shows the lights' per-frame counters, lights drawn and mesh rebuilds, in a small text area of the screen.</summary>
+[GuiScreenPixels]
 public sealed class HUD_Qel : Component
 {
     private const float AreaWidth = 200f;

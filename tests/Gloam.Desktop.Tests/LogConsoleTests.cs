@@ -3,14 +3,14 @@ using Gloam.Engine;
 
 namespace Gloam.Desktop.Tests;
 
-public sealed class ConsoleMarkupTests
+public sealed class LogConsoleTests
 {
     private static readonly Rgba Base = new(0.5f, 0.5f, 0.5f, 1f);
 
     private static string Describe(string text)
     {
         var runs = new List<TextRun>();
-        ConsoleMarkup.Parse(text, Base, runs);
+        LogMarkup.Parse(text, Base, runs);
         return string.Join("|", runs.Select(r =>
         {
             var c = r.Color.ToRgba8();
@@ -36,17 +36,78 @@ public sealed class ConsoleMarkupTests
         => Assert.Equal(expected, Describe(text));
 
     [Fact]
-    public void Strip_leaves_the_readable_text()
-        => Assert.Equal("Light Blue entered Box", ConsoleMarkup.Strip("<b>Light</b> <color=blue>Blue</color> entered <i>Box</i>"));
-
-    [Fact]
     public void Console_keeps_the_newest_lines_up_to_its_capacity()
     {
         var console = new LogConsole();
         for (int i = 0; i < LogConsole.Capacity + 5; i++) console.Write(new LogEntry(LogLevel.Normal, "line " + i, i));
         Assert.Equal(LogConsole.Capacity, console.Count);
-        Assert.Equal("line " + (LogConsole.Capacity + 4), console.Line(0).Text);
-        Assert.Equal("line 5", console.Line(LogConsole.Capacity - 1).Text);
+        Assert.Equal("line " + (LogConsole.Capacity + 4), console.RawLine(0).Text);
+        Assert.Equal("line 5", console.RawLine(LogConsole.Capacity - 1).Text);
+        Assert.Equal(LogConsole.Capacity, console.ShownCount);
+    }
+
+    private static string Shown(LogConsole console)
+    {
+        var parts = new List<string>();
+        for (int age = 0; console.Shown(age) is { } line; age++)
+            parts.Add(line.Entry.Text + (line.Count > 1 ? " " + line.CountLabel : ""));
+        return string.Join(" | ", parts);
+    }
+
+    [Fact]
+    public void Repeats_collapse_into_the_newest_place_with_a_count_and_show_one_by_one_when_not_collapsed()
+    {
+        var console = new LogConsole();
+        foreach (var text in new[] { "Object Entered Light", "Object Inside Light", "Object Inside Light", "Object Exited Light", "Object Inside Light" })
+            console.Write(new LogEntry(LogLevel.Normal, text, 0));
+        console.Write(new LogEntry(LogLevel.Error, "Object Inside Light", 0));
+
+        Assert.True(console.Collapse);
+        // Newest first; the error of the same text is a line of its own.
+        Assert.Equal("Object Inside Light | Object Inside Light \u00D73 | Object Exited Light | Object Entered Light", Shown(console));
+        console.Collapse = false;
+        Assert.Equal(6, console.ShownCount);
+        Assert.Equal("Object Inside Light | Object Inside Light | Object Exited Light | Object Inside Light | Object Inside Light | Object Entered Light", Shown(console));
+    }
+
+    [Fact]
+    public void Tab_filters_by_level_and_C_switches_collapsing_while_the_console_shows()
+    {
+        var host = new HeadlessHost();
+        var console = new LogConsole();
+        console.Write(new LogEntry(LogLevel.Normal, "tick", 0));
+        console.Write(new LogEntry(LogLevel.Warning, "no sound device", 0));
+        console.Write(new LogEntry(LogLevel.Error, "step failed", 0));
+        console.Write(new LogEntry(LogLevel.Normal, "tick", 0));
+        void Press(Key key) { host.Frame(i => i.SetKey(key, true)); console.Update(host.Input); host.Frame(i => i.SetKey(key, false)); console.Update(host.Input); }
+
+        Press(Key.Tab);
+        Assert.False(console.Visible);
+        Assert.Equal(LogLevel.Normal, console.MinimumLevel);
+        Press(Key.BackQuote);
+        Assert.Equal("tick \u00D72 | step failed | no sound device", Shown(console));
+        Press(Key.Tab);
+        Assert.Equal("step failed | no sound device", Shown(console));
+        Press(Key.Tab);
+        Assert.Equal("step failed", Shown(console));
+        Press(Key.Tab);
+        Press(Key.C);
+        Assert.Equal("tick | step failed | no sound device | tick", Shown(console));
+    }
+
+    [Fact]
+    public void Lines_keep_the_time_they_came_and_a_repeat_takes_the_latest()
+    {
+        var clock = new DateTime(2026, 12, 25, 9, 30, 5);
+        var console = new LogConsole { Clock = () => clock };
+        console.Write(new LogEntry(LogLevel.Normal, "<b>tick</b>", 0));
+        clock = clock.AddSeconds(70);
+        console.Write(new LogEntry(LogLevel.Normal, "<b>tick</b>", 0));
+        var line = console.Shown(0)!;
+        Assert.Equal("09:31:15", line.TimeLabel);
+        // The console shows the markup, parsed into runs; the text itself keeps its tags.
+        Assert.Equal("tick", Assert.Single(line.Runs).Text);
+        Assert.True(line.Runs[0].Bold);
     }
 
     [Fact]

@@ -1,17 +1,16 @@
 using System.Globalization;
-using Gloam.Engine;
 
-namespace Gloam.Desktop.Text;
+namespace Gloam.Engine;
 
-/// <summary>A stretch of log text drawn one way: its colour and whether it is bold or italic.</summary>
-internal readonly record struct TextRun(string Text, Rgba Color, bool Bold, bool Italic);
+/// <summary>A stretch of log text shown one way: its colour and whether it is bold or italic.</summary>
+public readonly record struct TextRun(string Text, Rgba Color, bool Bold, bool Italic);
 
 /// <summary>
 /// Splits log text at its markup tags: <c>&lt;color=red&gt;…&lt;/color&gt;</c> (a colour name, <c>#rrggbb</c> or
 /// <c>#rrggbbaa</c>, optionally quoted), <c>&lt;b&gt;…&lt;/b&gt;</c> and <c>&lt;i&gt;…&lt;/i&gt;</c>, nested in any order.
 /// Anything that is not a well-formed tag, including an unknown colour, stays in the text as written.
 /// </summary>
-internal static class ConsoleMarkup
+public static class LogMarkup
 {
     private static readonly Dictionary<string, Rgba> Names = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -75,11 +74,39 @@ internal static class ConsoleMarkup
     /// <summary>The text without its tags.</summary>
     public static string Strip(string text)
     {
+        if (!text.Contains('<')) return text;
         var runs = new List<TextRun>();
         Parse(text, Rgba.White, runs);
         var sb = new System.Text.StringBuilder();
         foreach (var r in runs) sb.Append(r.Text);
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// The text with its tags turned into terminal escape codes (24-bit colour, bold, italic), ending in a reset;
+    /// untagged text keeps the terminal's own colour.
+    /// </summary>
+    public static string ToAnsi(string text)
+    {
+        if (!text.Contains('<')) return text;
+        // A colour no tag sets: runs of it get the terminal's default colour.
+        var unset = new Rgba(-1f, -1f, -1f, -1f);
+        var runs = new List<TextRun>();
+        Parse(text, unset, runs);
+        var sb = new System.Text.StringBuilder();
+        foreach (var r in runs)
+        {
+            sb.Append("\u001b[0");
+            if (r.Bold) sb.Append(";1");
+            if (r.Italic) sb.Append(";3");
+            if (r.Color != unset)
+            {
+                var c = r.Color.ToRgba8();
+                sb.Append(CultureInfo.InvariantCulture, $";38;2;{c.R};{c.G};{c.B}");
+            }
+            sb.Append('m').Append(r.Text);
+        }
+        return sb.Append("\u001b[0m").ToString();
     }
 
     private enum Tag { Color, CloseColor, Bold, CloseBold, Italic, CloseItalic }

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Gloam.Engine;
+using Raylib_cs;
+using RlShader = Raylib_cs.Shader;
+
+namespace Gloam.Desktop.Rendering;
+
+/// <summary>
+/// The off-screen target that soft shadows go through: a camera with a light blur draws its additive (light) meshes
+/// here instead of on screen, the map is blurred with a separable Gaussian (across, then down) and added over the
+/// frame. The map may be smaller than the screen; the blur hides the upscaling.
+/// </summary>
+internal sealed unsafe class LightMap : IDisposable
+{
+    private const int RlQuads = 7;
+    /// <summary>Most texel taps on each side of the centre per pass; wider blurs space the taps further apart.</summary>
+    private const int MaxTaps = 24;
+
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // One pass of the separable Gaussian; alpha stays 0 so adding the map leaves the frame's alpha alone.
+    private const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 blurStep;
+        uniform float blurSigma;
+        uniform int blurTaps;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 sum = texture(texture0, fragTexCoord).rgb;
+            float total = 1.0;
+            float k = -0.5 / (blurSigma * blurSigma);
+            // Taps go in pairs: one bilinear fetch between texels i and i + 1, at the point their weights balance,
+            // reads both for the price of one.
+            for (int i = 1; i <= blurTaps; i += 2)
+            {
+                float w0 = exp(k * float(i * i));
+                float w1 = i + 1 <= blurTaps ? exp(k * float((i + 1) * (i + 1))) : 0.0;
+                float w = w0 + w1;
+                float at = (float(i) * w0 + float(i + 1) * w1) / w;
+                sum += w * (texture(texture0, fragTexCoord + blurStep * at).rgb + texture(texture0, fragTexCoord - blurStep * at).rgb);
+                total += 2.0 * w;
+            }
+            finalColor = vec4(sum / total, 0.0);
+        }
+        """;
+
+    private readonly RlShader _blur;
+    private readonly int _stepLocation, _sigmaLocation, _tapsLocation;
+    private RenderTexture2D _map, _temp;
+
+    public LightMap()
+    {
+        _blur = Raylib.LoadShaderFromMemory(Vertex, BlurFragment);
+        if (!Raylib.IsShaderValid(_blur)) throw new InvalidOperationException("the light blur shader did not compile on this GPU driver");
+        _stepLocation = Raylib.GetShaderLocation(_blur, "blurStep");
+        _sigmaLocation = Raylib.GetShaderLocation(_blur, "blurSigma");
+        _tapsLocation = Raylib.GetShaderLocation(_blur, "blurTaps");
+    }
+
+    public int Width => _map.Texture.Width;
+    public int Height => _map.Texture.Height;
+
+    /// <summary>The blur's radius in map texels for <paramref name="camera"/>: its light blur in world units seen at the z = 0 plane.</summary>
+    public static float BlurTexels(Camera camera, int mapHeight)
+    {
+        float halfHeight = camera.Orthographic
+            ? camera.OrthographicSize
+            : MathF.Max(0.01f, MathF.Abs(camera.Transform.Position.Z)) * MathF.Tan(camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+        return camera.LightBlur * mapHeight / (2f * halfHeight);
+    }
+
+    /// <summary>Binds the map (sized to the screen times <paramref name="resolution"/>) and clears it to black; the caller draws the lights.</summary>
+    public void Begin(int screenWidth, int screenHeight, float resolution)
+    {
+        int w = Math.Max(1, (int)MathF.Round(screenWidth * resolution)), h = Math.Max(1, (int)MathF.Round(screenHeight * resolution));
+        if (w != _map.Texture.Width || h != _map.Texture.Height)
+        {
+            Release();
+            _map = Raylib.LoadRenderTexture(w, h);
+            _temp = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_map.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(_temp.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_map.Texture, TextureWrap.Clamp);
+            Raylib.SetTextureWrap(_temp.Texture, TextureWrap.Clamp);
+        }
+        Bind(_map);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>Blurs the map by <paramref name="radiusTexels"/>: across into the spare target, then down back into the map.</summary>
+    public void Blur(float radiusTexels)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (radiusTexels < 0.5f) return;
+        // Three standard deviations cover the radius and a half; past MaxTaps the taps spread out (bilinear fetches fill between).
+        float sigma = radiusTexels * 0.5f, extent = sigma * 3f;
+        float spacing = extent > MaxTaps ? extent / MaxTaps : 1f;
+        int taps = Math.Max(1, (int)MathF.Ceiling(extent / spacing));
+        float sigmaTaps = sigma / spacing;
+        Raylib.SetShaderValue(_blur, _sigmaLocation, &sigmaTaps, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_blur, _tapsLocation, &taps, ShaderUniformDataType.Int);
+        // Each pass replaces its target's texels; blending stays as the renderer set it for afterwards.
+        Rlgl.DisableColorBlend();
+        Pass(_map, _temp, new Vector2(spacing / Width, 0f));
+        Pass(_temp, _map, new Vector2(0f, spacing / Height));
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
+    {
+        Bind(to);
+        Raylib.SetShaderValue(_blur, _stepLocation, &step, ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_blur);
+        FullQuad(from.Texture.Id);
+        Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws the map over the whole bound target; the caller binds the target and sets additive blending.</summary>
+    public void Composite() => FullQuad(_map.Texture.Id);
+
+    /// <summary>A quad over the whole target in the 0…1 space of <see cref="Matrices.UnitOrtho"/>, texture rows bottom-up as GL keeps them.</summary>
+    private static void FullQuad(uint textureId)
+    {
+        Rlgl.SetMatrixProjection(Matrices.UnitOrtho);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.Begin(RlQuads);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(1f, 0f);
+        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(1f, 1f);
+        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(0f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private static void Bind(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
+    }
+
+    private void Release()
+    {
+        if (_map.Id != 0) Raylib.UnloadRenderTexture(_map);
+        if (_temp.Id != 0) Raylib.UnloadRenderTexture(_temp);
+        _map = _temp = default;
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Raylib.UnloadShader(_blur);
+    }
+}
