@@ -81,7 +81,9 @@ public sealed class AnimationCurve
             case KeyInterpolation.Constant:
                 return a.Value;
             case KeyInterpolation.Linear:
-                return Vector4.Lerp(a.Value, b.Value, (time - a.Time) / (b.Time - a.Time));
+                float f = (time - a.Time) / (b.Time - a.Time);
+                // A straight turn between two rotation keys is a slerp, at an even angular speed, as model files mean it.
+                return Channel == AnimationChannel.LocalRotation ? Slerp(a.Value, b.Value, f) : Vector4.Lerp(a.Value, b.Value, f);
             default:
             {
                 float dt = b.Time - a.Time;
@@ -90,6 +92,14 @@ public sealed class AnimationCurve
                 return a.Value * h00 + a.OutTangent * (h10 * dt) + b.Value * h01 + b.InTangent * (h11 * dt);
             }
         }
+    }
+
+    private static Vector4 Slerp(Vector4 a, Vector4 b, float t)
+    {
+        float cos = Math.Clamp(Vector4.Dot(a, b), -1f, 1f);
+        if (cos > 0.9995f) return Vector4.Lerp(a, b, t);
+        float angle = MathF.Acos(cos), sin = MathF.Sin(angle);
+        return a * (MathF.Sin((1f - t) * angle) / sin) + b * (MathF.Sin(t * angle) / sin);
     }
 
     private void PrepareRotations()

@@ -10,7 +10,7 @@ namespace Gloam.Engine;
 public sealed class AssetFolder : IResourceProvider
 {
     // Tried in this order when a path names no extension.
-    private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".wav", ".txt", ".xml", ".json", ".csv", ".yaml"];
+    private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".wav", ".glb", ".gltf", ".txt", ".xml", ".json", ".csv", ".yaml"];
 
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
 
