@@ -16,6 +16,9 @@ public sealed class AssetFolder : IResourceProvider
 
     public AssetFolder(string root) => Root = Path.GetFullPath(root);
 
+    /// <summary>Largest asset file read, in bytes.</summary>
+    public const long MaxAssetBytes = 64 * 1024 * 1024;
+
     /// <summary>Absolute path of the folder.</summary>
     public string Root { get; }
 
@@ -70,6 +73,9 @@ public sealed class AssetFolder : IResourceProvider
     private object Read(string file)
     {
         string relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+        if (!RegularFile.Is(file)) throw new InvalidDataException($"asset '{relative}' is not an ordinary file");
+        long length = new FileInfo(file).Length;
+        if (length > MaxAssetBytes) throw new InvalidDataException($"asset '{relative}' is {length:N0} bytes, more than the {MaxAssetBytes:N0} an asset may have");
         try
         {
             switch (KindOf(file))

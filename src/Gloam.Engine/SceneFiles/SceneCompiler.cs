@@ -31,8 +31,7 @@ internal sealed class SceneCompiler
 
     public static ScenePlan Compile(string path, ResourceRegistry resources)
     {
-        if (!File.Exists(path)) throw new SceneFileException(path, 1, "file not found");
-        return Compile(File.ReadAllText(path), path, resources);
+        return Compile(YamlText.ReadFile(path), path, resources);
     }
 
     public static ScenePlan Compile(string text, string path, ResourceRegistry resources)
@@ -51,9 +50,7 @@ internal sealed class SceneCompiler
 
     private void ReadFile(string text, string path, bool isTemplateFile, HashSet<string> visiting)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex) { throw new SceneFileException(path, (int)ex.Start.Line, "malformed YAML: " + ex.Message, ex); }
+        var stream = YamlText.Load(text, path, isTemplateFile ? "template file" : "scene");
         if (stream.Documents.Count == 0) return;
         if (stream.Documents.Count > 1) throw new SceneFileException(path, ValueReader.Line(stream.Documents[1].RootNode), "a scene file holds one document");
         var root = stream.Documents[0].RootNode;
@@ -85,10 +82,21 @@ internal sealed class SceneCompiler
                     {
                         var name = item is YamlScalarNode s && !string.IsNullOrEmpty(s.Value) ? s.Value
                             : throw new SceneFileException(path, ValueReader.Line(item), "templateFiles lists file paths");
-                        var full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", name));
-                        if (!File.Exists(full)) throw new SceneFileException(path, ValueReader.Line(item), $"template file '{name}' not found");
+                        // Template files sit beside the scene or below it: a scene file, which may come from anywhere, names
+                        // nothing else on the machine.
+                        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath(".");
+                        var full = Path.GetFullPath(Path.Combine(folder, name));
+                        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                            throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' is outside the folder of this scene");
+                        if (!File.Exists(full)) throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' not found");
                         if (!visiting.Add(full)) continue;
-                        ReadFile(File.ReadAllText(full), full, isTemplateFile: true, visiting);
+                        string templateText;
+                        try { templateText = YamlText.ReadFile(full, "template file"); }
+                        catch (SceneFileException ex)
+                        {
+                            throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' {ex.Problem}", ex);
+                        }
+                        ReadFile(templateText, full, isTemplateFile: true, visiting);
                     }
                     break;
                 default:
