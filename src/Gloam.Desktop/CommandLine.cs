@@ -99,6 +99,14 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
+        if (options.Frames is { } frames && options.Warmup >= frames)
+            throw new CommandLineException($"--warmup {options.Warmup} leaves none of the {frames} frames of --frames to measure");
+        if (options.DataDir is { } dir && File.Exists(dir))
+            throw new CommandLineException($"--data-dir '{dir}' is a file, not a folder");
+        // Outputs are checked before the first frame: a run must not end having lost its result.
+        foreach (var (option, path) in new[] { ("--dump", options.DumpPath), ("--screenshot", options.ScreenshotPath), ("--log", options.LogPath) })
+            if (path is not null && OutputFile.Problem(path) is { } problem)
+                throw new CommandLineException($"{option} '{path}' {problem}");
         return options;
     }
 
@@ -126,6 +134,9 @@ public static class CommandLine
         sb.Append("scenes: ").AppendLine(string.Join(", ", SceneCatalog.Names));
         return sb.ToString();
     }
+
+    /// <summary>Largest window side accepted: beyond any screen, within what GPUs give a frame.</summary>
+    public const int MaxWindowSide = 16384;
 
     private static int Int(string name, string v)
         => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n
@@ -164,6 +175,8 @@ public static class CommandLine
         if (parts.Length != 2) throw new CommandLineException($"option '--size' needs WIDTHxHEIGHT, such as 1280x720, not '{v}'");
         o.Width = PositiveInt("--size", parts[0]);
         o.Height = PositiveInt("--size", parts[1]);
+        if (o.Width > MaxWindowSide || o.Height > MaxWindowSide)
+            throw new CommandLineException($"option '--size' needs sides of at most {MaxWindowSide} pixels, not '{v}'");
     }
 }
 

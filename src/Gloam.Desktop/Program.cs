@@ -50,7 +50,19 @@ public static class Program
             if (frame >= options.Warmup) stats.Record(runtime.LastStepMilliseconds);
         }
         if (options.Stats) Console.Out.WriteLine("stats: " + stats.Summarize());
-        if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
+        return WriteDump(runtime, options.DumpPath);
+    }
+
+    /// <summary>Writes the dump, if asked for; a failure is one line and exit code 1, not a crash after the whole run.</summary>
+    private static int WriteDump(Runtime runtime, string? path)
+    {
+        if (path is null) return 0;
+        try { SceneDump.Write(runtime, path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"gloam: could not write the dump '{path}': {ex.Message}");
+            return 1;
+        }
         return 0;
     }
 
@@ -83,8 +95,12 @@ public static class Program
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
             }
-            if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
+            if (host.Renderer.ScreenshotError is { } screenshotError)
+            {
+                Console.Error.WriteLine("gloam: " + screenshotError);
+                return 1;
+            }
+            return WriteDump(runtime, options.DumpPath);
         }
-        return 0;
     }
 }

@@ -58,6 +58,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--log-level", "loud" }, "option '--log-level' needs info, warning or error, not 'loud'")]
     [InlineData(new[] { "--log" }, "option '--log' needs a value FILE")]
     [InlineData(new[] { "--fixed-step=1" }, "option '--fixed-step' takes no value")]
+    [InlineData(new[] { "--size", "99999x99999" }, "option '--size' needs sides of at most 16384 pixels")]
+    [InlineData(new[] { "--frames", "100", "--warmup", "100" }, "--warmup 100 leaves none of the 100 frames of --frames to measure")]
+    [InlineData(new[] { "--data-dir", "/etc/hostname" }, "--data-dir '/etc/hostname' is a file, not a folder")]
+    [InlineData(new[] { "--dump", "/etc/hostname/out.json" }, "--dump '/etc/hostname/out.json' cannot be made: '/etc/hostname' is a file, not a folder")]
+    [InlineData(new[] { "--dump", "/tmp" }, "--dump '/tmp' is a folder")]
+    [InlineData(new[] { "--screenshot", "/proc/gloam.png" }, "--screenshot '/proc/gloam.png' cannot be written in '/proc'")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

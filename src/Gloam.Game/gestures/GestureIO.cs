@@ -52,7 +52,7 @@ public static class GestureIO
         }
         text.Append("\t</Stroke>\n");
         text.Append("</Gesture>\n");
-        File.WriteAllBytes(fileName, Utf8NoBom.GetBytes(text.ToString()));
+        Gloam.Engine.OutputFile.WriteAllBytes(fileName, Utf8NoBom.GetBytes(text.ToString()));
     }
 
     /// <summary>The general form of a 32-bit float with at most 7 significant digits (12.5, -3, 1E-05).</summary>
