@@ -255,8 +255,8 @@ public static class GltfReader
         {
             if (_textures.TryGetValue(image, out var t)) return t;
             var content = image.Content;
-            if (!content.IsPng) throw new ModelFileException(path, $"image '{image.Name ?? image.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is {content.MimeType ?? "of no known kind"}; Gloam reads PNG images");
-            try { t = PngDecoder.Decode(content.Content.Span); }
+            if (!content.IsPng && !content.IsJpg) throw new ModelFileException(path, $"image '{image.Name ?? image.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is {content.MimeType ?? "of no known kind"}; Gloam reads PNG and JPEG images");
+            try { t = ImageDecoder.Decode(content.Content.Span); }
             catch (InvalidDataException ex) { throw new ModelFileException(path, $"image {image.LogicalIndex}: {ex.Message}", ex); }
             t.Name = image.Name ?? $"{_name}/image{image.LogicalIndex}";
             return _textures[image] = t;
