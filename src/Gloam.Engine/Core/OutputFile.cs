@@ -6,7 +6,7 @@ namespace Gloam.Engine;
 /// </summary>
 public static class OutputFile
 {
-    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can (the folder is made if missing).</summary>
+    /// <summary>Why a file cannot be written at <paramref name="path"/>, or null when it can; checks only, makes nothing.</summary>
     public static string? Problem(string path)
     {
         string full;
@@ -15,21 +15,22 @@ public static class OutputFile
         if (Directory.Exists(full)) return "is a folder";
         var folder = Path.GetDirectoryName(full);
         if (string.IsNullOrEmpty(folder)) return "has no folder";
-        // Walk up to the first part that exists: it must be a folder, or a part of the path is a file.
+        // Walk up to the first part that exists: it must be a folder (a file there means the path cannot be made), and
+        // it must take a new file; nothing is made yet, the write makes the missing folders.
+        string existing = folder;
         for (var f = folder; !string.IsNullOrEmpty(f); f = Path.GetDirectoryName(f))
         {
             if (File.Exists(f)) return $"cannot be made: '{f}' is a file, not a folder";
-            if (Directory.Exists(f)) break;
+            if (Directory.Exists(f)) { existing = f; break; }
         }
         try
         {
-            Directory.CreateDirectory(folder);
-            var probe = TemporaryBeside(full);
+            var probe = Path.Combine(existing, "." + Guid.NewGuid().ToString("N")[..8] + ".probe");
             using (File.Create(probe, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return $"cannot be written in '{folder}': {ex.Message}";
+            return $"cannot be written in '{existing}': {ex.Message}";
         }
         return null;
     }
