@@ -23,8 +23,7 @@ if (args.Length != 1 || !targets.TryGetValue(args[0], out var target))
     Console.Error.WriteLine("usage: Fuzz " + string.Join("|", targets.Keys));
     return 2;
 }
-// Components are looked up by name once; the first input pays for it, not every one.
-GameSetup.Install(new Runtime());
+// Nothing instrumented may run before the fuzzer has set up its shared coverage map.
 Fuzzer.OutOfProcess.Run(stream =>
 {
     using var memory = new MemoryStream();
