@@ -219,4 +219,33 @@ public sealed class WorldRenderingTests(WindowFixture window)
         }
         Assert.True(frame.GetPixel(5, WindowFixture.Height - 1).B > frame.GetPixel(5, WindowFixture.Height / 2 + 10).R + 40, "the sky is not bluer overhead");
     }
+
+    [WindowFact]
+    public void Point_and_spot_lights_reach_as_far_as_their_range_and_cone()
+    {
+        Camera camera = null!;
+        window.NewScene(rt =>
+        {
+            rt.WorldEnvironment.Ambient = Rgba.Black;
+            camera = AddCamera(new Vec3(0f, 9f, -9f), new Vec3(45f, 0f, 0f));
+            Spawn("Ground", Primitives.Plane(), "Lit", Rgba.White, Vec3.Zero).Material!.SetFloat("_Smoothness", 0f);
+            var point = new SceneObject("Point").AddComponent<Light>();
+            point.Type = LightType.Point;
+            point.Range = 3f;
+            point.Transform.Position = new Vec3(-2.5f, 1f, 0f);
+            var spot = new SceneObject("Spot").AddComponent<Light>();
+            spot.Type = LightType.Spot;
+            spot.SpotAngle = 40f;
+            spot.Range = 10f;
+            spot.Transform.Position = new Vec3(2.5f, 2f, 0f);
+            spot.Transform.EulerAngles = new Vec3(90f, 0f, 0f);
+        });
+        var frame = window.Render();
+        int Brightness(Vec3 world) { var s = camera.WorldToScreenPoint(world); return frame.GetPixel((int)s.X, (int)s.Y).R; }
+        Assert.True(Brightness(new Vec3(-2.5f, 0f, 0f)) > 150, "under the point light");
+        Assert.True(Brightness(new Vec3(-2.5f, 0f, 2.9f)) < 8, "beyond the point light's range");
+        Assert.True(Brightness(new Vec3(2.5f, 0f, 0f)) > 150, "under the spot light");
+        // 1.2 units aside from 2 units up is 31° off the spot's axis, outside its 20° half angle.
+        Assert.True(Brightness(new Vec3(2.5f, 0f, 1.2f)) < 8, "outside the spot's cone");
+    }
 }
