@@ -248,4 +248,28 @@ public sealed class WorldRenderingTests(WindowFixture window)
         // 1.2 units aside from 2 units up is 31° off the spot's axis, outside its 20° half angle.
         Assert.True(Brightness(new Vec3(2.5f, 0f, 1.2f)) < 8, "outside the spot's cone");
     }
+
+    [WindowFact]
+    public void A_cutout_surface_has_holes_where_its_alpha_is_low_and_a_transparent_one_blends_over_what_is_behind()
+    {
+        Camera camera = null!;
+        window.NewScene(rt =>
+        {
+            rt.WorldEnvironment.Ambient = Rgba.White;
+            camera = AddCamera(new Vec3(0f, 0f, -5f), Vec3.Zero);
+            var cutout = Spawn("Cutout", Primitives.Quad(), "Lit/Cutout", Rgba.White, new Vec3(-1.2f, 0f, 0f), new Vec3(2f, 2f, 1f));
+            cutout.Material!.MainTexture = ProceduralTextures.SoftBlob(64);
+            cutout.Material.SetFloat("_Smoothness", 0f);
+            Spawn("Wall", Primitives.Quad(), "Lit", new Rgba(0f, 0f, 1f, 1f), new Vec3(1.2f, 0f, 1f), new Vec3(2f, 2f, 1f)).Material!.SetFloat("_Smoothness", 0f);
+            var glass = Spawn("Glass", Primitives.Quad(), "Lit/Transparent", new Rgba(1f, 0f, 0f, 0.5f), new Vec3(1.2f, 0f, 0f), new Vec3(1f, 1f, 1f));
+            glass.Material!.SetFloat("_Smoothness", 0f);
+        });
+        var frame = window.Render();
+        Rgba8 At(Vec3 p) { var s = camera.WorldToScreenPoint(p); return frame.GetPixel((int)s.X, (int)s.Y); }
+        Assert.True(At(new Vec3(-1.2f, 0f, 0f)).R > 200, "the cut-out quad's solid middle is missing");
+        AssertNear(Rgba.Black, At(new Vec3(-2.1f, 0.9f, 0f)), 2, "the cut-out quad's clear corner");
+        // Half red over blue.
+        AssertNear(new Rgba(0.5f, 0f, 0.5f, 1f), At(new Vec3(1.2f, 0f, 0f)), 6, "glass over the wall");
+        AssertNear(new Rgba(0f, 0f, 1f, 1f), At(new Vec3(1.2f, 0.8f, 1f)), 3, "the wall beside the glass");
+    }
 }

@@ -106,8 +106,7 @@ internal static class LitShaders
             vec3 toView = normalize(viewPos - fragPosition);
             float shininess = exp2(10.0 * surface.x + 1.0);
             float specular = surface.x * surface.x;
-            // Sky above, ground below: a little more ambient on upward faces.
-            vec3 diffuse = ambient * (0.8 + 0.2 * n.y);
+            vec3 diffuse = ambient;
             vec3 shine = vec3(0.0);
             for (int i = 0; i < dirCount; i++)
             {
