@@ -89,6 +89,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         FlushImmediate(runtime);
+        if (!camera.Orthographic) { RenderWorld(runtime, camera); return; }
         float aspect = runtime.Screen.Width / (float)runtime.Screen.Height;
         var view = Matrices.View(camera);
         var projection = Matrices.Projection(camera, aspect);
@@ -366,6 +367,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         DisposeGui();
         _lightMap?.Dispose();
+        DisposeWorld();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -20,6 +20,7 @@ internal sealed class SceneCompiler
     private Dictionary<string, List<ObjectDef>>? _sceneNames, _templateNames;
     private readonly ValueReader _values;
     private SceneHeader? _header;
+    private WorldEnvironment? _environment;
 
     private SceneCompiler(ResourceRegistry resources)
     {
@@ -43,7 +44,10 @@ internal sealed class SceneCompiler
         foreach (var t in c._templates) t.Walk(all);
         foreach (var def in all)
             foreach (var comp in def.Components) c.BindFields(def, comp);
-        return new ScenePlan(path, c._header ?? SceneHeader.Untitled(Path.GetFileNameWithoutExtension(path)), c._roots, c._templates, all);
+        return new ScenePlan(path, c._header ?? SceneHeader.Untitled(Path.GetFileNameWithoutExtension(path)), c._roots, c._templates, all)
+        {
+            Environment = c._environment ?? new WorldEnvironment(),
+        };
     }
 
     // ---- files ---------------------------------------------------------------------------------------------
@@ -64,6 +68,9 @@ internal sealed class SceneCompiler
             {
                 case SceneHeader.Key when !isTemplateFile:
                     _header = SceneHeader.Read(v, path, Path.GetFileNameWithoutExtension(path));
+                    break;
+                case EnvironmentBlock.Key when !isTemplateFile:
+                    _environment = EnvironmentBlock.Read(v, path);
                     break;
                 case "objects" when !isTemplateFile:
                     foreach (var item in Sequence(v, path, "objects")) _roots.Add(ReadObject(item, path, null, isTemplate: false));
@@ -102,7 +109,7 @@ internal sealed class SceneCompiler
                 default:
                     throw new SceneFileException(path, ValueReader.Line(k), isTemplateFile
                         ? $"unknown key '{key}' (a template file holds only templates)"
-                        : $"unknown key '{key}' (expected scene, objects, templates, templateFiles)");
+                        : $"unknown key '{key}' (expected scene, environment, objects, templates, templateFiles)");
             }
         }
     }
