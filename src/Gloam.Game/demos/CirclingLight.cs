@@ -2,7 +2,7 @@ using Gloam.Engine;
 
 namespace Gloam.Game.Demos;
 
-/// <summary>Carries its object round a horizontal circle, bobbing gently: a wandering point light.</summary>
+/// <summary>Carries its object round a horizontal circle, bobbing gently: a wandering point light, or a fly on its round.</summary>
 public sealed class CirclingLight : Component
 {
     /// <summary>Centre of the circle, in world space.</summary>
@@ -13,6 +13,8 @@ public sealed class CirclingLight : Component
     public float speed = 40f;
     /// <summary>Height of the up-and-down swing, in world units.</summary>
     public float bob = 0.4f;
+    /// <summary>Turn the object to face the way it goes (its +z forward).</summary>
+    public bool faceTravel;
 
     private float _angle;
 
@@ -22,6 +24,8 @@ public sealed class CirclingLight : Component
     {
         _angle += speed * Time.DeltaTime;
         float a = _angle * Mathf.Deg2Rad;
-        Transform.Position = center + new Vec3(MathF.Cos(a) * radius, MathF.Sin(a * 2.3f) * bob, MathF.Sin(a) * radius);
+        var next = center + new Vec3(MathF.Cos(a) * radius, MathF.Sin(a * 2.3f) * bob, MathF.Sin(a) * radius);
+        if (faceTravel && (next - Transform.Position).SqrMagnitude > 1e-10f) Transform.Rotation = Quat.LookRotation(next - Transform.Position, Vec3.Up);
+        Transform.Position = next;
     }
 }
