@@ -123,6 +123,7 @@ public static class CommandLine
         sb.AppendLine("usage: Gloam.Desktop [options]");
         sb.AppendLine("       Gloam.Desktop gestures classify --templates DIR FILE...   (class and score of each file)");
         sb.AppendLine("       Gloam.Desktop gestures check --templates DIR              (leave-one-out accuracy of a set)");
+        sb.AppendLine("       Gloam.Desktop soak [--frames N] [--scene NAME] [--seed N]  (every scene under random input)");
         sb.AppendLine();
         sb.AppendLine("options:");
         foreach (var o in Options)

@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "gestures") return GestureCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args[1..], Console.Out, Console.Error);
         DesktopOptions options;
         Action<Runtime> scene;
         try

@@ -135,3 +135,29 @@ public sealed class CommandLineTests
         Assert.Contains("Gloam demo: click to play a tone", captured.ToString());
     }
 }
+
+public class SoakCommandTests
+{
+    [Fact]
+    public void A_short_soak_of_one_scene_prints_its_line_and_passes()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = SoakCommand.Run(["--frames", "200", "--scene", "lights"], output, error);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^ok   lights +200 frames, 0 error lines, 0 exceptions, [\d.]+ B/frame after 100, \d+ gen-2, working set", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "needs a whole number above 0")]
+    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere'")]
+    [InlineData(new[] { "--loud" }, "unknown option '--loud'")]
+    public void A_bad_soak_command_line_exits_with_code_2(string[] args, string message)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, SoakCommand.Run(args, new StringWriter(), error));
+        Assert.Contains(message, error.ToString());
+    }
+}
