@@ -126,8 +126,14 @@ public sealed partial class Runtime
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) found.Add(o);
+        FindObjectsWithTag(tag, found);
         return found;
+    }
+
+    /// <summary>Appends every active scene object carrying <paramref name="tag"/> to <paramref name="results"/>, in creation order; allocates nothing.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
     }
 
     /// <summary>The first active scene object named <paramref name="name"/>.</summary>
