@@ -11,6 +11,10 @@ public sealed class DesktopOptions
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }
+    /// <summary>A recording whose input the run replays instead of the devices'.</summary>
+    public string? InputPath { get; set; }
+    /// <summary>Where the run's input is recorded.</summary>
+    public string? RecordInputPath { get; set; }
     /// <summary>Write the last frame here as a PNG.</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>No window: the same frame loop with a fixed delta of 1/60 s.</summary>
@@ -57,6 +61,8 @@ public static class CommandLine
         new("--scene", "NAME|PATH", "scene to run: a scene name or a scene file (default: " + SceneCatalog.DefaultScene + ")", (o, v) => o.Scene = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--screenshot", "PATH", "write the last frame as a PNG to PATH", (o, v) => o.ScreenshotPath = v),
+        new("--input", "FILE", "replay the input recorded in FILE, frame for frame (headless or in the window)", (o, v) => o.InputPath = v),
+        new("--record-input", "FILE", "write every frame's input to FILE, for --input to replay", (o, v) => o.RecordInputPath = v),
         new("--dump", "PATH", "after the last frame, write the scene (objects and world-space meshes) as JSON to PATH", (o, v) => o.DumpPath = v),
         new("--headless", null, "no window: run the frame loop with a fixed delta of 1/60 s (for tests and benchmarks)", (o, _) => o.Headless = true),
         new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
@@ -104,7 +110,7 @@ public static class CommandLine
         if (options.DataDir is { } dir && File.Exists(dir))
             throw new CommandLineException($"--data-dir '{dir}' is a file, not a folder");
         // Outputs are checked before the first frame: a run must not end having lost its result.
-        foreach (var (option, path) in new[] { ("--dump", options.DumpPath), ("--screenshot", options.ScreenshotPath), ("--log", options.LogPath) })
+        foreach (var (option, path) in new[] { ("--dump", options.DumpPath), ("--screenshot", options.ScreenshotPath), ("--log", options.LogPath), ("--record-input", options.RecordInputPath) })
             if (path is not null && OutputFile.Problem(path) is { } problem)
                 throw new CommandLineException($"{option} '{path}' {problem}");
         return options;

@@ -10,13 +10,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args[1..], Console.Out, Console.Error);
         DesktopOptions options;
         Action<Runtime> scene;
+        InputReplay? replay = null;
         try
         {
             options = CommandLine.Parse(args);
             if (options.Help) { Console.Out.Write(CommandLine.Usage()); return 0; }
             scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
+            if (options.InputPath is { } inputPath) replay = InputReplay.Read(inputPath);
         }
-        catch (Exception ex) when (ex is CommandLineException or SceneNotFoundException)
+        catch (Exception ex) when (ex is CommandLineException or SceneNotFoundException or InvalidDataException)
         {
             Console.Error.WriteLine("gloam: " + ex.Message);
             Console.Error.WriteLine("run with --help for the options");
@@ -32,10 +34,11 @@ public static class Program
                 return 2;
             }
         }
-        using (logFile) return options.Headless ? RunHeadless(options, scene, logFile) : RunWindow(options, scene, logFile);
+        using var recorder = options.RecordInputPath is { } recordPath ? new InputRecorder(recordPath) : null;
+        using (logFile) return options.Headless ? RunHeadless(options, scene, logFile, replay, recorder) : RunWindow(options, scene, logFile, replay, recorder);
     }
 
-    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
+    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile, InputReplay? replay, InputRecorder? recorder)
     {
         var runtime = DesktopHost.CreateRuntime(options, logFile);
         runtime.Audio = new Audio.SilentAudio();
@@ -47,6 +50,8 @@ public static class Program
         {
             if (frame == options.Warmup) stats.Reset();
             runtime.Input.BeginFrame();
+            replay?.Next(runtime.Input);
+            recorder?.Record(runtime.Input);
             runtime.RunFrame(1f / 60f);
             if (frame >= options.Warmup) stats.Record(runtime.LastStepMilliseconds);
         }
@@ -67,7 +72,7 @@ public static class Program
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
+    private static int RunWindow(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile, InputReplay? replay, InputRecorder? recorder)
     {
         var runtime = DesktopHost.CreateRuntime(options, logFile);
         DesktopHost host;
@@ -84,6 +89,8 @@ public static class Program
             host.Renderer.MeasureRender = options.Stats;
             host.UiScaleOverride = options.UiScale;
             host.FixedStep = options.FixedStep;
+            host.Replay = replay;
+            host.Recorder = recorder;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;

@@ -161,3 +161,30 @@ public class SoakCommandTests
         Assert.Contains(message, error.ToString());
     }
 }
+
+public class InputReplayRunTests
+{
+    [Fact]
+    public void A_replayed_right_click_makes_a_light_in_the_light_editor_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("gloam-replay");
+        try
+        {
+            string input = Path.Combine(dir.FullName, "click.input"), with = Path.Combine(dir.FullName, "with.json"), without = Path.Combine(dir.FullName, "without.json");
+            // Ten still frames, a right click at (900, 500) held for two frames, then nothing.
+            var lines = new List<string> { InputRecording.Header };
+            for (int f = 0; f < 10; f++) lines.Add("900 500 0 0 - -");
+            lines.Add("900 500 2 0 - -");
+            lines.Add("900 500 2 0 - -");
+            lines.Add("900 500 0 0 - -");
+            File.WriteAllLines(input, lines);
+
+            Assert.Equal(0, Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--dump", without]));
+            Assert.Equal(0, Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--input", input, "--dump", with]));
+
+            static int Lights(string dump) => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(dump), "\"Light2D\"").Count;
+            Assert.Equal(Lights(without) + 1, Lights(with));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+}
