@@ -21,14 +21,14 @@ public static class ImageDecoder
     {
         var data = bytes.ToArray();
         ImageInfo? info;
-        try { info = ImageInfo.FromStream(new MemoryStream(data, writable: false)); }
+        try { info = ImageInfo.FromStream(new EndGuard(data)); }
         catch (Exception ex) when (ex is not OutOfMemoryException) { throw new InvalidDataException("not an image Gloam reads (PNG, JPEG, TGA or BMP)", ex); }
         if (info is not { } header) throw new InvalidDataException("not an image Gloam reads (PNG, JPEG, TGA or BMP)");
         if (header.Width <= 0 || header.Height <= 0) throw new InvalidDataException($"an image of {header.Width} × {header.Height} pixels has nothing in it");
         if (header.Width > MaxSide || header.Height > MaxSide)
             throw new InvalidDataException($"an image of {header.Width} × {header.Height} pixels is larger than the {MaxSide} × {MaxSide} Gloam reads");
         ImageResult image;
-        try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
+        try { image = ImageResult.FromStream(new EndGuard(data), ColorComponents.RedGreenBlueAlpha); }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             throw new InvalidDataException("a damaged image: " + YamlText.Shorten(ex.Message, 120), ex);
@@ -46,5 +46,30 @@ public static class ImageDecoder
         }
         texture.Apply();
         return texture;
+    }
+
+    /// <summary>
+    /// The image's bytes as a stream that gives up when read on and on past its end: some damaged JPEG headers
+    /// otherwise send the decoder round a loop that waits for bytes that never come.
+    /// </summary>
+    private sealed class EndGuard(byte[] data) : MemoryStream(data, writable: false)
+    {
+        private const int ReadsPastTheEnd = 1024;
+        private int _pastTheEnd;
+
+        public override int Read(byte[] buffer, int offset, int count) => Check(base.Read(buffer, offset, count), count);
+        public override int Read(Span<byte> buffer) => Check(base.Read(buffer), buffer.Length);
+        public override int ReadByte()
+        {
+            int b = base.ReadByte();
+            if (b < 0) Check(0, 1);
+            return b;
+        }
+
+        private int Check(int read, int asked)
+        {
+            if (read == 0 && asked > 0 && ++_pastTheEnd > ReadsPastTheEnd) throw new InvalidDataException("the image ends before its data does");
+            return read;
+        }
     }
 }
