@@ -33,6 +33,13 @@ public sealed class ResourceRegistry
         return null;
     }
 
+    /// <summary>The path <paramref name="asset"/> was registered or loaded under, or null when it came from nowhere by path.</summary>
+    public string? PathOf(object asset)
+    {
+        foreach (var (path, a) in _assets) if (ReferenceEquals(a, asset)) return path;
+        return null;
+    }
+
     /// <summary>The asset at <paramref name="path"/> as a <typeparamref name="T"/>; null when missing.</summary>
     /// <exception cref="InvalidCastException">The asset exists but is of another kind.</exception>
     public T? Load<T>(string path) where T : class

@@ -1,0 +1,100 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Gloam.Engine;
+
+/// <summary>One setting of a component as a scene file stores it: a stored field, or a public settable property of an engine component.</summary>
+public sealed class SceneMember
+{
+    private readonly FieldInfo? _field;
+    private readonly PropertyInfo? _property;
+
+    internal SceneMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
+    internal SceneMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+
+    /// <summary>The key the scene file uses.</summary>
+    public string Name { get; }
+    /// <summary>The value's type.</summary>
+    public Type Type { get; }
+    /// <summary>Whether the member is hidden from inspectors (its declaration says so).</summary>
+    public bool Hidden => (_field ?? (MemberInfo)_property!).IsDefined(typeof(HideInInspectorAttribute));
+    /// <summary>The field or property itself.</summary>
+    public MemberInfo Member => _field ?? (MemberInfo)_property!;
+
+    /// <summary>The value on <paramref name="target"/>.</summary>
+    public object? Get(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
+    /// <summary>The value on <paramref name="target"/>, or null when its getter fails (a default instance on no object).</summary>
+    public object? TryGet(object target)
+    {
+        try { return Get(target); }
+        catch (TargetInvocationException) { return null; }
+    }
+
+    /// <summary>Sets the value on <paramref name="target"/>; a setter that refuses it throws its own exception.</summary>
+    public void Set(object target, object? value)
+    {
+        try
+        {
+            if (_field is not null) _field.SetValue(target, value);
+            else _property!.SetValue(target, value);
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(inner).Throw();
+        }
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => $"{Name}: {Type.Name}";
+}
+
+/// <summary>
+/// The settings of component types as scene files give them: stored fields (obsolete ones left out) and, for engine
+/// components, public settable properties declared below <see cref="Component"/> (those marked
+/// <see cref="NotStoredAttribute"/> left out). Found once per type.
+/// </summary>
+public static class SceneMembers
+{
+    private static readonly ConcurrentDictionary<Type, SceneMember[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, object?> Defaults = new();
+
+    /// <summary>The settings of <paramref name="componentType"/>: properties of engine types first (base first), then stored fields.</summary>
+    public static IReadOnlyList<SceneMember> Of(Type componentType) => Cache.GetOrAdd(componentType, static t =>
+    {
+        var members = new List<SceneMember>();
+        if (t.Assembly == typeof(Component).Assembly)
+        {
+            var chain = new List<Type>();
+            for (var x = t; x is not null && x != typeof(Component); x = x.BaseType) chain.Insert(0, x);
+            foreach (var x in chain)
+                foreach (var p in x.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                    if (p.CanRead && p.GetMethod!.IsPublic && p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0
+                        && !p.IsDefined(typeof(NotStoredAttribute)) && !p.IsDefined(typeof(ObsoleteAttribute)))
+                        members.Add(new SceneMember(p));
+        }
+        foreach (var f in StoredFields.Of(t))
+            if (!f.IsDefined(typeof(ObsoleteAttribute))) members.Add(new SceneMember(f));
+        return [.. members];
+    });
+
+    /// <summary>The member of <paramref name="componentType"/> called <paramref name="name"/>, or null.</summary>
+    public static SceneMember? Find(Type componentType, string name)
+    {
+        foreach (var m in Of(componentType)) if (m.Name == name) return m;
+        return null;
+    }
+
+    /// <summary>
+    /// A fresh instance of <paramref name="componentType"/> on no object, whose members hold the declaration's
+    /// defaults; null when the type cannot be made that way.
+    /// </summary>
+    public static object? DefaultOf(Type componentType) => Defaults.GetOrAdd(componentType, static t =>
+    {
+        try { return Activator.CreateInstance(t, nonPublic: true); }
+        catch (Exception ex) when (ex is TargetInvocationException or MissingMethodException or InvalidOperationException or MemberAccessException)
+        {
+            return null;
+        }
+    });
+}
