@@ -25,7 +25,7 @@ internal sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Renderer = renderer;
         Audio = audio;
-        renderer.AddOverlay(new EditModeOverlay(Editor));
+        renderer.AddSceneOverlay(new EditorOverlayForwarder(this));
         renderer.AddOverlay(Caption);
         renderer.AddOverlay(Console);
         renderer.AddOverlay(StatsOverlay);
@@ -56,8 +56,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The log console overlay; the backquote key shows it.</summary>
     public LogConsole Console { get; } = new();
-    /// <summary>Picking and dragging while the runtime is not playing.</summary>
-    public EditModeController Editor { get; } = new();
+    /// <summary>The scene editor over the running scene: play controls, panels, gizmos; made for each attached runtime.</summary>
+    public SceneEditor? Editor { get; private set; }
 
     public Runtime Runtime { get; private set; }
     public RaylibRenderer Renderer { get; }
@@ -102,12 +102,14 @@ internal sealed class DesktopHost : IDisposable
     public void Attach(Runtime runtime)
     {
         Caption.Paused = false;
+        Editor?.Uninstall();
         Runtime.Log.RemoveSink(Console);
         runtime.Log.AddSink(Console);
         Runtime = runtime;
         runtime.Renderer = Renderer;
         runtime.Audio = Audio;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Editor = SceneEditor.Install(runtime, watchFiles: true);
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
@@ -126,13 +128,8 @@ internal sealed class DesktopHost : IDisposable
         ApplyUiScale(runtime);
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
-        // Pause: the game stops stepping (as in edit mode) and the frame keeps showing.
-        if (runtime.Input.GetKeyDown(Key.F6))
-        {
-            runtime.IsPlaying = !runtime.IsPlaying;
-            Caption.Paused = !runtime.IsPlaying;
-        }
-        if (!runtime.IsPlaying) Editor.Update(runtime);
+        // Pause (F6) and the other play controls belong to the editor; the caption says when the game stands still.
+        Caption.Paused = Editor?.Mode == EditorMode.Paused;
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);
         StatsOverlay.Update(runtime.Input, Stats);
@@ -205,6 +202,20 @@ internal sealed class DesktopHost : IDisposable
         GameSetup.Install(runtime);
         DesktopScenes.Install(runtime);
         return runtime;
+    }
+}
+
+/// <summary>Draws the gizmos of whichever editor the host has now (it makes one per attached runtime).</summary>
+internal sealed class EditorOverlayForwarder(DesktopHost host) : IOverlay
+{
+    private EditModeOverlay? _overlay;
+    private SceneEditor? _for;
+
+    public void Draw(Runtime runtime)
+    {
+        if (host.Editor is not { } editor) return;
+        if (!ReferenceEquals(editor, _for)) { _for = editor; _overlay = new EditModeOverlay(editor); }
+        _overlay!.Draw(runtime);
     }
 }
 

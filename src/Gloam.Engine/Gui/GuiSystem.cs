@@ -21,6 +21,7 @@ public sealed class GuiSystem : IGuiFrame
     private readonly GuiEvent _event = new();
     private readonly Dictionary<Component, ComponentState> _states = [];
     private readonly List<Component> _staleStates = [];
+    private readonly Dictionary<IGuiLayer, ComponentState> _layerStates = new(ReferenceEqualityComparer.Instance);
     private readonly ComponentState _looseState;
     private readonly Stack<GuiLayoutGroup> _groupPool = new();
     private readonly GuiLayoutGroup _emptyGroup = new();
@@ -143,6 +144,17 @@ public sealed class GuiSystem : IGuiFrame
             _states.Add(component, state);
         }
         BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale);
+    }
+
+    /// <inheritdoc/>
+    public void BeginLayer(IGuiLayer layer)
+    {
+        if (!_layerStates.TryGetValue(layer, out var state))
+        {
+            state = new ComponentState(_nextOrdinal++);
+            _layerStates.Add(layer, state);
+        }
+        BeginComponentState(state, _uiScale);
     }
 
     /// <inheritdoc/>

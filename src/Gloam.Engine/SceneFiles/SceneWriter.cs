@@ -146,7 +146,9 @@ public sealed class SceneWriter
     private void WriteComponent(Component c, int indent)
     {
         var type = c.GetType();
-        string name = ComponentTypes.Find(type.Name) == type ? type.Name : type.FullName!;
+        string name;
+        try { name = ComponentTypes.Find(type.Name) == type ? type.Name : type.FullName!; }
+        catch (AmbiguousMatchException) { name = type.FullName!; }
         if (_origin.KeptFields(c) is { } kept)
         {
             Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept));
