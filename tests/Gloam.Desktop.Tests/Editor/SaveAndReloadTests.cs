@@ -1,0 +1,65 @@
+using Gloam.Engine;
+using Gloam.Game.Lighting;
+
+namespace Gloam.Desktop.Tests;
+
+/// <summary>Saving the edited scene to its file, and loading the file again when it changes on disk.</summary>
+public sealed class SaveAndReloadTests
+{
+    private static void FramesUntil(EditorFixture f, Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(5);
+        while (!done())
+        {
+            if (DateTime.UtcNow > until) Assert.Fail("timed out waiting for " + what);
+            Thread.Sleep(20);
+            f.Driver.Frame();
+        }
+    }
+
+    [Fact]
+    public void Ctrl_S_writes_the_edited_scene_whole_to_its_file_and_the_file_loads_into_it()
+    {
+        var f = new EditorFixture();
+        f.Select("Lamp");
+        f.DragNumber("lightRadius", 50f);
+        float radius = f.Object("Lamp").GetComponent<Light2D>()!.LightRadius;
+        Assert.NotEqual(2f, radius);
+        Assert.True(f.Editor.HasUnsavedEdits);
+
+        f.Key(Key.S, ctrl: true);
+        Assert.False(f.Editor.HasUnsavedEdits);
+        // The write went through a temporary file beside the scene, moved into place: nothing else is left there.
+        Assert.Equal("scene.yaml", Path.GetFileName(Assert.Single(Directory.GetFiles(f.Folder))));
+
+        var again = new EditorFixture(File.ReadAllText(f.ScenePath));
+        Assert.Equal(radius, again.Object("Lamp").GetComponent<Light2D>()!.LightRadius);
+    }
+
+    [Fact]
+    public void A_changed_file_reloads_keeping_the_selection_and_a_faulty_one_keeps_the_scene_with_a_banner()
+    {
+        var f = new EditorFixture();
+        f.Editor.Watcher.Enabled = true;
+        f.Editor.Watcher.Watch(f.Runtime, f.Editor.Scene);
+        f.Select("Lamp");
+        var cameraAt = new Vec3(1f, 1f, -10f);
+        Camera.Main!.Transform.Position = cameraAt;
+        var oldLamp = f.Object("Lamp");
+
+        File.WriteAllText(f.ScenePath, EditorFixture.LightScene.Replace("lightRadius: 2", "lightRadius: 3.5"));
+        FramesUntil(f, () => !oldLamp.Exists(), "the reload");
+        var lamp = f.Object("Lamp");
+        Assert.Equal(3.5f, lamp.GetComponent<Light2D>()!.LightRadius);
+        Assert.Same(lamp, f.Editor.Selection.Selected);
+        Assert.Equal(cameraAt, Camera.Main!.Transform.Position);
+        Assert.Null(f.Editor.Banner);
+
+        File.WriteAllText(f.ScenePath, EditorFixture.LightScene.Replace("lightRadius: 2", "lightRadus: 2"));
+        FramesUntil(f, () => f.Editor.Banner is not null, "the failed reload");
+        Assert.Same(lamp, f.Object("Lamp"));
+        Assert.True(lamp.Exists());
+        Assert.Contains("scene 'scene.yaml', line 10: unknown field 'lightRadus' on Light2D", f.Editor.Banner);
+        Assert.Contains(f.Host.Errors, e => e.Text.Contains("line 10", StringComparison.Ordinal));
+    }
+}
