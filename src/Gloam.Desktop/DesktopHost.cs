@@ -33,6 +33,10 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The running scene's caption from its header; H shows it again.</summary>
     public SceneCaption Caption { get; } = new();
+    /// <summary>An object for the editor to select as soon as it exists (--select).</summary>
+    public string? SelectAtStart { get; set; }
+    /// <summary>Frames after which the editor pauses the game (--pause-after); null never.</summary>
+    public int? PauseAfter { get; set; }
     /// <summary>Scale of the GUI and the overlays; null follows the window height (1 at 720 pixels).</summary>
     public float? UiScaleOverride { get; set; }
     /// <summary>The scale in use this frame.</summary>
@@ -128,6 +132,15 @@ internal sealed class DesktopHost : IDisposable
         ApplyUiScale(runtime);
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
+        if (Editor is { } editor)
+        {
+            if (PauseAfter is { } pause && FrameCount == pause && editor.Mode == EditorMode.Play) editor.RequestPause();
+            if (SelectAtStart is { } name && EditorSelection.Find(runtime, name) is { } found)
+            {
+                editor.Select(found);
+                SelectAtStart = null;
+            }
+        }
         // Pause (F6) and the other play controls belong to the editor; the caption says when the game stands still.
         Caption.Paused = Editor?.Mode == EditorMode.Paused;
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());

@@ -91,6 +91,8 @@ public static class Program
             host.FixedStep = options.FixedStep;
             host.Replay = replay;
             host.Recorder = recorder;
+            host.SelectAtStart = options.Select;
+            host.PauseAfter = options.PauseAfter;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;

@@ -25,7 +25,7 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
         var selected = editor.Selection.Selected;
         // Icons keep their size on screen: 14 pixels in world units at the light's depth.
         float pixel = WorldPerPixel(camera);
-        _lines.Build(runtime, selected, 14f * k * pixel);
+        _lines.Build(runtime, selected, 14f * k * pixel, editor.View.Home);
         foreach (var line in _lines.Lines)
         {
             var a = camera.WorldToScreenPoint(line.From);

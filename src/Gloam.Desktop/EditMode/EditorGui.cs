@@ -38,8 +38,8 @@ internal static class EditorGui
         skin.Label.TextShadow = Rgba.Clear;
         skin.Window.FontSize = FontSize;
         skin.Window.Padding = new(6f, 6f, 24f, 6f);
-        skin.Window.Normal.Background = new(0.11f, 0.12f, 0.14f, 0.97f);
-        skin.Window.OnNormal.Background = new(0.11f, 0.12f, 0.14f, 0.97f);
+        skin.Window.Normal.Background = new(0.11f, 0.12f, 0.14f, 1f);
+        skin.Window.OnNormal.Background = new(0.11f, 0.12f, 0.14f, 1f);
         skin.Window.OnNormal.Border = new(0.30f, 0.33f, 0.38f);
         return skin;
     }
@@ -235,7 +235,12 @@ internal static class EditorGui
     }
 
     /// <summary>A number as fields show it: up to four decimals, no trailing zeros.</summary>
-    public static string Format(float v) => v.ToString("0.####", CultureInfo.InvariantCulture);
+    public static string Format(float v)
+    {
+        var text = v.ToString("0.####", CultureInfo.InvariantCulture);
+        // Rounding leaves "-0" for tiny negative values (a rotation read back through a quaternion).
+        return text == "-0" ? "0" : text;
+    }
 
     /// <summary>A colour swatch (alpha shown against a dark checker); true when clicked.</summary>
     public static bool Swatch(Rect rect, Rgba color, string? name = null)

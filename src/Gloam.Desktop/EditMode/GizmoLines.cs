@@ -27,7 +27,7 @@ internal sealed class GizmoLines
     public IReadOnlyList<GizmoLine> Lines => _lines;
 
     /// <summary>Gathers the gizmos of <paramref name="runtime"/>'s scene with <paramref name="selected"/> picked out.</summary>
-    public void Build(Runtime runtime, SceneObject? selected, float iconSize)
+    public void Build(Runtime runtime, SceneObject? selected, float iconSize, CameraView? cameraHome = null)
     {
         _lines.Clear();
         runtime.FindObjectsOfType(_colliders);
@@ -43,7 +43,7 @@ internal sealed class GizmoLines
             Icon(l.Transform.Position, iconSize, l.LightColor with { A = 1f });
             if (ReferenceEquals(l.SceneObject, selected)) Light(l);
         }
-        if (Camera.Main is { } cam && cam.Orthographic) CameraRect(cam);
+        if (Camera.Main is { } cam && cam.Orthographic) CameraRect(cam, cameraHome);
     }
 
     private void Add(Vec3 a, Vec3 b, Rgba color) => _lines.Add(new GizmoLine(a, b, color));
@@ -158,11 +158,11 @@ internal sealed class GizmoLines
         Add(a, d, BoundsColor); Add(d, c, BoundsColor); Add(c, e, BoundsColor); Add(e, a, BoundsColor);
     }
 
-    /// <summary>The orthographic camera's view at the z = 0 plane.</summary>
-    private void CameraRect(Camera cam)
+    /// <summary>The orthographic camera's own view at the z = 0 plane (not the editor's, when it has looked elsewhere).</summary>
+    private void CameraRect(Camera cam, CameraView? home)
     {
-        var p = cam.Transform.Position;
-        float h = cam.OrthographicSize, w = h * cam.Aspect;
+        var p = home?.Position ?? cam.Transform.Position;
+        float h = home?.OrthographicSize ?? cam.OrthographicSize, w = h * cam.Aspect;
         var a = new Vec3(p.X - w, p.Y - h, 0f);
         var b = new Vec3(p.X + w, p.Y - h, 0f);
         var c = new Vec3(p.X + w, p.Y + h, 0f);

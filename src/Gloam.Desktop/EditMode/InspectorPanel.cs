@@ -13,7 +13,7 @@ internal sealed partial class InspectorPanel
 {
     public const float Width = 330f;
     private const int WindowId = 0x45494E53;
-    private const string Title = "Inspector", NothingText = "Nothing selected: click an object in the view or the hierarchy.";
+    private const string Title = "Inspector", NothingText = "Nothing selected.", NothingHint = "Click an object in the view or in the hierarchy.";
     private const string PositionText = "Position", RotationText = "Rotation", ScaleText = "Scale", TransformText = "Transform";
     private const string NameText = "Name", TagText = "Tag", LayerText = "Layer", StaticText = "Static", ActiveText = "Active";
     private const string AddComponentText = "Add component", NoneText = "None";
@@ -66,7 +66,8 @@ internal sealed partial class InspectorPanel
             var selected = _editor.Selection.Selected;
             if (selected is null)
             {
-                EditorGui.Label(new Rect(8f, _y, _width - 16f, 40f), NothingText, EditorGui.Dim, TextAnchor.UpperLeft);
+                EditorGui.Label(new Rect(8f, _y, _width - 16f, EditorGui.RowHeight), NothingText, EditorGui.Text);
+                EditorGui.Label(new Rect(8f, _y + EditorGui.RowHeight, _width - 16f, EditorGui.RowHeight), NothingHint, EditorGui.Dim);
                 _contentHeight = 0f;
                 return;
             }

@@ -18,6 +18,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     private Request _request;
     private bool _stepping;
     private PlaySnapshot? _snapshot;
+    private CameraView? _editorView;
     private LoadedScene? _knownScene;
     private string? _selectionPath;
     private int _selectionPathVersion = -1;
@@ -32,6 +33,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         Inspector = new InspectorPanel(this);
         Popup = new EditorPopup();
         Viewport = new ViewportTools(this);
+        View = new EditorView(this);
         Watcher = new SceneFileWatcher();
     }
 
@@ -67,6 +69,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     public InspectorPanel Inspector { get; }
     public EditorPopup Popup { get; }
     public ViewportTools Viewport { get; }
+    public EditorView View { get; }
     public SceneFileWatcher Watcher { get; }
     /// <summary>A problem shown across the top of the window until the next good load or save (a failed reload).</summary>
     public string? Banner { get; private set; }
@@ -108,7 +111,12 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         {
             case Request.Play when Mode == EditorMode.Edit: StartPlay(); break;
             case Request.Play: Resume(); break;
-            case Request.Pause when Mode == EditorMode.Play: Mode = EditorMode.Paused; Runtime.IsPlaying = false; break;
+            case Request.Pause when Mode == EditorMode.Play:
+                // A pause is for looking at the game: the panels come up with it.
+                Mode = EditorMode.Paused;
+                Runtime.IsPlaying = false;
+                PanelsVisible = true;
+                break;
             case Request.Pause when Mode == EditorMode.Paused: Resume(); break;
             case Request.Pause: StartPlay(); break;
             case Request.Step:
@@ -125,7 +133,8 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
 
     private void StartPlay()
     {
-        _snapshot = PlaySnapshot.Take(this);
+        _snapshot = View.AtHome(() => PlaySnapshot.Take(this));
+        _editorView = View.Suspend();
         Mode = EditorMode.Play;
         PanelsVisible = false;
         Runtime.IsPlaying = true;
@@ -145,14 +154,23 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         PanelsVisible = true;
         var snapshot = _snapshot;
         _snapshot = null;
-        if (KeepChanges) { Runtime.Log.Info("editor: back to edit mode, keeping the changes of play"); return; }
+        var view = _editorView;
+        _editorView = null;
+        if (KeepChanges)
+        {
+            Runtime.Log.Info("editor: back to edit mode, keeping the changes of play");
+            View.Resume(view);
+            return;
+        }
         if (snapshot is null)
         {
             // The window started playing: the scene before play is its file.
             if (Scene?.Path is { } path) Reload(keepOnFailure: true, path);
+            View.Resume(view);
             return;
         }
         snapshot.Restore(this);
+        View.Resume(view);
         Runtime.Log.Info("editor: back to edit mode, the scene as it was before play");
     }
 
@@ -170,8 +188,9 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
             return false;
         }
         Banner = null;
-        view?.ApplyTo(Camera.Main);
         AfterLoad(selected);
+        // The camera stays where the designer was looking; the file's camera is its new home.
+        View.Resume(view);
         Runtime.Log.Info($"editor: reloaded '{Path.GetFileName(path)}'");
         return true;
     }
@@ -192,6 +211,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
 
     private void AfterLoad(string? selected)
     {
+        View.Forget();
         History.Clear();
         SavedVersion = History.Version;
         _knownScene = Loader?.Current;
@@ -218,7 +238,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         }
         try
         {
-            SceneWriter.Save(Runtime, scene, path);
+            View.AtHome(() => { SceneWriter.Save(Runtime, scene, path); return true; });
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -241,7 +261,11 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         if (!runtime.Input.GetMouseButton(0)) History.Seal();
         EditorKeys.Handle(this, runtime.Input);
         if (Watcher.TakeChange()) _request = _request == Request.None ? Request.Reload : _request;
-        if (Editing) Viewport.Update();
+        if (Editing)
+        {
+            View.Update();
+            Viewport.Update();
+        }
     }
 
     void IRuntimeSystem.EndOfFrame(Runtime runtime)
@@ -259,9 +283,11 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     {
         var selected = _selectionPath;
         _knownScene = Loader?.Current;
+        View.Forget();
         History.Clear();
         SavedVersion = History.Version;
-        Selection.Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
+        // A selection made in the new scene already stands; one from the old scene is looked for by its path.
+        if (Selection.Selected is null) Selection.Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
         Watcher.Watch(Runtime, _knownScene);
     }
 
