@@ -80,11 +80,7 @@ internal sealed partial class InspectorPanel
                 });
                 long current = MemberAccess.Integer(m, c);
                 int index = Array.IndexOf(values, current);
-                if (EditorGui.Button(field, index >= 0 ? names[index] : NoneText) && editing)
-                {
-                    var list = new List<string>(names);
-                    _editor.Popup.OpenList(Screen(field), m.Name, list, i => Set(c, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
-                }
+                if (EditorGui.Button(field, index >= 0 ? names[index] : NoneText) && editing) OpenEnumList(c, m, field, names, values, current);
                 break;
             }
             case FieldKind.Vec2:
@@ -132,6 +128,9 @@ internal sealed partial class InspectorPanel
                 break;
         }
     }
+
+    private void OpenEnumList(Component c, SceneMember m, Rect field, string[] names, long[] values, long current)
+        => _editor.Popup.OpenList(Screen(field), m.Name, [.. names], i => Set(c, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
 
     /// <summary>Drag step for a number: a hundredth of its size, at least 0.01, so small and large values both drag well.</summary>
     private static float Step(float v) => MathF.Max(0.01f, MathF.Abs(v) * 0.01f);

@@ -130,14 +130,19 @@ internal sealed partial class InspectorPanel
         if (EditorGui.Number(new Rect(field.X, field.Y, 60f, field.Height), ref layer, _numbers.Text(layer), 0.1f, LayerText) && _editor.Editing)
         {
             int l = Math.Clamp((int)MathF.Round(layer), 0, 31);
-            if (l != o.Layer) _editor.History.Record(new ValueEdit<int>($"layer of '{o.Name}'", o, "layer", v => o.Layer = v, o.Layer, l).Applied(), merge: true);
+            if (l != o.Layer) _editor.History.Record(LayerEdit(o, l).Applied(), merge: true);
         }
         EditorGui.Label(new Rect(field.X + 80f, field.Y, 50f, field.Height), StaticText, EditorGui.Dim);
         bool isStatic = EditorGui.Check(new Rect(field.X + 128f, field.Y, 18f, field.Height), o.IsStatic, StaticText);
-        if (isStatic != o.IsStatic && _editor.Editing)
-            _editor.History.Execute(new ValueEdit<bool>($"static of '{o.Name}'", o, "static", v => o.IsStatic = v, o.IsStatic, isStatic));
+        if (isStatic != o.IsStatic && _editor.Editing) _editor.History.Execute(StaticEdit(o, isStatic));
         _y += 4f;
     }
+
+    // Edits that capture the object are made in methods of their own: a lambda in the row method would cost a closure
+    // on every frame that draws the row, edited or not.
+    private static ValueEdit<int> LayerEdit(SceneObject o, int layer) => new($"layer of '{o.Name}'", o, "layer", v => o.Layer = v, o.Layer, layer);
+
+    private static ValueEdit<bool> StaticEdit(SceneObject o, bool on) => new($"static of '{o.Name}'", o, "static", v => o.IsStatic = v, o.IsStatic, on);
 
     private void TransformRows(Transform t)
     {

@@ -9,15 +9,22 @@ public sealed class SceneMember
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
 
-    internal SceneMember(FieldInfo field) { _field = field; Name = field.Name; Type = field.FieldType; }
-    internal SceneMember(PropertyInfo property) { _property = property; Name = property.Name; Type = property.PropertyType; }
+    internal SceneMember(FieldInfo field) : this(field.Name, field.FieldType, field) => _field = field;
+    internal SceneMember(PropertyInfo property) : this(property.Name, property.PropertyType, property) => _property = property;
+
+    private SceneMember(string name, Type type, MemberInfo member)
+    {
+        Name = name;
+        Type = type;
+        Hidden = member.IsDefined(typeof(HideInInspectorAttribute));
+    }
 
     /// <summary>The key the scene file uses.</summary>
     public string Name { get; }
     /// <summary>The value's type.</summary>
     public Type Type { get; }
     /// <summary>Whether the member is hidden from inspectors (its declaration says so).</summary>
-    public bool Hidden => (_field ?? (MemberInfo)_property!).IsDefined(typeof(HideInInspectorAttribute));
+    public bool Hidden { get; }
     /// <summary>The field or property itself.</summary>
     public MemberInfo Member => _field ?? (MemberInfo)_property!;
 
