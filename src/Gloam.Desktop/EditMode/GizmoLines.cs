@@ -43,7 +43,8 @@ internal sealed class GizmoLines
             Icon(l.Transform.Position, iconSize, l.LightColor with { A = 1f });
             if (ReferenceEquals(l.SceneObject, selected)) Light(l);
         }
-        if (Camera.Main is { } cam && cam.Orthographic) CameraRect(cam, cameraHome);
+        // While the editor's view is the camera's, the camera's rectangle is the window's edge.
+        if (Camera.Main is { } cam && cam.Orthographic && cameraHome is { } home) CameraRect(cam, home);
     }
 
     private void Add(Vec3 a, Vec3 b, Rgba color) => _lines.Add(new GizmoLine(a, b, color));
@@ -159,10 +160,10 @@ internal sealed class GizmoLines
     }
 
     /// <summary>The orthographic camera's own view at the z = 0 plane (not the editor's, when it has looked elsewhere).</summary>
-    private void CameraRect(Camera cam, CameraView? home)
+    private void CameraRect(Camera cam, CameraView home)
     {
-        var p = home?.Position ?? cam.Transform.Position;
-        float h = home?.OrthographicSize ?? cam.OrthographicSize, w = h * cam.Aspect;
+        var p = home.Position;
+        float h = home.OrthographicSize, w = h * cam.Aspect;
         var a = new Vec3(p.X - w, p.Y - h, 0f);
         var b = new Vec3(p.X + w, p.Y - h, 0f);
         var c = new Vec3(p.X + w, p.Y + h, 0f);

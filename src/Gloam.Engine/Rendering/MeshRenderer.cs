@@ -8,7 +8,8 @@ public sealed class MeshRenderer : Component
 
     public Material? SharedMaterial { get; set; }
     /// <summary>This renderer's own material instance, copied from the shared material on first use.</summary>
-    public Material? Material
+    /// <remarks>Not stored: reading it makes the copy, and the scene keeps <see cref="SharedMaterial"/>.</remarks>
+    [NotStored] public Material? Material
     {
         get
         {
