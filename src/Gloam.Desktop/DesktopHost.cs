@@ -33,6 +33,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The running scene's caption from its header; H shows it again.</summary>
     public SceneCaption Caption { get; } = new();
+    /// <summary>Whether runtimes attached from now on get the editor (the app's always do; picture tests go without).</summary>
+    public bool WithEditor { get; set; } = true;
     /// <summary>An object for the editor to select as soon as it exists (--select).</summary>
     public string? SelectAtStart { get; set; }
     /// <summary>Frames after which the editor pauses the game (--pause-after); null never.</summary>
@@ -113,7 +115,7 @@ internal sealed class DesktopHost : IDisposable
         runtime.Renderer = Renderer;
         runtime.Audio = Audio;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Editor = SceneEditor.Install(runtime, watchFiles: true);
+        Editor = WithEditor ? SceneEditor.Install(runtime, watchFiles: true) : null;
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
