@@ -6,11 +6,12 @@ using Gloam.Game.Creatures;
 namespace Gloam.Benchmarks.Creatures;
 
 /// <summary>
-/// One headless step of the creature scenes at their benchmark sizes, without rendering. <c>critters</c>: 500 live
-/// critters (one in five on a physics body that rights itself) walking, idling and swinging their heading, each
-/// driving its own animation of five clips of two parts; one 1/60 s frame. <c>flies</c>: 300 flies on gravity-free
-/// bodies, pushed by the noise force with flapping wings; one frame of exactly one fixed step. The goal is at most
-/// 2 ms per step and no allocation in steady state.
+/// One headless step of the shipped creature scenes at their benchmark sizes, without rendering (cameras still cull).
+/// <c>critters</c>: the critters scene with its spawners switched off and 500 live critters cloned from its
+/// templates (four in five walking critters of the model kit's critter, one in five a tumbler on a physics body),
+/// each animating its model; one 1/60 s frame. <c>flies</c>: the flies scene with 300 flies cloned from its template
+/// about the fruit; one frame of exactly one fixed step. The goal is at most 2 ms per step and no allocation in
+/// steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class CreatureBenchmarks
@@ -30,67 +31,41 @@ public class CreatureBenchmarks
         // A bare runtime: no log sink keeps the upright correction's lines.
         _runtime = new Runtime(isPlaying: true, seed: 1);
         GameSetup.Install(_runtime);
-        if (Scene == "critters") BuildCritters();
-        else BuildFlies();
+        _runtime.Resources.AddProvider(new AssetFolder(DesktopFolder("assets")));
+        var scene = ScenePlan.Read(Path.Combine(DesktopFolder("scenes"), Scene + ".yaml"), _runtime.Resources).Build(_runtime);
+        foreach (var spawner in _runtime.FindObjectsOfType<TemplateSpawner>()) spawner.Enabled = false;
+        if (Scene == "critters") Populate(scene, ["Critter", "Critter Moss", "Critter", "Critter", "Tumbler"], Critters, 1f / 60f);
+        else Populate(scene, ["Fly"], Flies, _runtime.Time.FixedDeltaTime);
         for (int i = 0; i < 300; i++) Step();
     }
 
-    private void BuildCritters()
+    private void Populate(LoadedScene scene, string[] templates, int count, float delta)
     {
-        _delta = 1f / 60f;
-        string[] names = ["move", "move2", "idle", "idle2", "die"];
-        var clips = new AnimationClip[names.Length];
-        for (int c = 0; c < clips.Length; c++) clips[c] = Clip(names[c], 10f + 5f * c);
-        var ground = new SceneObject("ground");
-        ground.AddComponent<BoxCollider3D>().Size = new Vec3(200f, 1f, 200f);
-        ground.Transform.Position = new Vec3(0f, -0.5f, 0f);
-        for (int i = 0; i < Critters; i++)
+        _delta = delta;
+        var random = new EngineRandom(3);
+        for (int i = 0; i < count; i++)
         {
-            var critter = new SceneObject("critter" + i);
-            critter.Transform.Position = new Vec3(i % 25 * 3f - 36f, 0.3f, i / 25 * 3f - 30f);
-            critter.Transform.Rotation = Quat.Euler(0f, i * 37f, 0f);
-            for (int p = 0; p < 2; p++) new SceneObject("part" + p).Transform.SetParent(critter.Transform, worldPositionStays: false);
-            var animation = critter.AddComponent<Engine.Animation>();
-            animation.Clips = clips;
-            CritterBehaviour behaviour;
-            if (i % 5 == 0)
-            {
-                critter.AddComponent<BoxCollider3D>().Size = new Vec3(0.4f, 0.3f, 0.6f);
-                critter.AddComponent<Rigidbody3D>();
-                behaviour = critter.AddComponent<Tromi_critterRigidbodyBehavior>();
-            }
-            else behaviour = critter.AddComponent<Tromi_critterBehavior>();
-            behaviour.killTime = float.MaxValue; // live for the whole run
-            behaviour.move2 = i % 2 == 0;
+            var template = scene.Template(templates[i % templates.Length])
+                ?? throw new InvalidOperationException($"scene '{Scene}' has no template '{templates[i % templates.Length]}'");
+            Vec3 at = Scene == "critters"
+                ? new Vec3(random.Range(-7f, 7f), 0.02f, random.Range(-1f, 8f))
+                : new Vec3(random.Range(-1.5f, 1.5f), random.Range(0.8f, 1.8f), random.Range(-0.6f, 1.8f));
+            var clone = _runtime.Instantiate(template, at, Quat.Euler(0f, random.Range(0f, 360f), 0f));
+            clone.SetActive(true);
+            // Live for the whole run, however long it takes, and never removed for straying.
+            foreach (var critter in clone.GetComponents<CritterBehaviour>()) critter.killTime = float.MaxValue;
+            foreach (var stray in clone.GetComponents<Tromi_killSometime>()) stray.Enabled = false;
         }
     }
 
-    private void BuildFlies()
+    private static string DesktopFolder(string name)
     {
-        _delta = _runtime.Time.FixedDeltaTime;
-        for (int i = 0; i < Flies; i++)
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var fly = new SceneObject("fly" + i);
-            fly.Transform.Position = new Vec3(i % 10 * 2f, i / 10 % 10 * 2f, i / 100 * 2f);
-            fly.AddComponent<SphereCollider3D>().Radius = 0.05f;
-            fly.AddComponent<Rigidbody3D>().UseGravity = false;
-            fly.AddComponent<FlyBehav>();
-            var wing = new SceneObject("wing");
-            wing.Transform.SetParent(fly.Transform, worldPositionStays: false);
-            fly.AddComponent<FlyWings>().wings = wing.Transform;
+            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", name);
+            if (Directory.Exists(path)) return path;
         }
-    }
-
-    private static AnimationClip Clip(string name, float swing)
-    {
-        var clip = new AnimationClip(name) { WrapMode = WrapMode.Loop, Length = 1f };
-        for (int p = 0; p < 2; p++)
-        {
-            var keys = new AnimationKey[3];
-            for (int k = 0; k < 3; k++) keys[k] = new AnimationKey(k * 0.5f, Quat.Euler(swing * (k == 1 ? 1f : -1f) * (p == 0 ? 1f : -1f), 0f, 0f));
-            clip.SetCurve("part" + p, AnimationChannel.LocalRotation, keys);
-        }
-        return clip;
+        throw new DirectoryNotFoundException($"src/Gloam.Desktop/{name} not found above {AppContext.BaseDirectory}");
     }
 
     /// <summary>One frame: 1/60 s of critters, or exactly one fixed step of flies.</summary>
