@@ -11,6 +11,10 @@ public sealed class DesktopOptions
     public string? Scene { get; set; }
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; set; }
+    /// <summary>A recording whose input the run replays instead of the devices'.</summary>
+    public string? InputPath { get; set; }
+    /// <summary>Where the run's input is recorded.</summary>
+    public string? RecordInputPath { get; set; }
     /// <summary>Write the last frame here as a PNG.</summary>
     public string? ScreenshotPath { get; set; }
     /// <summary>No window: the same frame loop with a fixed delta of 1/60 s.</summary>
@@ -57,6 +61,8 @@ public static class CommandLine
         new("--scene", "NAME|PATH", "scene to run: a scene name or a scene file (default: " + SceneCatalog.DefaultScene + ")", (o, v) => o.Scene = v),
         new("--frames", "N", "quit after N frames", (o, v) => o.Frames = PositiveInt("--frames", v)),
         new("--screenshot", "PATH", "write the last frame as a PNG to PATH", (o, v) => o.ScreenshotPath = v),
+        new("--input", "FILE", "replay the input recorded in FILE, frame for frame (headless or in the window)", (o, v) => o.InputPath = v),
+        new("--record-input", "FILE", "write every frame's input to FILE, for --input to replay", (o, v) => o.RecordInputPath = v),
         new("--dump", "PATH", "after the last frame, write the scene (objects and world-space meshes) as JSON to PATH", (o, v) => o.DumpPath = v),
         new("--headless", null, "no window: run the frame loop with a fixed delta of 1/60 s (for tests and benchmarks)", (o, _) => o.Headless = true),
         new("--edit", null, "edit mode: the game does not run; pick objects with the mouse and drag them", (o, _) => o.Edit = true),
@@ -99,6 +105,14 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
+        if (options.Frames is { } frames && options.Warmup >= frames)
+            throw new CommandLineException($"--warmup {options.Warmup} leaves none of the {frames} frames of --frames to measure");
+        if (options.DataDir is { } dir && File.Exists(dir))
+            throw new CommandLineException($"--data-dir '{dir}' is a file, not a folder");
+        // Outputs are checked before the first frame: a run must not end having lost its result.
+        foreach (var (option, path) in new[] { ("--dump", options.DumpPath), ("--screenshot", options.ScreenshotPath), ("--log", options.LogPath), ("--record-input", options.RecordInputPath) })
+            if (path is not null && OutputFile.Problem(path) is { } problem)
+                throw new CommandLineException($"{option} '{path}' {problem}");
         return options;
     }
 
@@ -115,6 +129,7 @@ public static class CommandLine
         sb.AppendLine("usage: Gloam.Desktop [options]");
         sb.AppendLine("       Gloam.Desktop gestures classify --templates DIR FILE...   (class and score of each file)");
         sb.AppendLine("       Gloam.Desktop gestures check --templates DIR              (leave-one-out accuracy of a set)");
+        sb.AppendLine("       Gloam.Desktop soak [--frames N] [--scene NAME] [--seed N]  (every scene under random input)");
         sb.AppendLine();
         sb.AppendLine("options:");
         foreach (var o in Options)
@@ -126,6 +141,9 @@ public static class CommandLine
         sb.Append("scenes: ").AppendLine(string.Join(", ", SceneCatalog.Names));
         return sb.ToString();
     }
+
+    /// <summary>Largest window side accepted: beyond any screen, within what GPUs give a frame.</summary>
+    public const int MaxWindowSide = 16384;
 
     private static int Int(string name, string v)
         => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n
@@ -164,6 +182,8 @@ public static class CommandLine
         if (parts.Length != 2) throw new CommandLineException($"option '--size' needs WIDTHxHEIGHT, such as 1280x720, not '{v}'");
         o.Width = PositiveInt("--size", parts[0]);
         o.Height = PositiveInt("--size", parts[1]);
+        if (o.Width > MaxWindowSide || o.Height > MaxWindowSide)
+            throw new CommandLineException($"option '--size' needs sides of at most {MaxWindowSide} pixels, not '{v}'");
     }
 }
 

@@ -39,6 +39,10 @@ internal sealed class DesktopHost : IDisposable
     public float UiScale { get; private set; } = 1f;
     /// <summary>Step every frame by exactly 1/60 s, whatever time passed, so runs repeat frame for frame.</summary>
     public bool FixedStep { get; set; }
+    /// <summary>A recording played back instead of the window's input; null reads the devices.</summary>
+    public InputReplay? Replay { get; set; }
+    /// <summary>Where each frame's input is written; null records nothing.</summary>
+    public InputRecorder? Recorder { get; set; }
 
     /// <summary>The scale the GUI gets in a window <paramref name="height"/> pixels high: 1 at 720, 1.5 at 1080.</summary>
     public static float AutoUiScale(int height) => Math.Clamp(MathF.Round(height / 720f * 20f) / 20f, 0.5f, 4f);
@@ -115,7 +119,10 @@ internal sealed class DesktopHost : IDisposable
         var runtime = Runtime;
         runtime.MakeCurrent();
         SyncScreen(runtime.Screen);
-        _input.Poll(runtime.Input, runtime.Screen.Height);
+        // A replay stands in for the devices, frame for frame; a recording keeps what this frame had.
+        if (Replay is null) _input.Poll(runtime.Input, runtime.Screen.Height);
+        else { runtime.Input.BeginFrame(); Replay.Next(runtime.Input); }
+        Recorder?.Record(runtime.Input);
         ApplyUiScale(runtime);
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;

@@ -7,15 +7,18 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "gestures") return GestureCommand.Run(args[1..], Console.Out, Console.Error);
+        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args[1..], Console.Out, Console.Error);
         DesktopOptions options;
         Action<Runtime> scene;
+        InputReplay? replay = null;
         try
         {
             options = CommandLine.Parse(args);
             if (options.Help) { Console.Out.Write(CommandLine.Usage()); return 0; }
             scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
+            if (options.InputPath is { } inputPath) replay = InputReplay.Read(inputPath);
         }
-        catch (Exception ex) when (ex is CommandLineException or SceneNotFoundException)
+        catch (Exception ex) when (ex is CommandLineException or SceneNotFoundException or InvalidDataException)
         {
             Console.Error.WriteLine("gloam: " + ex.Message);
             Console.Error.WriteLine("run with --help for the options");
@@ -31,10 +34,11 @@ public static class Program
                 return 2;
             }
         }
-        using (logFile) return options.Headless ? RunHeadless(options, scene, logFile) : RunWindow(options, scene, logFile);
+        using var recorder = options.RecordInputPath is { } recordPath ? new InputRecorder(recordPath) : null;
+        using (logFile) return options.Headless ? RunHeadless(options, scene, logFile, replay, recorder) : RunWindow(options, scene, logFile, replay, recorder);
     }
 
-    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
+    private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile, InputReplay? replay, InputRecorder? recorder)
     {
         var runtime = DesktopHost.CreateRuntime(options, logFile);
         runtime.Audio = new Audio.SilentAudio();
@@ -46,15 +50,29 @@ public static class Program
         {
             if (frame == options.Warmup) stats.Reset();
             runtime.Input.BeginFrame();
+            replay?.Next(runtime.Input);
+            recorder?.Record(runtime.Input);
             runtime.RunFrame(1f / 60f);
             if (frame >= options.Warmup) stats.Record(runtime.LastStepMilliseconds);
         }
         if (options.Stats) Console.Out.WriteLine("stats: " + stats.Summarize());
-        if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
+        return WriteDump(runtime, options.DumpPath);
+    }
+
+    /// <summary>Writes the dump, if asked for; a failure is one line and exit code 1, not a crash after the whole run.</summary>
+    private static int WriteDump(Runtime runtime, string? path)
+    {
+        if (path is null) return 0;
+        try { SceneDump.Write(runtime, path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"gloam: could not write the dump '{path}': {ex.Message}");
+            return 1;
+        }
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile)
+    private static int RunWindow(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile, InputReplay? replay, InputRecorder? recorder)
     {
         var runtime = DesktopHost.CreateRuntime(options, logFile);
         DesktopHost host;
@@ -71,6 +89,8 @@ public static class Program
             host.Renderer.MeasureRender = options.Stats;
             host.UiScaleOverride = options.UiScale;
             host.FixedStep = options.FixedStep;
+            host.Replay = replay;
+            host.Recorder = recorder;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;
@@ -83,8 +103,12 @@ public static class Program
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
             }
-            if (options.DumpPath is { } dump) SceneDump.Write(runtime, dump);
+            if (host.Renderer.ScreenshotError is { } screenshotError)
+            {
+                Console.Error.WriteLine("gloam: " + screenshotError);
+                return 1;
+            }
+            return WriteDump(runtime, options.DumpPath);
         }
-        return 0;
     }
 }

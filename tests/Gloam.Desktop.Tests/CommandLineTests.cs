@@ -58,6 +58,12 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--log-level", "loud" }, "option '--log-level' needs info, warning or error, not 'loud'")]
     [InlineData(new[] { "--log" }, "option '--log' needs a value FILE")]
     [InlineData(new[] { "--fixed-step=1" }, "option '--fixed-step' takes no value")]
+    [InlineData(new[] { "--size", "99999x99999" }, "option '--size' needs sides of at most 16384 pixels")]
+    [InlineData(new[] { "--frames", "100", "--warmup", "100" }, "--warmup 100 leaves none of the 100 frames of --frames to measure")]
+    [InlineData(new[] { "--data-dir", "/etc/hostname" }, "--data-dir '/etc/hostname' is a file, not a folder")]
+    [InlineData(new[] { "--dump", "/etc/hostname/out.json" }, "--dump '/etc/hostname/out.json' cannot be made: '/etc/hostname' is a file, not a folder")]
+    [InlineData(new[] { "--dump", "/tmp" }, "--dump '/tmp' is a folder")]
+    [InlineData(new[] { "--screenshot", "/proc/gloam.png" }, "--screenshot '/proc/gloam.png' cannot be written in '/proc'")]
     public void Bad_command_lines_say_what_is_wrong(string[] args, string message)
     {
         var ex = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
@@ -127,5 +133,58 @@ public sealed class CommandLineTests
         finally { Console.SetOut(output); }
         // The demo's greeting carries markup; the terminal gets it without tags.
         Assert.Contains("Gloam demo: click to play a tone", captured.ToString());
+    }
+}
+
+public class SoakCommandTests
+{
+    [Fact]
+    public void A_short_soak_of_one_scene_prints_its_line_and_passes()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = SoakCommand.Run(["--frames", "200", "--scene", "lights"], output, error);
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^ok   lights +200 frames, 0 error lines, 0 exceptions, [\d.]+ B/frame after 100, \d+ gen-2, working set", output.ToString());
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames", "0" }, "needs a whole number above 0")]
+    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere'")]
+    [InlineData(new[] { "--loud" }, "unknown option '--loud'")]
+    public void A_bad_soak_command_line_exits_with_code_2(string[] args, string message)
+    {
+        var error = new StringWriter();
+        Assert.Equal(2, SoakCommand.Run(args, new StringWriter(), error));
+        Assert.Contains(message, error.ToString());
+    }
+}
+
+public class InputReplayRunTests
+{
+    [Fact]
+    public void A_replayed_right_click_makes_a_light_in_the_light_editor_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("gloam-replay");
+        try
+        {
+            string input = Path.Combine(dir.FullName, "click.input"), with = Path.Combine(dir.FullName, "with.json"), without = Path.Combine(dir.FullName, "without.json");
+            // Ten still frames, a right click at (900, 500) held for two frames, then nothing.
+            var lines = new List<string> { InputRecording.Header };
+            for (int f = 0; f < 10; f++) lines.Add("900 500 0 0 - -");
+            lines.Add("900 500 2 0 - -");
+            lines.Add("900 500 2 0 - -");
+            lines.Add("900 500 0 0 - -");
+            File.WriteAllLines(input, lines);
+
+            Assert.Equal(0, Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--dump", without]));
+            Assert.Equal(0, Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--input", input, "--dump", with]));
+
+            static int Lights(string dump) => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(dump), "\"Light2D\"").Count;
+            Assert.Equal(Lights(without) + 1, Lights(with));
+        }
+        finally { dir.Delete(recursive: true); }
     }
 }

@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public RaylibAudio()
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
     }

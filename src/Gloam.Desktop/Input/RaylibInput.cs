@@ -39,12 +39,17 @@ internal sealed class RaylibInput
         return Key.None;
     }
 
+    private bool _pointerKnown;
+
     /// <summary>Starts the frame's input and fills it from raylib; positions flip to the bottom-left origin.</summary>
     public void Poll(InputState input, int screenHeight)
     {
         input.BeginFrame();
         var mouse = Raylib.GetMousePosition();
-        input.SetMousePosition(new Vec2(mouse.X, screenHeight - mouse.Y));
+        // The window reports (0, 0) until the pointer's first event: taking that for a position would make the first
+        // real one a jump across the screen (an orbit camera spinning at start). Until then the pointer is unknown.
+        if (mouse.X != 0f || mouse.Y != 0f) _pointerKnown = true;
+        if (_pointerKnown) input.SetMousePosition(new Vec2(mouse.X, screenHeight - mouse.Y));
         // A press and release between two polls still counts: held this frame, released the next.
         input.SetMouseButton(0, Held(MouseButton.Left));
         input.SetMouseButton(1, Held(MouseButton.Right));

@@ -89,6 +89,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public void RenderCamera(Runtime runtime, Camera camera)
     {
         FlushImmediate(runtime);
+        if (!camera.Orthographic) { RenderWorld(runtime, camera); return; }
         float aspect = runtime.Screen.Width / (float)runtime.Screen.Height;
         var view = Matrices.View(camera);
         var projection = Matrices.Projection(camera, aspect);
@@ -325,22 +326,48 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     partial void PaintGui(Runtime runtime);
     partial void DisposeGui();
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Why the last screenshot could not be written, or null; the frame goes on either way.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    private void SaveScreenshot(string path)
     {
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        // Written beside the target and moved into place: a failed write leaves no half image.
+        string temporary;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            temporary = OutputFile.TemporaryBeside(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            ScreenshotError = $"could not write the screenshot '{path}': {ex.Message}";
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         // The frame's alpha is whatever blending left there; a screenshot shows what the eye sees.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool ok = Raylib.ExportImage(image, path);
+        bool ok = Raylib.ExportImage(image, temporary);
         Raylib.UnloadImage(image);
-        if (!ok) throw new IOException($"could not write the screenshot '{path}'");
+        try
+        {
+            if (ok) OutputFile.Commit(temporary, path);
+            else ScreenshotError = $"could not write the screenshot '{path}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ScreenshotError = $"could not write the screenshot '{path}': {ex.Message}";
+        }
+        finally
+        {
+            if (File.Exists(temporary)) File.Delete(temporary);
+        }
     }
 
     public void Dispose()
     {
         DisposeGui();
         _lightMap?.Dispose();
+        DisposeWorld();
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();

@@ -77,6 +77,8 @@ public sealed class InputState
     public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _previousButtons[button];
     /// <summary>Whether the key is held.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
+    /// <summary>The keys held this frame, in no particular order.</summary>
+    public IReadOnlyCollection<Key> HeldKeys => _keys;
     /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key key) => _keys.Contains(key) && !_previousKeys.Contains(key);
     /// <summary>Whether the key went up this frame.</summary>

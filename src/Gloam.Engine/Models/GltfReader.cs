@@ -228,35 +228,38 @@ public static class GltfReader
 
         private Material MaterialOf(GltfMaterial? m)
         {
-            if (m is null) return _defaultMaterial ??= new Material(ModelShader()) { Name = _name + "/default" };
+            if (m is null) return _defaultMaterial ??= new Material(LitShader("Lit")) { Name = _name + "/default" };
             if (_materials.TryGetValue(m, out var made)) return made;
-            var material = new Material(ModelShader()) { Name = $"{_name}/{m.Name ?? "material" + m.LogicalIndex}" };
+            // Alpha modes map to the lit family: cut out at the cutoff, or blended.
+            var shader = LitShader(m.Alpha switch { AlphaMode.MASK => "Lit/Cutout", AlphaMode.BLEND => "Lit/Transparent", _ => "Lit" });
+            var material = new Material(shader) { Name = $"{_name}/{m.Name ?? "material" + m.LogicalIndex}" };
             if (m.FindChannel("BaseColor") is { } baseColor)
             {
                 var c = baseColor.Color;
                 material.Color = new Rgba(c.X, c.Y, c.Z, c.W);
                 if (baseColor.Texture?.PrimaryImage is { } image) material.MainTexture = TextureOf(image);
             }
+            if (m.FindChannel("MetallicRoughness") is { } surface)
+                material.SetFloat("_Smoothness", 1f - Math.Clamp(surface.GetFactor("RoughnessFactor"), 0f, 1f));
             if (m.FindChannel("Emissive") is { } emissive)
             {
                 var e = emissive.Color;
-                material.SetColor("_EmissionColor", new Rgba(e.X, e.Y, e.Z, 1f));
+                if (e.X > 0f || e.Y > 0f || e.Z > 0f) material.SetColor("_EmissionColor", new Rgba(e.X, e.Y, e.Z, 1f));
             }
-            // Alpha: 0 opaque, 1 cut out at the cutoff, 2 blended; culling: 2 back faces, 0 none for double-sided.
-            material.SetFloat("_AlphaMode", m.Alpha switch { AlphaMode.MASK => 1f, AlphaMode.BLEND => 2f, _ => 0f });
-            material.SetFloat("_Cutoff", m.AlphaCutoff);
-            material.SetFloat("_Cull", m.DoubleSided ? 0f : 2f);
+            if (m.Alpha == AlphaMode.MASK) material.SetFloat("_Cutoff", m.AlphaCutoff);
+            // "_Cull" 0 drops back faces, 2 keeps both sides.
+            material.SetFloat("_Cull", m.DoubleSided ? 2f : 0f);
             return _materials[m] = material;
         }
 
-        private static Shader ModelShader() => Shader.Find("Lit") ?? Shader.Find("VertexLit")!;
+        private static Shader LitShader(string name) => Shader.Find(name) ?? throw new InvalidOperationException($"the engine has no shader '{name}'");
 
         private Texture2D TextureOf(Image image)
         {
             if (_textures.TryGetValue(image, out var t)) return t;
             var content = image.Content;
-            if (!content.IsPng) throw new ModelFileException(path, $"image '{image.Name ?? image.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is {content.MimeType ?? "of no known kind"}; Gloam reads PNG images");
-            try { t = PngDecoder.Decode(content.Content.Span); }
+            if (!content.IsPng && !content.IsJpg) throw new ModelFileException(path, $"image '{image.Name ?? image.LogicalIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}' is {content.MimeType ?? "of no known kind"}; Gloam reads PNG and JPEG images");
+            try { t = ImageDecoder.Decode(content.Content.Span); }
             catch (InvalidDataException ex) { throw new ModelFileException(path, $"image {image.LogicalIndex}: {ex.Message}", ex); }
             t.Name = image.Name ?? $"{_name}/image{image.LogicalIndex}";
             return _textures[image] = t;

@@ -127,10 +127,13 @@ public sealed class Camera : Component
 
     internal void Cull(List<MeshRenderer> renderers)
     {
+        // The same test as Sees, by planes and the box's centre and extents: a thousand renderers a frame add up.
+        var frustum = new Frustum(this);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible && r.ShouldDraw && Sees(r.WorldBounds)) r.MarkSeen();
+            if (r.IsVisible || !r.IsActiveAndEnabled || r.Mesh is not { VertexCount: > 0 } mesh) continue;
+            if (frustum.Intersects(DrawList.WorldBounds(r.Transform, mesh.Bounds))) r.MarkSeen();
         }
     }
 }

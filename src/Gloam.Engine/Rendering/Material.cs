@@ -28,6 +28,7 @@ public sealed class Material : EngineObject
     public void SetVector(string name, Vec3 value) => _vectors[name] = value;
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
     public void SetFloat(string name, float value) => _floats[name] = value;
+    public bool HasFloat(string name) => _floats.ContainsKey(name);
 
     /// <summary>Activates a pass of the shader for immediate-mode drawing.</summary>
     public bool SetPass(int pass)

@@ -86,6 +86,30 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>
+    /// Sets each vertex's normal to the area-weighted average of the faces that use it, so shared vertices shade
+    /// smoothly and split ones (a cube's edges) stay sharp. A face faces the side from which it winds clockwise.
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        Grow(ref _normals, _vertexCount, 0);
+        var normals = _normals.AsSpan(0, _vertexCount);
+        normals.Clear();
+        for (int t = 0; t + 2 < _indexCount; t += 3)
+        {
+            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
+            Vec3 pa = _vertices[a];
+            // The cross product's length is twice the face's area, which weights larger faces more.
+            var face = Vec3.Cross(_vertices[b] - pa, _vertices[c] - pa);
+            normals[a] += face;
+            normals[b] += face;
+            normals[c] += face;
+        }
+        for (int i = 0; i < normals.Length; i++) normals[i] = normals[i].Normalized;
+        _normalCount = _vertexCount;
+        Version++;
+    }
+
+    /// <summary>
     /// Sizes the mesh for <paramref name="vertexCount"/> vertices with UVs and colours (no normals) and
     /// <paramref name="indexCount"/> triangle indices, and hands out its own buffers to fill in place: for meshes
     /// rebuilt every frame (particles), which would otherwise be built elsewhere and copied. The caller fills every

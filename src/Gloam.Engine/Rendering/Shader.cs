@@ -6,7 +6,9 @@ public enum BlendMode { Opaque, Alpha, Additive }
 /// <summary>
 /// A shader known by name. The renderer supplies the program behind each name; the engine knows the built-in set:
 /// "VertexLit" (unlit vertex colour), "Sprite" (textured, alpha blended), "RadialLight" (additive vertex colour × texture)
-/// and "TwoDirectionalLights" (lit by two directional lights through "_LightDirection0/1" and "_MyLightColor0/1").
+/// and "TwoDirectionalLights" (lit by two directional lights through "_LightDirection0/1" and "_MyLightColor0/1"),
+/// and the lit family lit by the scene's <see cref="Light"/>s with shadows and fog: "Lit" (opaque), "Lit/Cutout"
+/// (opaque where the alpha reaches "_Cutoff"), "Lit/Transparent" (alpha blended) and "Lit/Additive".
 /// </summary>
 public sealed class Shader
 {
@@ -16,6 +18,10 @@ public sealed class Shader
         ["Sprite"] = new("Sprite", BlendMode.Alpha),
         ["RadialLight"] = new("RadialLight", BlendMode.Additive),
         ["TwoDirectionalLights"] = new("TwoDirectionalLights", BlendMode.Opaque),
+        ["Lit"] = new("Lit", BlendMode.Opaque),
+        ["Lit/Cutout"] = new("Lit/Cutout", BlendMode.Opaque),
+        ["Lit/Transparent"] = new("Lit/Transparent", BlendMode.Alpha),
+        ["Lit/Additive"] = new("Lit/Additive", BlendMode.Additive),
     };
 
     private Shader(string name, BlendMode blend, int passCount = 1)
@@ -26,6 +32,8 @@ public sealed class Shader
     }
 
     public string Name { get; }
+    /// <summary>Whether it is one of the "Lit" family, lit by the scene's lights.</summary>
+    public bool IsLit => Name == "Lit" || Name.StartsWith("Lit/", StringComparison.Ordinal);
     public BlendMode Blend { get; }
     public int PassCount { get; }
 

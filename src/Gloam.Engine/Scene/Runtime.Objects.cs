@@ -15,6 +15,7 @@ public sealed partial class Runtime
     internal readonly List<MeshRenderer> Renderers = [];
     internal readonly List<Camera> Cameras = [];
     internal readonly List<LineRenderer> LineRenderers = [];
+    internal readonly List<Light> Lights = [];
 
     /// <summary>Every scene object that is not destroyed, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -42,6 +43,7 @@ public sealed partial class Runtime
         if (c is MeshRenderer r) Renderers.Add(r);
         if (c is Camera cam) Cameras.Add(cam);
         if (c is LineRenderer line) LineRenderers.Add(line);
+        if (c is Light light) Lights.Add(light);
         if (_deferDepth > 0) _deferred.Add(c);
         else ActivateComponent(c);
         return c;
@@ -124,8 +126,14 @@ public sealed partial class Runtime
     public List<SceneObject> FindObjectsWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) found.Add(o);
+        FindObjectsWithTag(tag, found);
         return found;
+    }
+
+    /// <summary>Appends every active scene object carrying <paramref name="tag"/> to <paramref name="results"/>, in creation order; allocates nothing.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        foreach (var o in _objects) if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) results.Add(o);
     }
 
     /// <summary>The first active scene object named <paramref name="name"/>.</summary>
@@ -258,5 +266,6 @@ public sealed partial class Runtime
         Renderers.RemoveAll(static r => r.IsDestroyed);
         Cameras.RemoveAll(static c => c.IsDestroyed);
         LineRenderers.RemoveAll(static l => l.IsDestroyed);
+        Lights.RemoveAll(static l => l.IsDestroyed);
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class Runtime
         PersistentDataPath = DefaultDataPath();
         Gui = new GuiSystem(this);
         Resources.AddProvider(new ParticleResources());
+        Resources.AddProvider(new WorldResources());
         t_current = this;
     }
 
@@ -59,6 +60,8 @@ public sealed partial class Runtime
     internal AnimationSystem Animations { get; } = new();
     /// <summary>Engine parts hooked into the frame loop, called in list order.</summary>
     public List<IRuntimeSystem> Systems { get; } = [];
+    /// <summary>Ambient light, fog and background of the 3D world, as the scene file's environment block sets them.</summary>
+    public WorldEnvironment WorldEnvironment { get; } = new();
     /// <summary>Draws camera views; null when headless.</summary>
     public IRenderBackend? Renderer { get; set; }
     /// <summary>The 2D physics world of this runtime's colliders, made on first use.</summary>

@@ -25,7 +25,7 @@ public sealed class SceneObject : EngineObject
     public Runtime Runtime => OwnerRuntime!;
     /// <summary>Position, rotation, scale and parent of this object.</summary>
     public Transform Transform { get; }
-    /// <summary>Tag for <see cref="Runtime.FindObjectsWithTag"/>; "Untagged" by default.</summary>
+    /// <summary>Tag for <see cref="Runtime.FindObjectsWithTag(string)"/>; "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
     /// <summary>Static objects are marked as never moving; some components skip work for them.</summary>
     public bool IsStatic { get; set; }

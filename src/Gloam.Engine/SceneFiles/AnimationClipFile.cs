@@ -22,9 +22,9 @@ public static class AnimationClipFile
     /// <exception cref="SceneFileException">The file is malformed, names an unknown key or channel, or has keys out of time order.</exception>
     public static AnimationClip Read(string text, string path, Func<string, object?>? loadAsset = null)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex) { throw Fail(path, (int)ex.Start.Line, "malformed YAML: " + ex.Message); }
+        YamlStream stream;
+        try { stream = YamlText.Load(text, path); }
+        catch (SceneFileException ex) { throw Fail(path, ex.Line, ex.Problem); }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
             throw Fail(path, 1, "a clip file is a mapping with 'curves' and/or 'events'");
 

@@ -4,17 +4,20 @@ namespace Gloam.Engine;
 
 /// <summary>
 /// Assets from a folder, by path relative to it with or without the file extension: materials (".material"),
-/// animation clips (".anim"), textures (".png"), sound clips (".wav") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once,
+/// animation clips (".anim"), textures (".png", ".jpg", ".tga", ".bmp"), models (".glb", ".gltf"), sound clips (".wav") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once,
 /// however its path is spelt.
 /// </summary>
 public sealed class AssetFolder : IResourceProvider
 {
     // Tried in this order when a path names no extension.
-    private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".wav", ".glb", ".gltf", ".txt", ".xml", ".json", ".csv", ".yaml"];
+    private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".jpg", ".jpeg", ".tga", ".bmp", ".wav", ".glb", ".gltf", ".txt", ".xml", ".json", ".csv", ".yaml"];
 
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
 
     public AssetFolder(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>Largest asset file read, in bytes.</summary>
+    public const long MaxAssetBytes = 64 * 1024 * 1024;
 
     /// <summary>Absolute path of the folder.</summary>
     public string Root { get; }
@@ -70,6 +73,9 @@ public sealed class AssetFolder : IResourceProvider
     private object Read(string file)
     {
         string relative = Path.GetRelativePath(Root, file).Replace('\\', '/');
+        if (!RegularFile.Is(file)) throw new InvalidDataException($"asset '{relative}' is not an ordinary file");
+        long length = new FileInfo(file).Length;
+        if (length > MaxAssetBytes) throw new InvalidDataException($"asset '{relative}' is {length:N0} bytes, more than the {MaxAssetBytes:N0} an asset may have");
         try
         {
             switch (KindOf(file))
@@ -78,8 +84,8 @@ public sealed class AssetFolder : IResourceProvider
                     return MaterialFile.Read(File.ReadAllText(file), file, LoadTexture);
                 case AnimationClipFile.Extension:
                     return AnimationClipFile.Read(File.ReadAllText(file), file, Load);
-                case ".png":
-                    var texture = PngDecoder.Decode(File.ReadAllBytes(file), relative);
+                case ".png" or ".jpg" or ".jpeg" or ".tga" or ".bmp":
+                    var texture = ImageDecoder.Decode(File.ReadAllBytes(file), relative);
                     texture.Name = Path.GetFileNameWithoutExtension(file);
                     return texture;
                 case ".glb":

@@ -16,9 +16,9 @@ public static class MaterialFile
     /// <exception cref="SceneFileException">The file is malformed or names an unknown shader, key or texture.</exception>
     public static Material Read(string text, string path, Func<string, Texture2D?> loadTexture)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex) { throw Fail(path, (int)ex.Start.Line, "malformed YAML: " + ex.Message); }
+        YamlStream stream;
+        try { stream = YamlText.Load(text, path); }
+        catch (SceneFileException ex) { throw Fail(path, ex.Line, ex.Problem); }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode map)
             throw Fail(path, 1, "a material file is a mapping with at least 'shader'");
 

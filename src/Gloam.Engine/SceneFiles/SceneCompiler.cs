@@ -20,6 +20,7 @@ internal sealed class SceneCompiler
     private Dictionary<string, List<ObjectDef>>? _sceneNames, _templateNames;
     private readonly ValueReader _values;
     private SceneHeader? _header;
+    private WorldEnvironment? _environment;
 
     private SceneCompiler(ResourceRegistry resources)
     {
@@ -31,8 +32,7 @@ internal sealed class SceneCompiler
 
     public static ScenePlan Compile(string path, ResourceRegistry resources)
     {
-        if (!File.Exists(path)) throw new SceneFileException(path, 1, "file not found");
-        return Compile(File.ReadAllText(path), path, resources);
+        return Compile(YamlText.ReadFile(path), path, resources);
     }
 
     public static ScenePlan Compile(string text, string path, ResourceRegistry resources)
@@ -44,16 +44,17 @@ internal sealed class SceneCompiler
         foreach (var t in c._templates) t.Walk(all);
         foreach (var def in all)
             foreach (var comp in def.Components) c.BindFields(def, comp);
-        return new ScenePlan(path, c._header ?? SceneHeader.Untitled(Path.GetFileNameWithoutExtension(path)), c._roots, c._templates, all);
+        return new ScenePlan(path, c._header ?? SceneHeader.Untitled(Path.GetFileNameWithoutExtension(path)), c._roots, c._templates, all)
+        {
+            Environment = c._environment ?? new WorldEnvironment(),
+        };
     }
 
     // ---- files ---------------------------------------------------------------------------------------------
 
     private void ReadFile(string text, string path, bool isTemplateFile, HashSet<string> visiting)
     {
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(text)); }
-        catch (YamlException ex) { throw new SceneFileException(path, (int)ex.Start.Line, "malformed YAML: " + ex.Message, ex); }
+        var stream = YamlText.Load(text, path, isTemplateFile ? "template file" : "scene");
         if (stream.Documents.Count == 0) return;
         if (stream.Documents.Count > 1) throw new SceneFileException(path, ValueReader.Line(stream.Documents[1].RootNode), "a scene file holds one document");
         var root = stream.Documents[0].RootNode;
@@ -67,6 +68,9 @@ internal sealed class SceneCompiler
             {
                 case SceneHeader.Key when !isTemplateFile:
                     _header = SceneHeader.Read(v, path, Path.GetFileNameWithoutExtension(path));
+                    break;
+                case EnvironmentBlock.Key when !isTemplateFile:
+                    _environment = EnvironmentBlock.Read(v, path);
                     break;
                 case "objects" when !isTemplateFile:
                     foreach (var item in Sequence(v, path, "objects")) _roots.Add(ReadObject(item, path, null, isTemplate: false));
@@ -85,16 +89,27 @@ internal sealed class SceneCompiler
                     {
                         var name = item is YamlScalarNode s && !string.IsNullOrEmpty(s.Value) ? s.Value
                             : throw new SceneFileException(path, ValueReader.Line(item), "templateFiles lists file paths");
-                        var full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", name));
-                        if (!File.Exists(full)) throw new SceneFileException(path, ValueReader.Line(item), $"template file '{name}' not found");
+                        // Template files sit beside the scene or below it: a scene file, which may come from anywhere, names
+                        // nothing else on the machine.
+                        var folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath(".");
+                        var full = Path.GetFullPath(Path.Combine(folder, name));
+                        if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                            throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' is outside the folder of this scene");
+                        if (!File.Exists(full)) throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' not found");
                         if (!visiting.Add(full)) continue;
-                        ReadFile(File.ReadAllText(full), full, isTemplateFile: true, visiting);
+                        string templateText;
+                        try { templateText = YamlText.ReadFile(full, "template file"); }
+                        catch (SceneFileException ex)
+                        {
+                            throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' {ex.Problem}", ex);
+                        }
+                        ReadFile(templateText, full, isTemplateFile: true, visiting);
                     }
                     break;
                 default:
                     throw new SceneFileException(path, ValueReader.Line(k), isTemplateFile
                         ? $"unknown key '{key}' (a template file holds only templates)"
-                        : $"unknown key '{key}' (expected scene, objects, templates, templateFiles)");
+                        : $"unknown key '{key}' (expected scene, environment, objects, templates, templateFiles)");
             }
         }
     }

@@ -11,10 +11,7 @@ public static class SceneDump
     /// <summary>Writes the dump of <paramref name="runtime"/> to the file <paramref name="path"/>.</summary>
     public static void Write(Runtime runtime, string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        using var stream = File.Create(path);
-        Write(runtime, stream);
+        OutputFile.Write(path, stream => Write(runtime, stream));
     }
 
     /// <summary>Writes the dump of <paramref name="runtime"/> to <paramref name="stream"/> as UTF-8 JSON.</summary>

@@ -28,10 +28,7 @@ public sealed record SceneHeader(string Title, string Description, string Contro
     public static SceneHeader Peek(string path)
     {
         var name = System.IO.Path.GetFileNameWithoutExtension(path);
-        if (!File.Exists(path)) throw new SceneFileException(path, 1, "file not found");
-        var stream = new YamlStream();
-        try { stream.Load(new StringReader(File.ReadAllText(path))); }
-        catch (YamlException ex) { throw new SceneFileException(path, (int)ex.Start.Line, "malformed YAML: " + ex.Message, ex); }
+        var stream = YamlText.Load(YamlText.ReadFile(path), path);
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode top) return Untitled(name);
         return ValueReader.Key(top, Key) is { } block ? Read(block, path, name) : Untitled(name);
     }

@@ -23,6 +23,8 @@ public sealed class ScenePlan
     public string Path { get; }
     /// <summary>The file's own title, description, controls and menu group.</summary>
     public SceneHeader Header { get; }
+    /// <summary>The ambient light, fog and background of its <c>environment:</c> block (the defaults without one); building the scene sets them.</summary>
+    public WorldEnvironment Environment { get; internal init; } = new();
 
     /// <summary>Reads and checks the scene file at <paramref name="path"/>; assets it names load through <paramref name="resources"/>.</summary>
     /// <exception cref="SceneFileException">The file, a template file it names, or a value in it is at fault.</exception>
@@ -82,6 +84,7 @@ public sealed class ScenePlan
                 throw new SceneFileException(Path, 1, "building the scene failed: " + inner.Message, inner);
             }
         }
+        runtime.WorldEnvironment.CopyFrom(Environment);
         var roots = new List<SceneObject>();
         foreach (var def in _roots) roots.Add(def.Built!);
         return new LoadedScene(Path, Header, roots, holder, templates);

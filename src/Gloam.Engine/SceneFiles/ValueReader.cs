@@ -17,17 +17,24 @@ internal sealed class ValueReader(SceneCompiler scene)
     public ValuePlan ReadMember(YamlNode node, MemberInfo member, in Site site)
     {
         var plan = Read(node, SceneCompiler.MemberType(member), site);
-        if (member.GetCustomAttribute<MinAttribute>() is { } least && plan is ConstantPlan { Value: { } value })
+        var least = member.GetCustomAttribute<MinAttribute>();
+        var most = member.GetCustomAttribute<MaxAttribute>();
+        if ((least is not null || most is not null) && plan is ConstantPlan { Value: { } value })
         {
-            float low = value switch
+            (float low, float high) = value switch
             {
-                float f => f,
-                int i => i,
-                FloatRange r => MathF.Min(r.Min, r.Max),
-                _ => float.PositiveInfinity,
+                float f => (f, f),
+                int i => (i, i),
+                FloatRange r => (MathF.Min(r.Min, r.Max), MathF.Max(r.Min, r.Max)),
+                Vec2 v => (MathF.Min(v.X, v.Y), MathF.Max(v.X, v.Y)),
+                _ => (float.NaN, float.NaN),
             };
-            if (low < least.Min || float.IsNaN(low))
+            if (float.IsNaN(low) && value is float or FloatRange or Vec2)
+                throw Fail(node, site, "is not a number");
+            if (least is not null && low < least.Min)
                 throw Fail(node, site, $"is {Text(value)}, below its least value {least.Min.ToString(CultureInfo.InvariantCulture)}");
+            if (most is not null && high > most.Max)
+                throw Fail(node, site, $"is {Text(value)}, above its greatest value {most.Max.ToString(CultureInfo.InvariantCulture)}");
         }
         return plan;
     }

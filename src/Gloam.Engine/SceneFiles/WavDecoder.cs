@@ -1,3 +1,4 @@
+using System.Text;
 using System.Buffers.Binary;
 
 namespace Gloam.Engine;
@@ -32,7 +33,10 @@ public static class WavDecoder
         {
             var id = wav.Slice(at, 4);
             int size = BinaryPrimitives.ReadInt32LittleEndian(wav[(at + 4)..]);
-            if (size < 0 || at + 8 + size > wav.Length) size = wav.Length - at - 8;
+            bool toTheEnd = size < 0;
+            if (toTheEnd) size = wav.Length - at - 8;
+            else if (at + 8 + size > wav.Length)
+                throw new InvalidDataException($"WAVE chunk '{Encoding.ASCII.GetString(id).Replace('\0', ' ')}' is cut short: {wav.Length - at - 8} of its {size} bytes are there");
             var body = wav.Slice(at + 8, size);
             if (id.SequenceEqual("fmt "u8))
             {
@@ -47,6 +51,11 @@ public static class WavDecoder
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels <= 0 || rate <= 0) throw new InvalidDataException("WAVE data before its format chunk");
+                int frame = channels * Math.Max(1, bits / 8);
+                // Data marked as running to the end of the file (as streams write it) keeps its whole frames.
+                if (toTheEnd) body = body[..(body.Length - body.Length % frame)];
+                else if (body.Length % frame != 0)
+                    throw new InvalidDataException($"WAVE data of {body.Length} bytes ends inside a frame of {frame} bytes ({channels} channels of {bits} bits)");
                 return new PcmSound(rate, channels, Samples(body, format, bits));
             }
             at += 8 + size + (size & 1);

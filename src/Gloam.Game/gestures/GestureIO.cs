@@ -52,7 +52,7 @@ public static class GestureIO
         }
         text.Append("\t</Stroke>\n");
         text.Append("</Gesture>\n");
-        File.WriteAllBytes(fileName, Utf8NoBom.GetBytes(text.ToString()));
+        Gloam.Engine.OutputFile.WriteAllBytes(fileName, Utf8NoBom.GetBytes(text.ToString()));
     }
 
     /// <summary>The general form of a 32-bit float with at most 7 significant digits (12.5, -3, 1E-05).</summary>
@@ -89,12 +89,27 @@ public static class GestureIO
     public static Gesture ReadGestureFromFile(string fileName)
     {
         ArgumentNullException.ThrowIfNull(fileName);
-        var text = new StreamReader(fileName, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        XmlReader reader;
-        try { reader = XmlReader.Create(text, ReaderSettings()); }
-        catch { text.Dispose(); throw; }
-        try { return ReadGesture(reader); }
+        try { return ReadGestureFromXML(ReadText(fileName)); }
         catch (GestureFormatException ex) { throw new GestureFormatException($"gesture file '{fileName}': {ex.Message}", ex); }
+    }
+
+    /// <summary>Largest gesture file read, in bytes: some hundred thousand points.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // Only ordinary files of a sane size, strictly UTF-8 (a byte-order mark is fine): a pipe named "*.xml" would wait
+    // for a writer forever, and a wrong encoding would read as the wrong letters.
+    private static string ReadText(string fileName)
+    {
+        if (!File.Exists(fileName)) throw new FileNotFoundException($"gesture file '{fileName}' does not exist", fileName);
+        if (!Gloam.Engine.RegularFile.Is(fileName)) throw new GestureFormatException("is not an ordinary file");
+        long length = new FileInfo(fileName).Length;
+        if (length > MaxFileBytes) throw new GestureFormatException($"is {length:N0} bytes, more than the {MaxFileBytes:N0} a gesture file may have");
+        var bytes = File.ReadAllBytes(fileName);
+        int start = bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (DecoderFallbackException) { throw new GestureFormatException("is not valid UTF-8 text"); }
     }
 
     private static XmlReaderSettings ReaderSettings() => new()
@@ -130,6 +145,13 @@ public static class GestureIO
             var culture = CultureInfo.CurrentCulture;
             while (reader.Read())
             {
+                if (reader.NodeType == XmlNodeType.XmlDeclaration)
+                {
+                    var encoding = reader.GetAttribute("encoding");
+                    if (encoding is not null && !encoding.Equals("utf-8", StringComparison.OrdinalIgnoreCase) && !encoding.Equals("utf8", StringComparison.OrdinalIgnoreCase))
+                        throw Error(reader, $"the document declares the encoding \"{Shorten(encoding)}\"; gesture documents are UTF-8");
+                    continue;
+                }
                 if (reader.NodeType != XmlNodeType.Element) continue;
                 switch (reader.Name)
                 {
@@ -154,7 +176,11 @@ public static class GestureIO
         }
         catch (XmlException ex)
         {
-            throw new GestureFormatException("not a well-formed gesture document: " + ex.Message, ex);
+            // The reader's own advice on document types is for programmers; a user needs to know what is not allowed.
+            string what = ex.Message.Contains("DTD", StringComparison.Ordinal)
+                ? "document type declarations (DTDs) are not allowed in gesture documents"
+                : Shorten(ex.Message, 160);
+            throw new GestureFormatException("not a well-formed gesture document: " + what, ex);
         }
         finally
         {
@@ -170,8 +196,16 @@ public static class GestureIO
     {
         string text = reader.GetAttribute(attribute) ?? throw Error(reader, $"a \"Point\" has no \"{attribute}\" attribute");
         if (!float.TryParse(text, NumberStyles.Float, culture, out float value))
-            throw Error(reader, $"\"{attribute}\" of a \"Point\" is \"{text}\", which is not a number");
+            throw Error(reader, $"\"{attribute}\" of a \"Point\" is \"{Shorten(text)}\", which is not a number");
         return value;
+    }
+
+    /// <summary>A value as it goes into a message: one line, at most <paramref name="most"/> characters.</summary>
+    private static string Shorten(string text, int most = 40)
+    {
+        int newline = text.IndexOfAny(['\r', '\n']);
+        if (newline >= 0) text = text[..newline];
+        return text.Length <= most ? text : text[..most] + "…";
     }
 
     private static GestureFormatException Error(XmlReader reader, string what)

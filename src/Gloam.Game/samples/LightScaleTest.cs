@@ -18,17 +18,17 @@ public sealed class LightScaleTest : Component
     ];
 
     /// <summary>Number of radial lights, laid out in a grid over the field.</summary>
-    public int lightCount = 100;
+    [Min(0), Max(10_000)] public int lightCount = 100;
     /// <summary>Colliders that swing about their start point every frame.</summary>
-    public int movingColliders = 20;
+    [Min(0), Max(10_000)] public int movingColliders = 20;
     /// <summary>Colliders that stay where they are.</summary>
-    public int stillColliders = 10;
+    [Min(0), Max(10_000)] public int stillColliders = 10;
     /// <summary>Whether the lights circle about their grid points.</summary>
     public bool moveLights;
     public LightDetailSetting lightDetail = LightDetailSetting.Rays_300;
-    public float lightRadius = 3f;
+    [Min(0.001f), Max(1_000)] public float lightRadius = 3f;
     /// <summary>Width and height of the field in world units, centred on this object.</summary>
-    public Vec2 fieldSize = new(24f, 13f);
+    [Min(0.01f), Max(100_000)] public Vec2 fieldSize = new(24f, 13f);
     /// <summary>Whether colliders get a visible shape (off for benchmarks that measure the lights alone).</summary>
     public bool showColliders = true;
 

@@ -20,8 +20,8 @@ public sealed class StressTest_Qel : Component
         new(1f, 0f, 1f, 1f),
     ];
 
-    /// <summary>Number of lights in each batch.</summary>
-    public int lightsPerIteration = 5;
+    /// <summary>Number of lights in each batch; a negative count would make no batch at all, so files may not give one.</summary>
+    [Min(0), Max(10_000)] public int lightsPerIteration = 5;
 
     internal Light2D[] lightObjs = [];
 

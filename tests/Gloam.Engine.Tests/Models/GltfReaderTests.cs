@@ -39,7 +39,9 @@ public class GltfReaderTests
         var skin = head[0].Material;
         Assert.Equal(128, skin.MainTexture!.Width);
         Assert.Equal(0.05f, head[1].Material.Color.R, 1e-5f);
-        Assert.Equal(2f, skin.GetFloat("_Cull"));
+        Assert.Equal("Lit", skin.Shader.Name);
+        Assert.Equal(0f, skin.GetFloat("_Cull"));
+        Assert.Equal(0.2f, skin.GetFloat("_Smoothness"), 1e-5f);
         Assert.Equal(head[0].Mesh.VertexCount, head[0].Mesh.Normals.Length);
         Assert.Equal(head[0].Mesh.VertexCount, head[0].Mesh.Uvs.Length);
         Assert.Empty(model.Warnings);
@@ -50,8 +52,8 @@ public class GltfReaderTests
     {
         var fly = GltfReader.Read(Model("fly"));
         var wing = fly.Meshes[fly.Nodes.Single(n => n.Name == "WingL").MeshIndex][0].Material;
-        Assert.Equal(2f, wing.GetFloat("_AlphaMode"));
-        Assert.Equal(0f, wing.GetFloat("_Cull"));
+        Assert.Equal("Lit/Transparent", wing.Shader.Name);
+        Assert.Equal(2f, wing.GetFloat("_Cull"));
         Assert.Equal(0.35f, wing.Color.A, 1e-5f);
 
         var lamp = GltfReader.Read(Model("lamp"));

@@ -241,6 +241,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Tag_search_into_a_list_appends_in_creation_order_and_skips_what_was_destroyed()
+    {
+        var host = Host();
+        var first = new SceneObject("first") { Tag = "blood" };
+        var gone = new SceneObject("gone") { Tag = "blood" };
+        var last = new SceneObject("last") { Tag = "blood" };
+        var results = new List<SceneObject> { last };
+        EngineObject.DestroyImmediate(gone);
+
+        host.Runtime.FindObjectsWithTag("blood", results);
+
+        Assert.Equal([last, first, last], results);
+    }
+
+    [Fact]
     public void Scene_object_keeps_its_marks_and_rejects_a_layer_outside_0_to_31()
     {
         _ = Host();

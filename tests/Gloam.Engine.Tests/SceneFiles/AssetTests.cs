@@ -28,7 +28,7 @@ public class AssetTests : IDisposable
                 rows[y][x * 4 + 3] = (byte)(255 - 10 * (x + y));
             }
         }
-        var t = PngDecoder.Decode(PngWriter.Write(w, h, 6, 8, rows, [0, 1, 2, 3, 4], bytesPerPixel: 4));
+        var t = ImageDecoder.Decode(PngWriter.Write(w, h, 6, 8, rows, [0, 1, 2, 3, 4], bytesPerPixel: 4));
         Assert.Equal((w, h), (t.Width, t.Height));
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
@@ -53,16 +53,59 @@ public class AssetTests : IDisposable
     [Theory, MemberData(nameof(Formats))]
     public void Each_png_colour_type_and_depth_becomes_rgba8(byte colorType, byte depth, byte[] row, byte[]? palette, byte[]? trns, Rgba8 left, Rgba8 right)
     {
-        var t = PngDecoder.Decode(PngWriter.Write(2, 1, colorType, depth, [row], [0], palette, trns));
+        var t = ImageDecoder.Decode(PngWriter.Write(2, 1, colorType, depth, [row], [0], palette, trns));
         Assert.Equal(left, t.GetPixel(0, 0));
         Assert.Equal(right, t.GetPixel(1, 0));
     }
 
     [Theory]
-    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, "not a PNG file")]
-    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, "no header")]
-    public void Bytes_that_are_not_a_png_are_refused_with_the_reason(byte[] bytes, string reason)
-        => Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => PngDecoder.Decode(bytes)).Message);
+    [InlineData(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, "not an image Gloam reads")]
+    [InlineData(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, "not an image Gloam reads")]
+    public void Bytes_that_are_not_an_image_are_refused_with_the_reason(byte[] bytes, string reason)
+        => Assert.Contains(reason, Assert.Throws<InvalidDataException>(() => ImageDecoder.Decode(bytes)).Message);
+
+    [Fact]
+    public void An_image_too_large_is_refused_from_its_header()
+    {
+        // 100,000 × 2 pixels of zeros compress to next to nothing; decoded they would take 800 KB, and a taller one gigabytes.
+        var png = PngWriter.Write(100_000, 2, 6, 8, [new byte[400_000], new byte[400_000]], [0, 0], bytesPerPixel: 4);
+        var ex = Assert.Throws<InvalidDataException>(() => ImageDecoder.Decode(png));
+        Assert.Contains("100000 × 2 pixels is larger than the 8192 × 8192", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("png", 0)]
+    [InlineData("bmp", 0)]
+    [InlineData("tga", 0)]
+    [InlineData("jpg", 40)]
+    public void Each_image_format_loads_through_the_asset_folder_with_rows_bottom_up(string format, int tolerance)
+    {
+        // 2 × 2, top row red and green, bottom row blue and white, as image files list them.
+        byte[] rgba = [255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255];
+        using (var file = File.Create(Path.Combine(_dir.Root, "square." + format)))
+        {
+            var writer = new StbImageWriteSharp.ImageWriter();
+            var c = StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha;
+            switch (format)
+            {
+                case "png": writer.WritePng(rgba, 2, 2, c, file); break;
+                case "bmp": writer.WriteBmp(rgba, 2, 2, c, file); break;
+                case "tga": writer.WriteTga(rgba, 2, 2, c, file); break;
+                default: writer.WriteJpg(rgba, 2, 2, c, file, 100); break;
+            }
+        }
+        var t = Resources.Load<Texture2D>("square")!;
+
+        Assert.Equal((2, 2), (t.Width, t.Height));
+        AssertNear(new Rgba8(0, 0, 255, 255), t.GetPixel(0, 0), tolerance);
+        AssertNear(new Rgba8(255, 255, 255, 255), t.GetPixel(1, 0), tolerance);
+        AssertNear(new Rgba8(255, 0, 0, 255), t.GetPixel(0, 1), tolerance);
+        AssertNear(new Rgba8(0, 255, 0, 255), t.GetPixel(1, 1), tolerance);
+    }
+
+    private static void AssertNear(Rgba8 expected, Rgba8 actual, int tolerance)
+        => Assert.True(Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance
+            && Math.Abs(expected.B - actual.B) <= tolerance && expected.A == actual.A, $"expected {expected}, got {actual}");
 
     [Fact]
     public void A_material_file_gives_its_shader_colours_texture_and_properties()

@@ -26,7 +26,7 @@ public class SceneErrorTests
         { "objects:\n  - name: A\n    colour: red\n", "scene 'bad.yaml', line 3: unknown key 'colour' on object 'A'" },
         { "objects:\n  - name: A\n    layer: 32\n", "line 3: layer 32 of 'A' is outside 0 to 31" },
         { "objects:\n  - name: A\n    position: [1, x]\n", "line 3: 'position' of object 'A' expects a number, got 'x'" },
-        { "object:\n  - name: A\n", "line 1: unknown key 'object' (expected scene, objects, templates, templateFiles)" },
+        { "object:\n  - name: A\n", "line 1: unknown key 'object' (expected scene, environment, objects, templates, templateFiles)" },
         { "scene:\n  title: T\n  colour: red\n", "line 3: unknown field 'scene.colour' (expected title, description, controls, group)" },
         { "scene:\n  title: [a, b]\n", "line 2: field 'scene.title' expects text, got a list" },
         { "scene: Lights\n", "line 1: 'scene' expects a mapping of title, description, controls, group" },

@@ -235,3 +235,48 @@ public class GestureIOTests
         Assert.False(File.Exists(path));
     }
 }
+
+public class GestureFileSafetyTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("gloam-gesture-files");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private const string Good = "<?xml version=\"1.0\" encoding=\"utf-8\"?>\n<Gesture Name = \"dot\"><Stroke><Point X = \"1\" Y = \"2\" /></Stroke></Gesture>\n";
+
+    public static TheoryData<string, byte[], string> BadFiles => new()
+    {
+        { "invalid UTF-8", [.. System.Text.Encoding.UTF8.GetBytes("<Gesture Name = \"caf"), 0xE9, .. System.Text.Encoding.UTF8.GetBytes("\"><Point X=\"1\" Y=\"1\"/></Gesture>")], "is not valid UTF-8 text" },
+        { "another encoding declared", System.Text.Encoding.UTF8.GetBytes(Good.Replace("utf-8", "ISO-8859-1")), "declares the encoding \"ISO-8859-1\"; gesture documents are UTF-8" },
+        { "a huge value", System.Text.Encoding.UTF8.GetBytes($"<Gesture Name = \"x\"><Point X = \"{new string('9', 50_000)}z\" Y = \"1\" /></Gesture>"), "which is not a number" },
+        { "a document type", System.Text.Encoding.UTF8.GetBytes("<?xml version=\"1.0\"?>\n<!DOCTYPE Gesture [<!ENTITY a \"b\">]>\n<Gesture Name=\"&a;\"/>"), "document type declarations (DTDs) are not allowed in gesture documents" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_one_short_error_naming_it(string what, byte[] content, string expected)
+    {
+        var path = Path.Combine(_dir.FullName, "bad.xml");
+        File.WriteAllBytes(path, content);
+
+        var ex = Assert.Throws<GestureFormatException>(() => GestureIO.ReadGestureFromFile(path));
+        Assert.True(ex.Message.Contains(expected, StringComparison.Ordinal), $"{what}: {ex.Message}");
+        Assert.StartsWith($"gesture file '{path}': ", ex.Message);
+        Assert.True(ex.Message.Length < 300, $"{what}: {ex.Message.Length} characters");
+        Assert.DoesNotContain("XmlReaderSettings", ex.Message);
+    }
+
+    [Fact]
+    public void A_pipe_named_like_a_gesture_is_skipped_and_the_rest_load()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        File.WriteAllText(Path.Combine(_dir.FullName, "a.xml"), Good);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_dir.FullName, "b.xml"))) mk.WaitForExit();
+        var errors = new List<string>();
+
+        var loaded = GestureFolder.Load(_dir.FullName, errors.Add);
+
+        Assert.Equal("dot", Assert.Single(loaded).Gesture.Name);
+        Assert.Contains("b.xml': is not an ordinary file", Assert.Single(errors));
+    }
+}

@@ -1,0 +1,12 @@
+using Gloam.Engine;
+
+namespace Gloam.Game;
+
+/// <summary>Moves its object steadily along its own axes.</summary>
+public sealed class Vexo_MoveBy : Vexo_Abstract
+{
+    /// <summary>Units per second along the object's own x, y and z.</summary>
+    public Vec3 moveby;
+
+    protected override void OnUpdate() => RequireTransform().Translate(moveby * Time.DeltaTime, Space.Self);
+}

@@ -1,0 +1,12 @@
+using Gloam.Engine;
+
+namespace Gloam.Game;
+
+/// <summary>Turns its object steadily about its own axes.</summary>
+public sealed class Vexo_Rotate : Vexo_Abstract
+{
+    /// <summary>Euler angles in degrees per second about the object's own axes.</summary>
+    public Vec3 rotation;
+
+    protected override void OnUpdate() => RequireTransform().Rotate(rotation * Time.DeltaTime, Space.Self);
+}

@@ -1,0 +1,7 @@
+namespace Gloam.Game;
+
+/// <summary>Spawns mud splats: four clones every <see cref="SplatControl.timeToSplat"/> seconds.</summary>
+public sealed class splatControl_mud : SplatControl
+{
+    protected override int BurstSize => 4;
+}

@@ -1,0 +1,7 @@
+namespace Gloam.Game;
+
+/// <summary>Spawns red splats: two clones every <see cref="SplatControl.timeToSplat"/> seconds.</summary>
+public sealed class splatControl_red : SplatControl
+{
+    protected override int BurstSize => 2;
+}

@@ -1,0 +1,26 @@
+using Gloam.Engine;
+
+namespace Gloam.Game;
+
+// Scenes name the component in lower case.
+#pragma warning disable CS8981
+/// <summary>On each press of the primary mouse button, moves its object onto the 3D surface under the pointer; a click on empty space leaves it.</summary>
+public sealed class targetmove : Component
+{
+    /// <summary>Where the object was last moved to (its start position until the first hit).</summary>
+    internal Vec3 newPosition;
+
+    protected override void OnStart() => newPosition = Transform.Position;
+
+    protected override void OnUpdate()
+    {
+        if (!Input.GetMouseButtonDown(0)) return;
+        var camera = Camera.Main ?? throw new InvalidOperationException($"targetmove on '{Name}': there is no main camera to cast the click from");
+        Vec2 pointer = Input.MousePosition;
+        Ray ray = camera.ScreenPointToRay(new Vec3(pointer.X, pointer.Y, 0f));
+        if (!Runtime.Physics3D.Raycast(ray.Origin, ray.Direction, out var hit)) return;
+        newPosition = hit.Point;
+        Transform.Position = newPosition;
+    }
+}
+#pragma warning restore CS8981

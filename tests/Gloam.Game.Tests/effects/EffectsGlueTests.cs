@@ -1,0 +1,120 @@
+using Gloam.Engine;
+using Gloam.Game.Demos;
+
+namespace Gloam.Game.Tests.effects;
+
+public class EffectsGlueTests
+{
+    internal static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, relative);
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException($"'{relative}' not found above {AppContext.BaseDirectory}");
+    }
+
+    [Fact]
+    public void The_effect_buttons_call_their_scalers_and_the_scene_buttons_their_loader()
+    {
+        using var scene = new EffectsScene();
+        var ps = new SceneObject("Dust").AddComponent<ParticleSystem>();
+        ps.StartSize = 1f;
+        var bigger = new SceneObject("Bigger").AddComponent<ParticleScaler>();
+        bigger.particles.Add(ps);
+        bigger.scale = 2f;
+        var smaller = new SceneObject("Smaller").AddComponent<ParticleScaler>();
+        smaller.particles.Add(ps);
+        smaller.scale = 0.25f;
+        var buttonsObject = new SceneObject("Buttons");
+        var loader = buttonsObject.AddComponent<LoadExamples>();
+        using (scene.Runtime.DeferLifecycle())
+        {
+            var buttons = buttonsObject.AddComponent<EffectsButtons>();
+            (buttons.bigger, buttons.smaller, buttons.loader) = (bigger, smaller, loader);
+            buttons.scenes.Add("no-such-scene");
+        }
+        var gui = new GuiTestDriver(scene.Host);
+        gui.Frame();
+
+        gui.Click("Bigger effects");
+        gui.Click("Bigger effects");
+        gui.Click("Smaller effects");
+        Assert.Equal(FloatRange.Constant(1f), ps.StartSize);
+        gui.Click("Bigger effects");
+        Assert.Equal(FloatRange.Constant(2f), ps.StartSize);
+
+        // Without a scene loader the load fails at the loader: the step is logged and the GUI goes on.
+        gui.Click("Go to no-such-scene");
+        Assert.NotEmpty(scene.Errors());
+        gui.Click("Bigger effects");
+        Assert.Equal(FloatRange.Constant(4f), ps.StartSize);
+    }
+
+    [Fact]
+    public void The_blood_counter_shows_the_objects_tagged_blood_against_the_bound()
+    {
+        using var scene = new EffectsScene();
+        var splatter = new SceneObject("Splatter").AddComponent<BloodSplatterScript>();
+        splatter.maxAmountBloodClones = 7;
+        using (scene.Runtime.DeferLifecycle()) new SceneObject("HUD").AddComponent<BloodCounter>().splatter = splatter;
+        for (int i = 0; i < 3; i++) _ = new SceneObject("Stain") { Tag = "blood" };
+        var gui = new GuiTestDriver(scene.Host);
+
+        gui.Frame();
+
+        Assert.Equal(GuiControlKind.Label, gui.Find("Blood effects (bound 7): 3").Kind);
+    }
+
+    [Fact]
+    public void A_following_caption_is_drawn_centred_where_the_camera_sees_its_object()
+    {
+        using var scene = new EffectsScene();
+        var panel = new SceneObject("Panel");
+        panel.Transform.Position = new Vec3(0f, 0f, 0f); // straight ahead of the camera at z −10
+        var caption = panel.AddComponent<FollowingCaption>();
+        caption.title = "Welcome";
+        caption.size = new Vec2(200f, 100f);
+        var gui = new GuiTestDriver(scene.Host);
+
+        gui.Frame();
+
+        var box = gui.FindKind(GuiControlKind.Box);
+        Assert.Equal(new Vec2(640f, 360f), box.Rect.Center);
+        Assert.Equal(GuiControlKind.Label, gui.Find("Welcome").Kind);
+
+        panel.Transform.Position = new Vec3(0f, 0f, -20f); // behind the camera: not drawn
+        gui.Frame();
+        Assert.DoesNotContain(gui.Controls, c => c.Text == "Welcome");
+    }
+
+    [Fact]
+    public void ModelMesh_puts_the_models_first_mesh_on_its_own_object_and_keeps_its_material_with_the_models_texture()
+    {
+        using var scene = new EffectsScene();
+        var model = GltfReader.Read(RepoFile("src/Gloam.Desktop/assets/models/planet.glb"));
+        var planet = new SceneObject("Planet");
+        using (scene.Runtime.DeferLifecycle())
+        {
+            planet.AddComponent<ModelMesh>().model = model;
+            planet.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(Shader.Find("TwoDirectionalLights")!);
+        }
+
+        var first = model.Meshes[0][0];
+        Assert.NotNull(first.Material.MainTexture);
+        Assert.Same(first.Mesh, planet.GetComponent<MeshFilter>()!.SharedMesh);
+        var material = planet.GetComponent<MeshRenderer>()!.Material!;
+        Assert.Equal("TwoDirectionalLights", material.Shader.Name);
+        Assert.Same(first.Material.MainTexture, material.MainTexture);
+        Assert.Empty(scene.Errors());
+    }
+
+    [Fact]
+    public void ModelMesh_without_a_model_fails_its_creation_with_a_log_line()
+    {
+        using var scene = new EffectsScene();
+        new SceneObject("Planet").AddComponent<ModelMesh>();
+        Assert.Contains("field 'model' is not set", Assert.Single(scene.Errors()));
+    }
+}

@@ -1,0 +1,56 @@
+using Gloam.Engine;
+using Gloam.Game;
+using Gloam.Game.Gestures;
+using SharpFuzz;
+
+// One fuzz target per reader, for afl-fuzz through SharpFuzz: `Fuzz TARGET` reads one input from standard input.
+// A reader's own error is a fine answer; anything else escaping, a crash or a hang, is a finding.
+// bash tools/Fuzz/run.sh TARGET MINUTES runs one (see docs/reliability.md).
+var targets = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
+{
+    ["scene"] = bytes => Guard(() => ScenePlan.Parse(Text(bytes), "fuzz.yaml", Resources())),
+    ["gesture"] = bytes => Guard(() => ReadGesture(bytes)),
+    ["image"] = bytes => Guard(() => ImageDecoder.Decode(bytes)),
+    ["sound"] = bytes => Guard(() => WavDecoder.Decode(bytes, "fuzz")),
+    ["material"] = bytes => Guard(() => MaterialFile.Read(Text(bytes), "fuzz.material", _ => null)),
+    ["clip"] = bytes => Guard(() => AnimationClipFile.Read(Text(bytes), "fuzz.anim")),
+    ["model"] = bytes => Guard(() => GltfReader.ReadGlb(bytes, "fuzz.glb")),
+    ["command"] = bytes => Guard(() => Gloam.Desktop.CommandLine.Parse(Text(bytes).Split('\n'))),
+};
+
+if (args.Length != 1 || !targets.TryGetValue(args[0], out var target))
+{
+    Console.Error.WriteLine("usage: Fuzz " + string.Join("|", targets.Keys));
+    return 2;
+}
+// Nothing instrumented may run before the fuzzer has set up its shared coverage map.
+Fuzzer.OutOfProcess.Run(stream =>
+{
+    using var memory = new MemoryStream();
+    stream.CopyTo(memory);
+    target(memory.ToArray());
+});
+return 0;
+
+static string Text(byte[] bytes) => System.Text.Encoding.UTF8.GetString(bytes);
+
+static ResourceRegistry Resources()
+{
+    var runtime = new Runtime();
+    GameSetup.Install(runtime);
+    return runtime.Resources;
+}
+
+static void ReadGesture(byte[] bytes)
+{
+    var path = Path.Combine(Path.GetTempPath(), "gloam-fuzz-" + Environment.ProcessId + ".xml");
+    File.WriteAllBytes(path, bytes);
+    GestureIO.ReadGestureFromFile(path);
+}
+
+static void Guard(Action read)
+{
+    try { read(); }
+    catch (Exception ex) when (ex is SceneFileException or GestureFormatException or InvalidDataException or ModelFileException
+        or Gloam.Desktop.CommandLineException) { }
+}
