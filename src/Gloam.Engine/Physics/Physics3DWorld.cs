@@ -247,7 +247,8 @@ public sealed class Physics3DWorld : IRuntimeSystem
     {
         var t = c.Transform;
         int v = t.Version;
-        if (v == c.SyncedVersion && !c.ShapeDirty && !rehome) return;
+        bool moved = v != c.SyncedVersion || c.ShapeDirty;
+        if (!moved && !rehome) return;
         // A re-parenting may have moved the collider under or away from a rigidbody.
         var home = rehome || c.Home is null ? HomeFor(c) : c.Home;
         if (home != c.Home)
@@ -255,6 +256,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
             Detach(c);
             Attach(c, home);
         }
+        else if (!moved) return;
         c.SyncedVersion = v;
         c.UpdateWorldShape(t);
         ShapeUpdates++;
