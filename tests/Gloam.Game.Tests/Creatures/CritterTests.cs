@@ -208,15 +208,18 @@ public class CritterTests
         using var scene = new CreatureScene();
         var obj = new SceneObject("critter");
         if (withAnimation) CreatureScene.AnimatedObject(obj, "idle", "idle2", "die");
-        obj.AddComponent<Tromi_critterBehavior>();
+        var critter = obj.AddComponent<Tromi_critterBehavior>();
 
-        scene.Frames(3);
+        scene.Frames(10);
 
-        var errors = scene.Errors().FindAll(e => e.Contains("Tromi_critterBehavior on 'critter' failed"));
-        Assert.Equal(4, errors.Count);
-        Assert.StartsWith("start step", errors[0]);
-        for (int i = 1; i < 4; i++) Assert.StartsWith("per-frame step", errors[i]);
+        var errors = scene.Errors().FindAll(e => e.Contains("Tromi_critterBehavior on 'critter'"));
+        Assert.Equal(3, errors.Count);
+        Assert.StartsWith("start step of Tromi_critterBehavior on 'critter' failed", errors[0]);
+        Assert.StartsWith("per-frame step of Tromi_critterBehavior on 'critter' failed", errors[1]);
         Assert.Contains(withAnimation ? "no clip \"move\"" : "needs an Animation", errors[1]);
+        // The tenth failure in a row is logged again with its count.
+        Assert.StartsWith("per-frame step of Tromi_critterBehavior on 'critter' has failed 10 times", errors[2]);
+        Assert.Equal((1, 10), (Runtime.FailureCount(critter, "start step"), Runtime.FailureCount(critter, "per-frame step")));
     }
 
     public static TheoryData<Quat, string[], Quat> Tips() => new()

@@ -131,9 +131,8 @@ public class FlyTests
 
         scene.Frames(3);
 
-        var errors = scene.Errors();
-        Assert.Equal(3, errors.Count);
-        Assert.All(errors, e => Assert.StartsWith("fixed step of FlyBehav on 'fly' failed", e));
+        Assert.StartsWith("fixed step of FlyBehav on 'fly' failed", Assert.Single(scene.Errors()));
+        Assert.Equal(3, Runtime.FailureCount(fly, "fixed step"));
         Assert.Equal(start, fly.Transform.Rotation);
     }
 
@@ -193,10 +192,11 @@ public class FlyTests
     public void Wings_without_a_wing_fail_every_frame()
     {
         using var scene = new CreatureScene();
-        new SceneObject("fly").AddComponent<FlyWings>();
+        var wings = new SceneObject("fly").AddComponent<FlyWings>();
 
         scene.Frames(3);
 
-        Assert.Equal(3, scene.Errors().Count(e => e.StartsWith("per-frame step of FlyWings on 'fly' failed")));
+        Assert.Equal(1, scene.Errors().Count(e => e.StartsWith("per-frame step of FlyWings on 'fly' failed")));
+        Assert.Equal(3, Runtime.FailureCount(wings, "per-frame step"));
     }
 }

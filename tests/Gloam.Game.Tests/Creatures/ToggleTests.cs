@@ -98,9 +98,9 @@ public class ToggleTests
         scene.ClickCentre();
         scene.ClickCentre();
 
-        var errors = scene.Errors();
-        Assert.Equal(2, errors.Count);
-        Assert.All(errors, e => Assert.StartsWith($"pointer-press step of {toggle.GetType().Name} on 'button' failed", e));
+        // Each click fails; the log keeps the first failure in full and the runtime counts them.
+        Assert.StartsWith($"pointer-press step of {toggle.GetType().Name} on 'button' failed", Assert.Single(scene.Errors()));
+        Assert.Equal(2, Runtime.FailureCount(toggle, "pointer-press step"));
         Assert.True(toggle is StopCAM s ? s.myCheck : ((VisibleBG)toggle).myCheck);
     }
 
