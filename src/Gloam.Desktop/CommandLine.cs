@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Gloam.Engine;
 
 namespace Gloam.Desktop;
@@ -32,7 +31,6 @@ public sealed class DesktopOptions
     public int Height { get; set; } = 720;
     /// <summary>Show the log console from the first frame.</summary>
     public bool ShowConsole { get; set; }
-    public bool Help { get; set; }
     /// <summary>After the last frame, write the scene as JSON here (see docs/scene-format.md).</summary>
     public string? DumpPath { get; set; }
     /// <summary>Print frame statistics at exit.</summary>
@@ -53,7 +51,11 @@ public sealed class DesktopOptions
     public bool FixedStep { get; set; }
 }
 
-/// <summary>Reading of the command line. Options live in one table, so a new one is one entry in <see cref="Options"/>.</summary>
+/// <summary>
+/// Reading of the app's own options. Options live in one table, so a new one is one entry in <see cref="Options"/>;
+/// the command-line library does the tokens (response files, <c>--opt=value</c>, help, typo suggestions) and each
+/// entry checks and applies its value, so a mistake says which option and what it wants.
+/// </summary>
 public static class CommandLine
 {
     /// <summary>One option: its name, the name of its value (null for a flag), its help line and how it applies.</summary>
@@ -84,30 +86,34 @@ public static class CommandLine
         new("--log-level", "LEVEL", "lowest level of log line printed on the terminal: info, warning or error (default info)", ApplyLogLevel),
         new("--quiet", null, "print no log lines on the terminal; the log console and --log still get them", (o, _) => o.Quiet = true),
         new("--log", "FILE", "also append every log line, with its time and level, to FILE", (o, v) => o.LogPath = v),
-        new("--help", null, "show this help", (o, _) => o.Help = true),
     ];
+
+    /// <summary>The library's options for <see cref="Options"/>, in the same order: a text value or a flag.</summary>
+    internal static System.CommandLine.Option[] Symbols { get; } = [.. Options.Select(ToSymbol)];
+
+    private static System.CommandLine.Option ToSymbol(Option o) => o.Value is null
+        ? new System.CommandLine.Option<bool>(o.Name) { Description = o.Help, Arity = System.CommandLine.ArgumentArity.Zero }
+        : new System.CommandLine.Option<string>(o.Name) { Description = o.Help, HelpName = o.Value };
 
     /// <summary>The options in <paramref name="args"/>; throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
+        var result = Cli.Create(_ => 0, TextWriter.Null, TextWriter.Null).Parse(args);
+        if (result.CommandResult.Command is not System.CommandLine.RootCommand)
+            throw new CommandLineException($"'{result.CommandResult.Command.Name}' is a command, not an option of the app");
+        if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
+        return From(result);
+    }
+
+    /// <summary>The app's options from a parse of its command line (the root command, without errors).</summary>
+    internal static DesktopOptions From(System.CommandLine.ParseResult result)
+    {
         var options = new DesktopOptions();
-        for (int i = 0; i < args.Count; i++)
+        for (int i = 0; i < Options.Count; i++)
         {
-            string arg = args[i];
-            string name = arg, value = "";
-            bool inline = false;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { name = arg[..eq]; value = arg[(eq + 1)..]; inline = true; }
-            if (name == "-h") name = "--help";
-            var option = Find(name)
-                ?? throw new CommandLineException(arg.StartsWith('-') ? $"unknown option '{name}'" : $"unexpected argument '{arg}'");
-            if (option.Value is not null && !inline)
-            {
-                if (i + 1 >= args.Count) throw new CommandLineException($"option '{name}' needs a value {option.Value}");
-                value = args[++i];
-            }
-            else if (option.Value is null && inline) throw new CommandLineException($"option '{name}' takes no value");
-            option.Apply(options, value);
+            if (result.GetResult(Symbols[i]) is not { Implicit: false } given) continue;
+            string value = Symbols[i] is System.CommandLine.Option<string> text ? result.GetValue(text) ?? "" : "";
+            Options[i].Apply(options, value);
         }
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
@@ -120,32 +126,6 @@ public static class CommandLine
             if (path is not null && OutputFile.Problem(path) is { } problem)
                 throw new CommandLineException($"{option} '{path}' {problem}");
         return options;
-    }
-
-    private static Option? Find(string name)
-    {
-        foreach (var o in Options) if (o.Name == name) return o;
-        return null;
-    }
-
-    /// <summary>The text <c>--help</c> prints.</summary>
-    public static string Usage()
-    {
-        var sb = new StringBuilder();
-        sb.AppendLine("usage: Gloam.Desktop [options]");
-        sb.AppendLine("       Gloam.Desktop gestures classify --templates DIR FILE...   (class and score of each file)");
-        sb.AppendLine("       Gloam.Desktop gestures check --templates DIR              (leave-one-out accuracy of a set)");
-        sb.AppendLine("       Gloam.Desktop soak [--frames N] [--scene NAME] [--seed N]  (every scene under random input)");
-        sb.AppendLine();
-        sb.AppendLine("options:");
-        foreach (var o in Options)
-        {
-            string left = o.Value is null ? o.Name : o.Name + " " + o.Value;
-            sb.Append("  ").Append(left.PadRight(24)).AppendLine(o.Help);
-        }
-        sb.AppendLine();
-        sb.Append("scenes: ").AppendLine(string.Join(", ", SceneCatalog.Names));
-        return sb.ToString();
     }
 
     /// <summary>Largest window side accepted: beyond any screen, within what GPUs give a frame.</summary>

@@ -4,25 +4,21 @@ namespace Gloam.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Cli.Run(args, Run, Console.Out, Console.Error);
+
+    /// <summary>Runs the app with its parsed options; returns the exit code.</summary>
+    private static int Run(DesktopOptions options)
     {
-        if (args.Length > 0 && args[0] == "gestures") return GestureCommand.Run(args[1..], Console.Out, Console.Error);
-        if (args.Length > 0 && args[0] == "soak") return SoakCommand.Run(args[1..], Console.Out, Console.Error);
-        DesktopOptions options;
         Action<Runtime> scene;
         InputReplay? replay = null;
         try
         {
-            options = CommandLine.Parse(args);
-            if (options.Help) { Console.Out.Write(CommandLine.Usage()); return 0; }
             scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
             if (options.InputPath is { } inputPath) replay = InputReplay.Read(inputPath);
         }
-        catch (Exception ex) when (ex is CommandLineException or SceneNotFoundException or InvalidDataException)
+        catch (Exception ex) when (ex is SceneNotFoundException or InvalidDataException)
         {
-            Console.Error.WriteLine("gloam: " + ex.Message);
-            Console.Error.WriteLine("run with --help for the options");
-            return 2;
+            return Cli.UsageError(Console.Error, ex.Message);
         }
         FileLogSink? logFile = null;
         if (options.LogPath is { } logPath)

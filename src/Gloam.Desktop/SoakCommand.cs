@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Gloam.Engine;
@@ -13,8 +14,6 @@ namespace Gloam.Desktop;
 /// </summary>
 public static class SoakCommand
 {
-    public const string Usage = "usage: Gloam.Desktop soak [--frames N] [--scene NAME] [--seed N]   (default 10000 frames of every scene)\n";
-
     /// <summary>Frames left out of the allocation and working-set figures while caches and pools fill.</summary>
     public const int WarmupFrames = 2000;
 
@@ -24,34 +23,29 @@ public static class SoakCommand
         Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Tab, Key.Home, Key.End, Key.PageUp, Key.PageDown, Key.BackQuote, Key.F3, Key.F4,
     ];
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>The <c>soak</c> command.</summary>
+    public static Command Create(TextWriter output, TextWriter error)
     {
-        int frames = 10_000, seed = 0;
-        string? only = null;
-        for (int i = 0; i < args.Count; i++)
+        var frames = new Option<int>("--frames") { Description = "frames each scene runs", HelpName = "N", DefaultValueFactory = _ => 10_000 };
+        frames.Validators.Add(r =>
         {
-            string a = args[i];
-            if (a is "--help" or "-h") { output.Write(Usage); return 0; }
-            if (i + 1 >= args.Count || a is not ("--frames" or "--scene" or "--seed"))
-            {
-                error.WriteLine(a.StartsWith('-') && a is not ("--frames" or "--scene" or "--seed") ? $"gloam: unknown option '{a}'" : $"gloam: option '{a}' needs a value");
-                error.Write(Usage);
-                return 2;
-            }
-            string v = args[++i];
-            if (a == "--scene") { only = v; continue; }
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < (a == "--frames" ? 1 : 0))
-            {
-                error.WriteLine($"gloam: option '{a}' needs a whole number{(a == "--frames" ? " above 0" : "")}, not '{v}'");
-                return 2;
-            }
-            if (a == "--frames") frames = n; else seed = n;
-        }
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("option '--frames' needs a whole number above 0");
+        });
+        var scene = new Option<string>("--scene") { Description = "soak only this scene", HelpName = "NAME" };
+        var seed = new Option<int>("--seed") { Description = "seed of the random input and of the game (default 0)", HelpName = "N" };
+        var command = new Command("soak", "run every shipped scene (or one) headless under seeded random input and report errors, "
+            + "escaped exceptions, allocation and working-set growth; exit code 1 when a scene fails") { frames, scene, seed };
+        command.SetAction(r => Run(r.GetValue(frames), r.GetValue(scene), r.GetValue(seed), output, error));
+        return command;
+    }
+
+    /// <summary>Soaks the scenes; returns the exit code.</summary>
+    public static int Run(int frames, string? only, int seed, TextWriter output, TextWriter error)
+    {
         var names = only is null ? SceneCatalog.Names.ToList() : [only];
         if (only is not null && !SceneCatalog.Names.Contains(only, StringComparer.OrdinalIgnoreCase))
         {
-            error.WriteLine($"gloam: unknown scene '{only}'; scenes are: {string.Join(", ", SceneCatalog.Names)}");
-            return 2;
+            return Cli.UsageError(error, $"unknown scene '{only}'; scenes are: {string.Join(", ", SceneCatalog.Names)}");
         }
         bool failed = false;
         foreach (var name in names)

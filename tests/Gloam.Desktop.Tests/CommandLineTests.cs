@@ -39,16 +39,18 @@ public sealed class CommandLineTests
         Assert.Null(o.Scene);
         Assert.Null(o.Frames);
         Assert.Equal((1280, 720), (o.Width, o.Height));
-        Assert.False(o.Headless || o.Edit || o.Help);
+        Assert.False(o.Headless || o.Edit);
     }
 
     [Theory]
-    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
-    [InlineData(new[] { "stray" }, "unexpected argument 'stray'")]
-    [InlineData(new[] { "--frames" }, "option '--frames' needs a value N")]
+    [InlineData(new[] { "--bogus" }, "Unrecognized command or argument '--bogus'")]
+    [InlineData(new[] { "stray" }, "Unrecognized command or argument 'stray'")]
+    [InlineData(new[] { "--frames" }, "Required argument missing for option: '--frames'")]
+    [InlineData(new[] { "--scene", "a", "--scene", "b" }, "Option '--scene' expects a single argument but 2 were provided")]
+    [InlineData(new[] { "soak" }, "'soak' is a command, not an option of the app")]
     [InlineData(new[] { "--frames", "0" }, "needs a number above 0")]
     [InlineData(new[] { "--seed", "x" }, "needs a whole number, not 'x'")]
-    [InlineData(new[] { "--edit=yes" }, "option '--edit' takes no value")]
+    [InlineData(new[] { "--edit=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--size", "big" }, "WIDTHxHEIGHT")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "--screenshot needs a window")]
     [InlineData(new[] { "--msaa", "3" }, "option '--msaa' needs 0, 2, 4 or 8, not '3'")]
@@ -56,8 +58,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--ui-scale", "9" }, "option '--ui-scale' needs a number from 0.5 to 4, not '9'")]
     [InlineData(new[] { "--ui-scale", "big" }, "from 0.5 to 4, not 'big'")]
     [InlineData(new[] { "--log-level", "loud" }, "option '--log-level' needs info, warning or error, not 'loud'")]
-    [InlineData(new[] { "--log" }, "option '--log' needs a value FILE")]
-    [InlineData(new[] { "--fixed-step=1" }, "option '--fixed-step' takes no value")]
+    [InlineData(new[] { "--log" }, "Required argument missing for option: '--log'")]
     [InlineData(new[] { "--size", "99999x99999" }, "option '--size' needs sides of at most 16384 pixels")]
     [InlineData(new[] { "--frames", "100", "--warmup", "100" }, "--warmup 100 leaves none of the 100 frames of --frames to measure")]
     [InlineData(new[] { "--data-dir", "/etc/hostname" }, "--data-dir '/etc/hostname' is a file, not a folder")]
@@ -70,30 +71,55 @@ public sealed class CommandLineTests
         Assert.Contains(message, ex.Message);
     }
 
-    [Fact]
-    public void Usage_lists_every_option_and_the_scenes()
+    private static (int Code, string Output, string Error) Run(params string[] args)
     {
-        string usage = CommandLine.Usage();
-        foreach (var option in CommandLine.Options) Assert.Contains(option.Name, usage);
-        Assert.Contains("demo", usage);
-        Assert.Contains("gestures classify", usage);
-        Assert.Contains("gestures check", usage);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int code = Cli.Run(args, _ => 0, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option_the_scenes_and_the_commands()
+    {
+        var (code, help, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in CommandLine.Options) Assert.Contains(option.Name, help);
+        Assert.Contains("lights-editor", help);
+        Assert.Contains("gestures", help);
+        Assert.Contains("soak", help);
+        var (_, gestures, _) = Run("gestures", "--help");
+        Assert.Contains("classify", gestures);
+        Assert.Contains("check", gestures);
+        var (_, classify, _) = Run("gestures", "classify", "-h");
+        Assert.Contains("--templates <DIR>", classify);
     }
 
     [Theory]
-    [InlineData("--nope")]
-    [InlineData("--scene no-such-scene --headless --frames 1")]
-    [InlineData("--ui-scale 0 --headless")]
-    [InlineData("--headless --frames 1 --log /dev/null/cannot/be/here.log")]
-    public void Unknown_options_and_scenes_exit_with_code_2(string commandLine)
+    [InlineData(new[] { "--sene", "demo" }, 2, "--scene")]
+    [InlineData(new[] { "sok" }, 2, "soak")]
+    [InlineData(new[] { "gestures" }, 2, "Required command was not provided")]
+    [InlineData(new[] { "gestures", "classify", "a.xml" }, 2, "Option '--templates' is required")]
+    [InlineData(new[] { "gestures", "check", "--templates", "/no/such/folder" }, 2, "template folder '/no/such/folder' does not exist")]
+    [InlineData(new[] { "--frames", "0" }, 2, "gloam: option '--frames' needs a number above 0")]
+    public void Usage_errors_exit_with_code_2_and_suggest_what_was_meant(string[] args, int expected, string message)
     {
-        string[] args = commandLine.Split(' ');
-        var error = Console.Error;
-        var captured = new StringWriter();
-        Console.SetError(captured);
-        try { Assert.Equal(2, Program.Main(args)); }
-        finally { Console.SetError(error); }
-        Assert.StartsWith("gloam: ", captured.ToString());
+        var (code, _, error) = Run(args);
+        Assert.Equal(expected, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void A_response_file_holds_options_and_version_prints_one_line()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("gloam-rsp").FullName, "run.rsp");
+        File.WriteAllLines(file, ["--headless", "--frames 3", "--scene demo"]);
+        DesktopOptions? seen = null;
+        Assert.Equal(0, Cli.Run(["@" + file, "--seed", "4"], o => { seen = o; return 0; }, TextWriter.Null, TextWriter.Null));
+        Assert.Equal(("demo", 3, 4, true), (seen!.Scene, seen.Frames, seen.Seed, seen.Headless));
+        var (code, version, _) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Single(version.Trim().Split('\n'));
     }
 
     [Fact]
@@ -144,20 +170,20 @@ public class SoakCommandTests
         var output = new StringWriter();
         var error = new StringWriter();
 
-        int code = SoakCommand.Run(["--frames", "200", "--scene", "lights"], output, error);
+        int code = Cli.Run(["soak", "--frames", "200", "--scene", "lights"], _ => 2, output, error);
 
         Assert.Equal(0, code);
         Assert.Matches(@"^ok   lights +200 frames, 0 error lines, 0 exceptions, [\d.]+ B/frame after 100, \d+ gen-2, working set", output.ToString());
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "0" }, "needs a whole number above 0")]
-    [InlineData(new[] { "--scene", "nowhere" }, "unknown scene 'nowhere'")]
-    [InlineData(new[] { "--loud" }, "unknown option '--loud'")]
+    [InlineData(new[] { "soak", "--frames", "0" }, "needs a whole number above 0")]
+    [InlineData(new[] { "soak", "--scene", "nowhere" }, "unknown scene 'nowhere'")]
+    [InlineData(new[] { "soak", "--loud" }, "Unrecognized command or argument '--loud'")]
     public void A_bad_soak_command_line_exits_with_code_2(string[] args, string message)
     {
         var error = new StringWriter();
-        Assert.Equal(2, SoakCommand.Run(args, new StringWriter(), error));
+        Assert.Equal(2, Cli.Run(args, _ => 0, new StringWriter(), error));
         Assert.Contains(message, error.ToString());
     }
 }

@@ -15,6 +15,7 @@ var targets = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
     ["material"] = bytes => Guard(() => MaterialFile.Read(Text(bytes), "fuzz.material", _ => null)),
     ["clip"] = bytes => Guard(() => AnimationClipFile.Read(Text(bytes), "fuzz.anim")),
     ["model"] = bytes => Guard(() => GltfReader.ReadGlb(bytes, "fuzz.glb")),
+    ["input"] = bytes => Guard(() => ReadInput(bytes)),
     ["command"] = bytes => Guard(() => Gloam.Desktop.CommandLine.Parse(Text(bytes).Split('\n'))),
 };
 
@@ -46,6 +47,13 @@ static void ReadGesture(byte[] bytes)
     var path = Path.Combine(Path.GetTempPath(), "gloam-fuzz-" + Environment.ProcessId + ".xml");
     File.WriteAllBytes(path, bytes);
     GestureIO.ReadGestureFromFile(path);
+}
+
+static void ReadInput(byte[] bytes)
+{
+    var path = Path.Combine(Path.GetTempPath(), "gloam-fuzz-" + Environment.ProcessId + ".input");
+    File.WriteAllBytes(path, bytes);
+    InputReplay.Read(path);
 }
 
 static void Guard(Action read)

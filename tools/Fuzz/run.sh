@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Fuzzes one reader with afl-fuzz for a number of minutes: bash tools/Fuzz/run.sh TARGET [MINUTES] [OUTPUT]
-# Targets: scene gesture image sound material clip model command. Seeds come from tests/corpus/TARGET; findings
+# Targets: scene gesture image sound material clip model input command. Seeds come from tests/corpus/TARGET; findings
 # land in OUTPUT/default/crashes and OUTPUT/default/hangs (default OUTPUT: /tmp/gloam-fuzz/TARGET).
 set -euo pipefail
 cd "$(dirname "$0")/../.."

@@ -44,6 +44,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private int _syncedTransformVersion = -1;
     private bool _anyDirty;
     private bool _homesDirty;
+    private int _syncedHierarchyVersion = -1;
     private float _settingsStep = float.NaN;
 
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -220,8 +221,11 @@ public sealed class Physics3DWorld : IRuntimeSystem
         _syncedTransformVersion = latest;
         _anyDirty = false;
         _generation++;
-        bool rehome = _homesDirty;
+        // Homes change only with bodies added or removed or with a re-parenting somewhere.
+        int hierarchy = Transform.HierarchyVersion;
+        bool rehome = _homesDirty || hierarchy != _syncedHierarchyVersion;
         _homesDirty = false;
+        _syncedHierarchyVersion = hierarchy;
         for (int i = 0; i < _entries.Count; i++) SyncBodyPose(_entries[i]);
         for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i], rehome);
         for (int i = 0; i < _entries.Count; i++)
@@ -243,14 +247,16 @@ public sealed class Physics3DWorld : IRuntimeSystem
     {
         var t = c.Transform;
         int v = t.Version;
-        if (v == c.SyncedVersion && !c.ShapeDirty && !rehome) return;
-        // A move may have been a re-parenting under or away from a rigidbody.
-        var home = HomeFor(c);
+        bool moved = v != c.SyncedVersion || c.ShapeDirty;
+        if (!moved && !rehome) return;
+        // A re-parenting may have moved the collider under or away from a rigidbody.
+        var home = rehome || c.Home is null ? HomeFor(c) : c.Home;
         if (home != c.Home)
         {
             Detach(c);
             Attach(c, home);
         }
+        else if (!moved) return;
         c.SyncedVersion = v;
         c.UpdateWorldShape(t);
         ShapeUpdates++;

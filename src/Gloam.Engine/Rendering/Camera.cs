@@ -133,7 +133,7 @@ public sealed class Camera : Component
         {
             var r = renderers[i];
             if (r.IsVisible || !r.IsActiveAndEnabled || r.Mesh is not { VertexCount: > 0 } mesh) continue;
-            if (frustum.Intersects(DrawList.WorldBounds(r.Transform, mesh.Bounds))) r.MarkSeen();
+            if (frustum.Intersects(r.WorldBounds)) r.MarkSeen();
         }
     }
 }

@@ -5,6 +5,10 @@ namespace Gloam.Engine;
 public sealed class MeshRenderer : Component
 {
     private Material? _instance;
+    private Mesh? _boundsMesh;
+    private Bounds _boundsOfMesh;
+    private int _boundsTransformVersion;
+    private Bounds _worldBounds;
 
     public Material? SharedMaterial { get; set; }
     /// <summary>This renderer's own material instance, copied from the shared material on first use.</summary>
@@ -32,22 +36,32 @@ public sealed class MeshRenderer : Component
     public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;
 
     /// <summary>World-space bounds of the mesh (empty at the object's position when there is none).</summary>
+    /// <remarks>Kept until the transform, the mesh or its bounds change: culling asks for every renderer every frame.</remarks>
     public Bounds WorldBounds
     {
         get
         {
             var mesh = Mesh;
-            if (mesh is null || mesh.VertexCount == 0) return new Bounds(Transform.Position, Vec3.Zero);
+            var t = Transform;
+            if (mesh is null || mesh.VertexCount == 0) return new Bounds(t.Position, Vec3.Zero);
             var b = mesh.Bounds;
-            Vec3 min = b.Min, max = b.Max;
-            Vec3 c0 = Transform.TransformPoint(min);
-            var result = new Bounds(c0, Vec3.Zero);
-            for (int i = 1; i < 8; i++)
-            {
-                var corner = new Vec3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
-                result = result.Encapsulate(Transform.TransformPoint(corner));
-            }
-            return result;
+            if (ReferenceEquals(mesh, _boundsMesh) && b == _boundsOfMesh && t.Version == _boundsTransformVersion)
+                return _worldBounds;
+            // The box of the mesh's bounds under the transform's affine map: the centre mapped as a point, the half
+            // size as the sum of the mapped half axes' absolute values. Exact for any chain of parents, skew included.
+            Vec3 e = b.Extents;
+            Vec3 ax = t.TransformVector(new Vec3(e.X, 0f, 0f));
+            Vec3 ay = t.TransformVector(new Vec3(0f, e.Y, 0f));
+            Vec3 az = t.TransformVector(new Vec3(0f, 0f, e.Z));
+            var half = new Vec3(
+                MathF.Abs(ax.X) + MathF.Abs(ay.X) + MathF.Abs(az.X),
+                MathF.Abs(ax.Y) + MathF.Abs(ay.Y) + MathF.Abs(az.Y),
+                MathF.Abs(ax.Z) + MathF.Abs(ay.Z) + MathF.Abs(az.Z));
+            _worldBounds = new Bounds(t.TransformPoint(b.Center), half);
+            _boundsMesh = mesh;
+            _boundsOfMesh = b;
+            _boundsTransformVersion = t.Version;
+            return _worldBounds;
         }
     }
 

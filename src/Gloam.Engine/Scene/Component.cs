@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
     internal bool Destroying;
     internal bool DestroyStepRun;
     internal bool RunsInEditMode;
+    /// <summary>How often each step has failed, by step name; made on the first failure.</summary>
+    internal Dictionary<string, int>? StepFailures;
 
     /// <summary>The scene object this component is on.</summary>
     public SceneObject SceneObject => Owner ?? throw new InvalidOperationException($"{GetType().Name} is not on a scene object");

@@ -167,8 +167,28 @@ public sealed partial class Runtime
         catch (Exception ex) { ReportFailure(c, stepName, ex); }
     }
 
+    /// <summary>
+    /// Logs a failed step: the first failure of each step of each component in full, then a line with the running
+    /// count at the 10th, 100th, 1000th… failure, so a step that throws every frame does not bury the log.
+    /// </summary>
     internal void ReportFailure(Component c, string stepName, Exception ex)
-        => Log.Error($"{stepName} of {c.GetType().Name} on '{c.Owner?.Name}' failed: {ex}");
+    {
+        var failures = c.StepFailures ??= [];
+        failures.TryGetValue(stepName, out int count);
+        failures[stepName] = ++count;
+        if (count == 1) Log.Error($"{stepName} of {c.GetType().Name} on '{c.Owner?.Name}' failed: {ex}");
+        else if (IsPowerOfTen(count)) Log.Error($"{stepName} of {c.GetType().Name} on '{c.Owner?.Name}' has failed {count} times, the last with: {ex.Message}");
+    }
+
+    /// <summary>How often <paramref name="stepName"/> of <paramref name="c"/> has failed.</summary>
+    public static int FailureCount(Component c, string stepName)
+        => c.StepFailures is { } f && f.TryGetValue(stepName, out int n) ? n : 0;
+
+    private static bool IsPowerOfTen(int n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
+    }
 
     private void DispatchPointerPress()
     {

@@ -25,7 +25,11 @@ public sealed class Transform
     private Vec3 _position;
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
+    // The world affine map's columns (local axes rotated and scaled into world space); _position is its translation.
+    // Cached with the rest of the world pose, so a point or vector maps in one step instead of a walk up the parents.
+    private Vec3 _axisX = Vec3.Right, _axisY = Vec3.Up, _axisZ = Vec3.Forward;
     private static int s_version;
+    private static int s_hierarchyVersion;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -35,6 +39,8 @@ public sealed class Transform
     public int Version { get; private set; }
     /// <summary>The latest <see cref="Version"/> given to any transform: unchanged means no transform moved since.</summary>
     internal static int LatestVersion => Volatile.Read(ref s_version);
+    /// <summary>Changes whenever any transform changes parent: unchanged means every ancestor chain is as it was.</summary>
+    internal static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     /// <summary>The parent transform, or null at the root; setting it keeps the world pose.</summary>
     public Transform? Parent
@@ -62,6 +68,7 @@ public sealed class Transform
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        Interlocked.Increment(ref s_hierarchyVersion);
         if (worldPositionStays && parent is not null)
         {
             _localPosition = parent.InverseTransformPoint(pos);
@@ -129,18 +136,24 @@ public sealed class Transform
 
     private void UpdateWorld()
     {
-        if (!_worldDirty) return;
+        if (!Volatile.Read(ref _worldDirty)) return;
+        Vec3 x = _localRotation * new Vec3(_localScale.X, 0f, 0f);
+        Vec3 y = _localRotation * new Vec3(0f, _localScale.Y, 0f);
+        Vec3 z = _localRotation * new Vec3(0f, 0f, _localScale.Z);
         if (_parent is null)
         {
             _position = _localPosition; _rotation = _localRotation; _lossyScale = _localScale;
+            _axisX = x; _axisY = y; _axisZ = z;
         }
         else
         {
-            _position = _parent.TransformPoint(_localPosition);
-            _rotation = (_parent.Rotation * _localRotation).Normalized;
-            _lossyScale = Vec3.Scale(_parent.LossyScale, _localScale);
+            _parent.UpdateWorld();
+            _position = _parent.MapPoint(_localPosition);
+            _rotation = (_parent._rotation * _localRotation).Normalized;
+            _lossyScale = Vec3.Scale(_parent._lossyScale, _localScale);
+            _axisX = _parent.MapVector(x); _axisY = _parent.MapVector(y); _axisZ = _parent.MapVector(z);
         }
-        _worldDirty = false;
+        Volatile.Write(ref _worldDirty, false);
     }
 
     private void MarkDirty()
@@ -153,9 +166,12 @@ public sealed class Transform
     /// <summary>Local point to world space.</summary>
     public Vec3 TransformPoint(Vec3 local)
     {
-        Vec3 p = _localPosition + _localRotation * Vec3.Scale(_localScale, local);
-        return _parent is null ? p : _parent.TransformPoint(p);
+        UpdateWorld();
+        return MapPoint(local);
     }
+
+    private Vec3 MapPoint(Vec3 v) => _position + MapVector(v);
+    private Vec3 MapVector(Vec3 v) => _axisX * v.X + _axisY * v.Y + _axisZ * v.Z;
 
     /// <summary>World point to local space.</summary>
     public Vec3 InverseTransformPoint(Vec3 world)
@@ -191,8 +207,8 @@ public sealed class Transform
     /// <summary>Local vector to world space: rotation and scale, no translation.</summary>
     public Vec3 TransformVector(Vec3 local)
     {
-        Vec3 v = _localRotation * Vec3.Scale(_localScale, local);
-        return _parent is null ? v : _parent.TransformVector(v);
+        UpdateWorld();
+        return MapVector(local);
     }
 
     /// <summary>Moves by <paramref name="translation"/> along this transform's own axes (Self) or the world axes.</summary>
@@ -255,5 +271,6 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Interlocked.Increment(ref s_hierarchyVersion);
     }
 }

@@ -58,7 +58,8 @@ public static class MaterialFile
     private static IEnumerable<(string, YamlNode)> Entries(YamlNode node, string path, string key)
     {
         if (node is not YamlMappingNode map) throw Fail(path, ValueReader.Line(node), $"'{key}' expects a mapping of property names to values");
-        foreach (var (k, v) in map.Children) yield return (((YamlScalarNode)k).Value ?? "", v);
+        foreach (var (k, v) in map.Children)
+            yield return (k is YamlScalarNode name ? name.Value ?? "" : throw Fail(path, ValueReader.Line(k), $"'{key}' names its properties with plain words, not lists or mappings"), v);
     }
 
     private static string Text(YamlNode node, string path, string key)

@@ -151,7 +151,7 @@ internal sealed class ValueReader(SceneCompiler scene)
                 if (values.Count != map.Children.Count) throw Fail(node, site, $"expects {Describe(type)} with keys {string.Join(", ", names, 0, max)}");
                 break;
             default:
-                throw Fail(node, site, $"expects {Describe(type)}, got '{((YamlScalarNode)node).Value}'");
+                throw Fail(node, site, $"expects {Describe(type)}, got '{(node as YamlScalarNode)?.Value ?? node.NodeType.ToString()}'");
         }
         if (values.Count < min || values.Count > max) throw Fail(node, site, $"expects {Describe(type)}, got {values.Count} numbers");
         return [.. values];
@@ -276,7 +276,7 @@ internal sealed class ValueReader(SceneCompiler scene)
         var fields = new List<Binding>();
         foreach (var (keyNode, valueNode) in map.Children)
         {
-            var name = ((YamlScalarNode)keyNode).Value ?? "";
+            var name = keyNode is YamlScalarNode k ? k.Value ?? "" : throw Fail(keyNode, site, "field names are plain words, not lists or mappings");
             var member = SceneCompiler.FindMember(type, name) ?? throw Fail(keyNode, site, $"unknown field '{name}' on {type.Name}");
             var inner = site with { Field = site.Field + "." + name };
             fields.Add(new Binding { Member = member, Value = ReadMember(valueNode, member, inner), Line = Line(keyNode) });

@@ -35,7 +35,7 @@ public static class WavDecoder
             int size = BinaryPrimitives.ReadInt32LittleEndian(wav[(at + 4)..]);
             bool toTheEnd = size < 0;
             if (toTheEnd) size = wav.Length - at - 8;
-            else if (at + 8 + size > wav.Length)
+            else if ((long)at + 8 + size > wav.Length)
                 throw new InvalidDataException($"WAVE chunk '{Encoding.ASCII.GetString(id).Replace('\0', ' ')}' is cut short: {wav.Length - at - 8} of its {size} bytes are there");
             var body = wav.Slice(at + 8, size);
             if (id.SequenceEqual("fmt "u8))

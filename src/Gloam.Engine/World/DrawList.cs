@@ -81,7 +81,7 @@ public sealed class DrawList
             if (!r.IsActiveAndEnabled) continue;
             var mesh = r.Mesh;
             if (mesh is null || mesh.VertexCount == 0) continue;
-            var bounds = WorldBounds(r.Transform, mesh.Bounds);
+            var bounds = r.WorldBounds;
             var material = r.SharedMaterial;
             var blend = material?.Shader.Blend ?? BlendMode.Alpha;
             if (shadows && blend == BlendMode.Opaque && CastsInto(volume, toLight, bounds, ref near)) Append(ref _casters, ref _casterCount, r);

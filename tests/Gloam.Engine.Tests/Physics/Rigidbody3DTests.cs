@@ -221,6 +221,28 @@ public class Rigidbody3DTests
     }
 
     [Fact]
+    public void A_collider_re_parented_under_a_body_becomes_part_of_it_and_leaves_it_when_taken_out()
+    {
+        var host = NewHost();
+        Ground();
+        var crate = Body("crate", new Vec3(0f, 6f, 0f), Vec3.One);
+        crate.UseGravity = false;
+        var foot = new SceneObject("foot");
+        foot.Transform.Position = new Vec3(0f, 4f, 0f);
+        foot.AddComponent<SphereCollider3D>();
+        host.Frames(5);
+        foot.Transform.SetParent(crate.Transform);
+        crate.UseGravity = true;
+        host.Frames(200);
+        // Standing on its foot: the sphere touches the ground, the crate stays two units above it.
+        Assert.Equal(2.5f, crate.Transform.Position.Y, 0.1f);
+        foot.Transform.SetParent(null);
+        foot.Transform.Position = new Vec3(5f, 0.5f, 0f);
+        host.Frames(200);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 0.1f);
+    }
+
+    [Fact]
     public void Trigger_collider_lets_bodies_through_but_queries_see_it()
     {
         var host = NewHost();

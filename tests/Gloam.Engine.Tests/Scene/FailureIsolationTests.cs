@@ -67,10 +67,15 @@ public class FailureIsolationTests
         var host = new HeadlessHost { DeltaTime = 0.02f };
         Thrower.FailIn = step;
         new SceneObject("bad").AddComponent<Thrower>();
-        host.Frames(3);
+        host.Frames(12);
 
-        Assert.Equal(3, host.StepsOf("bad").Count(s => s.EndsWith($":{step} before")));
-        Assert.Equal(3, host.ErrorList().Count);
+        Assert.Equal(12, host.StepsOf("bad").Count(s => s.EndsWith($":{step} before")));
+        // The first failure in full, then the running count at the tenth: a step failing every frame does not flood the log.
+        var errors = host.ErrorList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("of Thrower on 'bad' failed: ", errors[0].Text);
+        Assert.Contains("of Thrower on 'bad' has failed 10 times, the last with: ", errors[1].Text);
+        Assert.Equal(10, errors[1].Frame - errors[0].Frame + 1);
     }
 
     [Fact]

@@ -108,7 +108,7 @@ public class InvocationTests
         host.Frames(3);
 
         Assert.Equal(3, p.Failures);
-        Assert.Equal(3, host.ErrorList().Count);
+        Assert.Single(host.ErrorList());
         Assert.Contains("Fail", host.ErrorList()[0].Text);
         Assert.Contains("'p'", host.ErrorList()[0].Text);
     }

@@ -171,9 +171,9 @@ public class StateMachineTests
 
         f.Frames(3);
 
-        var errors = f.Host.ErrorList();
-        Assert.Equal(2, errors.Count);
-        Assert.StartsWith("per-frame step of StateMachine on 'Machine' failed: System.InvalidOperationException: action Note in state 'A' of machine 'Machine' failed: broken on purpose", errors[0].Text);
+        var error = Assert.Single(f.Host.ErrorList());
+        Assert.StartsWith("per-frame step of StateMachine on 'Machine' failed: System.InvalidOperationException: action Note in state 'A' of machine 'Machine' failed: broken on purpose", error.Text);
+        Assert.Equal(2, Runtime.FailureCount(f.Machine, "per-frame step"));
         Assert.Equal("A", f.Machine.ActiveStateName);
     }
 

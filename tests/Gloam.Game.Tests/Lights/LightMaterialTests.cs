@@ -28,7 +28,8 @@ public class LightMaterialTests
 
         scene.Frames(2);
 
-        Assert.Equal(2, scene.Host.Errors.Count(e => e.Text.Contains("RadialLight")));
+        Assert.Single(scene.Host.Errors, e => e.Text.Contains("RadialLight"));
+        Assert.Equal(2, Runtime.FailureCount(light, "late pass"));
         Assert.True(light.flagMaterialUpdate);
         Assert.False(light.initialized);
     }

@@ -25,7 +25,7 @@ public class CorpusReplayTests : IDisposable
         return Path.Combine(dir!.FullName, "tests", "corpus", kind);
     }
 
-    public static TheoryData<string> Kinds => new() { "scene", "gesture", "image", "sound", "material", "clip", "model" };
+    public static TheoryData<string> Kinds => new() { "scene", "gesture", "image", "sound", "material", "clip", "model", "input" };
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -78,6 +78,9 @@ public class CorpusReplayTests : IDisposable
                     break;
                 case "gesture":
                     GestureIO.ReadGestureFromFile(path);
+                    break;
+                case "input":
+                    InputReplay.Read(path);
                     break;
                 default:
                     // Assets by path, as scenes load them: the folder reader picks the reader by extension.

@@ -337,12 +337,12 @@ public class SplatterTests
         var board = new SceneObject("Board").AddComponent<BillboardScript>();
 
         scene.Frames(2);
-        Assert.Equal(2, scene.Errors().Count);
-        Assert.Contains("main camera", scene.Errors()[0]);
+        Assert.Contains("main camera", Assert.Single(scene.Errors()));
+        Assert.Equal(2, Runtime.FailureCount(board, "per-frame step"));
 
         scene.Camera.Enabled = true;
         scene.Frame();
-        Assert.Equal(2, scene.Errors().Count);
+        Assert.Equal(2, Runtime.FailureCount(board, "per-frame step"));
         EffectsScene.AssertNear(new Vec3(0f, 0f, -1f), board.Transform.Up);
     }
 }

@@ -80,13 +80,13 @@ public class SynchronizeLightsTests
         feeder.light1 = SceneLight("Rim", Vec3.Zero, Rgba.White);
 
         scene.Frames(2);
-        Assert.Equal(2, scene.Errors().Count);
-        Assert.Contains("MeshRenderer", scene.Errors()[0]);
+        Assert.Contains("MeshRenderer", Assert.Single(scene.Errors()));
+        Assert.Equal(2, Runtime.FailureCount(feeder, "late pass"));
 
         var renderer = planet.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = new Material(Shader.Find("TwoDirectionalLights")!);
         scene.Frame();
-        Assert.Equal(2, scene.Errors().Count);
+        Assert.Equal(2, Runtime.FailureCount(feeder, "late pass"));
         Assert.True(renderer.Material!.HasColor("_MyLightColor1"));
     }
 

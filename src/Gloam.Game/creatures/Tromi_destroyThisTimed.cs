@@ -1,0 +1,12 @@
+using Gloam.Engine;
+
+namespace Gloam.Game.Creatures;
+
+/// <summary>Removes its object <see cref="destroyTime"/> seconds after its first frame.</summary>
+public sealed class Tromi_destroyThisTimed : Component
+{
+    /// <summary>Lifetime of the object in seconds.</summary>
+    public float destroyTime = 5f;
+
+    protected override void OnStart() => Destroy(SceneObject, destroyTime);
+}

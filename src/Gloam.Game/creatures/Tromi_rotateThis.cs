@@ -1,0 +1,17 @@
+using Gloam.Engine;
+
+namespace Gloam.Game.Creatures;
+
+/// <summary>Turns its object at fixed rates about its own axes.</summary>
+public sealed class Tromi_rotateThis : Component
+{
+    /// <summary>Turning rate about the own x axis, degrees per second.</summary>
+    public float rotationSpeedX = 90f;
+    /// <summary>Turning rate about the own y axis, degrees per second.</summary>
+    public float rotationSpeedY;
+    /// <summary>Turning rate about the own z axis, degrees per second.</summary>
+    public float rotationSpeedZ;
+
+    protected override void OnUpdate()
+        => Transform.Rotate(new Vec3(rotationSpeedX, rotationSpeedY, rotationSpeedZ) * Time.DeltaTime, Space.Self);
+}
