@@ -171,8 +171,8 @@ internal sealed class ViewportTools(SceneEditor editor)
                 float a1 = MathF.Atan2(pointer.Y - c.Y, pointer.X - c.X);
                 float degrees = (a1 - a0) * (180f / MathF.PI);
                 if (snap) degrees = SnapValue(degrees, RotateSnap);
-                // Screen angles turn counter-clockwise; about the view axis toward the camera that is a positive turn.
-                var turn = Quat.AngleAxis(degrees, -cam.Transform.Forward);
+                // Screen angles grow counter-clockwise; in the left-handed world that is a turn about the view direction.
+                var turn = Quat.AngleAxis(degrees, cam.Transform.Forward);
                 var before = Pose.Of(t);
                 t.Rotation = turn * _startRotation;
                 Record(t, before, "rotate");
