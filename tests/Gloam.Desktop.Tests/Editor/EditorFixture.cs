@@ -31,7 +31,7 @@ internal sealed class EditorFixture
               - Rotate_Qel: { speed: 90, Axis: [0, 0, 1] }
         """;
 
-    public EditorFixture(string sceneText = LightScene, bool playing = false)
+    public EditorFixture(string sceneText = LightScene, bool playing = false, string? templates = null)
     {
         Host = new HeadlessHost(isPlaying: playing);
         var runtime = Host.Runtime;
@@ -43,6 +43,7 @@ internal sealed class EditorFixture
         Directory.CreateDirectory(Folder);
         ScenePath = Path.Combine(Folder, "scene.yaml");
         File.WriteAllText(ScenePath, sceneText);
+        if (templates is not null) File.WriteAllText(Path.Combine(Folder, "parts.templates.yaml"), templates);
         Assert.True(SceneLoader.Of(runtime)!.Load(ScenePath));
         Editor = SceneEditor.Install(runtime);
         Driver = new GuiTestDriver(Host);

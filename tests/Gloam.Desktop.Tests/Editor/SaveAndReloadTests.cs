@@ -37,6 +37,19 @@ public sealed class SaveAndReloadTests
     }
 
     [Fact]
+    public void A_changed_template_file_reloads_the_scene_that_names_it()
+    {
+        var f = new EditorFixture(EditorFixture.LightScene + "\ntemplateFiles: [parts.templates.yaml]\n", templates: "templates:\n  - name: Spark\n    tag: Before\n");
+        f.Editor.Watcher.Enabled = true;
+        f.Editor.Watcher.Watch(f.Runtime, f.Editor.Scene);
+        Assert.Equal("Before", f.Editor.Scene!.Template("Spark")!.Tag);
+
+        File.WriteAllText(Path.Combine(f.Folder, "parts.templates.yaml"), "templates:\n  - name: Spark\n    tag: After\n");
+        FramesUntil(f, () => f.Editor.Scene!.Template("Spark")!.Tag == "After", "the reload");
+        Assert.Null(f.Editor.Banner);
+    }
+
+    [Fact]
     public void A_changed_file_reloads_keeping_the_selection_and_a_faulty_one_keeps_the_scene_with_a_banner()
     {
         var f = new EditorFixture();
