@@ -14,6 +14,7 @@ internal sealed class EditorToolbar(SceneEditor editor)
     private string? _title;
     private string? _titleScene;
     private bool _titleDirty;
+    private EditorMode _titleMode;
 
     /// <summary>The toolbar's rectangle in GUI pixels.</summary>
     public Rect Rect { get; private set; }
@@ -75,6 +76,4 @@ internal sealed class EditorToolbar(SceneEditor editor)
         string mode = editor.Mode switch { EditorMode.Play => "playing", EditorMode.Paused => "paused", _ => "editing" };
         _title = (scene ?? "(no scene)") + (dirty ? " *" : "") + "  ·  " + mode;
     }
-
-    private EditorMode _titleMode;
 }

@@ -87,8 +87,8 @@ internal sealed partial class InspectorPanel
             {
                 var v = MemberAccess.Vec2(m, c);
                 float w = (field.Width - 2f) / 2f, x = v.X, y = v.Y;
-                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX);
-                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY);
+                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
+                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
                 if (changed && editing) Set(c, m, v, new Vec2(x, y));
                 break;
             }
@@ -96,9 +96,9 @@ internal sealed partial class InspectorPanel
             {
                 var v = MemberAccess.Vec3(m, c);
                 float w = (field.Width - 4f) / 3f, x = v.X, y = v.Y, z = v.Z;
-                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX);
-                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY);
-                changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, Step(v.Z), AxisZ);
+                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
+                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
+                changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, Step(v.Z), AxisZ, AxisName(m.Name, 2));
                 if (changed && editing) Set(c, m, v, new Vec3(x, y, z));
                 break;
             }

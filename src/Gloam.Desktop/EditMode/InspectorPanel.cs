@@ -175,20 +175,25 @@ internal sealed partial class InspectorPanel
         var field = LabelAndField(NextRow(), label);
         float w = (field.Width - 4f) / 3f;
         float x = v.X, y = v.Y, z = v.Z;
-        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, step, AxisX);
-        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, step, AxisY);
-        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, step, AxisZ);
+        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, step, AxisX, AxisName(label, 0));
+        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, step, AxisY, AxisName(label, 1));
+        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, step, AxisZ, AxisName(label, 2));
         if (changed) v = new Vec3(x, y, z);
         return changed;
     }
 
     private static readonly Rgba AxisX = new(0.85f, 0.35f, 0.32f), AxisY = new(0.45f, 0.78f, 0.35f), AxisZ = new(0.35f, 0.55f, 0.9f);
 
-    private bool AxisField(Rect r, ref float value, float step, Rgba color)
+    private bool AxisField(Rect r, ref float value, float step, Rgba color, string name)
     {
         EditorGui.Fill(new Rect(r.X, r.Y + 2f, 2f, r.Height - 4f), color);
-        return EditorGui.Number(new Rect(r.X + 3f, r.Y, r.Width - 3f, r.Height), ref value, _numbers.Text(value), step);
+        return EditorGui.Number(new Rect(r.X + 3f, r.Y, r.Width - 3f, r.Height), ref value, _numbers.Text(value), step, name);
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), string> AxisNames = new();
+
+    /// <summary>"Position.x", "Size.y": the name a vector's number field goes by (for tests and tools), made once.</summary>
+    private static string AxisName(string vector, int axis) => AxisNames.GetOrAdd((vector, axis), static k => k.Item1 + "." + "xyz"[k.Item2]);
 
     private void OpenAddComponent(Rect anchor)
     {

@@ -127,7 +127,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
                 _stepping = true;
                 break;
             case Request.Stop when Mode != EditorMode.Edit: StopPlay(); break;
-            case Request.Reload: Reload(keepOnFailure: true); break;
+            case Request.Reload: Reload(); break;
         }
     }
 
@@ -165,7 +165,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         if (snapshot is null)
         {
             // The window started playing: the scene before play is its file.
-            if (Scene?.Path is { } path) Reload(keepOnFailure: true, path);
+            if (Scene?.Path is { } path) Reload(path);
             View.Resume(view);
             return;
         }
@@ -175,7 +175,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     }
 
     /// <summary>Loads the scene's file again; the old scene stays when the file is at fault.</summary>
-    public bool Reload(bool keepOnFailure, string? path = null)
+    public bool Reload(string? path = null)
     {
         var loader = Loader;
         path ??= Scene?.Path;

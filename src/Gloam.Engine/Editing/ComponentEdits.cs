@@ -11,4 +11,18 @@ public static class ComponentEdits
         try { component.OnValidate(); }
         catch (Exception ex) { component.Runtime.ReportFailure(component, "validate step", ex); }
     }
+
+    /// <summary>
+    /// Validates <paramref name="component"/>, then the other components of its object, which may draw from it (a
+    /// shape drawn from its collider's size).
+    /// </summary>
+    public static void ValidateObject(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        Validate(component);
+        if (component.Owner is not { } owner) return;
+        var list = owner.Components;
+        for (int i = 0; i < list.Count; i++)
+            if (!ReferenceEquals(list[i], component)) Validate(list[i]);
+    }
 }

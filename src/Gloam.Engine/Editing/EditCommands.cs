@@ -35,12 +35,12 @@ public sealed class ValueEdit<T>(string label, object target, string key, Action
 /// <summary>Edits of scene objects and components, each an <see cref="EditCommand"/> for the undo stack.</summary>
 public static class SceneEdits
 {
-    /// <summary>Sets a component's setting and lets it follow (<see cref="ComponentEdits.Validate"/>).</summary>
+    /// <summary>Sets a component's setting and lets the object's components follow (<see cref="ComponentEdits.ValidateObject"/>).</summary>
     public static ValueEdit<object?> Member(Component component, SceneMember member, object? before, object? after)
         => new($"set {member.Name} of {component.GetType().Name} on '{component.Name}'", component, member.Name, v =>
         {
             member.Set(component, v);
-            ComponentEdits.Validate(component);
+            ComponentEdits.ValidateObject(component);
         }, before, after);
 
     /// <summary>Sets an object's local position, rotation and scale.</summary>

@@ -46,10 +46,10 @@ public sealed class SceneEditorTests
         Assert.Equal(dragged, light.LightRadius);
     }
 
-    public static TheoryData<string> Edits => new() { "move", "field", "delete", "reparent", "create", "duplicate", "active" };
+    public static TheoryData<string> Edits => new() { "move", "field", "size", "delete", "reparent", "create", "duplicate", "active" };
 
     /// <summary>An edit made through the GUI, and what it changed in the scene (a text compared before, after and after undo).</summary>
-    private static string State(EditorFixture f)
+    private static string State(EditorFixture f, SceneObject block)
     {
         var parts = new List<string>();
         foreach (var o in f.Runtime.Objects)
@@ -59,6 +59,8 @@ public sealed class SceneEditorTests
             parts.Add($"{EditorSelection.PathOf(o)}@{p.X:0.##},{p.Y:0.##}:{o.ActiveSelf}");
         }
         parts.Add("radius " + f.Object("Lamp").GetComponent<Light2D>()!.LightRadius.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
+        // The block's drawn face, which its shape builds from its collider.
+        parts.Add("face " + MeshReach(block).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture));
         return string.Join("; ", parts);
     }
 
@@ -77,6 +79,11 @@ public sealed class SceneEditorTests
             case "field":
                 f.Select("Lamp");
                 f.DragNumber("lightRadius", 50f);
+                break;
+            case "size":
+                // The collider's size: the shape drawn from it follows.
+                f.Select("Block");
+                f.DragNumber("Size.x", 40f);
                 break;
             case "delete":
                 f.Select("Block");
@@ -104,16 +111,17 @@ public sealed class SceneEditorTests
     public void An_edit_undoes_to_the_scene_before_it_and_redoes_to_the_scene_after_it(string edit)
     {
         var f = new EditorFixture();
-        var before = State(f);
+        var block = f.Object("Block");
+        var before = State(f, block);
         Apply(f, edit);
-        var after = State(f);
+        var after = State(f, block);
         Assert.NotEqual(before, after);
         Assert.Equal(1, f.Editor.History.Count);
 
         f.Key(Key.Z, ctrl: true);
-        Assert.Equal(before, State(f));
+        Assert.Equal(before, State(f, block));
         f.Key(Key.Y, ctrl: true);
-        Assert.Equal(after, State(f));
+        Assert.Equal(after, State(f, block));
     }
 
     [Fact]
