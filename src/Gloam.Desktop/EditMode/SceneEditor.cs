@@ -51,6 +51,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     /// <summary>Unhooks the editor from its runtime.</summary>
     public void Uninstall()
     {
+        if (Runtime.Gui is GuiSystem gui) gui.TopInset = 0f;
         Runtime.Systems.Remove(this);
         Runtime.GuiLayers.Remove(this);
         Watcher.Dispose();
@@ -258,6 +259,8 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     void IRuntimeSystem.BeforeFrame(Runtime runtime)
     {
         if (Loader?.Current != _knownScene) SceneChanged();
+        // The game's own GUI starts below the toolbar, which stays over every mode.
+        if (runtime.Gui is GuiSystem gui) gui.TopInset = EditorToolbar.Height * gui.UiScale;
         if (!runtime.Input.GetMouseButton(0)) History.Seal();
         EditorKeys.Handle(this, runtime.Input);
         if (Watcher.TakeChange()) _request = _request == Request.None ? Request.Reload : _request;
