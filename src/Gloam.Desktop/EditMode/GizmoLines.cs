@@ -139,9 +139,9 @@ internal sealed class GizmoLines
             if (angle >= 360f) Circle(p, r, LightColor);
             else
             {
-                // Ray angle b points along (-cos b, -sin b) turned by the cone start; the cone spans 180 ± angle / 2.
-                float spin = t.EulerAngles.Z - l.LightConeStart;
-                float from = 180f + 180f - angle * 0.5f + spin, to = from + angle;
+                // The cone opens along the light's local +x, turned on by the cone start, angle / 2 to either side.
+                float spin = t.EulerAngles.Z + l.LightConeStart;
+                float from = spin - angle * 0.5f, to = from + angle;
                 Circle(p, r, LightColor, from, to);
                 Add(p, p + Dir(from) * r, LightColor);
                 Add(p, p + Dir(to) * r, LightColor);

@@ -189,6 +189,8 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
             return false;
         }
         Banner = null;
+        // Reloaded in play, the file is now newer than the copy taken before play: Stop goes back to the file.
+        if (Mode != EditorMode.Edit) _snapshot = null;
         AfterLoad(selected);
         // The camera stays where the designer was looking; the file's camera is its new home.
         View.Resume(view);
