@@ -46,6 +46,39 @@ public sealed class SceneEditorTests
         Assert.Equal(dragged, light.LightRadius);
     }
 
+    [Fact]
+    public void The_lights_type_changes_through_its_drop_down_and_the_mesh_follows_at_once()
+    {
+        var f = new EditorFixture();
+        var lamp = f.Object("Lamp");
+        var light = lamp.GetComponent<Light2D>()!;
+        f.Select("Lamp");
+        f.Driver.Click("Radial", GuiControlKind.Button);
+        f.Driver.Click("Directional", GuiControlKind.Button);
+        Assert.Equal(LightTypeSetting.Directional, light.LightType);
+        // A beam of the default 25 × 10 about its pivot: the mesh reaches half the beam's size across.
+        Assert.Equal(12.5f, MeshReach(lamp), 1);
+        f.Editor.History.Undo();
+        Assert.Equal(LightTypeSetting.Radial, light.LightType);
+        Assert.Equal(2f, MeshReach(lamp), 3);
+    }
+
+    [Fact]
+    public void The_colour_picker_sets_a_channel_from_its_slider_as_one_step()
+    {
+        var f = new EditorFixture();
+        var light = f.Object("Lamp").GetComponent<Light2D>()!;
+        var before = light.LightColor;
+        f.Select("Lamp");
+        f.Driver.Click("lightColor", GuiControlKind.Button);
+        f.Driver.DragSlider(0, 0.25f);
+        Assert.Equal(0.25f, light.LightColor.R, 1);
+        Assert.Equal(before.G, light.LightColor.G);
+        Assert.Equal(1, f.Editor.History.Count);
+        f.Editor.History.Undo();
+        Assert.Equal(before, light.LightColor);
+    }
+
     public static TheoryData<string> Edits => new() { "move", "field", "size", "delete", "reparent", "create", "duplicate", "active" };
 
     /// <summary>An edit made through the GUI, and what it changed in the scene (a text compared before, after and after undo).</summary>
