@@ -79,6 +79,26 @@ public sealed class SceneEditorTests
         Assert.Equal(before, light.LightColor);
     }
 
+    [Fact]
+    public void A_reference_is_chosen_from_the_objects_that_fit_and_saves_by_name()
+    {
+        var f = new EditorFixture(EditorFixture.LightScene + "\n  - name: Watcher\n    components:\n      - LookAt_Qel: { target: Lamp }\n");
+        var look = f.Object("Watcher").GetComponent<Game.Samples.LookAt_Qel>()!;
+        f.Select("Watcher");
+        // The inspector's field shows the target's name; the hierarchy's row of the same name comes first.
+        f.Driver.ClickAt(f.Driver.Controls.Last(c => c.Text == "Lamp" && c.Kind == GuiControlKind.Button).Rect.Center);
+        Assert.True(f.Editor.Popup.IsOpen);
+        // The list is the popup's: the last control of that name, after the hierarchy's row.
+        var item = f.Driver.Controls.Last(c => c.Text == "Block" && c.Kind == GuiControlKind.Button);
+        f.Driver.ClickAt(item.Rect.Center);
+        Assert.Same(f.Object("Block").Transform, look.target);
+
+        f.Key(Key.S, ctrl: true);
+        Assert.Contains("target: 'Block'", File.ReadAllText(f.ScenePath));
+        f.Editor.History.Undo();
+        Assert.Same(f.Object("Lamp").Transform, look.target);
+    }
+
     public static TheoryData<string> Edits => new() { "move", "field", "size", "delete", "reparent", "create", "duplicate", "active" };
 
     /// <summary>An edit made through the GUI, and what it changed in the scene (a text compared before, after and after undo).</summary>
