@@ -220,19 +220,5 @@ internal sealed class DesktopHost : IDisposable
     }
 }
 
-/// <summary>Draws the gizmos of whichever editor the host has now (it makes one per attached runtime).</summary>
-internal sealed class EditorOverlayForwarder(DesktopHost host) : IOverlay
-{
-    private EditModeOverlay? _overlay;
-    private SceneEditor? _for;
-
-    public void Draw(Runtime runtime)
-    {
-        if (host.Editor is not { } editor) return;
-        if (!ReferenceEquals(editor, _for)) { _for = editor; _overlay = new EditModeOverlay(editor); }
-        _overlay!.Draw(runtime);
-    }
-}
-
 /// <summary>No window can be opened here; the message says why.</summary>
 public sealed class WindowUnavailableException(string message) : Exception(message);

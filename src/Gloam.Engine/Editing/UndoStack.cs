@@ -1,18 +1,5 @@
 namespace Gloam.Engine;
 
-/// <summary>One edit that can be undone and done again.</summary>
-public abstract class EditCommand
-{
-    /// <summary>What the edit did, for menus and the log ("move 'Lamp'").</summary>
-    public abstract string Label { get; }
-    /// <summary>Applies the edit (again).</summary>
-    public abstract void Do();
-    /// <summary>Takes the edit back.</summary>
-    public abstract void Undo();
-    /// <summary>Folds <paramref name="next"/>, a later step of the same gesture, into this one; false when it is another edit.</summary>
-    public virtual bool TryMerge(EditCommand next) => false;
-}
-
 /// <summary>
 /// The editor's history: edits in the order done, undone back to front and redone front to back. A new edit drops
 /// what was undone. While a gesture is open (a slider held), its steps merge into one edit; <see cref="Seal"/> ends it.
