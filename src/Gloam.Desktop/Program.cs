@@ -11,6 +11,8 @@ public static class Program
     {
         Action<Runtime> scene;
         InputReplay? replay = null;
+        // In a checkout, the window edits the scene files themselves, not the copies beside the build.
+        if (!options.Headless) DesktopScenes.UseSourceFolders();
         try
         {
             scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
@@ -88,6 +90,7 @@ public static class Program
             host.Replay = replay;
             host.Recorder = recorder;
             host.SelectAtStart = options.Select;
+            if (DesktopScenes.FromSource) runtime.Log.Info($"editor: scenes and assets from the source folder '{DesktopScenes.ScenesFolder}'; saves and reloads go there");
             host.PauseAfter = options.PauseAfter;
             scene(runtime);
             // A scene file that fails to load has logged why.
