@@ -146,6 +146,9 @@ internal static class EditorGui
     /// <summary>Whether a number field is being typed in; the editor's keys leave the keyboard to it.</summary>
     public static bool Typing => _typingId != 0;
 
+    /// <summary>Drops what is being typed in a number field, taking nothing.</summary>
+    public static void StopTyping() => _typingId = 0;
+
     /// <summary>
     /// A number: dragging across it changes the value by <paramref name="step"/> per pixel (a tenth with Shift held),
     /// a click types a new value (Return or a click elsewhere takes it, Escape drops it). <paramref name="text"/> is

@@ -87,6 +87,8 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     /// <summary>Selects <paramref name="obj"/> and unfolds the hierarchy down to it.</summary>
     public void Select(SceneObject? obj)
     {
+        // A number half typed belongs to the object it was typed for.
+        if (!ReferenceEquals(obj, Selection.Selected)) EditorGui.StopTyping();
         Selection.Select(obj);
         if (obj is not null) Hierarchy.Reveal(obj);
     }
@@ -215,6 +217,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     private void AfterLoad(string? selected)
     {
         View.Forget();
+        Popup.Close();
         History.Clear();
         SavedVersion = History.Version;
         _knownScene = Loader?.Current;
@@ -289,6 +292,8 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         var selected = _selectionPath;
         _knownScene = Loader?.Current;
         View.Forget();
+        Popup.Close();
+        EditorGui.StopTyping();
         History.Clear();
         SavedVersion = History.Version;
         // A selection made in the new scene already stands; one from the old scene is looked for by its path.

@@ -113,6 +113,9 @@ public sealed class SceneLoader : IRuntimeSystem
     /// </summary>
     public bool LoadText(string text, string path) => Replace(() => ScenePlan.Parse(text, path, _runtime.Resources), Path.GetFullPath(path));
 
+    /// <summary>Drops <see cref="Current"/>: a scene made by code has replaced the one loaded from a file.</summary>
+    public void Forget() => Current = null;
+
     /// <summary>The last load's error (file, line, problem), or null when it succeeded.</summary>
     public string? LastError { get; private set; }
 

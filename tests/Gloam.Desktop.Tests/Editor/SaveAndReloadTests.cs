@@ -37,6 +37,18 @@ public sealed class SaveAndReloadTests
     }
 
     [Fact]
+    public void A_scene_made_by_code_after_a_file_scene_is_not_saved_over_that_file()
+    {
+        var f = new EditorFixture();
+        var before = File.ReadAllText(f.ScenePath);
+        SceneCatalog.Resolve("demo")(f.Runtime);
+        f.Driver.Frame();
+        Assert.False(f.Editor.Save());
+        Assert.Contains("made by code", f.Editor.Banner);
+        Assert.Equal(before, File.ReadAllText(f.ScenePath));
+    }
+
+    [Fact]
     public void A_changed_template_file_reloads_the_scene_that_names_it()
     {
         var f = new EditorFixture(EditorFixture.LightScene + "\ntemplateFiles: [parts.templates.yaml]\n", templates: "templates:\n  - name: Spark\n    tag: Before\n");
