@@ -10,6 +10,7 @@ public static class GestureFolder
     /// Reads the "*.xml" files directly in <paramref name="folder"/>, in ordinal order of their names. A file that
     /// cannot be read is reported to <paramref name="onError"/> with its name and left out; the rest still load.
     /// </summary>
+    /// <remarks>The files are read on all cores; the gestures and the error reports still come in file order, on the calling thread.</remarks>
     /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
     public static List<GestureFile> Load(string folder, Action<string> onError)
     {
@@ -17,10 +18,14 @@ public static class GestureFolder
         if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"gesture folder '{folder}' does not exist");
         var files = Directory.GetFiles(folder, "*.xml");
         Array.Sort(files, StringComparer.Ordinal);
+        var gestures = new Gesture?[files.Length];
+        var errors = new string?[files.Length];
+        OnAllCores.For(files.Length, i => gestures[i] = TryRead(files[i], message => errors[i] = message));
         var result = new List<GestureFile>(files.Length);
-        foreach (var file in files)
+        for (int i = 0; i < files.Length; i++)
         {
-            if (TryRead(file, onError) is { } g) result.Add(new GestureFile(file, g));
+            if (errors[i] is { } message) onError(message);
+            if (gestures[i] is { } g) result.Add(new GestureFile(files[i], g));
         }
         return result;
     }

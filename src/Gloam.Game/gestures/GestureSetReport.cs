@@ -9,15 +9,36 @@ namespace Gloam.Game.Gestures;
 public static class GestureSetReport
 {
     /// <summary>One line per readable file of <paramref name="files"/>: the file, its gesture name, its class against the templates of <paramref name="templateFolder"/>, the score.</summary>
+    /// <remarks>
+    /// Files are read and classified on all cores, a batch at a time; lines and error reports come in the order of
+    /// <paramref name="files"/>, on the calling thread, exactly as one file after another would give them.
+    /// </remarks>
     /// <exception cref="DirectoryNotFoundException">The template folder does not exist.</exception>
     public static void Classify(string templateFolder, IEnumerable<string> files, Action<string> onLine, Action<string> onError)
     {
         var templates = ToArray(GestureFolder.Load(templateFolder, onError));
-        foreach (var file in files)
+        var paths = new List<string>(files);
+        // Batches bound the lines held back for ordering on long file lists; each is large enough to keep every core busy.
+        const int batch = 1024;
+        var lines = new string?[Math.Min(batch, paths.Count)];
+        var errors = new string?[lines.Length];
+        for (int first = 0; first < paths.Count; first += batch)
         {
-            if (GestureFolder.TryRead(file, onError) is not { } candidate) continue;
-            var result = PointCloudRecognizer.Classify(candidate, templates);
-            onLine($"{file}\tname \"{candidate.Name}\"\tclass \"{result.GestureClass}\"\tscore {Number(result.Score)}");
+            int offset = first, count = Math.Min(batch, paths.Count - first);
+            Array.Clear(lines);
+            Array.Clear(errors);
+            OnAllCores.For(count, i =>
+            {
+                string file = paths[offset + i];
+                if (GestureFolder.TryRead(file, message => errors[i] = message) is not { } candidate) return;
+                var result = PointCloudRecognizer.Classify(candidate, templates);
+                lines[i] = $"{file}\tname \"{candidate.Name}\"\tclass \"{result.GestureClass}\"\tscore {Number(result.Score)}";
+            });
+            for (int i = 0; i < count; i++)
+            {
+                if (errors[i] is { } message) onError(message);
+                if (lines[i] is { } line) onLine(line);
+            }
         }
     }
 

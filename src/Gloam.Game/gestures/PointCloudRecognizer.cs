@@ -61,6 +61,9 @@ public static class PointCloudRecognizer
     }
 
     /// <summary>Classifies <paramref name="candidate"/> against <paramref name="templates"/>; the first of equally near templates wins.</summary>
+    // The matching methods are compiled fully optimised on first call: a short command-line run would otherwise spend
+    // most of its classifying in unoptimised code before tiered compilation catches up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Result Classify(Gesture candidate, ReadOnlySpan<Gesture> templates)
     {
         ArgumentNullException.ThrowIfNull(candidate);
@@ -95,6 +98,7 @@ public static class PointCloudRecognizer
     }
 
     /// <summary>Index of the first smallest value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int IndexOfLeast(ReadOnlySpan<float> values)
     {
         int index = 0;
@@ -147,6 +151,7 @@ public static class PointCloudRecognizer
     /// The matching distance of <paramref name="c"/> against <paramref name="t"/> when it is at most
     /// <paramref name="threshold"/>; otherwise some value above the threshold.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Distance(Gesture c, Gesture t, float threshold, Scratch s)
     {
         FillNearest(c, t, s);
@@ -182,6 +187,7 @@ public static class PointCloudRecognizer
     }
 
     /// <summary>Lower bounds of all runs into <see cref="Scratch.RunBound"/> (even: candidate to template); returns the least.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RunBounds(Scratch s)
     {
         float[] w = Weights;
@@ -221,6 +227,7 @@ public static class PointCloudRecognizer
     /// <paramref name="b"/>, abandoned (returning a value above <paramref name="limit"/>) once it cannot end at or below
     /// the limit. <paramref name="dist"/> holds |a_i − b_j| in row i for the rows marked in <paramref name="rowsFilled"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float CloudDistance(Gesture a, Gesture b, Span<float> dist, ref uint rowsFilled, ReadOnlySpan<float> nearest,
         int start, float limit, Scratch s)
     {
@@ -296,6 +303,7 @@ public static class PointCloudRecognizer
     /// The minima are taken over squared distances and only they are rooted: the square root is monotonic and rounded
     /// correctly, so √min equals min √ bit for bit, and 64 roots replace 1,024.
     /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void FillNearest(Gesture c, Gesture t, Scratch s)
     {
         float[] cx = c.Xs, cy = c.Ys, tx = t.Xs, ty = t.Ys;
