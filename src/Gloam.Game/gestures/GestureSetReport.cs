@@ -16,6 +16,7 @@ public static class GestureSetReport
     /// <exception cref="DirectoryNotFoundException">The template folder does not exist.</exception>
     public static void Classify(string templateFolder, IEnumerable<string> files, Action<string> onLine, Action<string> onError)
     {
+        PointCloudRecognizer.PrepareInBackground();
         var templates = ToArray(GestureFolder.Load(templateFolder, onError));
         var paths = new List<string>(files);
         // Batches bound the lines held back for ordering on long file lists; each is large enough to keep every core busy.
@@ -46,6 +47,7 @@ public static class GestureSetReport
     /// <exception cref="DirectoryNotFoundException">The template folder does not exist.</exception>
     public static int Check(string templateFolder, Action<string> onLine, Action<string> onError)
     {
+        PointCloudRecognizer.PrepareInBackground();
         var files = GestureFolder.Load(templateFolder, onError);
         var set = ToArray(files);
         var (correct, misses) = GestureSetEvaluation.LeaveOneOut(set);
