@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Gloam.Game.Gestures;
 
 /// <summary>
@@ -44,9 +42,6 @@ public sealed class Gesture
 
     public override string ToString() => $"Gesture '{Name}'";
 
-    // Compiled fully optimised from the first call, as are the reading of gesture files: a command over a few hundred
-    // files ends before tiered compilation would replace the first, unoptimised code.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Point[] Normalize(Point[] input)
     {
         // Worked in doubles so that large raw coordinates neither overflow nor lose the shape.
@@ -77,7 +72,6 @@ public sealed class Gesture
         return Resample(x, y, stroke, SamplingResolution);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Point[] Resample(double[] x, double[] y, int[] stroke, int n)
     {
         int m = x.Length;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Xml;
 
@@ -101,7 +100,6 @@ public static class GestureIO
 
     // Only ordinary files of a sane size, strictly UTF-8 (a byte-order mark is fine): a pipe named "*.xml" would wait
     // for a writer forever, and a wrong encoding would read as the wrong letters.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static string ReadText(string fileName)
     {
         if (!File.Exists(fileName)) throw new FileNotFoundException($"gesture file '{fileName}' does not exist", fileName);
@@ -136,8 +134,6 @@ public static class GestureIO
     }
 
     /// <summary>The raw points and the name a document holds, before they make a gesture; closes the reader.</summary>
-    // Optimised from the first call (see Gesture.Normalize).
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static (string Name, Point[] Points) ReadDocument(XmlReader reader)
     {
         ArgumentNullException.ThrowIfNull(reader);
@@ -196,7 +192,6 @@ public static class GestureIO
     internal static (string Name, Point[] Points) ReadDocument(string xml)
         => ReadDocument(XmlReader.Create(new StringReader(xml), ReaderSettings()));
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float ParseCoordinate(XmlReader reader, string attribute, CultureInfo culture)
     {
         string text = reader.GetAttribute(attribute) ?? throw Error(reader, $"a \"Point\" has no \"{attribute}\" attribute");

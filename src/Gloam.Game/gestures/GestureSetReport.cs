@@ -16,7 +16,7 @@ public static class GestureSetReport
     /// <exception cref="DirectoryNotFoundException">The template folder does not exist.</exception>
     public static void Classify(string templateFolder, IEnumerable<string> files, Action<string> onLine, Action<string> onError)
     {
-        PointCloudRecognizer.PrepareInBackground();
+        GestureWarmUp.Start();
         var templates = ToArray(GestureFolder.Load(templateFolder, onError));
         var paths = new List<string>(files);
         // Batches bound the lines held back for ordering on long file lists; each is large enough to keep every core busy.
@@ -47,7 +47,7 @@ public static class GestureSetReport
     /// <exception cref="DirectoryNotFoundException">The template folder does not exist.</exception>
     public static int Check(string templateFolder, Action<string> onLine, Action<string> onError)
     {
-        PointCloudRecognizer.PrepareInBackground();
+        GestureWarmUp.Start();
         var files = GestureFolder.Load(templateFolder, onError);
         var set = ToArray(files);
         var (correct, misses) = GestureSetEvaluation.LeaveOneOut(set);

@@ -97,20 +97,6 @@ public static class PointCloudRecognizer
         return new Result(templates[best].Name, ScoreOf(bestDistance));
     }
 
-    /// <summary>
-    /// Compiles the matching code on a background thread, so that the first classifications of a short run, such as
-    /// a command over a few hundred files, need not wait for it while the files are still being read.
-    /// </summary>
-    internal static void PrepareInBackground()
-    {
-        var thread = new Thread(() =>
-        {
-            var g = new Gesture([new Point(0, 0, 0), new Point(1, 1, 0)]);
-            Classify(g, [g, g]);
-        }) { IsBackground = true, Name = "gesture matcher warm-up" };
-        thread.Start();
-    }
-
     /// <summary>Index of the first smallest value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int IndexOfLeast(ReadOnlySpan<float> values)
