@@ -15,9 +15,7 @@ public static class GestureFolder
     public static List<GestureFile> Load(string folder, Action<string> onError)
     {
         ArgumentNullException.ThrowIfNull(onError);
-        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"gesture folder '{folder}' does not exist");
-        var files = Directory.GetFiles(folder, "*.xml");
-        Array.Sort(files, StringComparer.Ordinal);
+        var files = List(folder);
         var gestures = new Gesture?[files.Length];
         var errors = new string?[files.Length];
         OnAllCores.For(files.Length, i => gestures[i] = TryRead(files[i], message => errors[i] = message));
@@ -28,6 +26,16 @@ public static class GestureFolder
             if (gestures[i] is { } g) result.Add(new GestureFile(files[i], g));
         }
         return result;
+    }
+
+    /// <summary>The "*.xml" files directly in <paramref name="folder"/>, in ordinal order of their names.</summary>
+    /// <exception cref="DirectoryNotFoundException">The folder does not exist.</exception>
+    public static string[] List(string folder)
+    {
+        if (!Directory.Exists(folder)) throw new DirectoryNotFoundException($"gesture folder '{folder}' does not exist");
+        var files = Directory.GetFiles(folder, "*.xml");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
     }
 
     /// <summary>Reads one gesture file, or reports why it cannot be read (naming the file) and gives null.</summary>

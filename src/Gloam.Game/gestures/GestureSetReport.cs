@@ -10,36 +10,54 @@ public static class GestureSetReport
 {
     /// <summary>One line per readable file of <paramref name="files"/>: the file, its gesture name, its class against the templates of <paramref name="templateFolder"/>, the score.</summary>
     /// <remarks>
-    /// Files are read and classified on all cores, a batch at a time; lines and error reports come in the order of
-    /// <paramref name="files"/>, on the calling thread, exactly as one file after another would give them.
+    /// Files are read and classified on all cores; lines and error reports come in the order of the template files
+    /// and then of <paramref name="files"/>, on the calling thread, exactly as one file after another would give them.
     /// </remarks>
     /// <exception cref="DirectoryNotFoundException">The template folder does not exist.</exception>
     public static void Classify(string templateFolder, IEnumerable<string> files, Action<string> onLine, Action<string> onError)
     {
         GestureWarmUp.Start();
-        var templates = ToArray(GestureFolder.Load(templateFolder, onError));
+        string[] templateFiles = GestureFolder.List(templateFolder);
         var paths = new List<string>(files);
-        // Batches bound the lines held back for ordering on long file lists; each is large enough to keep every core busy.
-        const int batch = 1024;
-        var lines = new string?[Math.Min(batch, paths.Count)];
-        var errors = new string?[lines.Length];
-        for (int first = 0; first < paths.Count; first += batch)
+        int templateCount = templateFiles.Length;
+        var templateGestures = new Gesture?[templateCount];
+        var errors = new string?[templateCount + paths.Count];
+        var lines = new string?[paths.Count];
+        Gesture[] templates = [];
+        int unread = templateCount;
+        using var templatesRead = new ManualResetEventSlim(templateCount == 0);
+
+        // One pass over the template files and then the candidates: the loop hands out indices in order, so every
+        // template is taken before any candidate, and a candidate read early waits only for the last templates.
+        OnAllCores.For(templateCount + paths.Count, k =>
         {
-            int offset = first, count = Math.Min(batch, paths.Count - first);
-            Array.Clear(lines);
-            Array.Clear(errors);
-            OnAllCores.For(count, i =>
+            if (k < templateCount)
             {
-                string file = paths[offset + i];
-                if (GestureFolder.TryRead(file, message => errors[i] = message) is not { } candidate) return;
-                var result = PointCloudRecognizer.Classify(candidate, templates);
-                lines[i] = $"{file}\tname \"{candidate.Name}\"\tclass \"{result.GestureClass}\"\tscore {Number(result.Score)}";
-            });
-            for (int i = 0; i < count; i++)
-            {
-                if (errors[i] is { } message) onError(message);
-                if (lines[i] is { } line) onLine(line);
+                try { templateGestures[k] = GestureFolder.TryRead(templateFiles[k], message => errors[k] = message); }
+                finally
+                {
+                    if (Interlocked.Decrement(ref unread) == 0)
+                    {
+                        templates = Compact(templateGestures);
+                        templatesRead.Set();
+                    }
+                }
+                return;
             }
+            int i = k - templateCount;
+            string file = paths[i];
+            if (GestureFolder.TryRead(file, message => errors[k] = message) is not { } candidate) return;
+            templatesRead.Wait();
+            var result = PointCloudRecognizer.Classify(candidate, Volatile.Read(ref templates));
+            lines[i] = $"{file}\tname \"{candidate.Name}\"\tclass \"{result.GestureClass}\"\tscore {Number(result.Score)}";
+        });
+
+        for (int k = 0; k < templateCount; k++)
+            if (errors[k] is { } message) onError(message);
+        for (int i = 0; i < paths.Count; i++)
+        {
+            if (errors[templateCount + i] is { } message) onError(message);
+            if (lines[i] is { } line) onLine(line);
         }
     }
 
@@ -56,6 +74,16 @@ public static class GestureSetReport
         double percent = set.Length == 0 ? 0 : 100.0 * correct / set.Length;
         onLine($"leave-one-out: {correct} of {set.Length} right ({percent.ToString("0.0", CultureInfo.CurrentCulture)} %)");
         return correct;
+    }
+
+    private static Gesture[] Compact(Gesture?[] read)
+    {
+        int count = 0;
+        foreach (var g in read) if (g is not null) count++;
+        var set = new Gesture[count];
+        count = 0;
+        foreach (var g in read) if (g is not null) set[count++] = g;
+        return set;
     }
 
     private static Gesture[] ToArray(List<GestureFile> files)
