@@ -7,7 +7,8 @@ namespace Gloam.Game.Gestures;
 /// A command over a few hundred files lasts about as long as its first uses take: the number formats of the culture,
 /// the XML reader, compiling the reading and the matching code. Each is started on a thread of its own as the command
 /// begins, so they overlap one another and the listing of the folder instead of following one another on the first
-/// file's path. Whatever a thread has not finished, the first real use simply waits for.
+/// file's path. Whatever a thread has not finished, the first real use simply waits for. The gestures scene starts
+/// them too, so its first recognition finds the matcher compiled.
 /// </remarks>
 internal static class GestureWarmUp
 {
