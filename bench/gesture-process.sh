@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The gesture command as a user runs it, against the plain classifier as a process of its own.
 #   bash bench/gesture-process.sh [RUNS]      (default 9 runs of each; the median is taken)
+#   DESKTOP_DLL=path/Gloam.Desktop.dll bash bench/gesture-process.sh   measures another build of the app
 # Makes a 16-class × 10 template set and 400 candidates (25 per class, another hand) with tools/GestureSetGenerator,
 # then times whole processes: `Gloam.Desktop gestures classify --templates DIR FILE...` and
 # `Gloam.Benchmarks plain-classify --templates DIR FILE...`. Start-up is the same command with no candidate file
@@ -21,7 +22,7 @@ dotnet "$generator" "$work/candidates" 25 4242 >/dev/null
 for class in exclamation lightning D N; do rm -f "$work"/templates/"$class"-*.xml "$work"/candidates/"$class"-*.xml; done
 candidates=("$work"/candidates/*.xml)
 
-fast=(dotnet src/Gloam.Desktop/bin/Release/net10.0/Gloam.Desktop.dll gestures classify --templates "$work/templates")
+fast=(dotnet "${DESKTOP_DLL:-src/Gloam.Desktop/bin/Release/net10.0/Gloam.Desktop.dll}" gestures classify --templates "$work/templates")
 plain=(dotnet bench/Gloam.Benchmarks/bin/Release/net10.0/Gloam.Benchmarks.dll plain-classify --templates "$work/templates")
 
 # Median wall time in milliseconds of RUNS runs of a command.
