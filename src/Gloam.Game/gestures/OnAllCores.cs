@@ -12,29 +12,25 @@ internal static class OnAllCores
 {
     /// <summary>
     /// Calls <paramref name="body"/> once for each index below <paramref name="count"/>, in no set order, and returns
-    /// when all are done; the first exception a call throws stops the loop and is thrown again here.
+    /// when all are done. Every index runs even when a call throws (a call may wait for others to finish); the first
+    /// exception thrown is thrown again here.
     /// </summary>
     public static void For(int count, Action<int> body)
     {
         int helpers = Math.Min(Environment.ProcessorCount, count) - 1;
-        if (helpers <= 0)
-        {
-            for (int i = 0; i < count; i++) body(i);
-            return;
-        }
         int next = -1;
         ExceptionDispatchInfo? failure = null;
         void Work()
         {
-            try
+            int i;
+            while ((i = Interlocked.Increment(ref next)) < count)
             {
-                int i;
-                while ((i = Interlocked.Increment(ref next)) < count && Volatile.Read(ref failure) is null) body(i);
+                try { body(i); }
+                catch (Exception ex) { Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(ex), null); }
             }
-            catch (Exception ex) { Interlocked.CompareExchange(ref failure, ExceptionDispatchInfo.Capture(ex), null); }
         }
-        var threads = new Thread[helpers];
-        for (int k = 0; k < helpers; k++)
+        var threads = new Thread[Math.Max(0, helpers)];
+        for (int k = 0; k < threads.Length; k++)
         {
             threads[k] = new Thread(Work) { IsBackground = true, Name = "gestures" };
             threads[k].Start();

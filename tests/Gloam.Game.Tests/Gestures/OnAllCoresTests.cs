@@ -15,11 +15,17 @@ public class OnAllCoresTests
     }
 
     [Fact]
-    public void An_exception_in_one_iteration_reaches_the_caller_as_thrown()
+    public void An_exception_in_one_iteration_reaches_the_caller_after_all_the_others_ran()
     {
-        var ex = Assert.Throws<InvalidOperationException>(() =>
-            OnAllCores.For(1000, i => { if (i == 500) throw new InvalidOperationException("iteration 500"); }));
+        int ran = 0;
+
+        var ex = Assert.Throws<InvalidOperationException>(() => OnAllCores.For(1000, i =>
+        {
+            if (i == 500) throw new InvalidOperationException("iteration 500");
+            Interlocked.Increment(ref ran);
+        }));
 
         Assert.Equal("iteration 500", ex.Message);
+        Assert.Equal(999, ran);
     }
 }
