@@ -34,7 +34,9 @@ public static class Cli
     /// <summary>Parses <paramref name="args"/> and runs what they ask for; returns the exit code.</summary>
     public static int Run(IReadOnlyList<string> args, Func<DesktopOptions, int> runApp, TextWriter output, TextWriter error)
     {
-        var result = Create(runApp, output, error).Parse(args);
+        ParseResult result;
+        try { result = Parse(Create(runApp, output, error), args); }
+        catch (CommandLineException ex) { return UsageError(error, ex.Message); }
         var config = new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false };
         if (result.Errors.Count == 0) return result.Invoke(config);
         // The errors and the library's suggestions for mistyped names, all on the error stream, without the whole help.
@@ -42,6 +44,23 @@ public static class Cli
         result.Invoke(new InvocationConfiguration { Output = error, Error = error, EnableDefaultExceptionHandler = false });
         error.WriteLine("run with --help for the options");
         return UsageErrorCode;
+    }
+
+    /// <summary>Parses <paramref name="args"/>; a response file that cannot be read is a usage error, not a crash.</summary>
+    internal static ParseResult Parse(Command root, IReadOnlyList<string> args)
+    {
+        try { return root.Parse(args); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException("a response file cannot be read: " + ex.Message);
+        }
+    }
+
+    /// <summary>The value of <paramref name="option"/>; an option given more often than it takes is a usage error.</summary>
+    internal static T? Value<T>(ParseResult result, Option<T> option)
+    {
+        try { return result.GetValue(option); }
+        catch (InvalidOperationException ex) { throw new CommandLineException(ex.Message); }
     }
 
     /// <summary>Writes a usage problem the way the app reports them and gives the usage exit code.</summary>

@@ -98,7 +98,7 @@ public static class CommandLine
     /// <summary>The options in <paramref name="args"/>; throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var result = Cli.Create(_ => 0, TextWriter.Null, TextWriter.Null).Parse(args);
+        var result = Cli.Parse(Cli.Create(_ => 0, TextWriter.Null, TextWriter.Null), args);
         if (result.CommandResult.Command is not System.CommandLine.RootCommand)
             throw new CommandLineException($"'{result.CommandResult.Command.Name}' is a command, not an option of the app");
         if (result.Errors.Count > 0) throw new CommandLineException(result.Errors[0].Message);
@@ -112,7 +112,7 @@ public static class CommandLine
         for (int i = 0; i < Options.Count; i++)
         {
             if (result.GetResult(Symbols[i]) is not { Implicit: false } given) continue;
-            string value = Symbols[i] is System.CommandLine.Option<string> text ? result.GetValue(text) ?? "" : "";
+            string value = Symbols[i] is System.CommandLine.Option<string> text ? Cli.Value(result, text) ?? "" : "";
             Options[i].Apply(options, value);
         }
         if (options.Headless && options.ScreenshotPath is not null)

@@ -18,13 +18,25 @@ public static class GestureCommand
         {
             classifyTemplates, files,
         };
-        classify.SetAction(r => Classify(r.GetValue(classifyTemplates)!, r.GetValue(files)!, output, error));
+        classify.SetAction(r =>
+        {
+            string templates;
+            try { templates = Cli.Value(r, classifyTemplates)!; }
+            catch (CommandLineException ex) { return UsageError(error, ex.Message); }
+            return Classify(templates, r.GetValue(files)!, output, error);
+        });
         var checkTemplates = Templates();
         var check = new Command("check", "classify every gesture of the template folder against the others and report the leave-one-out accuracy")
         {
             checkTemplates,
         };
-        check.SetAction(r => Check(r.GetValue(checkTemplates)!, output, error));
+        check.SetAction(r =>
+        {
+            string templates;
+            try { templates = Cli.Value(r, checkTemplates)!; }
+            catch (CommandLineException ex) { return UsageError(error, ex.Message); }
+            return Check(templates, output, error);
+        });
         return new Command("gestures", "gesture set tuning without the window") { classify, check };
     }
 

@@ -27,15 +27,19 @@ public static class SoakCommand
     public static Command Create(TextWriter output, TextWriter error)
     {
         var frames = new Option<int>("--frames") { Description = "frames each scene runs", HelpName = "N", DefaultValueFactory = _ => 10_000 };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 1) r.AddError("option '--frames' needs a whole number above 0");
-        });
         var scene = new Option<string>("--scene") { Description = "soak only this scene", HelpName = "NAME" };
         var seed = new Option<int>("--seed") { Description = "seed of the random input and of the game (default 0)", HelpName = "N" };
         var command = new Command("soak", "run every shipped scene (or one) headless under seeded random input and report errors, "
             + "escaped exceptions, allocation and working-set growth; exit code 1 when a scene fails") { frames, scene, seed };
-        command.SetAction(r => Run(r.GetValue(frames), r.GetValue(scene), r.GetValue(seed), output, error));
+        command.SetAction(r =>
+        {
+            int count, seedValue;
+            string? only;
+            try { (count, only, seedValue) = (Cli.Value(r, frames), Cli.Value(r, scene), Cli.Value(r, seed)); }
+            catch (CommandLineException ex) { return Cli.UsageError(error, ex.Message); }
+            if (count < 1) return Cli.UsageError(error, $"option '--frames' needs a whole number above 0, not {count}");
+            return Run(count, only, seedValue, output, error);
+        });
         return command;
     }
 

@@ -71,6 +71,24 @@ public sealed class CommandLineTests
         Assert.Contains(message, ex.Message);
     }
 
+    public static TheoryData<string[]> DamagedCommandLines => new()
+    {
+        // Found by the fuzzer: a response file named with control characters, and options repeated among stray tokens.
+        new[] { "--sceXSames", "@\u0000\u0000\u0001ss" },
+        new[] { "", "--frames", "\u001a#", "-hea--scene", "ts", "--frames", "1\ufffd", "--headless" },
+        new[] { "--scene", "ts", "-cene", "t-s", "--frames", "\u001a#", "-head-frames", "10", "--hea5", "--frames", "20", "-dless" },
+        new[] { "\u000d\u0013--s--s", "800x600", "--msaa", "%--frames", "\u001a", "800x600", "--msaa", "4--frames", "\u001a#", "-headeene", "ts", "--\u007fradle" },
+    };
+
+    [Theory, MemberData(nameof(DamagedCommandLines))]
+    public void Damaged_command_lines_are_usage_errors(string[] args)
+    {
+        Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        // Run as a whole they are a usage error, or a request for help where a bundle of short flags holds -h.
+        int code = Cli.Run(args, _ => 1, TextWriter.Null, TextWriter.Null);
+        Assert.True(code is 0 or 2, $"exit code {code}");
+    }
+
     private static (int Code, string Output, string Error) Run(params string[] args)
     {
         var output = new StringWriter();

@@ -14,7 +14,7 @@ command -v sharpfuzz >/dev/null || dotnet tool install --global SharpFuzz.Comman
 # A build of its own per target, so several targets can run at once; the readers' assemblies are instrumented.
 build=/tmp/gloam-fuzz-build/$target
 dotnet publish tools/Fuzz -c Release -o "$build" -m:3 >/dev/null
-for dll in Gloam.Engine Gloam.Game Gloam.Desktop YamlDotNet StbImageSharp SharpGLTF.Core; do
+for dll in Gloam.Engine Gloam.Game Gloam.Desktop YamlDotNet StbImageSharp SharpGLTF.Core System.CommandLine; do
   sharpfuzz "$build/$dll.dll" >/dev/null 2>&1 || true
 done
 

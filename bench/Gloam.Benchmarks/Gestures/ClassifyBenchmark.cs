@@ -3,7 +3,7 @@ using Gloam.Game.Gestures;
 
 namespace Gloam.Benchmarks.Gestures;
 
-/// <summary>Classifying one drawing against 16 classes of 10 templates each: the fast recognizer against the plain one.</summary>
+/// <summary>Classifying one drawing against 16 or 40 classes of 10 templates each: the fast recognizer against the plain one.</summary>
 [MemoryDiagnoser]
 public class ClassifyBenchmark
 {
@@ -11,19 +11,29 @@ public class ClassifyBenchmark
     private Gesture[] _candidates = [];
     private int _next;
 
+    /// <summary>Classes in the training set: 16 of the built-in shapes, or all 20 and the same 20 turned a quarter round.</summary>
+    [Params(16, 40)]
+    public int Classes { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        // 16 classes, 10 templates each; the eleventh example of each class is a candidate.
-        var classes = new HashSet<string>(GestureSetGenerator.ClassNames.Take(16));
+        // 10 templates per class; the eleventh example of each class is a candidate.
         var set = GestureSetGenerator.Generate(examplesPerClass: 11, seed: 7);
+        var shapes = GestureSetGenerator.ClassNames;
         var templates = new List<Gesture>();
         var candidates = new List<Gesture>();
-        foreach (var example in set)
+        for (int c = 0; c < Classes; c++)
         {
-            if (!classes.Contains(example.Name)) continue;
-            var g = new Gesture(example.Points, example.Name);
-            if (example.Index == 0) candidates.Add(g); else templates.Add(g);
+            string shape = shapes[c % shapes.Count];
+            bool turned = c >= shapes.Count;
+            foreach (var example in set)
+            {
+                if (example.Name != shape) continue;
+                var points = turned ? Array.ConvertAll(example.Points, p => new Point(-p.Y, p.X, p.StrokeID)) : example.Points;
+                var g = new Gesture(points, turned ? shape + " turned" : shape);
+                if (example.Index == 0) candidates.Add(g); else templates.Add(g);
+            }
         }
         _templates = templates.ToArray();
         _candidates = candidates.ToArray();

@@ -88,6 +88,8 @@ public sealed class ParticleShapeModule
     public ParticleShape shape = ParticleShape.Cone;
     /// <summary>Radius of a sphere, hemisphere, circle or the cone's base; half length of an edge.</summary>
     [Min(0f)] public float radius = 1f;
+    /// <summary>Part of the radius particles are born in, from the surface inwards: 1 the whole volume, 0 the surface only.</summary>
+    [Min(0f), Max(1f)] public float radiusThickness = 1f;
     /// <summary>Half-angle of the cone in degrees: 0 is straight up, 90 flat.</summary>
     [Min(0f)] public float angle = 25f;
     /// <summary>Size of the box.</summary>

@@ -192,6 +192,15 @@ public sealed partial class ParticleSystem
     }
 
     /// <summary>A point in the shape and the direction a particle born there starts in, both in the emitter's local space.</summary>
+    // A point of the unit ball moved out towards the surface: thickness 1 keeps the whole volume, 0 the surface only.
+    private Vec3 Shell(Vec3 p)
+    {
+        float t = shape.radiusThickness;
+        if (t >= 1f) return p;
+        float length = p.Magnitude;
+        return length > 0f ? p * ((1f - t * (1f - length)) / length) : Vec3.Up * (1f - t);
+    }
+
     private void SampleShape(EngineRandom random, out Vec3 point, out Vec3 direction)
     {
         if (!shape.enabled) { point = Vec3.Zero; direction = Vec3.Up; }
@@ -201,12 +210,12 @@ public sealed partial class ParticleSystem
             switch (shape.shape)
             {
                 case ParticleShape.Sphere:
-                    point = random.InsideUnitSphere * r;
+                    point = Shell(random.InsideUnitSphere) * r;
                     direction = point.SqrMagnitude > 0f ? point.Normalized : Vec3.Up;
                     break;
                 case ParticleShape.Hemisphere:
                 {
-                    var p = random.InsideUnitSphere;
+                    var p = Shell(random.InsideUnitSphere);
                     point = new Vec3(p.X, MathF.Abs(p.Y), p.Z) * r;
                     direction = point.SqrMagnitude > 0f ? point.Normalized : Vec3.Up;
                     break;
@@ -232,6 +241,7 @@ public sealed partial class ParticleSystem
                 case ParticleShape.Circle:
                 {
                     var d = random.InsideUnitCircle;
+                    if (shape.radiusThickness < 1f && d.SqrMagnitude > 0f) d = d.Normalized * (1f - shape.radiusThickness * (1f - d.Magnitude));
                     point = new Vec3(d.X * r, d.Y * r, 0f);
                     float dl = d.Magnitude;
                     direction = dl > 0f ? new Vec3(d.X / dl, d.Y / dl, 0f) : Vec3.Up;

@@ -37,6 +37,8 @@ public sealed class Demo : Component
         int w = Screen.Width, h = Screen.Height;
         drawArea = new Rect(0, 0, w - w / 3, h);
         if (OnTouchScreen && Runtime.Gui is GuiSystem gui) gui.TouchDrivesGui = true;
+        // The matcher compiles while the set loads, so the first "Recognize" does not stall a frame for it.
+        GestureWarmUp.Start();
         LoadTrainingSet();
     }
 

@@ -7,19 +7,25 @@ public static class GestureSetEvaluation
     public readonly record struct Miss(int Index, string Expected, string Got, float Score);
 
     /// <summary>Leave-one-out accuracy: how many of <paramref name="set"/> are classified under their own name by the rest.</summary>
+    /// <remarks>The gestures are classified on all cores; the misses come in the order of <paramref name="set"/>.</remarks>
     public static (int Correct, List<Miss> Misses) LeaveOneOut(IReadOnlyList<Gesture> set)
     {
         ArgumentNullException.ThrowIfNull(set);
-        var others = new Gesture[Math.Max(0, set.Count - 1)];
+        int count = set.Count;
+        var results = new PointCloudRecognizer.Result[count];
+        OnAllCores.For(count, i =>
+        {
+            var others = new Gesture[count - 1];
+            int k = 0;
+            for (int j = 0; j < count; j++) if (j != i) others[k++] = set[j];
+            results[i] = PointCloudRecognizer.Classify(set[i], others);
+        });
         var misses = new List<Miss>();
         int correct = 0;
-        for (int i = 0; i < set.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            int k = 0;
-            for (int j = 0; j < set.Count; j++) if (j != i) others[k++] = set[j];
-            var result = PointCloudRecognizer.Classify(set[i], others);
-            if (result.GestureClass == set[i].Name) correct++;
-            else misses.Add(new Miss(i, set[i].Name, result.GestureClass, result.Score));
+            if (results[i].GestureClass == set[i].Name) correct++;
+            else misses.Add(new Miss(i, set[i].Name, results[i].GestureClass, results[i].Score));
         }
         return (correct, misses);
     }

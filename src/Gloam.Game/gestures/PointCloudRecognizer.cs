@@ -18,8 +18,9 @@ namespace Gloam.Game.Gestures;
 /// change it. Each point's distance to the nearest point of the other cloud, weighted as its match would be, bounds a
 /// run from below; the smallest run bound bounds the template. Templates are visited from the lowest bound up, so a
 /// near template is found early, and every template or run whose bound already exceeds the best distance so far is
-/// skipped; a run is abandoned once its sum so far plus the bound of its remaining matches exceeds it. The distances
-/// between two clouds are computed once and shared by all runs. Bounds are shrunk by a small slack before they are
+/// skipped; a run is abandoned once its sum so far plus the bound of its remaining matches exceeds it. The nearest
+/// distances come from squared distances, rooted only at the minima; a row of the distance table is filled when a run
+/// first needs it and shared by the later runs. Bounds are shrunk by a small slack before they are
 /// compared, so float rounding never makes a skip wrong, and ties are settled by template index, as in array order.
 /// </remarks>
 public static class PointCloudRecognizer
@@ -39,6 +40,9 @@ public static class PointCloudRecognizer
     /// <summary>Whether the 8-wide paths run; both paths give the same bits, and tests run each.</summary>
     internal static bool UseVectors = Vector256.IsHardwareAccelerated;
 
+    /// <summary>Whether the nearest-point pass runs 16 wide (with <see cref="UseVectors"/>); again the same bits.</summary>
+    internal static bool UseWideVectors = Vector512.IsHardwareAccelerated;
+
     /// <summary>Start points are 0, Step, 2·Step, … below n.</summary>
     internal static readonly int Step = (int)Math.Floor(Math.Pow(N, 1 - Epsilon));
     private static readonly int StartCount = (N + Step - 1) / Step;
@@ -48,7 +52,6 @@ public static class PointCloudRecognizer
     private static readonly float[] Weights = MakeWeights();
 
     [ThreadStatic] private static float[]? t_templateBounds;
-    [ThreadStatic] private static int[]? t_templateOrder;
 
     private static float[] MakeWeights()
     {
@@ -58,6 +61,9 @@ public static class PointCloudRecognizer
     }
 
     /// <summary>Classifies <paramref name="candidate"/> against <paramref name="templates"/>; the first of equally near templates wins.</summary>
+    // The matching methods are compiled fully optimised on first call: a short command-line run would otherwise spend
+    // most of its classifying in unoptimised code before tiered compilation catches up.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Result Classify(Gesture candidate, ReadOnlySpan<Gesture> templates)
     {
         ArgumentNullException.ThrowIfNull(candidate);
@@ -65,34 +71,41 @@ public static class PointCloudRecognizer
         if (count == 0) return new Result(NoMatch, 0f);
         var scratch = new Scratch(stackalloc float[Scratch.Length]);
 
-        // Grow-only per-thread buffers: no allocation once the largest training set has been seen.
-        if (t_templateBounds is null || t_templateBounds.Length < count)
-        {
-            t_templateBounds = new float[count];
-            t_templateOrder = new int[count];
-        }
+        // A grow-only per-thread buffer: no allocation once the largest training set has been seen.
+        if (t_templateBounds is null || t_templateBounds.Length < count) t_templateBounds = new float[count];
         float[] bounds = t_templateBounds;
-        int[] order = t_templateOrder!;
         for (int t = 0; t < count; t++)
         {
             var template = templates[t] ?? throw new ArgumentException($"template {t} is null", nameof(templates));
-            FillForward(candidate, template, scratch);
+            FillNearest(candidate, template, scratch);
             bounds[t] = RunBounds(scratch);
-            order[t] = t;
         }
-        Array.Sort(bounds, order, 0, count);
 
+        // Templates are visited from the lowest bound up. Usually two or three are, so picking the next one by a scan
+        // beats sorting them all; a visited template's bound becomes +inf.
         int best = -1;
         float bestDistance = float.PositiveInfinity;
-        for (int k = 0; k < count; k++)
+        for (int visited = 0; visited < count; visited++)
         {
-            if (bounds[k] * BoundSlack > bestDistance) break; // every later template is bounded higher still
-            int t = order[k];
+            int t = IndexOfLeast(bounds.AsSpan(0, count));
+            if (bounds[t] * BoundSlack > bestDistance) break; // every other template is bounded higher still
+            bounds[t] = float.PositiveInfinity;
             float d = Distance(candidate, templates[t], bestDistance, scratch);
             if (d < bestDistance || (d == bestDistance && t < best)) { bestDistance = d; best = t; }
         }
         if (templates[best].Name.Length == 0) return new Result(NoMatch, 0f);
         return new Result(templates[best].Name, ScoreOf(bestDistance));
+    }
+
+    /// <summary>Index of the first smallest value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int IndexOfLeast(ReadOnlySpan<float> values)
+    {
+        int index = 0;
+        float least = values[0];
+        for (int i = 1; i < values.Length; i++)
+            if (values[i] < least) { least = values[i]; index = i; }
+        return index;
     }
 
     /// <summary>The score for a matching distance: max((2 − d) / 2, 0).</summary>
@@ -112,8 +125,8 @@ public static class PointCloudRecognizer
     {
         public const int Length = 2 * N * N + 4 * N + 2 * 64 + 2 * N + N + (N + 1);
 
-        public readonly Span<float> ToT;        // ToT[i*N + j] = |C_i − T_j|
-        public readonly Span<float> ToC;        // ToC[j*N + i] = |T_j − C_i|, filled only when a run needs it
+        public readonly Span<float> ToT;        // ToT[i*N + j] = |C_i − T_j|, a row filled when a run first needs it
+        public readonly Span<float> ToC;        // ToC[j*N + i] = |T_j − C_i|, likewise
         public readonly Span<float> NearestT;   // each C_i's distance to its nearest T_j, twice over so runs can wrap
         public readonly Span<float> NearestC;   // each T_j's distance to its nearest C_i, likewise
         public readonly Span<float> RunBound;
@@ -138,9 +151,10 @@ public static class PointCloudRecognizer
     /// The matching distance of <paramref name="c"/> against <paramref name="t"/> when it is at most
     /// <paramref name="threshold"/>; otherwise some value above the threshold.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Distance(Gesture c, Gesture t, float threshold, Scratch s)
     {
-        FillForward(c, t, s);
+        FillNearest(c, t, s);
         RunBounds(s);
         Span<float> runBound = s.RunBound;
         Span<int> runOrder = s.RunOrder;
@@ -155,28 +169,25 @@ public static class PointCloudRecognizer
             runOrder[j + 1] = r;
         }
 
-        bool backwardFilled = false;
+        // Rows of the distance tables are filled on first use: most runs are abandoned after a few matches.
+        uint forwardRows = 0, backwardRows = 0;
         float min = float.PositiveInfinity;
         for (int i = 0; i < RunCount; i++)
         {
             int r = runOrder[i];
             float limit = MathF.Min(min, threshold);
             if (runBound[r] * BoundSlack > limit) break; // sorted: every later run is bounded higher still
-            int start = r >> 1;
-            float d;
-            if ((r & 1) == 0)
-                d = CloudDistance(s.ToT, s.NearestT, start * Step, limit, s);
-            else
-            {
-                if (!backwardFilled) { FillBackward(c, t, s.ToC); backwardFilled = true; }
-                d = CloudDistance(s.ToC, s.NearestC, start * Step, limit, s);
-            }
+            int start = (r >> 1) * Step;
+            float d = (r & 1) == 0
+                ? CloudDistance(c, t, s.ToT, ref forwardRows, s.NearestT, start, limit, s)
+                : CloudDistance(t, c, s.ToC, ref backwardRows, s.NearestC, start, limit, s);
             if (d < min) min = d;
         }
         return min;
     }
 
     /// <summary>Lower bounds of all runs into <see cref="Scratch.RunBound"/> (even: candidate to template); returns the least.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float RunBounds(Scratch s)
     {
         float[] w = Weights;
@@ -212,10 +223,13 @@ public static class PointCloudRecognizer
     }
 
     /// <summary>
-    /// One greedy run over the rows of <paramref name="dist"/> from row <paramref name="start"/>, abandoned (returning
-    /// a value above <paramref name="limit"/>) once it cannot end at or below the limit.
+    /// One greedy run matching the points of <paramref name="a"/>, from <paramref name="start"/> on, to those of
+    /// <paramref name="b"/>, abandoned (returning a value above <paramref name="limit"/>) once it cannot end at or below
+    /// the limit. <paramref name="dist"/> holds |a_i − b_j| in row i for the rows marked in <paramref name="rowsFilled"/>.
     /// </summary>
-    private static float CloudDistance(ReadOnlySpan<float> dist, ReadOnlySpan<float> nearest, int start, float limit, Scratch s)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static float CloudDistance(Gesture a, Gesture b, Span<float> dist, ref uint rowsFilled, ReadOnlySpan<float> nearest,
+        int start, float limit, Scratch s)
     {
         float[] w = Weights;
         Span<float> suffix = s.Suffix;
@@ -227,7 +241,12 @@ public static class PointCloudRecognizer
         int i = start;
         for (int k = 0; k < N; k++)
         {
-            ReadOnlySpan<float> row = dist.Slice(i * N, N);
+            Span<float> row = dist.Slice(i * N, N);
+            if ((rowsFilled & (1u << i)) == 0)
+            {
+                FillRow(a.Xs[i], a.Ys[i], b, row);
+                rowsFilled |= 1u << i;
+            }
             int j = NearestFree(row, penalty);
             penalty[j] = float.PositiveInfinity;
             sum += w[k] * row[j];
@@ -250,7 +269,7 @@ public static class PointCloudRecognizer
             var v1 = Vector256.LoadUnsafe(ref r, 8) + Vector256.LoadUnsafe(ref p, 8);
             var v2 = Vector256.LoadUnsafe(ref r, 16) + Vector256.LoadUnsafe(ref p, 16);
             var v3 = Vector256.LoadUnsafe(ref r, 24) + Vector256.LoadUnsafe(ref p, 24);
-            var all = Vector256.Create(HorizontalMin(Vector256.Min(Vector256.Min(v0, v1), Vector256.Min(v2, v3))));
+            var all = Vector256.Create(HorizontalMin(Vector256.MinNative(Vector256.MinNative(v0, v1), Vector256.MinNative(v2, v3))));
             uint mask = Vector256.Equals(v0, all).ExtractMostSignificantBits()
                 | Vector256.Equals(v1, all).ExtractMostSignificantBits() << 8
                 | Vector256.Equals(v2, all).ExtractMostSignificantBits() << 16
@@ -270,17 +289,52 @@ public static class PointCloudRecognizer
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float HorizontalMin(Vector256<float> v)
     {
-        var h = Vector128.Min(v.GetLower(), v.GetUpper());
-        h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(2, 3, 0, 1)));
-        h = Vector128.Min(h, Vector128.Shuffle(h, Vector128.Create(1, 0, 3, 2)));
+        var h = Vector128.MinNative(v.GetLower(), v.GetUpper());
+        h = Vector128.MinNative(h, Vector128.Shuffle(h, Vector128.Create(2, 3, 0, 1)));
+        h = Vector128.MinNative(h, Vector128.Shuffle(h, Vector128.Create(1, 0, 3, 2)));
         return h.ToScalar();
     }
 
-    /// <summary>Candidate-to-template distances with each point's nearest distance in both directions.</summary>
-    private static void FillForward(Gesture c, Gesture t, Scratch s)
+    /// <summary>
+    /// Each candidate point's distance to its nearest template point and each template point's to its nearest
+    /// candidate point, into <see cref="Scratch.NearestT"/> and <see cref="Scratch.NearestC"/>.
+    /// </summary>
+    /// <remarks>
+    /// The minima are taken over squared distances and only they are rooted: the square root is monotonic and rounded
+    /// correctly, so √min equals min √ bit for bit, and 64 roots replace 1,024.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillNearest(Gesture c, Gesture t, Scratch s)
     {
         float[] cx = c.Xs, cy = c.Ys, tx = t.Xs, ty = t.Ys;
-        Span<float> toT = s.ToT;
+        ref float nt = ref MemoryMarshal.GetReference(s.NearestT);
+        ref float nc = ref MemoryMarshal.GetReference(s.NearestC);
+        if (UseVectors && UseWideVectors)
+        {
+            ref float txr = ref MemoryMarshal.GetArrayDataReference(tx);
+            ref float tyr = ref MemoryMarshal.GetArrayDataReference(ty);
+            var tx0 = Vector512.LoadUnsafe(ref txr, 0); var tx1 = Vector512.LoadUnsafe(ref txr, 16);
+            var ty0 = Vector512.LoadUnsafe(ref tyr, 0); var ty1 = Vector512.LoadUnsafe(ref tyr, 16);
+            var inf = Vector512.Create(float.PositiveInfinity);
+            Vector512<float> col0 = inf, col1 = inf;
+            for (int i = 0; i < N; i++)
+            {
+                var px = Vector512.Create(cx[i]);
+                var py = Vector512.Create(cy[i]);
+                var d0 = SquaredDist(px, py, tx0, ty0);
+                var d1 = SquaredDist(px, py, tx1, ty1);
+                var row = Vector512.MinNative(d0, d1);
+                Unsafe.Add(ref nt, i) = HorizontalMin(Vector256.MinNative(row.GetLower(), row.GetUpper()));
+                col0 = Vector512.MinNative(col0, d0);
+                col1 = Vector512.MinNative(col1, d1);
+            }
+            var rows0 = Vector512.Sqrt(Vector512.LoadUnsafe(ref nt, 0));
+            var rows1 = Vector512.Sqrt(Vector512.LoadUnsafe(ref nt, 16));
+            rows0.StoreUnsafe(ref nt, 0); rows1.StoreUnsafe(ref nt, 16); rows0.StoreUnsafe(ref nt, 32); rows1.StoreUnsafe(ref nt, 48);
+            col0 = Vector512.Sqrt(col0); col1 = Vector512.Sqrt(col1);
+            col0.StoreUnsafe(ref nc, 0); col1.StoreUnsafe(ref nc, 16); col0.StoreUnsafe(ref nc, 32); col1.StoreUnsafe(ref nc, 48);
+            return;
+        }
         if (UseVectors)
         {
             ref float txr = ref MemoryMarshal.GetArrayDataReference(tx);
@@ -291,87 +345,85 @@ public static class PointCloudRecognizer
             var ty2 = Vector256.LoadUnsafe(ref tyr, 16); var ty3 = Vector256.LoadUnsafe(ref tyr, 24);
             var inf = Vector256.Create(float.PositiveInfinity);
             Vector256<float> col0 = inf, col1 = inf, col2 = inf, col3 = inf;
-            ref float outRef = ref MemoryMarshal.GetReference(toT);
             for (int i = 0; i < N; i++)
             {
                 var px = Vector256.Create(cx[i]);
                 var py = Vector256.Create(cy[i]);
-                var d0 = Dist(px, py, tx0, ty0); var d1 = Dist(px, py, tx1, ty1);
-                var d2 = Dist(px, py, tx2, ty2); var d3 = Dist(px, py, tx3, ty3);
-                nuint at = (nuint)(i * N);
-                d0.StoreUnsafe(ref outRef, at); d1.StoreUnsafe(ref outRef, at + 8);
-                d2.StoreUnsafe(ref outRef, at + 16); d3.StoreUnsafe(ref outRef, at + 24);
-                float rowMin = HorizontalMin(Vector256.Min(Vector256.Min(d0, d1), Vector256.Min(d2, d3)));
-                s.NearestT[i] = rowMin;
-                s.NearestT[i + N] = rowMin;
-                col0 = Vector256.Min(col0, d0); col1 = Vector256.Min(col1, d1);
-                col2 = Vector256.Min(col2, d2); col3 = Vector256.Min(col3, d3);
+                var d0 = SquaredDist(px, py, tx0, ty0); var d1 = SquaredDist(px, py, tx1, ty1);
+                var d2 = SquaredDist(px, py, tx2, ty2); var d3 = SquaredDist(px, py, tx3, ty3);
+                Unsafe.Add(ref nt, i) = HorizontalMin(Vector256.MinNative(Vector256.MinNative(d0, d1), Vector256.MinNative(d2, d3)));
+                col0 = Vector256.MinNative(col0, d0); col1 = Vector256.MinNative(col1, d1);
+                col2 = Vector256.MinNative(col2, d2); col3 = Vector256.MinNative(col3, d3);
             }
-            ref float nc = ref MemoryMarshal.GetReference(s.NearestC);
+            for (int k = 0; k < N; k += 8)
+            {
+                var rows = Vector256.Sqrt(Vector256.LoadUnsafe(ref nt, (nuint)k));
+                rows.StoreUnsafe(ref nt, (nuint)k);
+                rows.StoreUnsafe(ref nt, (nuint)(k + N));
+            }
+            col0 = Vector256.Sqrt(col0); col1 = Vector256.Sqrt(col1); col2 = Vector256.Sqrt(col2); col3 = Vector256.Sqrt(col3);
             col0.StoreUnsafe(ref nc, 0); col1.StoreUnsafe(ref nc, 8); col2.StoreUnsafe(ref nc, 16); col3.StoreUnsafe(ref nc, 24);
             col0.StoreUnsafe(ref nc, 32); col1.StoreUnsafe(ref nc, 40); col2.StoreUnsafe(ref nc, 48); col3.StoreUnsafe(ref nc, 56);
             return;
         }
-        s.NearestC.Slice(0, N).Fill(float.PositiveInfinity);
+        Span<float> nearestT = s.NearestT, nearestC = s.NearestC;
+        nearestC.Slice(0, N).Fill(float.PositiveInfinity);
         for (int i = 0; i < N; i++)
         {
             float rowMin = float.PositiveInfinity;
             for (int j = 0; j < N; j++)
             {
-                float d = Dist(cx[i], cy[i], tx[j], ty[j]);
-                toT[i * N + j] = d;
+                float dx = cx[i] - tx[j], dy = cy[i] - ty[j];
+                float d = dx * dx + dy * dy;
                 rowMin = MathF.Min(rowMin, d);
-                if (d < s.NearestC[j]) s.NearestC[j] = d;
+                if (d < nearestC[j]) nearestC[j] = d;
             }
-            s.NearestT[i] = rowMin;
-            s.NearestT[i + N] = rowMin;
+            nearestT[i] = rowMin;
         }
-        s.NearestC.Slice(0, N).CopyTo(s.NearestC.Slice(N, N));
+        for (int k = 0; k < N; k++)
+        {
+            nearestT[k] = nearestT[k + N] = MathF.Sqrt(nearestT[k]);
+            nearestC[k] = nearestC[k + N] = MathF.Sqrt(nearestC[k]);
+        }
     }
 
-    /// <summary>Template-to-candidate distances: the same values as the forward ones, transposed.</summary>
-    private static void FillBackward(Gesture c, Gesture t, Span<float> toC)
+    /// <summary>Row of distances from the point (<paramref name="px"/>, <paramref name="py"/>) to every point of <paramref name="b"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void FillRow(float px, float py, Gesture b, Span<float> row)
     {
-        // Computed afresh rather than transposed: a - b and b - a square to the same bits, and this is faster.
-        float[] cx = c.Xs, cy = c.Ys, tx = t.Xs, ty = t.Ys;
+        float[] bx = b.Xs, by = b.Ys;
         if (UseVectors)
         {
-            ref float cxr = ref MemoryMarshal.GetArrayDataReference(cx);
-            ref float cyr = ref MemoryMarshal.GetArrayDataReference(cy);
-            var cx0 = Vector256.LoadUnsafe(ref cxr, 0); var cx1 = Vector256.LoadUnsafe(ref cxr, 8);
-            var cx2 = Vector256.LoadUnsafe(ref cxr, 16); var cx3 = Vector256.LoadUnsafe(ref cxr, 24);
-            var cy0 = Vector256.LoadUnsafe(ref cyr, 0); var cy1 = Vector256.LoadUnsafe(ref cyr, 8);
-            var cy2 = Vector256.LoadUnsafe(ref cyr, 16); var cy3 = Vector256.LoadUnsafe(ref cyr, 24);
-            ref float outRef = ref MemoryMarshal.GetReference(toC);
-            for (int j = 0; j < N; j++)
-            {
-                var px = Vector256.Create(tx[j]);
-                var py = Vector256.Create(ty[j]);
-                nuint at = (nuint)(j * N);
-                Dist(px, py, cx0, cy0).StoreUnsafe(ref outRef, at);
-                Dist(px, py, cx1, cy1).StoreUnsafe(ref outRef, at + 8);
-                Dist(px, py, cx2, cy2).StoreUnsafe(ref outRef, at + 16);
-                Dist(px, py, cx3, cy3).StoreUnsafe(ref outRef, at + 24);
-            }
+            ref float bxr = ref MemoryMarshal.GetArrayDataReference(bx);
+            ref float byr = ref MemoryMarshal.GetArrayDataReference(by);
+            ref float outRef = ref MemoryMarshal.GetReference(row);
+            var vx = Vector256.Create(px);
+            var vy = Vector256.Create(py);
+            for (nuint k = 0; k < N; k += 8)
+                Vector256.Sqrt(SquaredDist(vx, vy, Vector256.LoadUnsafe(ref bxr, k), Vector256.LoadUnsafe(ref byr, k))).StoreUnsafe(ref outRef, k);
             return;
         }
+        // (a − b)² and (b − a)² are the same bits, so both directions of a pair get identical distances.
         for (int j = 0; j < N; j++)
-            for (int i = 0; i < N; i++)
-                toC[j * N + i] = Dist(tx[j], ty[j], cx[i], cy[i]);
+        {
+            float dx = px - bx[j], dy = py - by[j];
+            row[j] = MathF.Sqrt(dx * dx + dy * dy);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector256<float> Dist(Vector256<float> px, Vector256<float> py, Vector256<float> qx, Vector256<float> qy)
+    private static Vector512<float> SquaredDist(Vector512<float> px, Vector512<float> py, Vector512<float> qx, Vector512<float> qy)
     {
         var dx = px - qx;
         var dy = py - qy;
-        return Vector256.Sqrt(dx * dx + dy * dy);
+        return dx * dx + dy * dy;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Dist(float px, float py, float qx, float qy)
+    private static Vector256<float> SquaredDist(Vector256<float> px, Vector256<float> py, Vector256<float> qx, Vector256<float> qy)
     {
-        float dx = px - qx, dy = py - qy;
-        return MathF.Sqrt(dx * dx + dy * dy);
+        var dx = px - qx;
+        var dy = py - qy;
+        return dx * dx + dy * dy;
     }
 }

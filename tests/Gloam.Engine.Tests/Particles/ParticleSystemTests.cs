@@ -153,6 +153,33 @@ public class ParticleSystemTests
         }
     }
 
+    [Theory]
+    [InlineData(ParticleShape.Sphere, 0f)]
+    [InlineData(ParticleShape.Sphere, 0.25f)]
+    [InlineData(ParticleShape.Hemisphere, 0f)]
+    [InlineData(ParticleShape.Circle, 0.5f)]
+    public void A_thin_shell_keeps_births_within_that_part_of_the_radius_from_the_surface(ParticleShape kind, float thickness)
+    {
+        var (_, ps) = NewSystem(p =>
+        {
+            p.main.startSpeed = 1f;
+            p.shape.shape = kind;
+            p.shape.radius = 2f;
+            p.shape.radiusThickness = thickness;
+        });
+        ps.Emit(300);
+
+        float inner = 2f * (1f - thickness), least = float.MaxValue;
+        for (int i = 0; i < ps.ParticleCount; i++)
+        {
+            float distance = ps.GetPosition(i).Magnitude;
+            Assert.InRange(distance, inner - Tol, 2f + Tol);
+            least = MathF.Min(least, distance);
+        }
+        // Not all squeezed onto the surface either, unless the shell is the surface.
+        if (thickness > 0f) Assert.True(least < 2f - thickness, $"nearest birth at {least}");
+    }
+
     // ---- motion and appearance ------------------------------------------------------------------------------
 
     public static TheoryData<float, float, Vec3> MotionCases => new()

@@ -44,6 +44,40 @@ public class GestureSetReportTests : IDisposable
     }
 
     [Fact]
+    public void Classify_keeps_the_order_of_the_files_and_the_culture_on_all_cores()
+    {
+        // Written and read with a decimal comma: a worker thread reading in another culture would refuse every file.
+        using var culture = new CultureScope("de-DE");
+        using var templates = new TempFolder();
+        GestureIO.WriteGesture(Clouds.Line(0, 0, 100, 1.5f, 5), "flat", templates.File("flat.xml"));
+        GestureIO.WriteGesture(Clouds.Line(0, 0, 1.5f, 100, 5), "tall", templates.File("tall.xml"));
+        var files = new List<string>();
+        var expectedLines = new List<string>();
+        var expectedErrors = new List<string>();
+        for (int i = 59; i >= 0; i--)
+        {
+            string file = _drawings.File($"drawing-{i:00}.xml");
+            files.Add(file);
+            if (i % 7 == 3)
+            {
+                File.WriteAllText(file, "<Gesture");
+                expectedErrors.Add(file);
+                continue;
+            }
+            bool flat = i % 2 == 0;
+            GestureIO.WriteGesture(flat ? Clouds.Line(0, 0, 100, 2.5f, 6) : Clouds.Line(0, 0, 2.5f, 100, 6), "d", file);
+            expectedLines.Add($"{file}\tname \"d\"\tclass \"{(flat ? "flat" : "tall")}\"\tscore 0,9");
+        }
+
+        GestureSetReport.Classify(templates.Path, files, _lines.Add, _errors.Add);
+
+        Assert.Equal(expectedLines.Count, _lines.Count);
+        for (int i = 0; i < _lines.Count; i++) Assert.StartsWith(expectedLines[i], _lines[i]);
+        Assert.Equal(expectedErrors.Count, _errors.Count);
+        for (int i = 0; i < _errors.Count; i++) Assert.Contains(expectedErrors[i], _errors[i]);
+    }
+
+    [Fact]
     public void Check_lists_the_misses_and_the_leave_one_out_accuracy()
     {
         using var culture = new CultureScope("");

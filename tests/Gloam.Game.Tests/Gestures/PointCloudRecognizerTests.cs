@@ -91,15 +91,18 @@ public class PointCloudRecognizerTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Fast_classification_agrees_exactly_with_the_plain_one(bool vectors)
+    [InlineData(16)]
+    [InlineData(8)]
+    [InlineData(1)]
+    public void Fast_classification_agrees_exactly_with_the_plain_one(int width)
     {
-        bool saved = PointCloudRecognizer.UseVectors;
-        PointCloudRecognizer.UseVectors = vectors && saved;
+        // Each width runs where the machine has it; elsewhere the test runs the widest path there is.
+        bool savedVectors = PointCloudRecognizer.UseVectors, savedWide = PointCloudRecognizer.UseWideVectors;
+        PointCloudRecognizer.UseVectors = width > 1 && savedVectors;
+        PointCloudRecognizer.UseWideVectors = width > 8 && savedWide;
         try
         {
-            var random = new Random(vectors ? 11 : 12);
+            var random = new Random(10 + width);
             var shapes = GestureSetGenerator.Generate(examplesPerClass: 4, seed: 5);
             for (int round = 0; round < 150; round++)
             {
@@ -127,7 +130,11 @@ public class PointCloudRecognizerTests
                         PointCloudRecognizer.GreedyCloudMatch(candidate, templates[0]));
             }
         }
-        finally { PointCloudRecognizer.UseVectors = saved; }
+        finally
+        {
+            PointCloudRecognizer.UseVectors = savedVectors;
+            PointCloudRecognizer.UseWideVectors = savedWide;
+        }
     }
 
     private static Gesture Shape(List<GeneratedGesture> shapes, Random random)
