@@ -37,6 +37,28 @@ public sealed class SaveAndReloadTests
     }
 
     [Fact]
+    public void Zooming_the_view_is_the_editors_own_and_neither_saved_nor_played()
+    {
+        var f = new EditorFixture();
+        var camera = Camera.Main!;
+        var middle = new Vec2(640f, 360f);
+        f.Host.Frame(i => { i.SetMousePosition(middle); i.AddScroll(3f); });
+        f.Driver.Frame();
+        float zoomed = camera.OrthographicSize;
+        Assert.True(zoomed < 5f, $"zoomed to {zoomed}");
+
+        Assert.True(f.Editor.Save());
+        // The camera's own size, 5, is the default and goes unwritten; the zoomed one would be written.
+        Assert.DoesNotContain("OrthographicSize", File.ReadAllText(f.ScenePath));
+        Assert.Equal(zoomed, camera.OrthographicSize);
+
+        f.Key(Key.F5);
+        Assert.Equal(5f, Camera.Main!.OrthographicSize);
+        f.Key(Key.F5);
+        Assert.Equal(zoomed, Camera.Main!.OrthographicSize);
+    }
+
+    [Fact]
     public void A_scene_made_by_code_after_a_file_scene_is_not_saved_over_that_file()
     {
         var f = new EditorFixture();
