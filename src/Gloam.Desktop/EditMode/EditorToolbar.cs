@@ -47,15 +47,16 @@ internal sealed class EditorToolbar(SceneEditor editor)
         x += 58f;
         if (EditorGui.Button(new Rect(x, y, 50f, h), ScaleText, tool == HandleTool.Scale)) editor.Viewport.Tool = HandleTool.Scale;
         x += 60f;
-        if (EditorGui.Button(new Rect(x, y, 48f, h), UndoText) && editor.Editing) editor.History.Undo();
+        if (EditorGui.Button(new Rect(x, y, 48f, h), UndoText) && editor.Editing) editor.Undo();
         x += 50f;
-        if (EditorGui.Button(new Rect(x, y, 48f, h), RedoText) && editor.Editing) editor.History.Redo();
+        if (EditorGui.Button(new Rect(x, y, 48f, h), RedoText) && editor.Editing) editor.Redo();
         x += 50f;
         if (EditorGui.Button(new Rect(x, y, 48f, h), SaveText)) editor.Save();
         x += 58f;
 
         UpdateTitle();
         EditorGui.Label(new Rect(x, y, MathF.Max(0f, width - x - 8f), h), _title, EditorGui.Text);
+        if (editor.Status is { } status) EditorGui.Label(new Rect(x, y, MathF.Max(0f, width - x - 10f), h), status, EditorGui.Dim, TextAnchor.MiddleRight);
         if (editor.Banner is { } banner)
         {
             var r = new Rect(0f, Height, width, 24f);

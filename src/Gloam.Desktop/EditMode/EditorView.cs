@@ -91,6 +91,17 @@ internal sealed class EditorView(SceneEditor editor)
         v.ApplyTo(cam);
     }
 
+    /// <summary>Centres the view on <paramref name="obj"/> (F), keeping the zoom.</summary>
+    public void Focus(SceneObject obj)
+    {
+        if (Camera.Main is not { } cam) return;
+        Leave(cam);
+        var t = cam.Transform;
+        var p = obj.Transform.Position;
+        t.Position = cam.Orthographic ? new Vec3(p.X, p.Y, t.Position.Z) : p - t.Forward * Vec3.Distance(t.Position, p);
+        _view = CameraView.Of(cam)!.Value;
+    }
+
     /// <summary>Back to the camera's own view.</summary>
     public void Reset()
     {

@@ -84,6 +84,22 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     public int SavedVersion { get; private set; }
     public bool HasUnsavedEdits => History.Version != SavedVersion;
 
+    /// <summary>What the editor did last ("undo: move 'Lamp'", "saved"), shown on the toolbar; made only when something happens.</summary>
+    public string? Status { get; private set; }
+
+    /// <summary>Takes back the last edit, saying so on the toolbar.</summary>
+    public void Undo()
+    {
+        var top = History.Top;
+        if (History.Undo()) Status = "undid: " + top!.Label;
+    }
+
+    /// <summary>Does the last undone edit again, saying so on the toolbar.</summary>
+    public void Redo()
+    {
+        if (History.Redo()) Status = "redid: " + History.Top!.Label;
+    }
+
     /// <summary>Selects <paramref name="obj"/> and unfolds the hierarchy down to it.</summary>
     public void Select(SceneObject? obj)
     {
@@ -197,6 +213,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         // The camera stays where the designer was looking; the file's camera is its new home.
         View.Resume(view);
         Runtime.Log.Info($"editor: reloaded '{Path.GetFileName(path)}'");
+        Status = "reloaded " + Path.GetFileName(path);
         return true;
     }
 
@@ -256,6 +273,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         SavedVersion = History.Version;
         Banner = null;
         Runtime.Log.Info($"editor: saved '{path}'");
+        Status = "saved " + Path.GetFileName(path);
         return true;
     }
 
