@@ -141,6 +141,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
             case Request.Step:
                 if (Mode == EditorMode.Edit) StartPlay();
                 Mode = EditorMode.Paused;
+                PanelsVisible = true;
                 Runtime.IsPlaying = true;
                 Runtime.Time.OweFixedStep();
                 _stepping = true;
