@@ -9,7 +9,7 @@ internal sealed partial class InspectorPanel
 {
     private static readonly ConcurrentDictionary<Type, (string[] Names, long[] Values)> EnumNames = new();
     private static readonly ConcurrentDictionary<Type, string> TypeNames = new();
-    private readonly Dictionary<(Component, SceneMember), string> _otherTexts = [];
+    private readonly Dictionary<(object, SceneMember), string> _otherTexts = [];
     private int _otherTextsVersion = -1;
     private Component? _colorTarget;
     private SceneMember? _colorMember;
@@ -39,34 +39,56 @@ internal sealed partial class InspectorPanel
             if (m.Hidden) continue;
             var row = NextRow();
             if (!Visible(row)) continue;
-            MemberRow(c, m, LabelAndField(row, m.Name));
+            MemberRow(c, c, m, LabelAndField(row, m.Name));
+            // Reference types only: reading a struct as an object would box it on every frame.
+            if (MemberAccess.KindOf(m) == FieldKind.Other && !m.Type.IsValueType && MemberAccess.Object(m, c) is { } data
+                && SceneMembers.OfData(data.GetType()) is { Count: > 0 } inner)
+                DataRows(c, data, inner);
         }
         _y += 4f;
     }
 
-    private void MemberRow(Component c, SceneMember m, Rect field)
+    /// <summary>The fields of a settings object a component holds (a particle system's modules), indented under it.</summary>
+    private void DataRows(Component owner, object data, IReadOnlyList<SceneMember> members)
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            var row = NextRow();
+            if (!Visible(row)) continue;
+            var indented = new Rect(row.X + 12f, row.Y, row.Width - 12f, row.Height);
+            MemberRow(data, owner, m, LabelAndField(indented, m.Name));
+        }
+    }
+
+    /// <summary>
+    /// One setting's control. <paramref name="c"/> holds the value: the component, or a settings object of
+    /// <paramref name="owner"/>, which is told of the change either way.
+    /// </summary>
+    private void MemberRow(object c, Component owner, SceneMember m, Rect field)
     {
         bool editing = _editor.Editing;
+        bool direct = ReferenceEquals(c, owner);
         switch (MemberAccess.KindOf(m))
         {
             case FieldKind.Float:
             {
                 float v = MemberAccess.Float(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing) Set(c, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing) Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
             case FieldKind.Integer:
             {
                 float v = MemberAccess.Integer(m, c), before = v;
                 if (EditorGui.Number(field, ref v, _numbers.Text(v), 0.1f, m.Name) && editing && MathF.Round(v) != before)
-                    Set(c, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
+                    Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
             case FieldKind.Bool:
             {
                 bool v = MemberAccess.Bool(m, c);
                 bool now = EditorGui.Check(new Rect(field.X, field.Y, 18f, field.Height), v, m.Name);
-                if (now != v && editing) Set(c, m, v, now);
+                if (now != v && editing) Set(c, owner, m, v, now);
                 break;
             }
             case FieldKind.Enum:
@@ -80,7 +102,7 @@ internal sealed partial class InspectorPanel
                 });
                 long current = MemberAccess.Integer(m, c);
                 int index = Array.IndexOf(values, current);
-                if (EditorGui.Button(field, index >= 0 ? names[index] : NoneText) && editing) OpenEnumList(c, m, field, names, values, current);
+                if (EditorGui.Button(field, index >= 0 ? names[index] : NoneText) && editing) OpenEnumList(c, owner, m, field, names, values, current);
                 break;
             }
             case FieldKind.Vec2:
@@ -89,7 +111,7 @@ internal sealed partial class InspectorPanel
                 float w = (field.Width - 2f) / 2f, x = v.X, y = v.Y;
                 bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
                 changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
-                if (changed && editing) Set(c, m, v, new Vec2(x, y));
+                if (changed && editing) Set(c, owner, m, v, new Vec2(x, y));
                 break;
             }
             case FieldKind.Vec3:
@@ -99,28 +121,28 @@ internal sealed partial class InspectorPanel
                 bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
                 changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
                 changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, Step(v.Z), AxisZ, AxisName(m.Name, 2));
-                if (changed && editing) Set(c, m, v, new Vec3(x, y, z));
+                if (changed && editing) Set(c, owner, m, v, new Vec3(x, y, z));
                 break;
             }
-            case FieldKind.Color:
-            case FieldKind.Color8:
+            case FieldKind.Color when direct:
+            case FieldKind.Color8 when direct:
             {
-                var color = ColorOf(c, m);
-                if (EditorGui.Swatch(field, color, m.Name) && editing) OpenColorPicker(c, m, field);
+                var color = ColorOf(owner, m);
+                if (EditorGui.Swatch(field, color, m.Name) && editing) OpenColorPicker(owner, m, field);
                 break;
             }
             case FieldKind.Text:
             {
                 var v = (string?)MemberAccess.Object(m, c) ?? "";
                 var now = Engine.Gui.TextField(field, v, -1, EditorGui.Skin.TextField);
-                if (now != v && editing) Set(c, m, v, now);
+                if (now != v && editing) Set(c, owner, m, v, now);
                 break;
             }
-            case FieldKind.Reference:
-            case FieldKind.Asset:
+            case FieldKind.Reference when direct:
+            case FieldKind.Asset when direct:
             {
                 var v = MemberAccess.Object(m, c);
-                if (EditorGui.Button(field, DisplayName(v)) && editing) OpenPicker(c, m, field);
+                if (EditorGui.Button(field, DisplayName(v)) && editing) OpenPicker(owner, m, field);
                 break;
             }
             default:
@@ -129,8 +151,8 @@ internal sealed partial class InspectorPanel
         }
     }
 
-    private void OpenEnumList(Component c, SceneMember m, Rect field, string[] names, long[] values, long current)
-        => _editor.Popup.OpenList(Screen(field), m.Name, [.. names], i => Set(c, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
+    private void OpenEnumList(object c, Component owner, SceneMember m, Rect field, string[] names, long[] values, long current)
+        => _editor.Popup.OpenList(Screen(field), m.Name, [.. names], i => Set(c, owner, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
 
     /// <summary>Drag step for a number: a hundredth of its size, at least 0.01, so small and large values both drag well.</summary>
     private static float Step(float v) => MathF.Max(0.01f, MathF.Abs(v) * 0.01f);
@@ -147,7 +169,7 @@ internal sealed partial class InspectorPanel
     };
 
     /// <summary>A setting shown but not edited here (lists, ranges, masks): its text, made once per selection or edit.</summary>
-    private string OtherText(Component c, SceneMember m)
+    private string OtherText(object c, SceneMember m)
     {
         if (_otherTexts.TryGetValue((c, m), out var text)) return text;
         object? v;
@@ -158,6 +180,7 @@ internal sealed partial class InspectorPanel
             null => NoneText,
             ICollection list => list.Count == 1 ? "1 item" : list.Count + " items",
             LayerBits l => l == LayerBits.All ? "all layers" : l == LayerBits.None ? "no layer" : "mask " + l.Value.ToString("X", System.Globalization.CultureInfo.InvariantCulture),
+            _ when SceneMembers.OfData(v.GetType()).Count > 0 => v.GetType().Name,
             _ => v.ToString() ?? "",
         };
         _otherTexts[(c, m)] = text;
@@ -167,9 +190,11 @@ internal sealed partial class InspectorPanel
     private Rect Screen(Rect local) => new(Rect.X + local.X, Rect.Y + 24f + local.Y, local.Width, local.Height);
 
     /// <summary>Applies a setting's new value, lets the component follow, and records it (merged while a drag goes on).</summary>
-    private void Set(Component c, SceneMember m, object? before, object? after)
+    private void Set(Component c, SceneMember m, object? before, object? after) => Set(c, c, m, before, after);
+
+    private void Set(object target, Component c, SceneMember m, object? before, object? after)
     {
-        var edit = SceneEdits.Member(c, m, before, after);
+        var edit = ReferenceEquals(target, c) ? SceneEdits.Member(c, m, before, after) : SceneEdits.Field(target, c, m, before, after);
         try { edit.Do(); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
         {

@@ -11,6 +11,14 @@ public static class SceneEdits
             ComponentEdits.ValidateObject(component);
         }, before, after);
 
+    /// <summary>Sets a field of a settings object <paramref name="data"/> that <paramref name="component"/> holds (a particle module), and lets the object's components follow.</summary>
+    public static ValueEdit<object?> Field(object data, Component component, SceneMember member, object? before, object? after)
+        => new($"set {member.Name} of {component.GetType().Name} on '{component.Name}'", data, member.Name, v =>
+        {
+            member.Set(data, v);
+            ComponentEdits.ValidateObject(component);
+        }, before, after);
+
     /// <summary>Sets an object's local position, rotation and scale.</summary>
     public static ValueEdit<Pose> Pose(Transform transform, Pose before, Pose after, string what = "move")
         => new($"{what} '{transform.SceneObject.Name}'", transform, "pose", p => p.ApplyTo(transform), before, after);

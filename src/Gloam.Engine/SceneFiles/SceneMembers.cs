@@ -32,6 +32,23 @@ public static class SceneMembers
         return [.. members];
     });
 
+    private static readonly ConcurrentDictionary<Type, SceneMember[]> DataCache = new();
+
+    /// <summary>
+    /// The public fields of a plain settings class a component holds (a particle system's modules), as scene files
+    /// give them; none for other types (collections, strings, assets, structs).
+    /// </summary>
+    public static IReadOnlyList<SceneMember> OfData(Type type) => DataCache.GetOrAdd(type, static t =>
+    {
+        if (t.IsValueType || t == typeof(string) || typeof(System.Collections.IEnumerable).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t)
+            || t.GetConstructor(Type.EmptyTypes) is null)
+            return [];
+        var members = new List<SceneMember>();
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            if (!f.IsInitOnly && !f.IsDefined(typeof(ObsoleteAttribute))) members.Add(new SceneMember(f));
+        return [.. members];
+    });
+
     /// <summary>The member of <paramref name="componentType"/> called <paramref name="name"/>, or null.</summary>
     public static SceneMember? Find(Type componentType, string name)
     {
