@@ -99,6 +99,21 @@ public sealed class SceneEditorTests
         Assert.Same(f.Object("Lamp").Transform, look.target);
     }
 
+    [Fact]
+    public void A_field_of_a_particle_module_is_edited_under_its_component()
+    {
+        var f = new EditorFixture(EditorFixture.LightScene + "\n  - name: Fire\n    components:\n      - ParticleSystem: { emission: { rateOverTime: 20 } }\n");
+        var system = f.Object("Fire").GetComponent<ParticleSystem>()!;
+        f.Select("Fire");
+        // The module's fields lie below the panel's fold: the wheel over the inspector brings them up.
+        f.Host.Frame(i => { i.SetMousePosition(new Vec2(1100f, 300f)); i.AddScroll(-6f); });
+        f.Driver.Frame();
+        f.DragNumber("rateOverTime", 30f);
+        Assert.True(system.emission.rateOverTime > 20f, $"rate {system.emission.rateOverTime}");
+        f.Editor.History.Undo();
+        Assert.Equal(20f, system.emission.rateOverTime);
+    }
+
     public static TheoryData<string> Edits => new() { "move", "field", "size", "delete", "reparent", "create", "duplicate", "active" };
 
     /// <summary>An edit made through the GUI, and what it changed in the scene (a text compared before, after and after undo).</summary>
