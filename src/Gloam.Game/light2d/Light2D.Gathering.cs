@@ -120,7 +120,9 @@ public sealed partial class Light2D
 
     private void Cast2D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)
     {
-        var h = Runtime.Physics2D.Raycast(new Vec2(origin.X, origin.Y), new Vec2(direction.X, direction.Y), maxDistance, shadowLayer);
+        var o = new Vec2(origin.X, origin.Y);
+        var d = new Vec2(direction.X, direction.Y);
+        var h = _workerRays is { } rays ? rays.Raycast(o, d, maxDistance, shadowLayer) : Runtime.Physics2D.Raycast(o, d, maxDistance, shadowLayer);
         // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
         hit.Point2D = h.Point;
         hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;

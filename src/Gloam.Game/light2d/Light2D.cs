@@ -55,9 +55,9 @@ public sealed partial class Light2D : Component
     internal ColliderObjects objs;
     internal bool coneEdgeGenerated;
     internal readonly List<SceneObject> identifiedObjects = [];
-    internal readonly List<SceneObject> unidentifiedObjects = [];
+    internal List<SceneObject> unidentifiedObjects = [];
     internal readonly List<int> tris = [];
-    internal readonly List<Vec3> verts = [];
+    internal List<Vec3> verts = [];
     internal readonly List<Vec3> normals = [];
     internal readonly List<Vec2> uvs = [];
     internal readonly List<Rgba8> colors = [];
@@ -385,6 +385,7 @@ public sealed partial class Light2D : Component
         UpdateSphereSize();
         _filter = SceneObject.GetOrAddComponent<MeshFilter>();
         _renderer = SceneObject.GetOrAddComponent<MeshRenderer>();
+        LightBuildBatch.Of(Runtime).Register(this);
     }
 
     protected override void OnUpdate()
@@ -399,6 +400,7 @@ public sealed partial class Light2D : Component
     {
         lightEnabled = false;
         LatePass();
+        _batch?.Unregister(this);
     }
 
     protected override void OnDestroy()
@@ -428,16 +430,25 @@ public sealed partial class Light2D : Component
     /// <summary>Gathers colliders, turns the reasons to rebuild into the mesh flag, then draws.</summary>
     internal void LatePass()
     {
-        if (!_renderer.Exists()) return;
-        _renderer!.Enabled = lightEnabled;
+        _rebuiltLastPass = false;
+        try
+        {
+            if (!_renderer.Exists()) return;
+            _renderer!.Enabled = lightEnabled;
 
-        CollectColliders();
-        if (objs.totalColliders >= 1) flagObjsInRange = true;
-        LastRebuildReasons = CheckForRebuild();
-        if (LastRebuildReasons != RebuildReasons.None) flagMeshUpdate = true;
+            CollectColliders();
+            if (objs.totalColliders >= 1) flagObjsInRange = true;
+            LastRebuildReasons = CheckForRebuild();
+            if (LastRebuildReasons != RebuildReasons.None) flagMeshUpdate = true;
 
-        if (Runtime.IsPlaying && SceneObject.IsStatic && Time.FrameCount > 4) return;
-        Draw();
+            if (Runtime.IsPlaying && SceneObject.IsStatic && Time.FrameCount > 4) return;
+            Draw();
+        }
+        finally
+        {
+            // A staged build is for this late pass only.
+            _staged = false;
+        }
     }
 
     /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
@@ -461,6 +472,7 @@ public sealed partial class Light2D : Component
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
         verts.EnsureCapacity(vertices);
+        _stagedVerts.EnsureCapacity(vertices);
         normals.EnsureCapacity(vertices);
         uvs.EnsureCapacity(vertices);
         colors.EnsureCapacity(vertices);
@@ -484,13 +496,15 @@ public sealed partial class Light2D : Component
         {
             if (playing && useEvents) unidentifiedObjects.Clear();
             if (initialized) ReserveForRebuilds();
+            bool staged = TakeStagedBuild();
             switch (lightType)
             {
                 case LightTypeSetting.Shadow: UpdateRadialShadowMesh(); break;
-                case LightTypeSetting.Directional: UpdateDirectionalMesh(); break;
-                case LightTypeSetting.Radial: UpdateRadialMesh(); break;
+                case LightTypeSetting.Directional: UpdateDirectionalMesh(staged); break;
+                case LightTypeSetting.Radial: UpdateRadialMesh(staged); break;
             }
             totalLightsUpdated++;
+            _rebuiltLastPass = true;
         }
 
         // The shadow builder leaves the UV flag alone, so its first draw ends with the radial UVs.

@@ -1,0 +1,113 @@
+using Gloam.Engine;
+
+namespace Gloam.Game.Lighting;
+
+// Builds staged by workers: before the late passes a worker casts a light's rays and lays out its vertices into lists
+// of its own; the light's late pass, on the game thread and in its usual order, takes them instead of casting again
+// when everything the build read is still as it was, and builds on its own otherwise.
+public sealed partial class Light2D
+{
+    /// <summary>Everything a radial or directional build reads besides the physics world's colliders.</summary>
+    private readonly record struct BuildInputs(
+        LightTypeSetting Type, float Radius, float ConeStart, float ConeAngle, LightDetailSetting Detail,
+        LayerBits ShadowLayer, bool Events, bool Playing, float BeamSize, float BeamRange, Vec3 Pivot,
+        bool Colliders2D, bool Colliders3D, bool InRange, int TransformVersion, int CollidersVersion, long Frame);
+
+    private List<Vec3> _stagedVerts = [];
+    private List<SceneObject> _stagedHits = [];
+    private bool _stagedConeEdge;
+    private bool _staged;
+    private BuildInputs _stagedInputs;
+    // Set while a worker builds: the rays go through the worker's own caster.
+    private Physics2DRayQuery? _workerRays;
+    private bool _rebuiltLastPass;
+    internal LightBuildBatch? _batch;
+    internal int _batchIndex = -1;
+
+    /// <summary>Builds staged in workers and taken by the late pass; a test's view of how much ran in parallel.</summary>
+    internal static int StagedBuildsTaken;
+
+    private BuildInputs CurrentBuildInputs(int collidersVersion) => new(
+        lightType, lightRadius, coneStart, coneAngle, lightDetail, shadowLayer, useEvents, Runtime.IsPlaying,
+        beamSize, beamRange, DiectionalLightPivotPoint, objs._2DColliders is { Length: > 0 },
+        objs._3DColliders is { Length: > 0 }, flagObjsInRange, Transform.Version, collidersVersion, Time.FrameCount);
+
+    /// <summary>
+    /// On the game thread, before the workers start: whether this light is worth a staged build (it rebuilt in its last
+    /// late pass or has its mesh flag raised, and casts 2D rays only), noting what the build reads.
+    /// </summary>
+    internal bool PrepareStagedBuild(int collidersVersion)
+    {
+        _staged = false;
+        if (!_rebuiltLastPass && !flagMeshUpdate) return false;
+        if (!_renderer.Exists() || !_mesh.Exists() || flagCircleUpdate || circleRef.Count == 0) return false;
+        if (lightType == LightTypeSetting.Shadow || (int)lightDetail < 1) return false;
+        if (objs._2DColliders is not { Length: > 0 } || objs._3DColliders is { Length: > 0 }) return false;
+        if (SceneObject.IsStatic && Time.FrameCount > 4) return false;
+        // The world pose is cached on first read; reading it here leaves the workers nothing to write in the transform.
+        var t = Transform;
+        _ = t.Position;
+        _ = t.Rotation;
+        _stagedInputs = CurrentBuildInputs(collidersVersion);
+        return true;
+    }
+
+    /// <summary>On a worker: casts the rays and lays out the vertices and hits into the staged lists.</summary>
+    internal void BuildStaged(Physics2DRayQuery rays)
+    {
+        var builtVerts = verts;
+        var builtHits = unidentifiedObjects;
+        bool coneEdge = coneEdgeGenerated;
+        float coneMin = coneRangeMin, coneMax = coneRangeMax;
+        verts = _stagedVerts;
+        unidentifiedObjects = _stagedHits;
+        _workerRays = rays;
+        try
+        {
+            unidentifiedObjects.Clear();
+            if (lightType == LightTypeSetting.Radial) BuildRadialVertices();
+            else BuildDirectionalVertices();
+            _stagedConeEdge = coneEdgeGenerated;
+            _staged = true;
+        }
+        catch (Exception)
+        {
+            // The late pass builds this light itself and reports what went wrong there, in its usual place.
+            _staged = false;
+        }
+        finally
+        {
+            _workerRays = null;
+            _stagedVerts = verts;
+            _stagedHits = unidentifiedObjects;
+            verts = builtVerts;
+            unidentifiedObjects = builtHits;
+            coneEdgeGenerated = coneEdge;
+            coneRangeMin = coneMin;
+            coneRangeMax = coneMax;
+        }
+    }
+
+    /// <summary>
+    /// In the late pass, before building: puts the staged vertices and hits in place when nothing the build read has
+    /// changed since the workers ran, so the build can skip its ray casts.
+    /// </summary>
+    private bool TakeStagedBuild()
+    {
+        if (!_staged) return false;
+        _staged = false;
+        var world = Runtime.Physics2D;
+        world.PrepareConcurrentQueries();
+        if (_stagedInputs != CurrentBuildInputs(world.ContentVersion)) return false;
+
+        (verts, _stagedVerts) = (_stagedVerts, verts);
+        if (useEvents && Runtime.IsPlaying) (unidentifiedObjects, _stagedHits) = (_stagedHits, unidentifiedObjects);
+        if (lightType == LightTypeSetting.Radial)
+        {
+            coneEdgeGenerated = _stagedConeEdge;
+            if (coneAngle != 0f) UpdateConeMinMax();
+        }
+        StagedBuildsTaken++;
+        return true;
+    }
+}
