@@ -69,6 +69,8 @@ public sealed partial class Runtime
     public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
     /// <summary>The 3D physics world of this runtime's colliders and bodies, made on first use.</summary>
     public Physics3DWorld Physics3D => _physics3D ??= new Physics3DWorld(this);
+    /// <summary>Buffers of destroyed meshes that asked for it, for the next meshes made (see <see cref="Mesh.RecycleBuffersOnDestroy"/>).</summary>
+    internal Stack<Mesh.RecycledBuffers> RecycledMeshBuffers { get; } = new();
     /// <summary>The particle systems of this runtime, simulated once a frame; made on first use.</summary>
     public ParticleWorld Particles => _particles ??= new ParticleWorld();
     internal Physics2DWorld? Physics2DIfMade => _physics2D;

@@ -8,17 +8,17 @@ public sealed partial class Light2D
     /// <summary>What made the latest late pass rebuild the mesh; None when it kept it (see <see cref="RebuildReasons"/> for what goes unseen).</summary>
     public RebuildReasons LastRebuildReasons { get; private set; }
 
-    private readonly List<Collider2D> _found2D = [];
-    private readonly List<Collider3D> _found3D = [];
+    private readonly List<Collider2D> _found2D;
+    private readonly List<Collider3D> _found3D;
     // Per signature slot: the transform and its version when the signature was last computed. An unchanged pose
     // keeps its signature, so steady frames skip the Euler angles.
     private Transform?[] _signedTransforms = [];
     private int[] _signedVersions = [];
-    private readonly ArrayShelf<Collider2D> _shelf2D = new();
-    private readonly ArrayShelf<Collider3D> _shelf3D = new();
-    private readonly ArrayShelf<float> _signatureShelf = new();
-    private readonly ArrayShelf<Transform?> _signedTransformShelf = new();
-    private readonly ArrayShelf<int> _signedVersionShelf = new();
+    private readonly ArrayShelf<Collider2D> _shelf2D;
+    private readonly ArrayShelf<Collider3D> _shelf3D;
+    private readonly ArrayShelf<float> _signatureShelf;
+    private readonly ArrayShelf<Transform?> _signedTransformShelf;
+    private readonly ArrayShelf<int> _signedVersionShelf;
 
     /// <summary>
     /// Finds the colliders on the shadow layers that could block the light: 3D ones in a sphere, 2D ones in an

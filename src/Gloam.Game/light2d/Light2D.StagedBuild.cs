@@ -13,16 +13,16 @@ public sealed partial class Light2D
         LayerBits ShadowLayer, bool Events, bool Playing, float BeamSize, float BeamRange, Vec3 Pivot,
         bool Colliders2D, bool Colliders3D, bool InRange, int TransformVersion, int CollidersVersion, long Frame);
 
-    private List<Vec3> _stagedVerts = [];
-    private List<SceneObject> _stagedHits = [];
+    private List<Vec3> _stagedVerts;
+    private List<SceneObject> _stagedHits;
     private bool _stagedConeEdge;
     private bool _staged;
     private BuildInputs _stagedInputs;
     // Set while a worker builds: the rays go through the worker's own caster.
     private Physics2DRayQuery? _workerRays;
     private bool _rebuiltLastPass;
-    internal LightBuildBatch? _batch;
-    internal int _batchIndex = -1;
+    internal LightSystem? _system;
+    internal int _systemIndex = -1;
 
     /// <summary>Builds staged in workers and taken by the late pass; a test's view of how much ran in parallel.</summary>
     internal static int StagedBuildsTaken;

@@ -51,17 +51,19 @@ public sealed partial class Light2D : Component
     internal float kPosition;
     internal float kColliderCount;
     internal float[] kColliderDistances = [];
-    internal readonly Vec3[] prevPoints = new Vec3[3];
+    internal readonly Vec3[] prevPoints;
     internal ColliderObjects objs;
     internal bool coneEdgeGenerated;
-    internal readonly List<SceneObject> identifiedObjects = [];
-    internal List<SceneObject> unidentifiedObjects = [];
-    internal readonly List<int> tris = [];
-    internal List<Vec3> verts = [];
-    internal readonly List<Vec3> normals = [];
-    internal readonly List<Vec2> uvs = [];
-    internal readonly List<Rgba8> colors = [];
-    internal readonly List<Vec2> circleRef = [];
+    internal readonly List<SceneObject> identifiedObjects;
+    internal List<SceneObject> unidentifiedObjects;
+    internal readonly List<int> tris;
+    internal List<Vec3> verts;
+    internal readonly List<Vec3> normals;
+    internal readonly List<Vec2> uvs;
+    internal readonly List<Rgba8> colors;
+    internal readonly List<Vec2> circleRef;
+    // Where the lists above come from, and where they go back when the light is destroyed.
+    private readonly LightWorkspace _work;
     internal float directionalLightSphereSize;
 
     internal bool flagCircleUpdate = true;
@@ -76,6 +78,31 @@ public sealed partial class Light2D : Component
     // Counted by every light's late pass, reset by every light's per-frame step: readers take them after the late passes.
     private static int totalLightsRendered;
     private static int totalLightsUpdated;
+
+    /// <summary>Makes a light with the working lists a destroyed light of the thread's runtime left behind, or with new ones.</summary>
+    public Light2D()
+    {
+        _system = Runtime.Current is { } runtime ? LightSystem.Of(runtime) : null;
+        _work = _system?.TakeWorkspace() ?? new LightWorkspace();
+        prevPoints = _work.PrevPoints;
+        identifiedObjects = _work.IdentifiedObjects;
+        unidentifiedObjects = _work.UnidentifiedObjects;
+        _stagedHits = _work.StagedHits;
+        tris = _work.Tris;
+        verts = _work.Verts;
+        _stagedVerts = _work.StagedVerts;
+        normals = _work.Normals;
+        uvs = _work.Uvs;
+        colors = _work.Colors;
+        circleRef = _work.CircleRef;
+        _found2D = _work.Found2D;
+        _found3D = _work.Found3D;
+        _shelf2D = _work.Shelf2D;
+        _shelf3D = _work.Shelf3D;
+        _signatureShelf = _work.SignatureShelf;
+        _signedTransformShelf = _work.SignedTransformShelf;
+        _signedVersionShelf = _work.SignedVersionShelf;
+    }
 
     // ---- properties ------------------------------------------------------------------------
 
@@ -385,7 +412,8 @@ public sealed partial class Light2D : Component
         UpdateSphereSize();
         _filter = SceneObject.GetOrAddComponent<MeshFilter>();
         _renderer = SceneObject.GetOrAddComponent<MeshRenderer>();
-        LightBuildBatch.Of(Runtime).Register(this);
+        _system ??= LightSystem.Of(Runtime);
+        _system.Register(this);
     }
 
     protected override void OnUpdate()
@@ -400,7 +428,7 @@ public sealed partial class Light2D : Component
     {
         lightEnabled = false;
         LatePass();
-        _batch?.Unregister(this);
+        _system?.Unregister(this);
     }
 
     protected override void OnDestroy()
@@ -412,6 +440,7 @@ public sealed partial class Light2D : Component
                 for (int i = 0; i < identifiedObjects.Count; i++) OnBeamExit?.Invoke(this, identifiedObjects[i]);
                 identifiedObjects.Clear();
             }
+            LeaveWorkspace();
             Destroy(_mesh);
             Destroy(_renderer);
             Destroy(_filter);
@@ -532,9 +561,27 @@ public sealed partial class Light2D : Component
     {
         _mesh = new Mesh
         {
-            Name = "LightMesh_" + SceneObject.InstanceId.ToString(),
+            Name = $"LightMesh_{SceneObject.InstanceId}",
             HideAndDontSave = true,
         };
+        // The mesh is new, as a scene sees it; its buffers can be those of a destroyed light's mesh.
+        if ((_system ??= LightSystem.Of(Runtime)).PoolLeftovers)
+        {
+            _mesh.RecycleBuffersOnDestroy = true;
+            _mesh.AdoptRecycledBuffers();
+        }
+    }
+
+    /// <summary>Hands the working lists to the runtime's lights for the next light made, unless the runtime keeps no leftovers.</summary>
+    private void LeaveWorkspace()
+    {
+        if (_system is not { PoolLeftovers: true } system) return;
+        // Builds swap these lists with their staged twins; the workspace takes whichever the light holds now.
+        _work.Verts = verts;
+        _work.StagedVerts = _stagedVerts;
+        _work.UnidentifiedObjects = unidentifiedObjects;
+        _work.StagedHits = _stagedHits;
+        system.Leave(_work);
     }
 
     /// <summary>The angular window of the cone in ray-step degrees, centred on 180°.</summary>

@@ -12,8 +12,9 @@ namespace Gloam.Game.Tests.Lights;
 internal sealed class SceneTrace
 {
     private readonly List<string> _lines = [];
+    private int _baseId;
 
-    /// <summary>The trace, one line per light per frame, per event and per log line.</summary>
+    /// <summary>The trace, one line per light per frame (names and instance ids included), per event and per log line.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Runs <paramref name="scene"/> for <paramref name="frames"/> frames with <paramref name="configure"/> applied to the runtime first.</summary>
@@ -21,6 +22,8 @@ internal sealed class SceneTrace
     {
         var trace = new SceneTrace();
         var host = new HeadlessHost(seed: 5);
+        // Instance ids count up for the whole process; the trace gives them from the run's first one.
+        trace._baseId = new Mesh().InstanceId;
         configure(host.Runtime);
         GameSetup.Install(host.Runtime);
         ScenePlan.Read(LightsSceneTests.ScenePath(scene), host.Runtime.Resources).Build(host.Runtime);
@@ -42,7 +45,8 @@ internal sealed class SceneTrace
                 for (; logged < entries.Count; logged++) trace._lines.Add($"log {entries[logged].Frame} {entries[logged]}");
                 lights.Clear();
                 host.Runtime.FindObjectsOfType(lights);
-                foreach (var light in lights) trace._lines.Add($"frame {frame} {light.Name} {light.LastRebuildReasons} {trace.Fingerprint(light)}");
+                foreach (var light in lights)
+                    trace._lines.Add($"frame {frame} {light.Name} #{light.SceneObject.InstanceId - trace._baseId} {light.LastRebuildReasons} {trace.Fingerprint(light)}");
             }
         }
         finally
@@ -72,7 +76,9 @@ internal sealed class SceneTrace
         h = Mix(h, MemoryMarshal.AsBytes(mesh.Uvs));
         h = Mix(h, MemoryMarshal.AsBytes(mesh.Colors));
         h = Mix(h, MemoryMarshal.AsBytes(mesh.Normals));
-        string print = $"{mesh.VertexCount} {mesh.Triangles.Length} {h:x16}";
+        // The mesh's name holds its light's instance id, which is absolute: the trace notes whether it is the light's.
+        string name = mesh.Name == $"LightMesh_{light.SceneObject.InstanceId}" ? "own-name" : mesh.Name;
+        string print = $"{name} #{mesh.InstanceId - _baseId} {mesh.VertexCount} {mesh.Triangles.Length} {h:x16}";
         _prints[light] = (mesh, mesh.Version, print);
         return print;
     }
