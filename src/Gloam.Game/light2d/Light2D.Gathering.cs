@@ -8,17 +8,10 @@ public sealed partial class Light2D
     /// <summary>What made the latest late pass rebuild the mesh; None when it kept it (see <see cref="RebuildReasons"/> for what goes unseen).</summary>
     public RebuildReasons LastRebuildReasons { get; private set; }
 
-    private readonly List<Collider2D> _found2D;
-    private readonly List<Collider3D> _found3D;
     // Per signature slot: the transform and its version when the signature was last computed. An unchanged pose
     // keeps its signature, so steady frames skip the Euler angles.
     private Transform?[] _signedTransforms = [];
     private int[] _signedVersions = [];
-    private readonly ArrayShelf<Collider2D> _shelf2D;
-    private readonly ArrayShelf<Collider3D> _shelf3D;
-    private readonly ArrayShelf<float> _signatureShelf;
-    private readonly ArrayShelf<Transform?> _signedTransformShelf;
-    private readonly ArrayShelf<int> _signedVersionShelf;
 
     /// <summary>
     /// Finds the colliders on the shadow layers that could block the light: 3D ones in a sphere, 2D ones in an
@@ -33,25 +26,25 @@ public sealed partial class Light2D
             // The pivot is added unturned and unscaled. 2D colliders are looked for in the beam's own drawn bounds, not in
             // bounds of that size about the light: with an End or Custom pivot the beam is not centred on the light,
             // and colliders in the rest of it would be hit by its rays without ever being watched.
-            runtime.Physics3D.OverlapSphere(DiectionalLightPivotPoint + p, directionalLightSphereSize, _found3D, shadowLayer);
+            runtime.Physics3D.OverlapSphere(DiectionalLightPivotPoint + p, directionalLightSphereSize, _work.Found3D, shadowLayer);
             var b = _renderer!.WorldBounds;
-            runtime.Physics2D.OverlapArea(new Vec2(b.Min.X, b.Min.Y), new Vec2(b.Max.X, b.Max.Y), _found2D, shadowLayer);
+            runtime.Physics2D.OverlapArea(new Vec2(b.Min.X, b.Min.Y), new Vec2(b.Max.X, b.Max.Y), _work.Found2D, shadowLayer);
         }
         else
         {
-            runtime.Physics3D.OverlapSphere(p, lightRadius, _found3D, shadowLayer);
-            runtime.Physics2D.OverlapArea(new Vec2(p.X - lightRadius, p.Y + lightRadius), new Vec2(p.X + lightRadius, p.Y - lightRadius), _found2D, shadowLayer);
+            runtime.Physics3D.OverlapSphere(p, lightRadius, _work.Found3D, shadowLayer);
+            runtime.Physics2D.OverlapArea(new Vec2(p.X - lightRadius, p.Y + lightRadius), new Vec2(p.X + lightRadius, p.Y - lightRadius), _work.Found2D, shadowLayer);
         }
 
-        ColliderObjects.Store(ref objs._3DColliders, _found3D, _shelf3D);
-        ColliderObjects.Store(ref objs._2DColliders, _found2D, _shelf2D);
+        ColliderObjects.Store(ref objs._3DColliders, _work.Found3D, _work.Shelf3D);
+        ColliderObjects.Store(ref objs._2DColliders, _work.Found2D, _work.Shelf2D);
         objs.totalColliders = objs._3DColliders!.Length + objs._2DColliders!.Length;
         // A new array of zeros makes the late pass compare every signature afresh.
         if (objs.totalColliders != kColliderDistances.Length)
         {
-            kColliderDistances = _signatureShelf.Take(objs.totalColliders, clear: true);
-            _signedTransforms = _signedTransformShelf.Take(objs.totalColliders, clear: true);
-            _signedVersions = _signedVersionShelf.Take(objs.totalColliders, clear: true);
+            kColliderDistances = _work.SignatureShelf.Take(objs.totalColliders, clear: true);
+            _signedTransforms = _work.SignedTransformShelf.Take(objs.totalColliders, clear: true);
+            _signedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
         }
     }
 

@@ -8,16 +8,13 @@ namespace Gloam.Game.Lighting;
 public sealed partial class Light2D
 {
     /// <summary>Everything a radial or directional build reads besides the physics world's colliders.</summary>
-    private readonly record struct BuildInputs(
+    internal readonly record struct BuildInputs(
         LightTypeSetting Type, float Radius, float ConeStart, float ConeAngle, LightDetailSetting Detail,
         LayerBits ShadowLayer, bool Events, bool Playing, float BeamSize, float BeamRange, Vec3 Pivot,
         bool Colliders2D, bool Colliders3D, bool InRange, int TransformVersion, int CollidersVersion, long Frame);
 
-    private List<Vec3> _stagedVerts;
-    private List<SceneObject> _stagedHits;
     private bool _stagedConeEdge;
     private bool _staged;
-    private BuildInputs _stagedInputs;
     // Set while a worker builds: the rays go through the worker's own caster.
     private Physics2DRayQuery? _workerRays;
     private bool _rebuiltLastPass;
@@ -48,7 +45,7 @@ public sealed partial class Light2D
         var t = Transform;
         _ = t.Position;
         _ = t.Rotation;
-        _stagedInputs = CurrentBuildInputs(collidersVersion);
+        _work.StagedInputs = CurrentBuildInputs(collidersVersion);
         return true;
     }
 
@@ -59,8 +56,8 @@ public sealed partial class Light2D
         var builtHits = unidentifiedObjects;
         bool coneEdge = coneEdgeGenerated;
         float coneMin = coneRangeMin, coneMax = coneRangeMax;
-        verts = _stagedVerts;
-        unidentifiedObjects = _stagedHits;
+        verts = _work.StagedVerts;
+        unidentifiedObjects = _work.StagedHits;
         _workerRays = rays;
         try
         {
@@ -78,8 +75,8 @@ public sealed partial class Light2D
         finally
         {
             _workerRays = null;
-            _stagedVerts = verts;
-            _stagedHits = unidentifiedObjects;
+            _work.StagedVerts = verts;
+            _work.StagedHits = unidentifiedObjects;
             verts = builtVerts;
             unidentifiedObjects = builtHits;
             coneEdgeGenerated = coneEdge;
@@ -98,10 +95,10 @@ public sealed partial class Light2D
         _staged = false;
         var world = Runtime.Physics2D;
         world.PrepareConcurrentQueries();
-        if (_stagedInputs != CurrentBuildInputs(world.ContentVersion)) return false;
+        if (_work.StagedInputs != CurrentBuildInputs(world.ContentVersion)) return false;
 
-        (verts, _stagedVerts) = (_stagedVerts, verts);
-        if (useEvents && Runtime.IsPlaying) (unidentifiedObjects, _stagedHits) = (_stagedHits, unidentifiedObjects);
+        (verts, _work.StagedVerts) = (_work.StagedVerts, verts);
+        if (useEvents && Runtime.IsPlaying) (unidentifiedObjects, _work.StagedHits) = (_work.StagedHits, unidentifiedObjects);
         if (lightType == LightTypeSetting.Radial)
         {
             coneEdgeGenerated = _stagedConeEdge;

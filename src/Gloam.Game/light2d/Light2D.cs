@@ -51,19 +51,19 @@ public sealed partial class Light2D : Component
     internal float kPosition;
     internal float kColliderCount;
     internal float[] kColliderDistances = [];
-    internal readonly Vec3[] prevPoints;
     internal ColliderObjects objs;
     internal bool coneEdgeGenerated;
-    internal readonly List<SceneObject> identifiedObjects;
-    internal List<SceneObject> unidentifiedObjects;
-    internal readonly List<int> tris;
-    internal List<Vec3> verts;
-    internal readonly List<Vec3> normals;
-    internal readonly List<Vec2> uvs;
-    internal readonly List<Rgba8> colors;
-    internal readonly List<Vec2> circleRef;
-    // Where the lists above come from, and where they go back when the light is destroyed.
+    // The working lists live in a workspace, which goes to the next light made when this one is destroyed.
     private readonly LightWorkspace _work;
+    internal Vec3[] prevPoints => _work.PrevPoints;
+    internal List<SceneObject> identifiedObjects => _work.IdentifiedObjects;
+    internal List<SceneObject> unidentifiedObjects { get => _work.UnidentifiedObjects; set => _work.UnidentifiedObjects = value; }
+    internal List<int> tris => _work.Tris;
+    internal List<Vec3> verts { get => _work.Verts; set => _work.Verts = value; }
+    internal List<Vec3> normals => _work.Normals;
+    internal List<Vec2> uvs => _work.Uvs;
+    internal List<Rgba8> colors => _work.Colors;
+    internal List<Vec2> circleRef => _work.CircleRef;
     internal float directionalLightSphereSize;
 
     internal bool flagCircleUpdate = true;
@@ -84,24 +84,6 @@ public sealed partial class Light2D : Component
     {
         _system = Runtime.Current is { } runtime ? LightSystem.Of(runtime) : null;
         _work = _system?.TakeWorkspace() ?? new LightWorkspace();
-        prevPoints = _work.PrevPoints;
-        identifiedObjects = _work.IdentifiedObjects;
-        unidentifiedObjects = _work.UnidentifiedObjects;
-        _stagedHits = _work.StagedHits;
-        tris = _work.Tris;
-        verts = _work.Verts;
-        _stagedVerts = _work.StagedVerts;
-        normals = _work.Normals;
-        uvs = _work.Uvs;
-        colors = _work.Colors;
-        circleRef = _work.CircleRef;
-        _found2D = _work.Found2D;
-        _found3D = _work.Found3D;
-        _shelf2D = _work.Shelf2D;
-        _shelf3D = _work.Shelf3D;
-        _signatureShelf = _work.SignatureShelf;
-        _signedTransformShelf = _work.SignedTransformShelf;
-        _signedVersionShelf = _work.SignedVersionShelf;
     }
 
     // ---- properties ------------------------------------------------------------------------
@@ -364,7 +346,7 @@ public sealed partial class Light2D : Component
         int _lightConeAngle = 360, LightDetailSetting _lightDetail = LightDetailSetting.Rays_500, bool _useEvents = false,
         LightTypeSetting _lightType = LightTypeSetting.Radial)
     {
-        var obj = new SceneObject("New 2D-" + _lightType.ToString());
+        var obj = new SceneObject(ObjectName(_lightType));
         obj.Transform.Position = _position;
         var light = obj.AddComponent<Light2D>();
 
@@ -392,6 +374,15 @@ public sealed partial class Light2D : Component
         light.flagMeshUpdate = true;
         return light;
     }
+
+    // One string per kind, rather than one per light made.
+    private static string ObjectName(LightTypeSetting type) => type switch
+    {
+        LightTypeSetting.Radial => "New 2D-Radial",
+        LightTypeSetting.Shadow => "New 2D-Shadow",
+        LightTypeSetting.Directional => "New 2D-Directional",
+        _ => "New 2D-" + type.ToString(),
+    };
 
     // ---- engine steps ----------------------------------------------------------------------
 
@@ -501,7 +492,7 @@ public sealed partial class Light2D : Component
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
         verts.EnsureCapacity(vertices);
-        _stagedVerts.EnsureCapacity(vertices);
+        _work.StagedVerts.EnsureCapacity(vertices);
         normals.EnsureCapacity(vertices);
         uvs.EnsureCapacity(vertices);
         colors.EnsureCapacity(vertices);
@@ -575,13 +566,7 @@ public sealed partial class Light2D : Component
     /// <summary>Hands the working lists to the runtime's lights for the next light made, unless the runtime keeps no leftovers.</summary>
     private void LeaveWorkspace()
     {
-        if (_system is not { PoolLeftovers: true } system) return;
-        // Builds swap these lists with their staged twins; the workspace takes whichever the light holds now.
-        _work.Verts = verts;
-        _work.StagedVerts = _stagedVerts;
-        _work.UnidentifiedObjects = unidentifiedObjects;
-        _work.StagedHits = _stagedHits;
-        system.Leave(_work);
+        if (_system is { PoolLeftovers: true } system) system.Leave(_work);
     }
 
     /// <summary>The angular window of the cone in ray-step degrees, centred on 180°.</summary>

@@ -27,6 +27,8 @@ internal sealed class LightWorkspace
     public readonly ArrayShelf<float> SignatureShelf = new();
     public readonly ArrayShelf<Transform?> SignedTransformShelf = new();
     public readonly ArrayShelf<int> SignedVersionShelf = new();
+    /// <summary>What the build staged by a worker read (kept here rather than in every light).</summary>
+    public Light2D.BuildInputs StagedInputs;
 
     /// <summary>Empties every list, keeping its capacity, and lets go of every scene reference it held.</summary>
     public void Clear()
