@@ -10,8 +10,6 @@ public sealed partial class Light2D
 
     // Per signature slot: the transform and its version when the signature was last computed. An unchanged pose
     // keeps its signature, so steady frames skip the Euler angles.
-    private Transform?[] _signedTransforms = [];
-    private int[] _signedVersions = [];
 
     /// <summary>
     /// Finds the colliders on the shadow layers that could block the light: 3D ones in a sphere, 2D ones in an
@@ -43,8 +41,8 @@ public sealed partial class Light2D
         if (objs.totalColliders != kColliderDistances.Length)
         {
             kColliderDistances = _work.SignatureShelf.Take(objs.totalColliders, clear: true);
-            _signedTransforms = _work.SignedTransformShelf.Take(objs.totalColliders, clear: true);
-            _signedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
+            _work.SignedTransforms = _work.SignedTransformShelf.Take(objs.totalColliders, clear: true);
+            _work.SignedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
         }
     }
 
@@ -100,12 +98,12 @@ public sealed partial class Light2D
         return changed;
     }
 
-    private bool IsSigned(int slot, Transform t) => ReferenceEquals(_signedTransforms[slot], t) && _signedVersions[slot] == t.Version;
+    private bool IsSigned(int slot, Transform t) => ReferenceEquals(_work.SignedTransforms[slot], t) && _work.SignedVersions[slot] == t.Version;
 
     private bool Sign(int slot, Transform t, float signature)
     {
-        _signedTransforms[slot] = t;
-        _signedVersions[slot] = t.Version;
+        _work.SignedTransforms[slot] = t;
+        _work.SignedVersions[slot] = t.Version;
         if (kColliderDistances[slot] == signature) return false;
         kColliderDistances[slot] = signature;
         return true;
@@ -115,7 +113,7 @@ public sealed partial class Light2D
     {
         var o = new Vec2(origin.X, origin.Y);
         var d = new Vec2(direction.X, direction.Y);
-        var h = _workerRays is { } rays ? rays.Raycast(o, d, maxDistance, shadowLayer) : Runtime.Physics2D.Raycast(o, d, maxDistance, shadowLayer);
+        var h = _work.WorkerRays is { } rays ? rays.Raycast(o, d, maxDistance, shadowLayer) : Runtime.Physics2D.Raycast(o, d, maxDistance, shadowLayer);
         // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
         hit.Point2D = h.Point;
         hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;

@@ -13,11 +13,6 @@ public sealed partial class Light2D
         LayerBits ShadowLayer, bool Events, bool Playing, float BeamSize, float BeamRange, Vec3 Pivot,
         bool Colliders2D, bool Colliders3D, bool InRange, int TransformVersion, int CollidersVersion, long Frame);
 
-    private bool _stagedConeEdge;
-    private bool _staged;
-    // Set while a worker builds: the rays go through the worker's own caster.
-    private Physics2DRayQuery? _workerRays;
-    private bool _rebuiltLastPass;
     internal LightSystem? _system;
     internal int _systemIndex = -1;
 
@@ -35,8 +30,8 @@ public sealed partial class Light2D
     /// </summary>
     internal bool PrepareStagedBuild(int collidersVersion)
     {
-        _staged = false;
-        if (!_rebuiltLastPass && !flagMeshUpdate) return false;
+        _work.Staged = false;
+        if (!_work.RebuiltLastPass && !flagMeshUpdate) return false;
         if (!_renderer.Exists() || !_mesh.Exists() || flagCircleUpdate || circleRef.Count == 0) return false;
         if (lightType == LightTypeSetting.Shadow || (int)lightDetail < 1) return false;
         if (objs._2DColliders is not { Length: > 0 } || objs._3DColliders is { Length: > 0 }) return false;
@@ -58,23 +53,23 @@ public sealed partial class Light2D
         float coneMin = coneRangeMin, coneMax = coneRangeMax;
         verts = _work.StagedVerts;
         unidentifiedObjects = _work.StagedHits;
-        _workerRays = rays;
+        _work.WorkerRays = rays;
         try
         {
             unidentifiedObjects.Clear();
             if (lightType == LightTypeSetting.Radial) BuildRadialVertices();
             else BuildDirectionalVertices();
-            _stagedConeEdge = coneEdgeGenerated;
-            _staged = true;
+            _work.StagedConeEdge = coneEdgeGenerated;
+            _work.Staged = true;
         }
         catch (Exception)
         {
             // The late pass builds this light itself and reports what went wrong there, in its usual place.
-            _staged = false;
+            _work.Staged = false;
         }
         finally
         {
-            _workerRays = null;
+            _work.WorkerRays = null;
             _work.StagedVerts = verts;
             _work.StagedHits = unidentifiedObjects;
             verts = builtVerts;
@@ -91,8 +86,8 @@ public sealed partial class Light2D
     /// </summary>
     private bool TakeStagedBuild()
     {
-        if (!_staged) return false;
-        _staged = false;
+        if (!_work.Staged) return false;
+        _work.Staged = false;
         var world = Runtime.Physics2D;
         world.PrepareConcurrentQueries();
         if (_work.StagedInputs != CurrentBuildInputs(world.ContentVersion)) return false;
@@ -101,7 +96,7 @@ public sealed partial class Light2D
         if (useEvents && Runtime.IsPlaying) (unidentifiedObjects, _work.StagedHits) = (_work.StagedHits, unidentifiedObjects);
         if (lightType == LightTypeSetting.Radial)
         {
-            coneEdgeGenerated = _stagedConeEdge;
+            coneEdgeGenerated = _work.StagedConeEdge;
             if (coneAngle != 0f) UpdateConeMinMax();
         }
         StagedBuildsTaken++;

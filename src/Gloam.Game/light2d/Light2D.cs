@@ -45,14 +45,16 @@ public sealed partial class Light2D : Component
     internal MeshFilter? _filter;
     internal Mesh? _mesh;
     internal Quat lookAtRotation = Quat.Identity;
-    internal Quat kRotation = Quat.Identity;
-    internal float coneRangeMin;
-    internal float coneRangeMax = 360f;
-    internal float kPosition;
-    internal float kColliderCount;
-    internal float[] kColliderDistances = [];
-    internal ColliderObjects objs;
-    internal bool coneEdgeGenerated;
+    // Working state that only builds and rebuild checks read; it lives in the workspace, so a light object holds
+    // little more than its settings.
+    internal Quat kRotation { get => _work.KRotation; set => _work.KRotation = value; }
+    internal float coneRangeMin { get => _work.ConeRangeMin; set => _work.ConeRangeMin = value; }
+    internal float coneRangeMax { get => _work.ConeRangeMax; set => _work.ConeRangeMax = value; }
+    internal float kPosition { get => _work.KPosition; set => _work.KPosition = value; }
+    internal float kColliderCount { get => _work.KColliderCount; set => _work.KColliderCount = value; }
+    internal float[] kColliderDistances { get => _work.KColliderDistances; set => _work.KColliderDistances = value; }
+    internal ref ColliderObjects objs => ref _work.Objs;
+    internal bool coneEdgeGenerated { get => _work.ConeEdgeGenerated; set => _work.ConeEdgeGenerated = value; }
     // The working lists live in a workspace, which goes to the next light made when this one is destroyed.
     private readonly LightWorkspace _work;
     internal Vec3[] prevPoints => _work.PrevPoints;
@@ -82,8 +84,8 @@ public sealed partial class Light2D : Component
     /// <summary>Makes a light with the working lists a destroyed light of the thread's runtime left behind, or with new ones.</summary>
     public Light2D()
     {
-        _system = Runtime.Current is { } runtime ? LightSystem.Of(runtime) : null;
-        _work = _system?.TakeWorkspace() ?? new LightWorkspace();
+        // The workspace is plain lists, so any runtime's will do; the light's own runtime is known only once it is added.
+        _work = Runtime.Current is { } runtime ? LightSystem.Of(runtime).TakeWorkspace() : new LightWorkspace();
     }
 
     // ---- properties ------------------------------------------------------------------------
@@ -403,7 +405,7 @@ public sealed partial class Light2D : Component
         UpdateSphereSize();
         _filter = SceneObject.GetOrAddComponent<MeshFilter>();
         _renderer = SceneObject.GetOrAddComponent<MeshRenderer>();
-        _system ??= LightSystem.Of(Runtime);
+        _system = LightSystem.Of(Runtime);
         _system.Register(this);
     }
 
@@ -450,7 +452,7 @@ public sealed partial class Light2D : Component
     /// <summary>Gathers colliders, turns the reasons to rebuild into the mesh flag, then draws.</summary>
     internal void LatePass()
     {
-        _rebuiltLastPass = false;
+        _work.RebuiltLastPass = false;
         try
         {
             if (!_renderer.Exists()) return;
@@ -467,15 +469,9 @@ public sealed partial class Light2D : Component
         finally
         {
             // A staged build is for this late pass only.
-            _staged = false;
+            _work.Staged = false;
         }
     }
-
-    /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
-    // Ray count and type the working lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
-    private int _reservedRays = -1;
-    private LightTypeSetting _reservedType;
-    private int _rebuildsAfterFirstDraw;
 
     /// <summary>
     /// A light that keeps rebuilding after its first draw keeps changing shape, so from its second such rebuild on its
@@ -484,11 +480,11 @@ public sealed partial class Light2D : Component
     /// </summary>
     private void ReserveForRebuilds()
     {
-        if (_rebuildsAfterFirstDraw < 2) { _rebuildsAfterFirstDraw++; return; }
+        if (_work.RebuildsAfterFirstDraw < 2) { _work.RebuildsAfterFirstDraw++; return; }
         int n = Math.Max(0, (int)lightDetail);
-        if (n == _reservedRays && lightType == _reservedType) return;
-        _reservedRays = n;
-        _reservedType = lightType;
+        if (n == _work.ReservedRays && lightType == _work.ReservedType) return;
+        _work.ReservedRays = n;
+        _work.ReservedType = lightType;
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
         verts.EnsureCapacity(vertices);
@@ -500,6 +496,7 @@ public sealed partial class Light2D : Component
         _mesh!.Reserve(vertices, vertices * 3);
     }
 
+    /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
     private void Draw()
     {
         bool playing = Runtime.IsPlaying;
@@ -524,7 +521,7 @@ public sealed partial class Light2D : Component
                 case LightTypeSetting.Radial: UpdateRadialMesh(staged); break;
             }
             totalLightsUpdated++;
-            _rebuiltLastPass = true;
+            _work.RebuiltLastPass = true;
         }
 
         // The shadow builder leaves the UV flag alone, so its first draw ends with the radial UVs.

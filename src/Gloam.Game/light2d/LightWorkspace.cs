@@ -27,12 +27,43 @@ internal sealed class LightWorkspace
     public readonly ArrayShelf<float> SignatureShelf = new();
     public readonly ArrayShelf<Transform?> SignedTransformShelf = new();
     public readonly ArrayShelf<int> SignedVersionShelf = new();
-    /// <summary>What the build staged by a worker read (kept here rather than in every light).</summary>
-    public Light2D.BuildInputs StagedInputs;
 
-    /// <summary>Empties every list, keeping its capacity, and lets go of every scene reference it held.</summary>
+    // The light's working state, set back to a new light's by Clear.
+    public ColliderObjects Objs;
+    public Quat KRotation = Quat.Identity;
+    public float KPosition, KColliderCount;
+    public float[] KColliderDistances = [];
+    public Transform?[] SignedTransforms = [];
+    public int[] SignedVersions = [];
+    public float ConeRangeMin, ConeRangeMax = 360f;
+    public bool ConeEdgeGenerated;
+    // Ray count and type the lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
+    public int ReservedRays = -1;
+    public LightTypeSetting ReservedType;
+    public int RebuildsAfterFirstDraw;
+    public Light2D.BuildInputs StagedInputs;
+    public bool Staged, StagedConeEdge, RebuiltLastPass;
+    // Set while a worker builds: the rays go through the worker's own caster.
+    public Physics2DRayQuery? WorkerRays;
+
+    /// <summary>Empties every list, keeping its capacity, lets go of every scene reference it held and sets the working state back.</summary>
     public void Clear()
     {
+        Objs = default;
+        KRotation = Quat.Identity;
+        KPosition = KColliderCount = 0f;
+        KColliderDistances = [];
+        SignedTransforms = [];
+        SignedVersions = [];
+        ConeRangeMin = 0f;
+        ConeRangeMax = 360f;
+        ConeEdgeGenerated = false;
+        ReservedRays = -1;
+        ReservedType = default;
+        RebuildsAfterFirstDraw = 0;
+        StagedInputs = default;
+        Staged = StagedConeEdge = RebuiltLastPass = false;
+        WorkerRays = null;
         IdentifiedObjects.Clear();
         UnidentifiedObjects.Clear();
         StagedHits.Clear();
