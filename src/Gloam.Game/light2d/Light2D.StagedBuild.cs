@@ -28,7 +28,7 @@ public sealed partial class Light2D
     /// On the game thread, before the workers start: whether this light is worth a staged build (it rebuilt in its last
     /// late pass or has its mesh flag raised, and casts 2D rays only), noting what the build reads.
     /// </summary>
-    internal bool PrepareStagedBuild(int collidersVersion)
+    internal bool PrepareStagedBuild()
     {
         _work.Staged = false;
         if (!_work.RebuiltLastPass && !flagMeshUpdate) return false;
@@ -40,9 +40,12 @@ public sealed partial class Light2D
         var t = Transform;
         _ = t.Position;
         _ = t.Rotation;
-        _work.StagedInputs = CurrentBuildInputs(collidersVersion);
+        _work.StagedInputs = CurrentBuildInputs(collidersVersion: 0);
         return true;
     }
+
+    /// <summary>Notes the 2D world's content version the workers will cast against, once its shapes are up to date.</summary>
+    internal void NoteCollidersVersion(int version) => _work.StagedInputs = _work.StagedInputs with { CollidersVersion = version };
 
     /// <summary>On a worker: casts the rays and lays out the vertices and hits into the staged lists.</summary>
     internal void BuildStaged(Physics2DRayQuery rays)

@@ -488,7 +488,8 @@ public sealed partial class Light2D : Component
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
         verts.EnsureCapacity(vertices);
-        _work.StagedVerts.EnsureCapacity(vertices);
+        // Workers lay out vertices in the staged twin list, which a single worker never uses.
+        if (Runtime.WorkerCount > 1) _work.StagedVerts.EnsureCapacity(vertices);
         normals.EnsureCapacity(vertices);
         uvs.EnsureCapacity(vertices);
         colors.EnsureCapacity(vertices);

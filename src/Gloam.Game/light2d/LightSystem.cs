@@ -41,9 +41,7 @@ internal sealed class LightSystem : IRuntimeSystem, IParallelWork
         return lights;
     }
 
-    /// <summary>Number of lights in the batch (enabled lights).</summary>
-    public int Count => _lights.Count;
-
+    /// <summary>Adds an enabled light to those whose rebuilds may be staged on workers.</summary>
     public void Register(Light2D light)
     {
         if (light._systemIndex >= 0) return;
@@ -52,6 +50,7 @@ internal sealed class LightSystem : IRuntimeSystem, IParallelWork
         _lights.Add(light);
     }
 
+    /// <summary>Takes a disabled light out of them.</summary>
     public void Unregister(Light2D light)
     {
         int i = light._systemIndex;
@@ -63,17 +62,21 @@ internal sealed class LightSystem : IRuntimeSystem, IParallelWork
         light._systemIndex = -1;
     }
 
+    /// <summary>Stages the rebuilds of the lights likely to rebuild, on the runtime's workers.</summary>
     public void BeforeLateUpdate(Runtime runtime)
     {
         if (!runtime.IsPlaying || runtime.WorkerCount <= 1 || _lights.Count < 2) return;
+        _staging.Clear();
+        for (int i = 0; i < _lights.Count; i++)
+            if (_lights[i].PrepareStagedBuild()) _staging.Add(_lights[i]);
+        // One light gains nothing from a hand-over; its late pass builds it as usual.
+        if (_staging.Count < 2) { _staging.Clear(); return; }
+
+        // Every light picked has gathered 2D colliders before, so the world exists already.
         var world = runtime.Physics2D;
         world.PrepareConcurrentQueries();
         int version = world.ContentVersion;
-        _staging.Clear();
-        for (int i = 0; i < _lights.Count; i++)
-            if (_lights[i].PrepareStagedBuild(version)) _staging.Add(_lights[i]);
-        // One light gains nothing from a hand-over; its late pass builds it as usual.
-        if (_staging.Count < 2) return;
+        for (int i = 0; i < _staging.Count; i++) _staging[i].NoteCollidersVersion(version);
 
         var pool = runtime.Workers;
         if (_rays.Length != pool.Workers || (_rays.Length > 0 && !_rays[0].Casts(world)))
