@@ -7,10 +7,10 @@ namespace Gloam.Game.Lighting;
 // when everything the build read is still as it was, and builds on its own otherwise.
 public sealed partial class Light2D
 {
-    /// <summary>Everything a radial or directional build reads besides the physics world's colliders.</summary>
+    /// <summary>Everything a build reads besides the physics world's colliders.</summary>
     internal readonly record struct BuildInputs(
         LightTypeSetting Type, float Radius, float ConeStart, float ConeAngle, LightDetailSetting Detail,
-        LayerBits ShadowLayer, bool Events, bool Playing, float BeamSize, float BeamRange, Vec3 Pivot,
+        LayerBits ShadowLayer, bool Events, bool Playing, float BeamSize, float BeamRange, Vec3 Pivot, Rgba Color,
         bool Colliders2D, bool Colliders3D, bool InRange, int TransformVersion, int CollidersVersion, long Frame);
 
     internal LightSystem? _system;
@@ -21,7 +21,7 @@ public sealed partial class Light2D
 
     private BuildInputs CurrentBuildInputs(int collidersVersion) => new(
         lightType, lightRadius, coneStart, coneAngle, lightDetail, shadowLayer, useEvents, Runtime.IsPlaying,
-        beamSize, beamRange, DiectionalLightPivotPoint, objs._2DColliders is { Length: > 0 },
+        beamSize, beamRange, DiectionalLightPivotPoint, lightColor, objs._2DColliders is { Length: > 0 },
         objs._3DColliders is { Length: > 0 }, flagObjsInRange, Transform.Version, collidersVersion, Time.FrameCount);
 
     /// <summary>
@@ -33,7 +33,7 @@ public sealed partial class Light2D
         _work.Staged = false;
         if (!_work.RebuiltLastPass && !flagMeshUpdate) return false;
         if (!_renderer.Exists() || !_mesh.Exists() || flagCircleUpdate || circleRef.Count == 0) return false;
-        if (lightType == LightTypeSetting.Shadow || (int)lightDetail < 1) return false;
+        if ((int)lightDetail < 1) return false;
         if (objs._2DColliders is not { Length: > 0 } || objs._3DColliders is { Length: > 0 }) return false;
         if (SceneObject.IsStatic && Time.FrameCount > 4) return false;
         // The world pose is cached on first read; reading it here leaves the workers nothing to write in the transform.
@@ -56,12 +56,18 @@ public sealed partial class Light2D
         float coneMin = coneRangeMin, coneMax = coneRangeMax;
         verts = _work.StagedVerts;
         unidentifiedObjects = _work.StagedHits;
+        bool shadow = lightType == LightTypeSetting.Shadow;
+        if (shadow) _work.SwapStagedAttributes();
         _work.WorkerRays = rays;
         try
         {
             unidentifiedObjects.Clear();
-            if (lightType == LightTypeSetting.Radial) BuildRadialVertices();
-            else BuildDirectionalVertices();
+            switch (lightType)
+            {
+                case LightTypeSetting.Radial: BuildRadialVertices(); break;
+                case LightTypeSetting.Directional: BuildDirectionalVertices(); break;
+                default: BuildShadowQuads(); break;
+            }
             _work.StagedConeEdge = coneEdgeGenerated;
             _work.Staged = true;
         }
@@ -75,6 +81,7 @@ public sealed partial class Light2D
             _work.WorkerRays = null;
             _work.StagedVerts = verts;
             _work.StagedHits = unidentifiedObjects;
+            if (shadow) _work.SwapStagedAttributes();
             verts = builtVerts;
             unidentifiedObjects = builtHits;
             coneEdgeGenerated = coneEdge;
@@ -96,6 +103,7 @@ public sealed partial class Light2D
         if (_work.StagedInputs != CurrentBuildInputs(world.ContentVersion)) return false;
 
         (verts, _work.StagedVerts) = (_work.StagedVerts, verts);
+        if (lightType == LightTypeSetting.Shadow) _work.SwapStagedAttributes();
         if (useEvents && Runtime.IsPlaying) (unidentifiedObjects, _work.StagedHits) = (_work.StagedHits, unidentifiedObjects);
         if (lightType == LightTypeSetting.Radial)
         {

@@ -60,11 +60,11 @@ public sealed partial class Light2D : Component
     internal Vec3[] prevPoints => _work.PrevPoints;
     internal List<SceneObject> identifiedObjects => _work.IdentifiedObjects;
     internal List<SceneObject> unidentifiedObjects { get => _work.UnidentifiedObjects; set => _work.UnidentifiedObjects = value; }
-    internal List<int> tris => _work.Tris;
+    internal List<int> tris { get => _work.Tris; set => _work.Tris = value; }
     internal List<Vec3> verts { get => _work.Verts; set => _work.Verts = value; }
-    internal List<Vec3> normals => _work.Normals;
-    internal List<Vec2> uvs => _work.Uvs;
-    internal List<Rgba8> colors => _work.Colors;
+    internal List<Vec3> normals { get => _work.Normals; set => _work.Normals = value; }
+    internal List<Vec2> uvs { get => _work.Uvs; set => _work.Uvs = value; }
+    internal List<Rgba8> colors { get => _work.Colors; set => _work.Colors = value; }
     internal List<Vec2> circleRef => _work.CircleRef;
     internal float directionalLightSphereSize;
 
@@ -488,8 +488,8 @@ public sealed partial class Light2D : Component
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
         verts.EnsureCapacity(vertices);
-        // Workers lay out vertices in the staged twin list, which a single worker never uses.
-        if (Runtime.WorkerCount > 1) _work.StagedVerts.EnsureCapacity(vertices);
+        // Workers lay out vertices in the staged twin lists, which a single worker never uses.
+        if (Runtime.WorkerCount > 1) _work.ReserveStaged(vertices, shadow: lightType == LightTypeSetting.Shadow);
         normals.EnsureCapacity(vertices);
         uvs.EnsureCapacity(vertices);
         colors.EnsureCapacity(vertices);
@@ -517,7 +517,7 @@ public sealed partial class Light2D : Component
             bool staged = TakeStagedBuild();
             switch (lightType)
             {
-                case LightTypeSetting.Shadow: UpdateRadialShadowMesh(); break;
+                case LightTypeSetting.Shadow: UpdateRadialShadowMesh(staged); break;
                 case LightTypeSetting.Directional: UpdateDirectionalMesh(staged); break;
                 case LightTypeSetting.Radial: UpdateRadialMesh(staged); break;
             }

@@ -18,6 +18,11 @@ internal sealed class LightWorkspace
     public List<Vec3> Normals = [];
     public List<Vec2> Uvs = [];
     public List<Rgba8> Colors = [];
+    // A shadow light's worker fills its attribute lists too.
+    public List<int> StagedTris = [];
+    public List<Vec3> StagedNormals = [];
+    public List<Vec2> StagedUvs = [];
+    public List<Rgba8> StagedColors = [];
     public List<Vec2> CircleRef = [];
     public readonly Vec3[] PrevPoints = new Vec3[3];
     public readonly List<Collider2D> Found2D = [];
@@ -46,6 +51,26 @@ internal sealed class LightWorkspace
     // Set while a worker builds: the rays go through the worker's own caster.
     public Physics2DRayQuery? WorkerRays;
 
+    /// <summary>Sizes the staged twin lists for <paramref name="vertices"/> vertices, the attribute lists only for a shadow light.</summary>
+    public void ReserveStaged(int vertices, bool shadow)
+    {
+        StagedVerts.EnsureCapacity(vertices);
+        if (!shadow) return;
+        StagedNormals.EnsureCapacity(vertices);
+        StagedUvs.EnsureCapacity(vertices);
+        StagedColors.EnsureCapacity(vertices);
+        StagedTris.EnsureCapacity(vertices * 3);
+    }
+
+    /// <summary>Swaps the attribute lists of a shadow light with their staged twins.</summary>
+    public void SwapStagedAttributes()
+    {
+        (Tris, StagedTris) = (StagedTris, Tris);
+        (Normals, StagedNormals) = (StagedNormals, Normals);
+        (Uvs, StagedUvs) = (StagedUvs, Uvs);
+        (Colors, StagedColors) = (StagedColors, Colors);
+    }
+
     /// <summary>Empties every list, keeping its capacity, lets go of every scene reference it held and sets the working state back.</summary>
     public void Clear()
     {
@@ -73,6 +98,10 @@ internal sealed class LightWorkspace
         Normals.Clear();
         Uvs.Clear();
         Colors.Clear();
+        StagedTris.Clear();
+        StagedNormals.Clear();
+        StagedUvs.Clear();
+        StagedColors.Clear();
         CircleRef.Clear();
         Found2D.Clear();
         Found3D.Clear();
