@@ -47,6 +47,8 @@ public sealed class DesktopOptions
     public string? LogPath { get; set; }
     /// <summary>Scale of the GUI against its pixel sizes; null picks it from the window height (1 at 720 pixels).</summary>
     public float? UiScale { get; set; }
+    /// <summary>Threads the game spreads independent work over (light rebuilds), the game thread included; null takes the engine's default.</summary>
+    public int? Threads { get; set; }
     /// <summary>Step every window frame by exactly 1/60 s, as headless runs do, so runs repeat frame for frame.</summary>
     public bool FixedStep { get; set; }
 }
@@ -82,6 +84,7 @@ public static class CommandLine
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
         new("--msaa", "N", "multisampling of the window: 0 (off), 2, 4 or 8 samples per pixel (default 4)", ApplyMsaa),
         new("--ui-scale", "X", "scale of the GUI, 0.5 to 4 (default: from the window height, 1 at 720 pixels)", ApplyUiScale),
+        new("--threads", "N", "threads for light rebuilds, the game thread included: 1 builds on the game thread alone (default: one per core, at most 8)", (o, v) => o.Threads = PositiveInt("--threads", v)),
         new("--fixed-step", null, "step every window frame by exactly 1/60 s like --headless, so two runs give the same frames", (o, _) => o.FixedStep = true),
         new("--log-level", "LEVEL", "lowest level of log line printed on the terminal: info, warning or error (default info)", ApplyLogLevel),
         new("--quiet", null, "print no log lines on the terminal; the log console and --log still get them", (o, _) => o.Quiet = true),

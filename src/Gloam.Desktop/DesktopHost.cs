@@ -205,12 +205,13 @@ internal sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// A runtime set up as the app runs it: game setup, terminal log at the asked level, <paramref name="logFile"/>
-    /// when given, seed, data folder, scene loading by name.
+    /// A runtime set up as the app runs it: worker count, game setup, terminal log at the asked level,
+    /// <paramref name="logFile"/> when given, seed, data folder, scene loading by name.
     /// </summary>
     public static Runtime CreateRuntime(DesktopOptions options, FileLogSink? logFile = null)
     {
         var runtime = new Runtime(isPlaying: !options.Edit, seed: options.Seed);
+        if (options.Threads is { } threads) runtime.WorkerCount = threads;
         if (options.DataDir is { } dir) runtime.PersistentDataPath = Path.GetFullPath(dir);
         runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.LogLevel, Silent = options.Quiet });
         if (logFile is not null) runtime.Log.AddSink(logFile);

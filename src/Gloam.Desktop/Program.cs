@@ -42,6 +42,9 @@ public static class Program
         runtime.Audio = new Audio.SilentAudio();
         scene(runtime);
         if (runtime.CurrentSceneName is null) return 1;
+        // Play starts on a clean heap, here and after every scene the game loads.
+        runtime.CollectLoadGarbage();
+        runtime.CollectAfterSceneLoad = true;
         var stats = new FrameStats(options.Frames ?? 4096);
         // The same loop as the window's, with a fixed delta: runs are repeatable.
         for (long frame = 0; options.Frames is null || frame < options.Frames; frame++)
@@ -95,6 +98,8 @@ public static class Program
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;
+            runtime.CollectLoadGarbage();
+            runtime.CollectAfterSceneLoad = true;
             host.Run(options.Frames, options.ScreenshotPath, options.Warmup);
             if (options.Stats)
             {

@@ -22,14 +22,16 @@ public sealed class CommandLineTests
     [Fact]
     public void Drawing_and_log_options_are_read()
     {
-        var o = CommandLine.Parse(["--msaa", "0", "--ui-scale=1.5", "--fixed-step", "--log-level", "WARNING", "--quiet", "--log", "run.log"]);
+        var o = CommandLine.Parse(["--msaa", "0", "--ui-scale=1.5", "--fixed-step", "--log-level", "WARNING", "--quiet", "--log", "run.log", "--threads", "3"]);
         Assert.Equal(0, o.Msaa);
+        Assert.Equal(3, o.Threads);
+        Assert.Equal(3, DesktopHost.CreateRuntime(o).WorkerCount);
         Assert.Equal(1.5f, o.UiScale);
         Assert.True(o.FixedStep && o.Quiet);
         Assert.Equal(LogLevel.Warning, o.LogLevel);
         Assert.Equal("run.log", o.LogPath);
         var defaults = CommandLine.Parse([]);
-        Assert.Equal((4, null, false, LogLevel.Normal, false), (defaults.Msaa, defaults.UiScale, defaults.FixedStep, defaults.LogLevel, defaults.Quiet));
+        Assert.Equal((4, null, false, LogLevel.Normal, false, null), (defaults.Msaa, defaults.UiScale, defaults.FixedStep, defaults.LogLevel, defaults.Quiet, defaults.Threads));
     }
 
     [Fact]
@@ -49,6 +51,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--scene", "a", "--scene", "b" }, "Option '--scene' expects a single argument but 2 were provided")]
     [InlineData(new[] { "soak" }, "'soak' is a command, not an option of the app")]
     [InlineData(new[] { "--frames", "0" }, "needs a number above 0")]
+    [InlineData(new[] { "--threads", "0" }, "option '--threads' needs a number above 0, not '0'")]
     [InlineData(new[] { "--seed", "x" }, "needs a whole number, not 'x'")]
     [InlineData(new[] { "--edit=yes" }, "Unrecognized command or argument 'yes'")]
     [InlineData(new[] { "--size", "big" }, "WIDTHxHEIGHT")]

@@ -43,6 +43,8 @@ made += Draw(rows, "RadialRebuildScaling", "RayCount", "CollidersInWorld", "rays
     "Radial light rebuild against ray count", Path.Combine(outDir, "benchmarks-rebuild-vs-rays.png"));
 made += Draw(rows, "FrameScaling", "Lights", "Moving", "lights in the scene", "frame (µs)",
     "Frame cost against light count", Path.Combine(outDir, "benchmarks-frame-vs-lights.png"));
+made += Draw(rows, "HundredRebuildingLights", "Workers", "", "workers (the game thread included)", "frame (µs)",
+    "100 rebuilding lights against workers", Path.Combine(outDir, "benchmarks-lights-vs-workers.png"));
 Console.WriteLine($"{made} plot(s) written to {outDir}");
 return made > 0 ? 0 : 1;
 

@@ -34,17 +34,25 @@ public class FrameScaling
 
 /// <summary>
 /// The frame-time target: 100 radial lights at Rays_300 that all rebuild every frame (they circle about their grid
-/// points among 20 moving colliders), headless on one core.
+/// points among 20 moving colliders), headless, their rebuilds spread over <see cref="Workers"/> workers (1: all on
+/// the game thread, the yardstick).
 /// </summary>
 [MemoryDiagnoser]
 public class HundredRebuildingLights
 {
     private HeadlessHost _host = null!;
 
+    /// <summary>1, 2, 4, 8 and one per core.</summary>
+    public static IEnumerable<int> WorkerCounts => new[] { 1, 2, 4, 8, Environment.ProcessorCount }.Distinct().Order();
+
+    [ParamsSource(nameof(WorkerCounts))]
+    public int Workers { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = ScaleFixture.Host();
+        _host.Runtime.WorkerCount = Workers;
         ScaleFixture.Field(100, 20, 0, moveLights: true, new Vec2(18f, 12f));
         _host.Frames(10);
         int updated = Gloam.Game.Lighting.Light2D.TotalLightsUpdated;

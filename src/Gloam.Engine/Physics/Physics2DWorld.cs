@@ -16,35 +16,23 @@ public sealed class Physics2DWorld : IRuntimeSystem
     // Bounds of everything ever added; long enough to clip rays of unlimited length.
     private Vec2 _everMin = new(float.PositiveInfinity, float.PositiveInfinity), _everMax = new(float.NegativeInfinity, float.NegativeInfinity);
 
-    // State of the query in progress, read by the cached tree callbacks so no closure is made per query.
-    private readonly BroadPhaseRayCastCallback _rayCallback;
+    // State of the area and point queries in progress, read by the cached tree callbacks so no closure is made per query.
     private readonly BroadPhaseQueryCallback _areaCallback;
     private readonly BroadPhaseQueryCallback _pointCallback;
-    private Vec2 _rayOrigin, _rayDirection;
-    private float _rayLength, _bestDistance;
-    private Vec2 _bestNormal;
-    private Collider2D? _best;
     private uint _mask;
     private Vec2 _areaMin, _areaMax;
     private List<Collider2D>? _areaResults;
+    private Collider2D? _pointHit;
     private readonly List<Collider2D> _scratch = [];
-
-    // A light casts a fan of rays from one point with one length. The second such ray in a row gathers the colliders
-    // within reach once; later rays of the fan test only those, until a shape changes or the point or length does.
+    // Ray casts of the game thread; workers get their own (CreateRayQuery).
+    private readonly Physics2DRayQuery _rays;
     private int _generation;
-    private Vec2 _fanOrigin;
-    private float _fanDistance = float.NaN;
-    private int _fanGeneration = -1;
-    private bool _fanReady;
-    private readonly List<Collider2D> _fan = [];
-    private readonly BroadPhaseQueryCallback _fanCallback;
 
     internal Physics2DWorld(Runtime runtime)
     {
-        _rayCallback = RayCallback;
         _areaCallback = AreaCallback;
         _pointCallback = PointCallback;
-        _fanCallback = FanCallback;
+        _rays = new Physics2DRayQuery(this, concurrent: false);
         runtime.Systems.Add(this);
         runtime.PointerPicker ??= PointerPicking.Pick;
     }
@@ -136,7 +124,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
 
     private static AABB ToAabb(Collider2D c) => new(new AVec2(c.WorldMin.X, c.WorldMin.Y), new AVec2(c.WorldMax.X, c.WorldMax.Y));
 
-    private static bool Finite(Vec2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
+    internal static bool Finite(Vec2 v) => float.IsFinite(v.X) && float.IsFinite(v.Y);
 
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> (all layers by default) along the ray from
@@ -151,90 +139,33 @@ public sealed class Physics2DWorld : IRuntimeSystem
         if (!Finite(origin) || !Finite(direction) || !(distance >= 0f)) return default;
         float len = direction.Magnitude;
         if (!(len > 0f) || !float.IsFinite(len)) return default;
-        Vec2 d = direction / len;
         Sync();
-        if (_members.Count == 0) return default;
-        _mask = (layerMask ?? LayerBits.All).Value;
-        if (float.IsFinite(distance))
-        {
-            if (origin.X == _fanOrigin.X && origin.Y == _fanOrigin.Y && distance == _fanDistance && _generation == _fanGeneration)
-                return CastFan(origin, d, distance);
-            _fanOrigin = origin; _fanDistance = distance; _fanGeneration = _generation; _fanReady = false;
-        }
-
-        float clip = distance;
-        if (!float.IsFinite(clip))
-        {
-            // Far enough to leave every collider ever added: the farthest corner of their bounds, plus a margin.
-            float fx = MathF.Max(MathF.Abs(_everMin.X - origin.X), MathF.Abs(_everMax.X - origin.X));
-            float fy = MathF.Max(MathF.Abs(_everMin.Y - origin.Y), MathF.Abs(_everMax.Y - origin.Y));
-            clip = MathF.Sqrt(fx * fx + fy * fy) + 1f;
-        }
-        _rayOrigin = origin; _rayDirection = d; _rayLength = MathF.Max(clip, 1e-6f);
-        _bestDistance = distance; _best = null; _bestNormal = default;
-        var input = new RayCastInput
-        {
-            Point1 = new AVec2(origin.X, origin.Y),
-            Point2 = new AVec2(origin.X + d.X * _rayLength, origin.Y + d.Y * _rayLength),
-            MaxFraction = 1f,
-        };
-        _tree.RayCast(_rayCallback, ref input);
-        var best = _best;
-        _best = null;
-        return best is null ? default : new RaycastHit2D(best, origin + d * _bestDistance, _bestNormal, _bestDistance);
+        return _rays.Raycast(origin, direction, distance, layerMask);
     }
 
-    private float RayCallback(ref RayCastInput input, int proxyId)
-    {
-        var c = _tree.GetUserData(proxyId);
-        if ((_mask & (1u << c.SceneObject.Layer)) == 0 || !TestRay(c, out float t)) return input.MaxFraction;
-        // Nothing is nearer than the origin; otherwise clip the rest of the tree walk to the nearest hit so far.
-        return t == 0f ? 0f : MathF.Min(input.MaxFraction, t / _rayLength + 1e-6f);
-    }
+    /// <summary>
+    /// A ray caster for one worker thread: the same casts as <see cref="Raycast"/>, with its own state, so casters of
+    /// different threads may run at once. It does not bring shapes up to date: call <see cref="PrepareConcurrentQueries"/>
+    /// on the game thread first, and change no collider while any caster runs.
+    /// </summary>
+    public Physics2DRayQuery CreateRayQuery() => new(this, concurrent: true);
 
-    /// <summary>Exact test of the ray in progress against one collider; a nearer hit becomes the best.</summary>
-    private bool TestRay(Collider2D c, out float t)
-    {
-        bool hit = c.IsCircle
-            ? Geometry2D.RayCircle(_rayOrigin, _rayDirection, _bestDistance, c.WorldCenter, c.WorldRadius, out t, out Vec2 n)
-            : c.WorldConvex
-                ? Geometry2D.RayConvex(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), c.WorldNormals.AsSpan(0, c.WorldPointCount), out t, out n)
-                : Geometry2D.RayPolygon(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), out t, out n);
-        if (!hit || t > _bestDistance || (t == _bestDistance && _best is not null)) return false;
-        _best = c; _bestDistance = t; _bestNormal = n;
-        return true;
-    }
+    /// <summary>Brings every shape and tree entry up to date, so that casters of <see cref="CreateRayQuery"/> may run.</summary>
+    public void PrepareConcurrentQueries() => Sync();
 
-    private RaycastHit2D CastFan(Vec2 origin, Vec2 d, float distance)
-    {
-        if (!_fanReady)
-        {
-            _fan.Clear();
-            var box = new AABB(new AVec2(origin.X - distance, origin.Y - distance), new AVec2(origin.X + distance, origin.Y + distance));
-            _tree.Query(_fanCallback, ref box);
-            _fanReady = true;
-        }
-        _rayOrigin = origin; _rayDirection = d;
-        _bestDistance = distance; _best = null; _bestNormal = default;
-        // Reciprocal direction for the bounds test; a zero component leaves that axis unbounded.
-        float ix = d.X != 0f ? 1f / d.X : float.PositiveInfinity, iy = d.Y != 0f ? 1f / d.Y : float.PositiveInfinity;
-        for (int i = 0; i < _fan.Count; i++)
-        {
-            var c = _fan[i];
-            if ((_mask & (1u << c.SceneObject.Layer)) == 0) continue;
-            if (!Geometry2D.RayMeetsBox(origin, d, ix, iy, _bestDistance, c.WorldMin, c.WorldMax)) continue;
-            TestRay(c, out _);
-        }
-        var best = _best;
-        _best = null;
-        return best is null ? default : new RaycastHit2D(best, origin + d * _bestDistance, _bestNormal, _bestDistance);
-    }
+    /// <summary>
+    /// Changes whenever queries may answer differently: a collider added, removed, moved or reshaped, as seen by the
+    /// latest query or <see cref="PrepareConcurrentQueries"/>.
+    /// </summary>
+    public int ContentVersion => _generation;
 
-    private bool FanCallback(int proxyId)
-    {
-        _fan.Add(_tree.GetUserData(proxyId));
-        return true;
-    }
+    // Shared with the ray casters.
+    internal DynamicTree<Collider2D> Tree => _tree;
+    internal int MemberCount => _members.Count;
+    internal Vec2 EverMin => _everMin;
+    internal Vec2 EverMax => _everMax;
+    // Worker casters take turns in the tree, whose walks keep their stacks in the tree itself.
+    internal readonly Lock TreeLock = new();
 
     /// <summary>
     /// Clears <paramref name="results"/> and fills it with every collider on <paramref name="layerMask"/> (all layers by
@@ -286,11 +217,11 @@ public sealed class Physics2DWorld : IRuntimeSystem
         if (_members.Count == 0) return null;
         _areaMin = _areaMax = point;
         _mask = (layerMask ?? LayerBits.All).Value;
-        _best = null;
+        _pointHit = null;
         var box = new AABB(new AVec2(point.X, point.Y), new AVec2(point.X, point.Y));
         _tree.Query(_pointCallback, ref box);
-        var found = _best;
-        _best = null;
+        var found = _pointHit;
+        _pointHit = null;
         return found;
     }
 
@@ -302,7 +233,7 @@ public sealed class Physics2DWorld : IRuntimeSystem
             ? (c.WorldCenter - _areaMin).SqrMagnitude <= c.WorldRadius * c.WorldRadius
             : c.WorldPointCount >= 3 && Geometry2D.ContainsPoint(c.WorldPoints.AsSpan(0, c.WorldPointCount), _areaMin);
         if (!inside) return true;
-        _best = c;
+        _pointHit = c;
         return false;
     }
 }

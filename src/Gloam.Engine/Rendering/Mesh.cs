@@ -29,6 +29,43 @@ public sealed class Mesh : EngineObject
     public ReadOnlySpan<Vec3> Normals => _normals.AsSpan(0, _normalCount);
     public int VertexCount => _vertexCount;
 
+    /// <summary>
+    /// Whether destroying the mesh leaves its buffers to its runtime, for the next mesh that calls
+    /// <see cref="AdoptRecycledBuffers"/>: for owners that make and destroy meshes of about one size again and again.
+    /// </summary>
+    public bool RecycleBuffersOnDestroy { get; set; }
+
+    /// <summary>
+    /// Takes the buffers a destroyed mesh of this mesh's runtime left (see <see cref="RecycleBuffersOnDestroy"/>), so
+    /// filling this one to that size allocates nothing. The mesh stays empty; false when no buffers were left.
+    /// </summary>
+    public bool AdoptRecycledBuffers()
+    {
+        if (OwnerRuntime is not { } runtime || !runtime.RecycledMeshBuffers.TryPop(out var b)) return false;
+        // Only the capacity moves over: this mesh's counts are what they were, and the contents are overwritten by every set.
+        if (b.Vertices.Length > _vertices.Length) _vertices = b.Vertices;
+        if (b.Triangles.Length > _triangles.Length) _triangles = b.Triangles;
+        if (b.Uvs.Length > _uvs.Length) _uvs = b.Uvs;
+        if (b.Colors.Length > _colors.Length) _colors = b.Colors;
+        if (b.Normals.Length > _normals.Length) _normals = b.Normals;
+        return true;
+    }
+
+    internal override void OnDestroyedByEngine()
+    {
+        if (!RecycleBuffersOnDestroy || OwnerRuntime is not { } runtime || runtime.RecycledMeshBuffers.Count >= MaxRecycled) return;
+        runtime.RecycledMeshBuffers.Push(new RecycledBuffers(_vertices, _triangles, _uvs, _colors, _normals));
+        // A destroyed mesh counts as absent; it keeps no hold on buffers another mesh now fills.
+        _vertices = []; _triangles = []; _uvs = []; _colors = []; _normals = [];
+        _vertexCount = _indexCount = _uvCount = _colorCount = _normalCount = 0;
+    }
+
+    // Enough for the batches of lights a scene makes and destroys each frame; past it buffers go to the collector.
+    private const int MaxRecycled = 256;
+
+    /// <summary>The buffers of a destroyed mesh, kept by its runtime for the next mesh.</summary>
+    internal readonly record struct RecycledBuffers(Vec3[] Vertices, int[] Triangles, Vec2[] Uvs, Rgba8[] Colors, Vec3[] Normals);
+
     /// <summary>Removes all vertex data and triangles.</summary>
     public void Clear()
     {

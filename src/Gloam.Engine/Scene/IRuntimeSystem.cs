@@ -7,6 +7,8 @@ public interface IRuntimeSystem
     void BeforeFrame(Runtime runtime) { }
     /// <summary>After the components' fixed steps, once per fixed step.</summary>
     void FixedStep(Runtime runtime) { }
+    /// <summary>After the per-frame steps, animations and delayed invocations, just before the components' late passes.</summary>
+    void BeforeLateUpdate(Runtime runtime) { }
     /// <summary>After the end-of-frame destructions.</summary>
     void EndOfFrame(Runtime runtime) { }
 }

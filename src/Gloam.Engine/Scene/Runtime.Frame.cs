@@ -44,6 +44,7 @@ public sealed partial class Runtime
         if (_isPlaying) Invocations.RunDue();
         RunPendingStarts();
         if (_isPlaying) RunPhase(Animations);
+        RunSystems(SystemHook.BeforeLateUpdate);
         RunStep(StepMask.LateUpdate);
         if (_particles is not null) RunPhase(_particles);
         Render();
@@ -79,7 +80,7 @@ public sealed partial class Runtime
         _backendTicks += Stopwatch.GetTimestamp() - t0;
     }
 
-    private enum SystemHook { BeforeFrame, FixedStep, EndOfFrame }
+    private enum SystemHook { BeforeFrame, FixedStep, BeforeLateUpdate, EndOfFrame }
 
     private void RunSystems(SystemHook hook)
     {
@@ -93,6 +94,7 @@ public sealed partial class Runtime
                 {
                     case SystemHook.BeforeFrame: s.BeforeFrame(this); break;
                     case SystemHook.FixedStep: s.FixedStep(this); break;
+                    case SystemHook.BeforeLateUpdate: s.BeforeLateUpdate(this); break;
                     case SystemHook.EndOfFrame: s.EndOfFrame(this); break;
                 }
             }

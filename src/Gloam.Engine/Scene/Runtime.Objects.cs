@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gloam.Engine;
 
 // Objects and components: registration, the creation/enable/disable lifecycle, finding, cloning and destruction.
@@ -225,19 +227,43 @@ public sealed partial class Runtime
     private void DisableTree(SceneObject so)
     {
         so.DestroyStarted = true;
-        foreach (var c in so.ComponentList.ToArray())
+        var components = RentCopy(so.ComponentList, out int n);
+        try
         {
-            c.Destroying = true;
-            if (c.Live) { c.Live = false; Call(c, "disable step", static x => x.OnDisable()); }
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                c.Destroying = true;
+                if (c.Live) { c.Live = false; Call(c, "disable step", static x => x.OnDisable()); }
+            }
         }
+        finally { GiveBack(components, n); }
         foreach (var child in so.Transform.Children.ToArray()) DisableTree(child.SceneObject);
     }
 
     private void DestroyTree(SceneObject so)
     {
-        foreach (var c in so.ComponentList.ToArray()) DestroyComponent(c);
+        var components = RentCopy(so.ComponentList, out int n);
+        try { for (int i = 0; i < n; i++) DestroyComponent(components[i]); }
+        finally { GiveBack(components, n); }
         foreach (var child in so.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         so.IsDestroyed = true;
+    }
+
+    // Steps may add or remove components while an object is torn down, so the loops walk a copy; a rented one, so
+    // that objects made and destroyed every frame cost no garbage here.
+    private static Component[] RentCopy(List<Component> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        list.CopyTo(copy);
+        return copy;
+    }
+
+    private static void GiveBack(Component[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        ArrayPool<Component>.Shared.Return(copy);
     }
 
     private void DestroyComponent(Component c)

@@ -11,6 +11,23 @@ public sealed partial class Runtime
     /// fails leaves the current one in place, and it sets <see cref="CurrentSceneName"/>.
     /// </summary>
     public Action<Runtime, string>? SceneLoadHandler { get; set; }
+    /// <summary>
+    /// Whether a scene load ends with <see cref="CollectLoadGarbage"/>: one pause at the load instead of collections
+    /// during play that promote what loading left. Off by default, as tests load scenes by the hundred; hosts turn it on.
+    /// </summary>
+    public bool CollectAfterSceneLoad { get; set; }
+
+    /// <summary>
+    /// A full, blocking collection, for a host to call when a scene has been built: the garbage of loading goes now, and
+    /// what survives it moves to the oldest generation, so play starts on an empty young heap.
+    /// </summary>
+    public void CollectLoadGarbage()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+    }
+
     /// <summary>Name of the scene last loaded by name.</summary>
     public string? CurrentSceneName { get; internal set; }
 
@@ -30,5 +47,6 @@ public sealed partial class Runtime
         catch (Exception ex) { Log.Error($"loading scene '{scene}' failed: {ex.Message}"); }
         // The loader clears the old scene from inside the frame, where Clear leaves the dead entries; drop them.
         Compact();
+        if (CollectAfterSceneLoad) CollectLoadGarbage();
     }
 }

@@ -18,6 +18,7 @@ public sealed partial class Runtime
     private Physics2DWorld? _physics2D;
     private Physics3DWorld? _physics3D;
     private ParticleWorld? _particles;
+    private int _workerCount = WorkerPool.DefaultWorkers;
 
     /// <summary>Makes a runtime, playing or in edit mode, whose random generator starts from <paramref name="seed"/>; it becomes the thread's current one.</summary>
     public Runtime(bool isPlaying = true, int seed = 0)
@@ -68,6 +69,8 @@ public sealed partial class Runtime
     public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
     /// <summary>The 3D physics world of this runtime's colliders and bodies, made on first use.</summary>
     public Physics3DWorld Physics3D => _physics3D ??= new Physics3DWorld(this);
+    /// <summary>Buffers of destroyed meshes that asked for it, for the next meshes made (see <see cref="Mesh.RecycleBuffersOnDestroy"/>).</summary>
+    internal Stack<Mesh.RecycledBuffers> RecycledMeshBuffers { get; } = new();
     /// <summary>The particle systems of this runtime, simulated once a frame; made on first use.</summary>
     public ParticleWorld Particles => _particles ??= new ParticleWorld();
     internal Physics2DWorld? Physics2DIfMade => _physics2D;
@@ -78,6 +81,23 @@ public sealed partial class Runtime
     public IGuiFrame? Gui { get; set; }
     /// <summary>Plays sounds; records them (nothing is heard) until a host sets its own.</summary>
     public IAudioBackend Audio { get; set; } = new RecordingAudioBackend();
+
+    /// <summary>
+    /// Threads that engine and game services may spread independent work over, the game thread included: 1 runs
+    /// everything on the game thread. Default: one per core, at most 8. Component steps always run on the game thread.
+    /// </summary>
+    public int WorkerCount
+    {
+        get => _workerCount;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "the worker count must be at least 1");
+            _workerCount = value;
+        }
+    }
+
+    /// <summary>The worker pool of <see cref="WorkerCount"/> workers (shared with other runtimes of the same count).</summary>
+    public WorkerPool Workers => WorkerPool.Shared(_workerCount);
 
     /// <summary>Whether the game is running; when false (edit mode) only components marked <see cref="RunInEditModeAttribute"/> are called.</summary>
     /// <remarks>Switching to playing brings up the components edit mode held back, as if their objects had just been made.</remarks>

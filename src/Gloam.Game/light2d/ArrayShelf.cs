@@ -21,4 +21,10 @@ internal sealed class ArrayShelf<T>
         if (clear) Array.Clear(array);
         return array;
     }
+
+    /// <summary>Clears every shelved array, so a shelf handed to a new owner holds no references of the old one.</summary>
+    public void ClearAll()
+    {
+        foreach (var array in _byLength) if (array is not null) Array.Clear(array);
+    }
 }

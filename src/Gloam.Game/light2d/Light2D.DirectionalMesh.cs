@@ -6,8 +6,18 @@ namespace Gloam.Game.Lighting;
 // whose bottoms follow the first obstacle of each ray.
 public sealed partial class Light2D
 {
-    /// <summary>Builds the beam strip (Draw calls it when the mesh flag is raised and the light is directional).</summary>
-    private void UpdateDirectionalMesh()
+    /// <summary>
+    /// Builds the beam strip (Draw calls it when the mesh flag is raised and the light is directional); with
+    /// <paramref name="staged"/> a worker has already cast the rays and laid out the vertices.
+    /// </summary>
+    private void UpdateDirectionalMesh(bool staged)
+    {
+        if (!staged) BuildDirectionalVertices();
+        HandOverMesh(directional: true);
+    }
+
+    /// <summary>The strip's (top, bottom) vertex pairs.</summary>
+    private void BuildDirectionalVertices()
     {
         verts.Clear();
         var pivot = DiectionalLightPivotPoint;
@@ -25,8 +35,6 @@ public sealed partial class Light2D
         {
             BuildDirectionalStrip((int)lightDetail, pivot);
         }
-
-        HandOverMesh(directional: true);
     }
 
     private void BuildDirectionalStrip(int n, Vec3 pivot)

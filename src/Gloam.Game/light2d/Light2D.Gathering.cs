@@ -8,17 +8,8 @@ public sealed partial class Light2D
     /// <summary>What made the latest late pass rebuild the mesh; None when it kept it (see <see cref="RebuildReasons"/> for what goes unseen).</summary>
     public RebuildReasons LastRebuildReasons { get; private set; }
 
-    private readonly List<Collider2D> _found2D = [];
-    private readonly List<Collider3D> _found3D = [];
     // Per signature slot: the transform and its version when the signature was last computed. An unchanged pose
     // keeps its signature, so steady frames skip the Euler angles.
-    private Transform?[] _signedTransforms = [];
-    private int[] _signedVersions = [];
-    private readonly ArrayShelf<Collider2D> _shelf2D = new();
-    private readonly ArrayShelf<Collider3D> _shelf3D = new();
-    private readonly ArrayShelf<float> _signatureShelf = new();
-    private readonly ArrayShelf<Transform?> _signedTransformShelf = new();
-    private readonly ArrayShelf<int> _signedVersionShelf = new();
 
     /// <summary>
     /// Finds the colliders on the shadow layers that could block the light: 3D ones in a sphere, 2D ones in an
@@ -33,25 +24,25 @@ public sealed partial class Light2D
             // The pivot is added unturned and unscaled. 2D colliders are looked for in the beam's own drawn bounds, not in
             // bounds of that size about the light: with an End or Custom pivot the beam is not centred on the light,
             // and colliders in the rest of it would be hit by its rays without ever being watched.
-            runtime.Physics3D.OverlapSphere(DiectionalLightPivotPoint + p, directionalLightSphereSize, _found3D, shadowLayer);
+            runtime.Physics3D.OverlapSphere(DiectionalLightPivotPoint + p, directionalLightSphereSize, _work.Found3D, shadowLayer);
             var b = _renderer!.WorldBounds;
-            runtime.Physics2D.OverlapArea(new Vec2(b.Min.X, b.Min.Y), new Vec2(b.Max.X, b.Max.Y), _found2D, shadowLayer);
+            runtime.Physics2D.OverlapArea(new Vec2(b.Min.X, b.Min.Y), new Vec2(b.Max.X, b.Max.Y), _work.Found2D, shadowLayer);
         }
         else
         {
-            runtime.Physics3D.OverlapSphere(p, lightRadius, _found3D, shadowLayer);
-            runtime.Physics2D.OverlapArea(new Vec2(p.X - lightRadius, p.Y + lightRadius), new Vec2(p.X + lightRadius, p.Y - lightRadius), _found2D, shadowLayer);
+            runtime.Physics3D.OverlapSphere(p, lightRadius, _work.Found3D, shadowLayer);
+            runtime.Physics2D.OverlapArea(new Vec2(p.X - lightRadius, p.Y + lightRadius), new Vec2(p.X + lightRadius, p.Y - lightRadius), _work.Found2D, shadowLayer);
         }
 
-        ColliderObjects.Store(ref objs._3DColliders, _found3D, _shelf3D);
-        ColliderObjects.Store(ref objs._2DColliders, _found2D, _shelf2D);
+        ColliderObjects.Store(ref objs._3DColliders, _work.Found3D, _work.Shelf3D);
+        ColliderObjects.Store(ref objs._2DColliders, _work.Found2D, _work.Shelf2D);
         objs.totalColliders = objs._3DColliders!.Length + objs._2DColliders!.Length;
         // A new array of zeros makes the late pass compare every signature afresh.
         if (objs.totalColliders != kColliderDistances.Length)
         {
-            kColliderDistances = _signatureShelf.Take(objs.totalColliders, clear: true);
-            _signedTransforms = _signedTransformShelf.Take(objs.totalColliders, clear: true);
-            _signedVersions = _signedVersionShelf.Take(objs.totalColliders, clear: true);
+            kColliderDistances = _work.SignatureShelf.Take(objs.totalColliders, clear: true);
+            _work.SignedTransforms = _work.SignedTransformShelf.Take(objs.totalColliders, clear: true);
+            _work.SignedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
         }
     }
 
@@ -107,12 +98,12 @@ public sealed partial class Light2D
         return changed;
     }
 
-    private bool IsSigned(int slot, Transform t) => ReferenceEquals(_signedTransforms[slot], t) && _signedVersions[slot] == t.Version;
+    private bool IsSigned(int slot, Transform t) => ReferenceEquals(_work.SignedTransforms[slot], t) && _work.SignedVersions[slot] == t.Version;
 
     private bool Sign(int slot, Transform t, float signature)
     {
-        _signedTransforms[slot] = t;
-        _signedVersions[slot] = t.Version;
+        _work.SignedTransforms[slot] = t;
+        _work.SignedVersions[slot] = t.Version;
         if (kColliderDistances[slot] == signature) return false;
         kColliderDistances[slot] = signature;
         return true;
@@ -120,7 +111,9 @@ public sealed partial class Light2D
 
     private void Cast2D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)
     {
-        var h = Runtime.Physics2D.Raycast(new Vec2(origin.X, origin.Y), new Vec2(direction.X, direction.Y), maxDistance, shadowLayer);
+        var o = new Vec2(origin.X, origin.Y);
+        var d = new Vec2(direction.X, direction.Y);
+        var h = _work.WorkerRays is { } rays ? rays.Raycast(o, d, maxDistance, shadowLayer) : Runtime.Physics2D.Raycast(o, d, maxDistance, shadowLayer);
         // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
         hit.Point2D = h.Point;
         hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;

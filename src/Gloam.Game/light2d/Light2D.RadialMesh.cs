@@ -36,8 +36,18 @@ public sealed partial class Light2D
         flagCircleUpdate = false;
     }
 
-    /// <summary>Builds the radial fan (Draw calls it when the mesh flag is raised and the light is radial).</summary>
-    private void UpdateRadialMesh()
+    /// <summary>
+    /// Builds the radial fan (Draw calls it when the mesh flag is raised and the light is radial); with
+    /// <paramref name="staged"/> a worker has already cast the rays and laid out the vertices.
+    /// </summary>
+    private void UpdateRadialMesh(bool staged)
+    {
+        if (!staged) BuildRadialVertices();
+        HandOverMesh(directional: false);
+    }
+
+    /// <summary>The fan's vertices: the centre, then the rim.</summary>
+    private void BuildRadialVertices()
     {
         int n = (int)lightDetail;
         coneEdgeGenerated = false;
@@ -48,7 +58,6 @@ public sealed partial class Light2D
             UpdateConeMinMax();
             if (n >= 0) BuildRadialRim(n);
         }
-        HandOverMesh(directional: false);
     }
 
     private void BuildRadialRim(int n)

@@ -7,8 +7,27 @@ namespace Gloam.Game.Lighting;
 // square's outline, so the mesh is the shadows the colliders cast inside the radius.
 public sealed partial class Light2D
 {
-    /// <summary>Builds the shadow quads and all their attributes (Draw calls it when the mesh flag is raised and the light is a shadow light).</summary>
-    private void UpdateRadialShadowMesh()
+    /// <summary>
+    /// Builds the shadow quads and all their attributes (Draw calls it when the mesh flag is raised and the light is a
+    /// shadow light); with <paramref name="staged"/> a worker has already cast the rays and filled the lists.
+    /// </summary>
+    private void UpdateRadialShadowMesh(bool staged)
+    {
+        if (!staged) BuildShadowQuads();
+        var mesh = _mesh!;
+        mesh.Clear();
+        mesh.SetVertices(CollectionsMarshal.AsSpan(verts));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(tris));
+        mesh.SetNormals(CollectionsMarshal.AsSpan(normals));
+        mesh.SetUvs(CollectionsMarshal.AsSpan(uvs));
+        mesh.SetColors(CollectionsMarshal.AsSpan(colors));
+        mesh.RecalculateBounds();
+        AssignMesh();
+        flagMeshUpdate = false;
+    }
+
+    /// <summary>The quads' vertices, triangles, normals, UVs and colours.</summary>
+    private void BuildShadowQuads()
     {
         verts.Clear();
         uvs.Clear();
@@ -64,17 +83,6 @@ public sealed partial class Light2D
             tris.Add(g + 2); tris.Add(g + 3); tris.Add(g + 1);
             g += 4;
         }
-
-        var mesh = _mesh!;
-        mesh.Clear();
-        mesh.SetVertices(CollectionsMarshal.AsSpan(verts));
-        mesh.SetTriangles(CollectionsMarshal.AsSpan(tris));
-        mesh.SetNormals(CollectionsMarshal.AsSpan(normals));
-        mesh.SetUvs(CollectionsMarshal.AsSpan(uvs));
-        mesh.SetColors(CollectionsMarshal.AsSpan(colors));
-        mesh.RecalculateBounds();
-        AssignMesh();
-        flagMeshUpdate = false;
     }
 
     private Vec3 ShadowNearPoint(in RayContext rays, in LightRayHit hit, bool f2, bool f3)

@@ -45,23 +45,27 @@ public sealed partial class Light2D : Component
     internal MeshFilter? _filter;
     internal Mesh? _mesh;
     internal Quat lookAtRotation = Quat.Identity;
-    internal Quat kRotation = Quat.Identity;
-    internal float coneRangeMin;
-    internal float coneRangeMax = 360f;
-    internal float kPosition;
-    internal float kColliderCount;
-    internal float[] kColliderDistances = [];
-    internal readonly Vec3[] prevPoints = new Vec3[3];
-    internal ColliderObjects objs;
-    internal bool coneEdgeGenerated;
-    internal readonly List<SceneObject> identifiedObjects = [];
-    internal readonly List<SceneObject> unidentifiedObjects = [];
-    internal readonly List<int> tris = [];
-    internal readonly List<Vec3> verts = [];
-    internal readonly List<Vec3> normals = [];
-    internal readonly List<Vec2> uvs = [];
-    internal readonly List<Rgba8> colors = [];
-    internal readonly List<Vec2> circleRef = [];
+    // Working state that only builds and rebuild checks read; it lives in the workspace, so a light object holds
+    // little more than its settings.
+    internal Quat kRotation { get => _work.KRotation; set => _work.KRotation = value; }
+    internal float coneRangeMin { get => _work.ConeRangeMin; set => _work.ConeRangeMin = value; }
+    internal float coneRangeMax { get => _work.ConeRangeMax; set => _work.ConeRangeMax = value; }
+    internal float kPosition { get => _work.KPosition; set => _work.KPosition = value; }
+    internal float kColliderCount { get => _work.KColliderCount; set => _work.KColliderCount = value; }
+    internal float[] kColliderDistances { get => _work.KColliderDistances; set => _work.KColliderDistances = value; }
+    internal ref ColliderObjects objs => ref _work.Objs;
+    internal bool coneEdgeGenerated { get => _work.ConeEdgeGenerated; set => _work.ConeEdgeGenerated = value; }
+    // The working lists live in a workspace, which goes to the next light made when this one is destroyed.
+    private readonly LightWorkspace _work;
+    internal Vec3[] prevPoints => _work.PrevPoints;
+    internal List<SceneObject> identifiedObjects => _work.IdentifiedObjects;
+    internal List<SceneObject> unidentifiedObjects { get => _work.UnidentifiedObjects; set => _work.UnidentifiedObjects = value; }
+    internal List<int> tris { get => _work.Tris; set => _work.Tris = value; }
+    internal List<Vec3> verts { get => _work.Verts; set => _work.Verts = value; }
+    internal List<Vec3> normals { get => _work.Normals; set => _work.Normals = value; }
+    internal List<Vec2> uvs { get => _work.Uvs; set => _work.Uvs = value; }
+    internal List<Rgba8> colors { get => _work.Colors; set => _work.Colors = value; }
+    internal List<Vec2> circleRef => _work.CircleRef;
     internal float directionalLightSphereSize;
 
     internal bool flagCircleUpdate = true;
@@ -76,6 +80,13 @@ public sealed partial class Light2D : Component
     // Counted by every light's late pass, reset by every light's per-frame step: readers take them after the late passes.
     private static int totalLightsRendered;
     private static int totalLightsUpdated;
+
+    /// <summary>Makes a light with the working lists a destroyed light of the thread's runtime left behind, or with new ones.</summary>
+    public Light2D()
+    {
+        // The workspace is plain lists, so any runtime's will do; the light's own runtime is known only once it is added.
+        _work = Runtime.Current is { } runtime ? LightSystem.Of(runtime).TakeWorkspace() : new LightWorkspace();
+    }
 
     // ---- properties ------------------------------------------------------------------------
 
@@ -337,7 +348,7 @@ public sealed partial class Light2D : Component
         int _lightConeAngle = 360, LightDetailSetting _lightDetail = LightDetailSetting.Rays_500, bool _useEvents = false,
         LightTypeSetting _lightType = LightTypeSetting.Radial)
     {
-        var obj = new SceneObject("New 2D-" + _lightType.ToString());
+        var obj = new SceneObject(ObjectName(_lightType));
         obj.Transform.Position = _position;
         var light = obj.AddComponent<Light2D>();
 
@@ -366,6 +377,15 @@ public sealed partial class Light2D : Component
         return light;
     }
 
+    // One string per kind, rather than one per light made.
+    private static string ObjectName(LightTypeSetting type) => type switch
+    {
+        LightTypeSetting.Radial => "New 2D-Radial",
+        LightTypeSetting.Shadow => "New 2D-Shadow",
+        LightTypeSetting.Directional => "New 2D-Directional",
+        _ => "New 2D-" + type.ToString(),
+    };
+
     // ---- engine steps ----------------------------------------------------------------------
 
     protected override void OnCreate()
@@ -385,6 +405,8 @@ public sealed partial class Light2D : Component
         UpdateSphereSize();
         _filter = SceneObject.GetOrAddComponent<MeshFilter>();
         _renderer = SceneObject.GetOrAddComponent<MeshRenderer>();
+        _system = LightSystem.Of(Runtime);
+        _system.Register(this);
     }
 
     /// <summary>Settings changed from outside: clamp them as the setters do, raise every update flag and draw again now.</summary>
@@ -409,6 +431,7 @@ public sealed partial class Light2D : Component
     {
         lightEnabled = false;
         LatePass();
+        _system?.Unregister(this);
     }
 
     protected override void OnDestroy()
@@ -420,6 +443,7 @@ public sealed partial class Light2D : Component
                 for (int i = 0; i < identifiedObjects.Count; i++) OnBeamExit?.Invoke(this, identifiedObjects[i]);
                 identifiedObjects.Clear();
             }
+            LeaveWorkspace();
             Destroy(_mesh);
             Destroy(_renderer);
             Destroy(_filter);
@@ -438,23 +462,26 @@ public sealed partial class Light2D : Component
     /// <summary>Gathers colliders, turns the reasons to rebuild into the mesh flag, then draws.</summary>
     internal void LatePass()
     {
-        if (!_renderer.Exists()) return;
-        _renderer!.Enabled = lightEnabled;
+        _work.RebuiltLastPass = false;
+        try
+        {
+            if (!_renderer.Exists()) return;
+            _renderer!.Enabled = lightEnabled;
 
-        CollectColliders();
-        if (objs.totalColliders >= 1) flagObjsInRange = true;
-        LastRebuildReasons = CheckForRebuild();
-        if (LastRebuildReasons != RebuildReasons.None) flagMeshUpdate = true;
+            CollectColliders();
+            if (objs.totalColliders >= 1) flagObjsInRange = true;
+            LastRebuildReasons = CheckForRebuild();
+            if (LastRebuildReasons != RebuildReasons.None) flagMeshUpdate = true;
 
-        if (Runtime.IsPlaying && SceneObject.IsStatic && Time.FrameCount > 4) return;
-        Draw();
+            if (Runtime.IsPlaying && SceneObject.IsStatic && Time.FrameCount > 4) return;
+            Draw();
+        }
+        finally
+        {
+            // A staged build is for this late pass only.
+            _work.Staged = false;
+        }
     }
-
-    /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
-    // Ray count and type the working lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
-    private int _reservedRays = -1;
-    private LightTypeSetting _reservedType;
-    private int _rebuildsAfterFirstDraw;
 
     /// <summary>
     /// A light that keeps rebuilding after its first draw keeps changing shape, so from its second such rebuild on its
@@ -463,14 +490,16 @@ public sealed partial class Light2D : Component
     /// </summary>
     private void ReserveForRebuilds()
     {
-        if (_rebuildsAfterFirstDraw < 2) { _rebuildsAfterFirstDraw++; return; }
+        if (_work.RebuildsAfterFirstDraw < 2) { _work.RebuildsAfterFirstDraw++; return; }
         int n = Math.Max(0, (int)lightDetail);
-        if (n == _reservedRays && lightType == _reservedType) return;
-        _reservedRays = n;
-        _reservedType = lightType;
+        if (n == _work.ReservedRays && lightType == _work.ReservedType) return;
+        _work.ReservedRays = n;
+        _work.ReservedType = lightType;
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
         verts.EnsureCapacity(vertices);
+        // Workers lay out vertices in the staged twin lists, which a single worker never uses.
+        if (Runtime.WorkerCount > 1) _work.ReserveStaged(vertices, shadow: lightType == LightTypeSetting.Shadow);
         normals.EnsureCapacity(vertices);
         uvs.EnsureCapacity(vertices);
         colors.EnsureCapacity(vertices);
@@ -478,6 +507,7 @@ public sealed partial class Light2D : Component
         _mesh!.Reserve(vertices, vertices * 3);
     }
 
+    /// <summary>Runs the builders and attribute passes that the flags ask for, hands over the material and raises events.</summary>
     private void Draw()
     {
         bool playing = Runtime.IsPlaying;
@@ -494,13 +524,15 @@ public sealed partial class Light2D : Component
         {
             if (playing && useEvents) unidentifiedObjects.Clear();
             if (initialized) ReserveForRebuilds();
+            bool staged = TakeStagedBuild();
             switch (lightType)
             {
-                case LightTypeSetting.Shadow: UpdateRadialShadowMesh(); break;
-                case LightTypeSetting.Directional: UpdateDirectionalMesh(); break;
-                case LightTypeSetting.Radial: UpdateRadialMesh(); break;
+                case LightTypeSetting.Shadow: UpdateRadialShadowMesh(staged); break;
+                case LightTypeSetting.Directional: UpdateDirectionalMesh(staged); break;
+                case LightTypeSetting.Radial: UpdateRadialMesh(staged); break;
             }
             totalLightsUpdated++;
+            _work.RebuiltLastPass = true;
         }
 
         // The shadow builder leaves the UV flag alone, so its first draw ends with the radial UVs.
@@ -528,9 +560,21 @@ public sealed partial class Light2D : Component
     {
         _mesh = new Mesh
         {
-            Name = "LightMesh_" + SceneObject.InstanceId.ToString(),
+            Name = $"LightMesh_{SceneObject.InstanceId}",
             HideAndDontSave = true,
         };
+        // The mesh is new, as a scene sees it; its buffers can be those of a destroyed light's mesh.
+        if ((_system ??= LightSystem.Of(Runtime)).PoolLeftovers)
+        {
+            _mesh.RecycleBuffersOnDestroy = true;
+            _mesh.AdoptRecycledBuffers();
+        }
+    }
+
+    /// <summary>Hands the working lists to the runtime's lights for the next light made, unless the runtime keeps no leftovers.</summary>
+    private void LeaveWorkspace()
+    {
+        if (_system is { PoolLeftovers: true } system) system.Leave(_work);
     }
 
     /// <summary>The angular window of the cone in ray-step degrees, centred on 180°.</summary>

@@ -71,4 +71,38 @@ public class Physics2DRayFanTests
         box.Size = new Vec2(1f, 3f);
         Assert.Equal(1.5f, world.Raycast(Vec2.Zero, Vec2.Up, 5f).Distance, 1e-5f);
     }
+
+    [Fact]
+    public void Worker_casters_on_several_threads_at_once_find_what_the_world_finds()
+    {
+        var world = Scatter(60, 4);
+        var mask = LayerBits.FromLayers(0, 1, 3);
+        // Four fans from four points, as four lights would cast them, against the game thread's answers.
+        var origins = new[] { new Vec2(0.1f, -0.2f), new Vec2(-3f, 2f), new Vec2(2.5f, 2.5f), new Vec2(-1f, -4f) };
+        var expected = new RaycastHit2D[origins.Length, 360];
+        for (int o = 0; o < origins.Length; o++)
+            for (int i = 0; i < 360; i++) expected[o, i] = world.Raycast(origins[o], Direction(i), 4f, mask);
+
+        world.PrepareConcurrentQueries();
+        var found = new RaycastHit2D[origins.Length, 360];
+        Parallel.For(0, origins.Length, new ParallelOptions { MaxDegreeOfParallelism = origins.Length }, o =>
+        {
+            var caster = world.CreateRayQuery();
+            for (int round = 0; round < 20; round++)
+                for (int i = 0; i < 360; i++)
+                {
+                    // Every other ray from elsewhere, so each one walks the tree while the other threads walk it too.
+                    if (round % 2 == 1) caster.Raycast(new Vec2(100f, 100f), Vec2.Up, 4f);
+                    found[o, i] = caster.Raycast(origins[o], Direction(i), 4f, mask);
+                }
+        });
+
+        for (int o = 0; o < origins.Length; o++)
+            for (int i = 0; i < 360; i++)
+            {
+                Assert.Same(expected[o, i].Collider, found[o, i].Collider);
+                Assert.Equal(expected[o, i].Point, found[o, i].Point);
+                Assert.Equal(expected[o, i].Normal, found[o, i].Normal);
+            }
+    }
 }

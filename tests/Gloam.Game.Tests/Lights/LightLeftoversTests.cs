@@ -1,0 +1,50 @@
+using Gloam.Engine;
+using Gloam.Game.Lighting;
+
+namespace Gloam.Game.Tests.Lights;
+
+/// <summary>Lights made from what destroyed lights left behind look and behave exactly like lights made afresh.</summary>
+public class LightLeftoversTests
+{
+    public static TheoryData<string, int> Scenes => new()
+    {
+        // The stress test makes and destroys lights every frame; the event scene's crates leave short flash lights.
+        { "lights-stress", 300 },
+        { "lights-events", 600 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Pooled_run_gives_the_meshes_names_ids_events_and_log_of_an_unpooled_run(string scene, int frames)
+    {
+        var unpooled = SceneTrace.Record(scene, frames, r => { r.WorkerCount = 1; LightSystem.Of(r).PoolLeftovers = false; });
+        var pooled = SceneTrace.Record(scene, frames, r => r.WorkerCount = 1);
+
+        Assert.Null(SceneTrace.FirstDifference(unpooled, pooled));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_lights_mesh_is_destroyed_and_the_next_light_gets_a_new_one_of_its_own(bool pooled)
+    {
+        using var scene = new LightScene();
+        LightSystem.Of(scene.Runtime).PoolLeftovers = pooled;
+        var old = Light2D.Create(Vec3.Zero, Rgba.White, 2f);
+        scene.Frame();
+        var oldMesh = MeshAssert.MeshOf(old);
+
+        EngineObject.Destroy(old.SceneObject);
+        scene.Frame();
+        var light = Light2D.Create(new Vec3(1f, 0f, 0f), Rgba.White, 2f);
+        scene.Frame();
+
+        var mesh = MeshAssert.MeshOf(light);
+        Assert.False(oldMesh.Exists());
+        Assert.NotSame(oldMesh, mesh);
+        Assert.True(light.GetComponent<MeshFilter>()!.OwnsMesh);
+        Assert.Equal($"LightMesh_{light.SceneObject.InstanceId}", mesh.Name);
+        Assert.True(mesh.VertexCount >= 5, "the new light built its own mesh");
+        Assert.Empty(light.identifiedObjects);
+    }
+}
