@@ -13,8 +13,6 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
     private readonly GizmoLines _lines = new();
     private static readonly Color XColor = new(230, 80, 70, 255), YColor = new(110, 210, 90, 255), HotColor = new(255, 230, 90, 255);
 
-    public GizmoLines Lines => _lines;
-
     public void Draw(Runtime runtime)
     {
         if (!editor.Editing) return;

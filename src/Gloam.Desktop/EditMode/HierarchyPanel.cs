@@ -39,17 +39,12 @@ internal sealed class HierarchyPanel
 
     /// <summary>The panel's window in GUI pixels of the screen.</summary>
     public Rect Rect { get; private set; }
-    /// <summary>The filter text: objects whose name or a component's type name holds it.</summary>
-    public string Filter { get => _filter; set => _filter = value ?? ""; }
 
     /// <summary>Unfolds every ancestor of <paramref name="obj"/>.</summary>
     public void Reveal(SceneObject obj)
     {
         for (var p = obj.Transform.Parent; p is not null; p = p.Parent) _open.Add(p.SceneObject);
     }
-
-    /// <summary>Whether <paramref name="obj"/>'s children show.</summary>
-    public bool IsOpen(SceneObject obj) => _open.Contains(obj);
 
     public void OnGui()
     {

@@ -119,8 +119,6 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     public void RequestStep() => _request = Request.Step;
     /// <summary>Back to edit mode: the scene as it was before play, unless <see cref="KeepChanges"/>.</summary>
     public void RequestStop() => _request = Request.Stop;
-    /// <summary>Reloads the scene file (and what it names) at the end of this frame.</summary>
-    public void RequestReload() => _request = Request.Reload;
 
     private void ApplyRequest()
     {
@@ -287,7 +285,11 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         if (runtime.Gui is GuiSystem gui) gui.TopInset = EditorToolbar.Height * gui.UiScale;
         if (!runtime.Input.GetMouseButton(0)) History.Seal();
         EditorKeys.Handle(this, runtime.Input);
-        if (Watcher.TakeChange()) _request = _request == Request.None ? Request.Reload : _request;
+        if (Watcher.TakeChange() && _request == Request.None)
+        {
+            Runtime.Log.Info($"editor: '{Path.GetFileName(Watcher.LastChanged)}' changed on disk");
+            _request = Request.Reload;
+        }
         if (Editing)
         {
             View.Update();
