@@ -285,7 +285,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         if (runtime.Gui is GuiSystem gui) gui.TopInset = EditorToolbar.Height * gui.UiScale;
         if (!runtime.Input.GetMouseButton(0)) History.Seal();
         EditorKeys.Handle(this, runtime.Input);
-        if (Watcher.TakeChange() && _request == Request.None)
+        if (_request == Request.None && Watcher.TakeChange())
         {
             Runtime.Log.Info($"editor: '{Path.GetFileName(Watcher.LastChanged)}' changed on disk");
             _request = Request.Reload;
