@@ -155,9 +155,9 @@ public sealed class Physics2DWorld : IRuntimeSystem
 
     /// <summary>
     /// Changes whenever queries may answer differently: a collider added, removed, moved or reshaped, as seen by the
-    /// latest query or <see cref="PrepareConcurrentQueries"/>.
+    /// latest query or <see cref="PrepareConcurrentQueries"/>, or any object moved to another layer.
     /// </summary>
-    public int ContentVersion => _generation;
+    public int ContentVersion => _generation + SceneObject.LayerVersion;
 
     // Shared with the ray casters.
     internal DynamicTree<Collider2D> Tree => _tree;

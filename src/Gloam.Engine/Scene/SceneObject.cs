@@ -29,6 +29,10 @@ public sealed class SceneObject : EngineObject
     public string Tag { get; set; } = "Untagged";
     /// <summary>Static objects are marked as never moving; some components skip work for them.</summary>
     public bool IsStatic { get; set; }
+    private static int s_layerVersion;
+    /// <summary>Changes whenever any object's layer changes: queries filtered by layer may answer differently.</summary>
+    internal static int LayerVersion => Volatile.Read(ref s_layerVersion);
+
     /// <summary>Layer 0 to 31.</summary>
     public int Layer
     {
@@ -36,7 +40,9 @@ public sealed class SceneObject : EngineObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"layer of '{Name}' must be 0 to 31");
+            if (_layer == value) return;
             _layer = value;
+            Interlocked.Increment(ref s_layerVersion);
         }
     }
 

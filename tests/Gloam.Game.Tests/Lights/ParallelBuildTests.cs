@@ -62,4 +62,43 @@ public class ParallelBuildTests
         Assert.Equal(takenBefore, Light2D.StagedBuildsTaken);
         for (int i = 0; i < lights.Length; i++) Assert.Equal(MeshAssert.MeshOf(lights[i]).Vertices.ToArray(), framed[i]);
     }
+
+    /// <summary>A late pass that runs before the lights' and moves its object between layers 0 and 5.</summary>
+    private sealed class LayerFlipper : Component
+    {
+        protected override void OnLateUpdate() => SceneObject.Layer = SceneObject.Layer == 0 ? 5 : 0;
+    }
+
+    /// <summary>Moves its light a little every frame, before staging, so the light rebuilds every late pass.</summary>
+    private sealed class Drifter : Component
+    {
+        protected override void OnUpdate() => Transform.Position += new Vec3(0.01f, 0f, 0f);
+    }
+
+    [Fact]
+    public void A_collider_moved_to_another_layer_after_staging_is_seen_by_the_lights_late_pass()
+    {
+        using var scene = new LightScene();
+        scene.Runtime.WorkerCount = 2;
+        // Made before the lights, so its late pass comes first; the lights cast no shadow of layer 5.
+        var crate = scene.Box2D(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
+        crate.SceneObject.AddComponent<LayerFlipper>();
+        // Crates that stay put, so each light always has colliders in range whichever layer the first is on.
+        scene.Box2D(new Vec3(-1.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "still crate");
+        scene.Box2D(new Vec3(4.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "far crate");
+        var lights = new[] { scene.AddLight(Vec3.Zero, Setup), scene.AddLight(new Vec3(3f, 0f, 0f), Setup) };
+        foreach (var light in lights) light.SceneObject.AddComponent<Drifter>();
+
+        scene.Frames(8);
+        var framed = lights.Select(l => MeshAssert.MeshOf(l).Vertices.ToArray()).ToArray();
+        foreach (var light in lights) { light.flagMeshUpdate = true; light.LatePass(); }
+
+        for (int i = 0; i < lights.Length; i++) Assert.Equal(MeshAssert.MeshOf(lights[i]).Vertices.ToArray(), framed[i]);
+
+        static void Setup(Light2D l)
+        {
+            l.LightRadius = 3f;
+            l.ShadowLayer = ~LayerBits.FromLayers(5);
+        }
+    }
 }
