@@ -25,7 +25,7 @@ internal sealed class DesktopHost : IDisposable
         Runtime = runtime;
         Renderer = renderer;
         Audio = audio;
-        renderer.AddOverlay(new EditModeOverlay(Editor));
+        renderer.AddSceneOverlay(new EditorOverlayForwarder(this));
         renderer.AddOverlay(Caption);
         renderer.AddOverlay(Console);
         renderer.AddOverlay(StatsOverlay);
@@ -33,6 +33,12 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The running scene's caption from its header; H shows it again.</summary>
     public SceneCaption Caption { get; } = new();
+    /// <summary>Whether runtimes attached from now on get the editor (the app's always do; picture tests go without).</summary>
+    public bool WithEditor { get; set; } = true;
+    /// <summary>An object for the editor to select as soon as it exists (--select).</summary>
+    public string? SelectAtStart { get; set; }
+    /// <summary>Frames after which the editor pauses the game (--pause-after); null never.</summary>
+    public int? PauseAfter { get; set; }
     /// <summary>Scale of the GUI and the overlays; null follows the window height (1 at 720 pixels).</summary>
     public float? UiScaleOverride { get; set; }
     /// <summary>The scale in use this frame.</summary>
@@ -56,8 +62,8 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The log console overlay; the backquote key shows it.</summary>
     public LogConsole Console { get; } = new();
-    /// <summary>Picking and dragging while the runtime is not playing.</summary>
-    public EditModeController Editor { get; } = new();
+    /// <summary>The scene editor over the running scene: play controls, panels, gizmos; made for each attached runtime.</summary>
+    public SceneEditor? Editor { get; private set; }
 
     public Runtime Runtime { get; private set; }
     public RaylibRenderer Renderer { get; }
@@ -102,12 +108,14 @@ internal sealed class DesktopHost : IDisposable
     public void Attach(Runtime runtime)
     {
         Caption.Paused = false;
+        Editor?.Uninstall();
         Runtime.Log.RemoveSink(Console);
         runtime.Log.AddSink(Console);
         Runtime = runtime;
         runtime.Renderer = Renderer;
         runtime.Audio = Audio;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Editor = WithEditor ? SceneEditor.Install(runtime, watchFiles: true) : null;
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
@@ -126,13 +134,17 @@ internal sealed class DesktopHost : IDisposable
         ApplyUiScale(runtime);
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
-        // Pause: the game stops stepping (as in edit mode) and the frame keeps showing.
-        if (runtime.Input.GetKeyDown(Key.F6))
+        if (Editor is { } editor)
         {
-            runtime.IsPlaying = !runtime.IsPlaying;
-            Caption.Paused = !runtime.IsPlaying;
+            if (PauseAfter is { } pause && FrameCount == pause && editor.Mode == EditorMode.Play) editor.RequestPause();
+            if (SelectAtStart is { } name && EditorSelection.Find(runtime, name) is { } found)
+            {
+                editor.Select(found);
+                SelectAtStart = null;
+            }
         }
-        if (!runtime.IsPlaying) Editor.Update(runtime);
+        // Pause (F6) and the other play controls belong to the editor; the caption says when the game stands still.
+        Caption.Paused = Editor?.Mode == EditorMode.Paused;
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);
         StatsOverlay.Update(runtime.Input, Stats);

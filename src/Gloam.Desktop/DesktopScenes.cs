@@ -18,6 +18,29 @@ public static class DesktopScenes
     /// <summary>Folder of the shipped assets, copied next to the app at build.</summary>
     public static string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <summary>Whether <see cref="UseSourceFolders"/> found the source folders and took them.</summary>
+    public static bool FromSource { get; private set; }
+
+    /// <summary>
+    /// When the app runs from a build inside a checkout (a <c>src/Gloam.Desktop/scenes</c> folder above it holds the
+    /// menu), points <see cref="ScenesFolder"/> and <see cref="AssetsFolder"/> at the source folders, so the editor
+    /// saves to and reloads from the files a designer keeps. Returns the scenes folder taken, or null when there is none.
+    /// </summary>
+    public static string? UseSourceFolders()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var scenes = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes");
+            var assets = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "assets");
+            if (!File.Exists(Path.Combine(scenes, MenuScene + SceneLoader.SceneFileExtension)) || !Directory.Exists(assets)) continue;
+            ScenesFolder = scenes;
+            AssetsFolder = assets;
+            FromSource = true;
+            return scenes;
+        }
+        return null;
+    }
+
     /// <summary>Adds the assets folder and the scene loader to <paramref name="runtime"/>; scene loads go through <see cref="SceneCatalog"/>.</summary>
     public static void Install(Runtime runtime)
     {

@@ -11,6 +11,8 @@ public static class Program
     {
         Action<Runtime> scene;
         InputReplay? replay = null;
+        // In a checkout, the window edits the scene files themselves, not the copies beside the build.
+        if (!options.Headless) DesktopScenes.UseSourceFolders();
         try
         {
             scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
@@ -90,6 +92,9 @@ public static class Program
             host.FixedStep = options.FixedStep;
             host.Replay = replay;
             host.Recorder = recorder;
+            host.SelectAtStart = options.Select;
+            if (DesktopScenes.FromSource) runtime.Log.Info($"editor: scenes and assets from the source folder '{DesktopScenes.ScenesFolder}'; saves and reloads go there");
+            host.PauseAfter = options.PauseAfter;
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;

@@ -65,6 +65,8 @@ public static class SceneCatalog
             return runtime =>
             {
                 runtime.Clear();
+                // The scene file loaded last is gone: nothing is to be saved to it or reloaded from it now.
+                SceneLoader.Of(runtime)?.Forget();
                 build(runtime);
                 runtime.CurrentSceneName = nameOrPath;
             };

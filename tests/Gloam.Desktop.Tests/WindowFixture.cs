@@ -54,6 +54,8 @@ public sealed class WindowFixture : IDisposable
             {
                 ProbeWindow();
                 _host = DesktopHost.Open(new Runtime(), Width, Height);
+                // The pictures checked here are the scene's own; the editor's toolbar would cover their top rows.
+                _host.WithEditor = false;
                 // Tests place GUI in window pixels; the tiny window would otherwise shrink it.
                 _host.UiScaleOverride = 1f;
                 return _host;

@@ -4,20 +4,48 @@ using Raylib_cs;
 
 namespace Gloam.Desktop.EditMode;
 
-/// <summary>Marks edit mode on screen and outlines the selected object's bounds.</summary>
-internal sealed class EditModeOverlay(EditModeController controller) : IOverlay
+/// <summary>
+/// Draws the editor's gizmos over the scene and under the GUI, while editing or paused: the lines of
+/// <see cref="GizmoLines"/>, the selected renderer's bounds, and the selected object's move, rotate or scale handles.
+/// </summary>
+internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
 {
+    private readonly GizmoLines _lines = new();
+    private static readonly Color XColor = new(230, 80, 70, 255), YColor = new(110, 210, 90, 255), HotColor = new(255, 230, 90, 255);
+
     public void Draw(Runtime runtime)
     {
-        if (runtime.IsPlaying) return;
-        int height = runtime.Screen.Height;
-        Raylib.DrawText("EDIT", 8, height - 28, 20, new Color(255, 210, 60, 220));
-        var selected = controller.Selected;
+        if (!editor.Editing) return;
         var camera = Camera.Main;
-        if (!selected.Exists() || camera is null) return;
-        var renderer = selected!.GetComponent<MeshRenderer>();
-        if (renderer is null) return;
-        var b = renderer.WorldBounds;
+        if (camera is null) return;
+        int height = runtime.Screen.Height;
+        float k = runtime.Gui is GuiSystem g ? g.UiScale : 1f;
+        var selected = editor.Selection.Selected;
+        // Icons keep their size on screen: 14 pixels in world units at the light's depth.
+        float pixel = WorldPerPixel(camera);
+        _lines.Build(runtime, selected, 14f * k * pixel, editor.View.Home);
+        foreach (var line in _lines.Lines)
+        {
+            var a = camera.WorldToScreenPoint(line.From);
+            var b = camera.WorldToScreenPoint(line.To);
+            if (a.Z < 0f || b.Z < 0f) continue;
+            Raylib.DrawLineEx(new System.Numerics.Vector2(a.X, height - a.Y), new System.Numerics.Vector2(b.X, height - b.Y), 1.5f * k, ToColor(line.Color));
+        }
+        if (selected?.GetComponent<MeshRenderer>() is { } renderer && renderer.ShouldDraw) SelectionBox(camera, renderer.WorldBounds, height, k);
+        DrawHandles(height, k);
+    }
+
+    private static float WorldPerPixel(Camera camera)
+    {
+        var a = camera.ScreenToWorldPoint(new Vec3(0f, 0f, 10f));
+        var b = camera.ScreenToWorldPoint(new Vec3(100f, 0f, 10f));
+        return Vec3.Distance(a, b) / 100f;
+    }
+
+    private static Color ToColor(Rgba c) => new((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)(c.A * 255f));
+
+    private static void SelectionBox(Camera camera, Bounds b, int height, float k)
+    {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
@@ -27,6 +55,46 @@ internal sealed class EditModeOverlay(EditModeController controller) : IOverlay
             y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
         }
         // Screen points count from the bottom; raylib draws from the top.
-        Raylib.DrawRectangleLinesEx(new Rectangle(x0 - 2, height - y1 - 2, x1 - x0 + 4, y1 - y0 + 4), 2f, new Color(255, 210, 60, 255));
+        Raylib.DrawRectangleLinesEx(new Rectangle(x0 - 2, height - y1 - 2, x1 - x0 + 4, y1 - y0 + 4), 1.5f * k, new Color(90, 170, 255, 200));
+    }
+
+    private void DrawHandles(int height, float k)
+    {
+        var tools = editor.Viewport;
+        if (!tools.Frame(out var c, out var ax, out var ay)) return;
+        var center = new System.Numerics.Vector2(c.X, height - c.Y);
+        var hot = tools.Hot;
+        if (tools.Tool == HandleTool.Rotate)
+        {
+            Raylib.DrawRing(center, ViewportTools.RingRadius * k - 1.5f * k, ViewportTools.RingRadius * k + 1.5f * k, 0f, 360f, 64,
+                hot == HandlePart.Ring ? HotColor : new Color(110, 160, 255, 230));
+            return;
+        }
+        Axis(center, ax, hot == HandlePart.AxisX ? HotColor : XColor, k);
+        Axis(center, ay, hot == HandlePart.AxisY ? HotColor : YColor, k);
+        float s = ViewportTools.CenterSize * k;
+        var box = new Rectangle(center.X - s * 0.7f, center.Y - s * 0.7f, s * 1.4f, s * 1.4f);
+        Raylib.DrawRectangleRec(box, hot == HandlePart.Center ? HotColor : new Color(90, 170, 255, 150));
+        Raylib.DrawRectangleLinesEx(box, 1f, new Color(255, 255, 255, 200));
+    }
+
+    private void Axis(System.Numerics.Vector2 center, Vec2 dir, Color color, float k)
+    {
+        var d = new System.Numerics.Vector2(dir.X, -dir.Y);
+        var end = center + d * (ViewportTools.HandleLength * k);
+        var start = center + d * (ViewportTools.CenterSize * k);
+        Raylib.DrawLineEx(start, end, 2.5f * k, color);
+        if (editor.Viewport.Tool == HandleTool.Scale)
+        {
+            float s = 5f * k;
+            Raylib.DrawRectangleRec(new Rectangle(end.X - s, end.Y - s, 2f * s, 2f * s), color);
+        }
+        else
+        {
+            // An arrow head: two short strokes back from the tip.
+            var n = new System.Numerics.Vector2(-d.Y, d.X);
+            Raylib.DrawTriangle(end + d * (10f * k), end + n * (5f * k), end - n * (5f * k), color);
+            Raylib.DrawTriangle(end + d * (10f * k), end - n * (5f * k), end + n * (5f * k), color);
+        }
     }
 }

@@ -23,6 +23,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private readonly List<DrawItem> _opaque = [];
     private readonly List<DrawItem> _transparent = [];
     private readonly List<IOverlay> _overlays = [];
+    private readonly List<IOverlay> _sceneOverlays = [];
     private Camera? _lineCamera;
     private Matrix4x4 _screenProjection;
     private int _camerasThisFrame;
@@ -57,6 +58,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     /// <summary>Adds something drawn over the frame after the GUI (log console, edit-mode marks).</summary>
     public void AddOverlay(IOverlay overlay) => _overlays.Add(overlay);
+    /// <summary>Adds something drawn in screen pixels over the scene but under the GUI (the editor's gizmos).</summary>
+    public void AddSceneOverlay(IOverlay overlay) => _sceneOverlays.Add(overlay);
 
     private readonly struct DrawItem(Component renderer, int order, float depth, int sequence)
     {
@@ -298,6 +301,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.SetMatrixProjection(_screenProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
 
+        if (_target is null) for (int i = 0; i < _sceneOverlays.Count; i++) _sceneOverlays[i].Draw(runtime);
         // The GUI layer's painter hooks in here (Gui/); without it there is nothing to paint.
         if (runtime.Gui is not null) PaintGui(runtime);
         if (_target is not null)

@@ -100,7 +100,8 @@ internal sealed class SceneCaption : IOverlay
         const string Text = "Paused · F6 resumes";
         float size = MathF.Round(17f * Scale), pad = 10f * Scale;
         float w = TextPainter.Measure(Text, size) + pad * 2f, h = size * 1.4f + pad;
-        float x = MathF.Round((runtime.Screen.Width - w) * 0.5f), y = MathF.Round(14f * Scale);
+        // Below the editor's toolbar, which runs across the top of every window.
+        float x = MathF.Round((runtime.Screen.Width - w) * 0.5f), y = MathF.Round((EditMode.EditorToolbar.Height + 12f) * Scale);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.4f, 8, Fade(new Rgba(0.03f, 0.035f, 0.05f, 0.85f), 1f));
         TextPainter.Draw(Text, x + pad, y + pad * 0.5f, size, Amber, bold: true);
         Rlgl.DrawRenderBatchActive();

@@ -49,7 +49,17 @@ public sealed class GameTime
         }
         // The bound applies to what is owed in total, so a long stall costs at most MaximumDeltaTime of steps.
         _accumulator = Math.Min(_accumulator + delta, MaximumDeltaTime);
+        if (_owesFixedStep) _accumulator = Math.Max(_accumulator, FixedDeltaTime);
+        _owesFixedStep = false;
     }
+
+    private bool _owesFixedStep;
+
+    /// <summary>
+    /// The next frame that runs fixed steps runs at least one: a single frame stepped from a pause shows what the
+    /// fixed steps do, though one frame's time alone is less than a fixed step.
+    /// </summary>
+    internal void OweFixedStep() => _owesFixedStep = true;
 
     /// <summary>Takes one fixed step from the accumulator when enough time has gathered.</summary>
     internal bool TryTakeFixedStep()

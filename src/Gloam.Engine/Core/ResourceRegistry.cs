@@ -14,9 +14,14 @@ public sealed class ResourceRegistry
 {
     private readonly Dictionary<string, object> _assets = new(StringComparer.Ordinal);
     private readonly List<IResourceProvider> _providers = [];
+    private readonly HashSet<string> _fromProviders = new(StringComparer.Ordinal);
 
     /// <summary>Makes <paramref name="asset"/> loadable under <paramref name="path"/>, replacing any earlier one.</summary>
-    public void Register(string path, object asset) => _assets[Normalize(path)] = asset;
+    public void Register(string path, object asset)
+    {
+        _assets[Normalize(path)] = asset;
+        _fromProviders.Remove(Normalize(path));
+    }
     /// <summary>Adds a source consulted, in order, for paths not registered.</summary>
     public void AddProvider(IResourceProvider provider) => _providers.Add(provider);
 
@@ -28,8 +33,31 @@ public sealed class ResourceRegistry
         foreach (var p in _providers)
         {
             var found = p.Load(path);
-            if (found is not null) { _assets[path] = found; return found; }
+            if (found is not null) { _assets[path] = found; _fromProviders.Add(path); return found; }
         }
+        return null;
+    }
+
+    /// <summary>Drops the asset a provider gave for <paramref name="path"/>, so the next load reads it again (its file changed).</summary>
+    public void Forget(string path)
+    {
+        path = Normalize(path);
+        if (_fromProviders.Remove(path)) _assets.Remove(path);
+    }
+
+    /// <summary>Paths and assets loaded so far that are of <paramref name="type"/>, ordered by path.</summary>
+    public List<(string Path, object Asset)> Loaded(Type type)
+    {
+        var list = new List<(string, object)>();
+        foreach (var (path, asset) in _assets) if (type.IsInstanceOfType(asset)) list.Add((path, asset));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Item1, b.Item1));
+        return list;
+    }
+
+    /// <summary>The path <paramref name="asset"/> was registered or loaded under, or null when it came from nowhere by path.</summary>
+    public string? PathOf(object asset)
+    {
+        foreach (var (path, a) in _assets) if (ReferenceEquals(a, asset)) return path;
         return null;
     }
 

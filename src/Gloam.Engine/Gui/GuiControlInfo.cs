@@ -1,7 +1,7 @@
 namespace Gloam.Engine;
 
 /// <summary>Kinds of controls the GUI reports after a repaint.</summary>
-public enum GuiControlKind { Label, Box, Button, Toggle, TextField, HorizontalSlider, VerticalSlider, SelectionGridCell, Window, Texture }
+public enum GuiControlKind { Label, Box, Button, Toggle, TextField, HorizontalSlider, VerticalSlider, SelectionGridCell, Window, Texture, NumberField }
 
 /// <summary>
 /// A control as the last repaint laid it out: its rectangle in screen pixels (origin top left, y down, after the GUI

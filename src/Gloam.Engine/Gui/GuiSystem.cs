@@ -21,6 +21,7 @@ public sealed class GuiSystem : IGuiFrame
     private readonly GuiEvent _event = new();
     private readonly Dictionary<Component, ComponentState> _states = [];
     private readonly List<Component> _staleStates = [];
+    private readonly Dictionary<IGuiLayer, ComponentState> _layerStates = new(ReferenceEqualityComparer.Instance);
     private readonly ComponentState _looseState;
     private readonly Stack<GuiLayoutGroup> _groupPool = new();
     private readonly GuiLayoutGroup _emptyGroup = new();
@@ -77,6 +78,17 @@ public sealed class GuiSystem : IGuiFrame
             : throw new ArgumentOutOfRangeException(nameof(value), value, "the UI scale must be a finite number above 0");
     }
     private float _uiScale = 1f;
+    /// <summary>
+    /// Screen pixels at the top that the host keeps for itself (an editor's toolbar): components' GUI starts below
+    /// them, as if the screen began there. Host layers still start at the top. 0 by default.
+    /// </summary>
+    public float TopInset
+    {
+        get => _topInset;
+        set => _topInset = value >= 0f && float.IsFinite(value) ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "the top inset must be a finite number of pixels, 0 or more");
+    }
+    private float _topInset;
     /// <summary>When set, touches drive the GUI as the pointer does (touch 0 presses, drags and releases).</summary>
     public bool TouchDrivesGui { get; set; }
     /// <summary>What the last repaint drew, back to front, in screen pixels.</summary>
@@ -142,7 +154,18 @@ public sealed class GuiSystem : IGuiFrame
             state = new ComponentState(_nextOrdinal++);
             _states.Add(component, state);
         }
-        BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale);
+        BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale, TopInset);
+    }
+
+    /// <inheritdoc/>
+    public void BeginLayer(IGuiLayer layer)
+    {
+        if (!_layerStates.TryGetValue(layer, out var state))
+        {
+            state = new ComponentState(_nextOrdinal++);
+            _layerStates.Add(layer, state);
+        }
+        BeginComponentState(state, _uiScale);
     }
 
     /// <inheritdoc/>
@@ -252,11 +275,11 @@ public sealed class GuiSystem : IGuiFrame
         public int IdCounter;
     }
 
-    private void BeginComponentState(ComponentState state, float scale)
+    private void BeginComponentState(ComponentState state, float scale, float inset = 0f)
     {
         FinishComponent();
         _current = state;
-        Matrix = Matrix3x2.CreateScale(scale);
+        Matrix = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(0f, inset);
         Color = ContentColor = BackgroundColor = Rgba.White;
         Skin = DefaultSkin;
         Enabled = true;
@@ -273,7 +296,7 @@ public sealed class GuiSystem : IGuiFrame
             state.Roots.Clear();
         }
         else foreach (var g in state.Owned) g.Cursor = 0;
-        BeginRoot(new Rect(0f, 0f, _screenSize.X / scale, _screenSize.Y / scale), default, GuiRootKind.Screen);
+        BeginRoot(new Rect(0f, 0f, _screenSize.X / scale, MathF.Max(0f, _screenSize.Y - inset) / scale), default, GuiRootKind.Screen);
     }
 
     /// <summary>Closes what a component's GUI step left open (also after it threw) and lays out its roots.</summary>

@@ -26,6 +26,8 @@ public sealed class ParticleCurve
     }
 
     public int KeyCount => _times.Length;
+    /// <summary>Key <paramref name="index"/> as given: its age (0 to 1) and value.</summary>
+    public (float Time, float Value) Key(int index) => (_times[index], _values[index]);
 
     internal const int TableSize = 256;
     private float[]? _table;

@@ -25,6 +25,8 @@ public sealed class ParticleGradient
     }
 
     public int KeyCount => _times.Length;
+    /// <summary>Key <paramref name="index"/> as given: its age (0 to 1) and colour.</summary>
+    public (float Time, Rgba Color) Key(int index) => (_times[index], _colors[index]);
 
     /// <summary>Entries of <see cref="Table"/>: fine enough that neighbouring entries differ by at most a step of 8-bit colour for any two keys.</summary>
     internal const int TableSize = 256;

@@ -33,11 +33,11 @@ public sealed partial class ParticleSystem : Component
     private Mesh? _mesh;
 
     /// <summary>Start speed of new particles (what a scaler multiplies).</summary>
-    public FloatRange StartSpeed { get => main.startSpeed; set => main.startSpeed = value; }
+    [NotStored] public FloatRange StartSpeed { get => main.startSpeed; set => main.startSpeed = value; }
     /// <summary>Start size of new particles.</summary>
-    public FloatRange StartSize { get => main.startSize; set => main.startSize = value; }
+    [NotStored] public FloatRange StartSize { get => main.startSize; set => main.startSize = value; }
     /// <summary>Start rotation of new particles, in degrees.</summary>
-    public FloatRange StartRotation { get => main.startRotation; set => main.startRotation = value; }
+    [NotStored] public FloatRange StartRotation { get => main.startRotation; set => main.startRotation = value; }
 
     /// <summary>Whether the system plays: it has been started and neither stopped nor finished; false while paused.</summary>
     public bool IsPlaying => _playing && !_paused;

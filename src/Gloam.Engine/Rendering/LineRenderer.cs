@@ -31,7 +31,7 @@ public sealed class LineRenderer : Component
     /// <summary>Ribbon width in world units at the last position.</summary>
     public float EndWidth { get; set; } = 0.1f;
     /// <summary>Both widths at once; reads the start width.</summary>
-    public float Width { get => StartWidth; set { StartWidth = value; EndWidth = value; } }
+    [NotStored] public float Width { get => StartWidth; set { StartWidth = value; EndWidth = value; } }
     /// <summary>Colour at the first position, blended towards <see cref="EndColor"/> along the line.</summary>
     public Rgba StartColor { get; set; } = Rgba.White;
     /// <summary>Colour at the last position.</summary>

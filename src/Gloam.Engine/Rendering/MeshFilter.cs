@@ -7,12 +7,12 @@ public sealed class MeshFilter : Component
     private Mesh? _mesh;
 
     /// <summary>The mesh as this holder's own: destroyed with the holder.</summary>
-    public Mesh? Mesh { get => _mesh; set { _mesh = value; OwnsMesh = value is not null; } }
+    [NotStored] public Mesh? Mesh { get => _mesh; set { _mesh = value; OwnsMesh = value is not null; } }
     /// <summary>The mesh as shared: the holder does not destroy it.</summary>
     public Mesh? SharedMesh { get => _mesh; set { _mesh = value; OwnsMesh = false; } }
     public bool OwnsMesh { get; private set; }
     /// <summary>Hidden from an editor's inspector; no effect at run time.</summary>
-    public bool HideInInspector { get; set; }
+    [NotStored] public bool HideInInspector { get; set; }
 
     internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
     {

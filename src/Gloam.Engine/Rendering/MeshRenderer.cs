@@ -12,7 +12,8 @@ public sealed class MeshRenderer : Component
 
     public Material? SharedMaterial { get; set; }
     /// <summary>This renderer's own material instance, copied from the shared material on first use.</summary>
-    public Material? Material
+    /// <remarks>Not stored: reading it makes the copy, and the scene keeps <see cref="SharedMaterial"/>.</remarks>
+    [NotStored] public Material? Material
     {
         get
         {
@@ -28,7 +29,7 @@ public sealed class MeshRenderer : Component
     /// <summary>Draw order among transparent renderers: higher draws later.</summary>
     public int SortingOrder { get; set; }
     /// <summary>Hidden from an editor's inspector; no effect at run time.</summary>
-    public bool HideInInspector { get; set; }
+    [NotStored] public bool HideInInspector { get; set; }
     /// <summary>True when its bounds met the view of a camera in the latest render (the previous frame's, during per-frame and late steps).</summary>
     public bool IsVisible { get; private set; }
 

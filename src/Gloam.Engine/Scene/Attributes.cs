@@ -17,9 +17,9 @@ public sealed class RunInEditModeAttribute : Attribute;
 public sealed class StoredAttribute : Attribute;
 
 /// <summary>A public field that is working state: scenes do not store it and clones start from its default.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class NotStoredAttribute : Attribute;
 
 /// <summary>A stored field that an editor would not show; stored all the same.</summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class HideInInspectorAttribute : Attribute;

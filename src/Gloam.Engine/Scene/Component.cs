@@ -97,6 +97,11 @@ public abstract class Component : EngineObject
     protected internal virtual void OnGui() { }
     /// <summary>The primary pointer button went down over this object's collider.</summary>
     protected internal virtual void OnPointerDown() { }
+    /// <summary>
+    /// A tool changed this component's stored settings from outside (an inspector): bring derived state up to date,
+    /// as the settings' own setters would. Called at once, outside the frame's steps, in edit mode and in play.
+    /// </summary>
+    protected internal virtual void OnValidate() { }
     /// <summary>Disable step: each time the component stops being enabled and active.</summary>
     protected internal virtual void OnDisable() { }
     /// <summary>Destroy step: once, when the component or its object is destroyed.</summary>

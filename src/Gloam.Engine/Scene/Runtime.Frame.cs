@@ -260,10 +260,28 @@ public sealed partial class Runtime
         for (int pass = 0; pass < passes; pass++)
         {
             Gui.BeginPass(pass);
-            try { RunStep(StepMask.Gui); }
+            try
+            {
+                RunStep(StepMask.Gui);
+                RunGuiLayers();
+            }
             finally { Gui.EndPass(pass); }
         }
         Gui.EndFrame();
+    }
+
+    private void RunGuiLayers()
+    {
+        for (int i = 0; i < GuiLayers.Count; i++)
+        {
+            var layer = GuiLayers[i];
+            try
+            {
+                Gui!.BeginLayer(layer);
+                layer.OnGui();
+            }
+            catch (Exception ex) { Log.Error($"GUI layer {layer.GetType().Name} failed: {ex}"); }
+        }
     }
 
     private void EndOfFrame()

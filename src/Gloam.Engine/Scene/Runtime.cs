@@ -75,6 +75,8 @@ public sealed partial class Runtime
     public ParticleWorld Particles => _particles ??= new ParticleWorld();
     internal Physics2DWorld? Physics2DIfMade => _physics2D;
     internal Physics3DWorld? Physics3DIfMade => _physics3D;
+    /// <summary>GUI drawn by the host over the components' GUI, in list order (needs <see cref="Gui"/>).</summary>
+    public List<IGuiLayer> GuiLayers { get; } = [];
     /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>
     public IGuiFrame? Gui { get; set; }
     /// <summary>Plays sounds; records them (nothing is heard) until a host sets its own.</summary>

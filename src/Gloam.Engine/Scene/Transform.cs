@@ -84,6 +84,18 @@ public sealed class Transform
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
+    /// <summary>Place of this transform among its parent's children (0 for a root).</summary>
+    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
+
+    /// <summary>Moves this transform to place <paramref name="index"/> among its parent's children (clamped); roots keep their order.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent is null) return;
+        var list = _parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     private static float SafeDiv(float a, float b) => b == 0f ? a : a / b;
 
     /// <summary>Position relative to the parent, in the parent's space.</summary>

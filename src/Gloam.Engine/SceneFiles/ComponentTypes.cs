@@ -40,6 +40,18 @@ public static class ComponentTypes
         return types[0];
     }
 
+    /// <summary>Every component type scene files may name, ordered by class name.</summary>
+    public static List<Type> All()
+    {
+        Dictionary<string, List<Type>> byName;
+        lock (Gate) byName = s_byName ??= Index();
+        var all = new HashSet<Type>();
+        foreach (var list in byName.Values) foreach (var t in list) all.Add(t);
+        var sorted = new List<Type>(all);
+        sorted.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return sorted;
+    }
+
     private static Dictionary<string, List<Type>> Index()
     {
         var byName = new Dictionary<string, List<Type>>(StringComparer.Ordinal);

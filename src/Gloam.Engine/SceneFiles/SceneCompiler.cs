@@ -19,7 +19,9 @@ internal sealed class SceneCompiler
     private readonly Dictionary<ObjectDef, Dictionary<string, List<ObjectDef>>> _treeNames = new(ReferenceEqualityComparer.Instance);
     private Dictionary<string, List<ObjectDef>>? _sceneNames, _templateNames;
     private readonly ValueReader _values;
+    private readonly List<string> _templateFiles = [];
     private SceneHeader? _header;
+    private YamlNode? _headerNode, _environmentNode;
     private WorldEnvironment? _environment;
 
     private SceneCompiler(ResourceRegistry resources)
@@ -47,6 +49,9 @@ internal sealed class SceneCompiler
         return new ScenePlan(path, c._header ?? SceneHeader.Untitled(Path.GetFileNameWithoutExtension(path)), c._roots, c._templates, all)
         {
             Environment = c._environment ?? new WorldEnvironment(),
+            HeaderNode = c._headerNode,
+            EnvironmentNode = c._environmentNode,
+            TemplateFiles = c._templateFiles,
         };
     }
 
@@ -68,9 +73,11 @@ internal sealed class SceneCompiler
             {
                 case SceneHeader.Key when !isTemplateFile:
                     _header = SceneHeader.Read(v, path, Path.GetFileNameWithoutExtension(path));
+                    _headerNode = v;
                     break;
                 case EnvironmentBlock.Key when !isTemplateFile:
                     _environment = EnvironmentBlock.Read(v, path);
+                    _environmentNode = v;
                     break;
                 case "objects" when !isTemplateFile:
                     foreach (var item in Sequence(v, path, "objects")) _roots.Add(ReadObject(item, path, null, isTemplate: false));
@@ -96,6 +103,7 @@ internal sealed class SceneCompiler
                         if (!full.StartsWith(folder + Path.DirectorySeparatorChar, StringComparison.Ordinal))
                             throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' is outside the folder of this scene");
                         if (!File.Exists(full)) throw new SceneFileException(path, ValueReader.Line(item), $"template file '{YamlText.Shorten(name, 80)}' not found");
+                        if (!isTemplateFile) _templateFiles.Add(name);
                         if (!visiting.Add(full)) continue;
                         string templateText;
                         try { templateText = YamlText.ReadFile(full, "template file"); }
@@ -197,6 +205,7 @@ internal sealed class SceneCompiler
         if (fields is null) return def;
         if (fields is not YamlMappingNode fm) throw new SceneFileException(path, ValueReader.Line(fields), $"fields of {typeName} on '{owner.Name}' are a mapping of field names to values");
         foreach (var (k, v) in fm.Children) def.RawFields.Add((KeyName(k, path), v, ValueReader.Line(k)));
+        def.Source = fm;
         return def;
     }
 

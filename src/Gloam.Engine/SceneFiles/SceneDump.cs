@@ -25,7 +25,7 @@ public static class SceneDump
         w.WriteStartArray("objects");
         foreach (var o in runtime.Objects)
         {
-            if (o.IsDestroyed || TemplateStore.IsTemplate(o)) continue;
+            if (!DeletedStore.IsInScene(o)) continue;
             WriteObject(w, o);
         }
         w.WriteEndArray();

@@ -103,10 +103,29 @@ public sealed class SceneLoader : IRuntimeSystem
             _runtime.Log.Error($"scene '{nameOrPath}' not found in '{ScenesFolder}'");
             return false;
         }
+        return Replace(() => ScenePlan.Read(path, _runtime.Resources), path);
+    }
+
+    /// <summary>
+    /// Replaces the current scene with scene text <paramref name="text"/> (an editor's copy of a scene) read as the
+    /// file <paramref name="path"/>, whose folder its template files are found in. False, with the error logged,
+    /// when the text is at fault; the current scene then stays.
+    /// </summary>
+    public bool LoadText(string text, string path) => Replace(() => ScenePlan.Parse(text, path, _runtime.Resources), Path.GetFullPath(path));
+
+    /// <summary>Drops <see cref="Current"/>: a scene made by code has replaced the one loaded from a file.</summary>
+    public void Forget() => Current = null;
+
+    /// <summary>The last load's error (file, line, problem), or null when it succeeded.</summary>
+    public string? LastError { get; private set; }
+
+    private bool Replace(Func<ScenePlan> read, string path)
+    {
         ScenePlan plan;
-        try { plan = ScenePlan.Read(path, _runtime.Resources); }
+        try { plan = read(); }
         catch (SceneFileException ex)
         {
+            LastError = ex.Message;
             _runtime.Log.Error(ex.Message);
             return false;
         }
@@ -115,9 +134,11 @@ public sealed class SceneLoader : IRuntimeSystem
         try { Current = plan.Build(_runtime); }
         catch (SceneFileException ex)
         {
+            LastError = ex.Message;
             _runtime.Log.Error(ex.Message);
             return false;
         }
+        LastError = null;
         _runtime.CurrentSceneName = Path.GetFileNameWithoutExtension(path);
         return true;
     }

@@ -24,6 +24,8 @@ internal sealed class ObjectDef
     public readonly List<ObjectDef> Children = [];
     /// <summary>The object made from this definition by the latest build.</summary>
     public SceneObject? Built;
+    /// <summary>Objects the model made under <see cref="Built"/> in the latest build.</summary>
+    public readonly List<SceneObject> ModelParts = [];
 
     public ObjectDef Root => Parent is null ? this : Parent.Root;
 
@@ -52,6 +54,8 @@ internal sealed class ComponentDef
     public required int Line;
     /// <summary>Raw field nodes, kept until every object of the scene is known so references can be checked.</summary>
     public List<(string Name, YamlDotNet.RepresentationModel.YamlNode Node, int Line)> RawFields = [];
+    /// <summary>The fields mapping as the file wrote it, for components a scene writer gives back as they were read.</summary>
+    public YamlDotNet.RepresentationModel.YamlNode? Source;
     public readonly List<Binding> Bindings = [];
     /// <summary>The component made from this definition by the latest build.</summary>
     public Component? Built;

@@ -25,6 +25,10 @@ public sealed class ScenePlan
     public SceneHeader Header { get; }
     /// <summary>The ambient light, fog and background of its <c>environment:</c> block (the defaults without one); building the scene sets them.</summary>
     public WorldEnvironment Environment { get; internal init; } = new();
+    internal YamlDotNet.RepresentationModel.YamlNode? HeaderNode { get; init; }
+    internal YamlDotNet.RepresentationModel.YamlNode? EnvironmentNode { get; init; }
+    /// <summary>The template files the scene names, as written in its <c>templateFiles:</c> list.</summary>
+    public IReadOnlyList<string> TemplateFiles { get; internal init; } = [];
 
     /// <summary>Reads and checks the scene file at <paramref name="path"/>; assets it names load through <paramref name="resources"/>.</summary>
     /// <exception cref="SceneFileException">The file, a template file it names, or a value in it is at fault.</exception>
@@ -87,13 +91,16 @@ public sealed class ScenePlan
         runtime.WorldEnvironment.CopyFrom(Environment);
         var roots = new List<SceneObject>();
         foreach (var def in _roots) roots.Add(def.Built!);
-        return new LoadedScene(Path, Header, roots, holder, templates);
+        var origin = new SceneOrigin(this);
+        foreach (var def in _all) origin.Record(def);
+        return new LoadedScene(Path, Header, roots, holder, templates) { Origin = origin };
     }
 
     private static SceneObject BuildTree(Runtime runtime, ObjectDef def, Transform? parent)
     {
         var so = new SceneObject(runtime, def.Name) { Tag = def.Tag, Layer = def.Layer, IsStatic = def.IsStatic };
         def.Built = so;
+        def.ModelParts.Clear();
         if (parent is not null) so.Transform.SetParent(parent, worldPositionStays: false);
         so.Transform.LocalPosition = def.Position;
         so.Transform.LocalEulerAngles = def.EulerAngles;
@@ -110,7 +117,13 @@ public sealed class ScenePlan
             claimed.Add(made);
             comp.Built = made;
         }
-        def.Model?.BuildInto(so);
+        if (def.Model is { } model)
+        {
+            int before = runtime.Objects.Count;
+            model.BuildInto(so);
+            // What the model made is the model's, not the file's: a writer names the model and leaves its parts out.
+            for (int i = before; i < runtime.Objects.Count; i++) def.ModelParts.Add(runtime.Objects[i]);
+        }
         foreach (var child in def.Children) BuildTree(runtime, child, so.Transform);
         return so;
     }
@@ -138,6 +151,8 @@ public sealed class LoadedScene
     /// <summary>The inactive object the templates hang under; null when the scene has none.</summary>
     public SceneObject? TemplateHolder { get; }
     public IReadOnlyCollection<string> TemplateNames => _templates.Keys;
+    /// <summary>What the file said beyond the objects it built: ids, models, template files, the environment block.</summary>
+    public SceneOrigin Origin { get; internal init; } = SceneOrigin.Empty;
 
     /// <summary>The template named <paramref name="name"/>, to clone with <see cref="Runtime.Instantiate"/>; null when there is none.</summary>
     public SceneObject? Template(string name) => _templates.GetValueOrDefault(name);

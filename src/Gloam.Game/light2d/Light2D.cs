@@ -409,6 +409,16 @@ public sealed partial class Light2D : Component
         _system.Register(this);
     }
 
+    /// <summary>Settings changed from outside: clamp them as the setters do, raise every update flag and draw again now.</summary>
+    protected override void OnValidate()
+    {
+        lightRadius = MathF.Max(lightRadius, 0.001f);
+        coneAngle = Mathf.Clamp(coneAngle, 0f, 360f);
+        UpdateSphereSize();
+        flagCircleUpdate = flagMeshUpdate = flagColorUpdate = flagUVUpdate = flagNormalsUpdate = flagMaterialUpdate = true;
+        if (initialized && _renderer.Exists()) LatePass();
+    }
+
     protected override void OnUpdate()
     {
         totalLightsRendered = 0;

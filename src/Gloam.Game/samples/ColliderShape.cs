@@ -40,6 +40,19 @@ public sealed class ColliderShape : Component
         if (glow.A > 0f) AddGlow();
     }
 
+    /// <summary>The collider or the colour changed from outside: the face follows the shape and colour now.</summary>
+    protected override void OnValidate()
+    {
+        if (_material is null || SceneObject.GetComponent<Collider2D>() is not { } collider) return;
+        var old = _mesh;
+        _mesh = BuildFan(Outline(collider), Name);
+        SceneObject.GetComponent<MeshFilter>()!.Mesh = _mesh;
+        // The glow face shares the old mesh; without one, nothing else holds it.
+        if (glow.A <= 0f) DestroyImmediate(old);
+        _material.Color = color;
+        SceneObject.GetComponent<MeshRenderer>()!.SortingOrder = sortingOrder;
+    }
+
     private void AddGlow()
     {
         var face = new SceneObject(Name + " glow") { Layer = SceneObject.Layer };

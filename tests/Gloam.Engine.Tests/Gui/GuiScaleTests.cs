@@ -30,6 +30,30 @@ public class GuiScaleTests
         Assert.Equal(1, anchored.Clicks);
     }
 
+    private sealed class TopLayer : IGuiLayer
+    {
+        public int Clicks;
+        public void OnGui() { if (G.Button(new Rect(20f, 0f, 100f, 24f), "Host")) Clicks++; }
+    }
+
+    [Fact]
+    public void A_top_inset_moves_the_components_gui_down_with_its_hit_areas_but_not_the_hosts_layers()
+    {
+        int clicks = 0;
+        var f = new GuiFixture(() => { if (G.Button(new Rect(20f, 0f, 100f, 24f), "Game")) clicks++; });
+        var layer = new TopLayer();
+        f.Driver.Host.Runtime.GuiLayers.Add(layer);
+        f.Gui.TopInset = 30f;
+        f.Driver.Frame();
+
+        Assert.Equal(new Rect(20f, 30f, 100f, 24f), f.Gui.Controls.Single(c => c.Text == "Game").Rect);
+        Assert.Equal(new Rect(20f, 0f, 100f, 24f), f.Gui.Controls.Single(c => c.Text == "Host").Rect);
+        f.Driver.ClickAt(new Vec2(60f, 40f));
+        f.Driver.ClickAt(new Vec2(60f, 10f));
+        Assert.Equal(1, clicks);
+        Assert.Equal(1, layer.Clicks);
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(-1f)]

@@ -3,12 +3,11 @@ using Gloam.Engine;
 
 namespace Gloam.Desktop.Tests;
 
-public sealed class EditModeTests
+public sealed class ScenePickerTests
 {
     private sealed class Fixture
     {
         public readonly HeadlessHost Host = new(isPlaying: false);
-        public readonly EditModeController Editor = new();
         public readonly Camera Camera;
 
         public Fixture()
@@ -28,37 +27,6 @@ public sealed class EditModeTests
 
         public Vec2 ScreenOf(Vec3 world) => (Vec2)Camera.WorldToScreenPoint(world);
 
-        public void Frame(Vec2 pointer, bool held)
-        {
-            Host.Frame(i => { i.SetMousePosition(pointer); i.SetMouseButton(0, held); });
-            Editor.Update(Host.Runtime);
-        }
-    }
-
-    [Fact]
-    public void Press_picks_the_object_under_the_pointer_and_drag_moves_it_by_the_pointer()
-    {
-        var f = new Fixture();
-        f.Block("Left", new Vec3(-3f, 0f, 0f), 1f);
-        var right = f.Block("Right", new Vec3(3f, 1f, 0f), 1f);
-        // Grabbed off centre: the grab offset is kept while dragging.
-        f.Frame(f.ScreenOf(new Vec3(3.2f, 1.1f, 0f)), held: true);
-        Assert.Same(right.SceneObject, f.Editor.Selected);
-        f.Frame(f.ScreenOf(new Vec3(1.2f, -0.9f, 0f)), held: true);
-        Assert.True(Vec3.Distance(new Vec3(1f, -1f, 0f), right.Transform.Position) < 1e-3f, $"moved to {right.Transform.Position}");
-        f.Frame(f.ScreenOf(new Vec3(-2f, -2f, 0f)), held: false);
-        f.Frame(f.ScreenOf(new Vec3(-4f, -4f, 0f)), held: false);
-        Assert.True(Vec3.Distance(new Vec3(1f, -1f, 0f), right.Transform.Position) < 1e-3f, "released objects stay put");
-    }
-
-    [Fact]
-    public void Press_on_empty_space_selects_nothing()
-    {
-        var f = new Fixture();
-        f.Block("Block", Vec3.Zero, 1f);
-        f.Frame(f.ScreenOf(new Vec3(4f, 4f, 0f)), held: true);
-        Assert.Null(f.Editor.Selected);
-        Assert.False(f.Editor.Dragging);
     }
 
     public static TheoryData<string> Overlaps => new() { "near", "order", "small" };
@@ -75,7 +43,7 @@ public sealed class EditModeTests
             "order" => f.Block("order", Vec3.Zero, 4f, order: 1),
             _ => f.Block("small", Vec3.Zero, 1f),
         };
-        var picked = EditModeController.Pick(f.Host.Runtime, f.Camera, f.ScreenOf(Vec3.Zero));
+        var picked = ScenePicker.Pick(f.Host.Runtime, f.Camera, f.ScreenOf(Vec3.Zero));
         Assert.Same(expected, picked);
     }
 
@@ -89,7 +57,7 @@ public sealed class EditModeTests
     {
         var ray = new Ray(new Vec3(ox, oy, oz), new Vec3(dx, dy, dz).Normalized);
         var box = new Bounds(Vec3.Zero, new Vec3(0.5f, 0.5f, 0f));
-        Assert.Equal(hits, EditModeController.Intersect(ray, box, out float distance));
+        Assert.Equal(hits, ScenePicker.Intersect(ray, box, out float distance));
         if (hits) Assert.Equal(along * new Vec3(dx, dy, dz).Magnitude, distance, 3);
     }
 }

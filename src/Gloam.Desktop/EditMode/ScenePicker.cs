@@ -3,46 +3,11 @@ using Gloam.Engine;
 namespace Gloam.Desktop.EditMode;
 
 /// <summary>
-/// Edit mode's mouse handling: the primary button picks the renderer whose world bounds the pointer's ray meets
-/// first, and holding it drags that object in the plane at its depth, keeping the grab offset.
+/// Picking in the view: the renderer whose world bounds the pointer's ray meets first (the editor's viewport tools
+/// select with it).
 /// </summary>
-internal sealed class EditModeController
+internal static class ScenePicker
 {
-    private Vec3 _grabOffset;
-    private float _grabDepth;
-
-    /// <summary>The object picked last; null when the last press hit nothing.</summary>
-    public SceneObject? Selected { get; private set; }
-    public bool Dragging { get; private set; }
-
-    /// <summary>Reads this frame's pointer from <paramref name="runtime"/>'s input and picks or drags.</summary>
-    public void Update(Runtime runtime)
-    {
-        var input = runtime.Input;
-        var camera = Camera.Main;
-        if (camera is null) return;
-        var pointer = input.MousePosition;
-        if (input.GetMouseButtonDown(0))
-        {
-            var picked = Pick(runtime, camera, pointer);
-            Selected = picked?.SceneObject;
-            Dragging = Selected is not null;
-            if (Selected is not null)
-            {
-                Vec3 position = Selected.Transform.Position;
-                _grabDepth = camera.WorldToScreenPoint(position).Z;
-                _grabOffset = position - camera.ScreenToWorldPoint(new Vec3(pointer.X, pointer.Y, _grabDepth));
-                runtime.Log.Info($"edit: picked '{Selected.Name}'");
-            }
-        }
-        else if (Dragging && input.GetMouseButton(0) && Selected.Exists())
-        {
-            Selected!.Transform.Position = camera.ScreenToWorldPoint(new Vec3(pointer.X, pointer.Y, _grabDepth)) + _grabOffset;
-        }
-        else if (!input.GetMouseButton(0)) Dragging = false;
-        if (!Selected.Exists()) { Selected = null; Dragging = false; }
-    }
-
     /// <summary>
     /// The renderer under <paramref name="screen"/>: the first whose world bounds the camera's ray meets; among
     /// equally near ones (flat 2D scenes) the one drawn last, then the smallest, so a small object on a large one wins.

@@ -1,0 +1,34 @@
+using Gloam.Engine;
+
+namespace Gloam.Desktop.EditMode;
+
+/// <summary>
+/// The editor's keys: F5 play and stop, F6 pause and resume, F10 one frame, F2 the panels, Ctrl+Z undo, Ctrl+Y (or
+/// Ctrl+Shift+Z) redo, Ctrl+S save, Ctrl+D duplicate, Delete delete, W, E and R the move, rotate and scale handles,
+/// F centres the view on the selection.
+/// Keys meant for a text field being typed in are left to it.
+/// </summary>
+internal static class EditorKeys
+{
+    public static void Handle(SceneEditor editor, InputState input)
+    {
+        if (input.GetKeyDown(Key.F5)) { if (editor.Mode == EditorMode.Edit) editor.RequestPlay(); else editor.RequestStop(); }
+        if (input.GetKeyDown(Key.F6)) editor.RequestPause();
+        if (input.GetKeyDown(Key.F10)) editor.RequestStep();
+        if (input.GetKeyDown(Key.F2)) editor.PanelsVisible = !editor.PanelsVisible;
+        if (!editor.Editing) return;
+        if (editor.Runtime.Gui is GuiSystem { KeyboardControl: not 0 } || editor.Inspector.Typing) return;
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (ctrl && input.GetKeyDown(Key.Z)) { if (shift) editor.Redo(); else editor.Undo(); }
+        if (ctrl && input.GetKeyDown(Key.Y)) editor.Redo();
+        if (ctrl && input.GetKeyDown(Key.S)) editor.Save();
+        if (ctrl && input.GetKeyDown(Key.D) && editor.Selection.Selected is { } d) editor.Hierarchy.Duplicate(d);
+        if (input.GetKeyDown(Key.Delete) && editor.Selection.Selected is { } x) editor.Hierarchy.Delete(x);
+        if (ctrl) return;
+        if (input.GetKeyDown(Key.W)) editor.Viewport.Tool = HandleTool.Move;
+        if (input.GetKeyDown(Key.E)) editor.Viewport.Tool = HandleTool.Rotate;
+        if (input.GetKeyDown(Key.R)) editor.Viewport.Tool = HandleTool.Scale;
+        if (input.GetKeyDown(Key.F) && editor.Selection.Selected is { } f) editor.View.Focus(f);
+    }
+}

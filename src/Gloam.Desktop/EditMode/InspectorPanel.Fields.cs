@@ -1,0 +1,274 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using Gloam.Engine;
+
+namespace Gloam.Desktop.EditMode;
+
+// The rows of a component: one per stored setting, drawn by the kind of its value.
+internal sealed partial class InspectorPanel
+{
+    private static readonly ConcurrentDictionary<Type, (string[] Names, long[] Values)> EnumNames = new();
+    private static readonly ConcurrentDictionary<Type, string> TypeNames = new();
+    private readonly Dictionary<(object, SceneMember), string> _otherTexts = [];
+    private int _otherTextsVersion = -1;
+    private Component? _colorTarget;
+    private SceneMember? _colorMember;
+    private static readonly string[] ChannelNames = ["R", "G", "B", "A"];
+
+    private void ComponentRows(Component c)
+    {
+        var type = c.GetType();
+        var header = NextRow(EditorGui.RowHeight + 2f);
+        bool open = !_folded.Contains(c);
+        if (EditorGui.Section(new Rect(header.X, header.Y, header.Width - 24f, header.Height), TypeNames.GetOrAdd(type, static t => t.Name), open))
+        {
+            if (open) _folded.Add(c); else _folded.Remove(c);
+        }
+        bool enabled = EditorGui.Check(new Rect(header.XMax - 22f, header.Y, 22f, header.Height), c.Enabled, type.Name);
+        if (enabled != c.Enabled && _editor.Editing) _editor.History.Execute(SceneEdits.Enabled(c, enabled));
+        if (!open) return;
+        if (_otherTextsVersion != _editor.History.Version + _editor.Selection.Version * 7919)
+        {
+            _otherTexts.Clear();
+            _otherTextsVersion = _editor.History.Version + _editor.Selection.Version * 7919;
+        }
+        var members = SceneMembers.Of(type);
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (m.Hidden) continue;
+            var row = NextRow();
+            if (!Visible(row)) continue;
+            MemberRow(c, c, m, LabelAndField(row, m.Name));
+            // Reference types only: reading a struct as an object would box it on every frame.
+            if (MemberAccess.KindOf(m) == FieldKind.Other && !m.Type.IsValueType && MemberAccess.Object(m, c) is { } data
+                && SceneMembers.OfData(data.GetType()) is { Count: > 0 } inner)
+                DataRows(c, data, inner);
+        }
+        _y += 4f;
+    }
+
+    /// <summary>The fields of a settings object a component holds (a particle system's modules), indented under it.</summary>
+    private void DataRows(Component owner, object data, IReadOnlyList<SceneMember> members)
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            var row = NextRow();
+            if (!Visible(row)) continue;
+            var indented = new Rect(row.X + 12f, row.Y, row.Width - 12f, row.Height);
+            MemberRow(data, owner, m, LabelAndField(indented, m.Name));
+        }
+    }
+
+    /// <summary>
+    /// One setting's control. <paramref name="c"/> holds the value: the component, or a settings object of
+    /// <paramref name="owner"/>, which is told of the change either way.
+    /// </summary>
+    private void MemberRow(object c, Component owner, SceneMember m, Rect field)
+    {
+        bool editing = _editor.Editing;
+        bool direct = ReferenceEquals(c, owner);
+        switch (MemberAccess.KindOf(m))
+        {
+            case FieldKind.Float:
+            {
+                float v = MemberAccess.Float(m, c), before = v;
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing) Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
+                break;
+            }
+            case FieldKind.Integer:
+            {
+                float v = MemberAccess.Integer(m, c), before = v;
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), 0.1f, m.Name) && editing && MathF.Round(v) != before)
+                    Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
+                break;
+            }
+            case FieldKind.Bool:
+            {
+                bool v = MemberAccess.Bool(m, c);
+                bool now = EditorGui.Check(new Rect(field.X, field.Y, 18f, field.Height), v, m.Name);
+                if (now != v && editing) Set(c, owner, m, v, now);
+                break;
+            }
+            case FieldKind.Enum:
+            {
+                var (names, values) = EnumNames.GetOrAdd(m.Type, static t =>
+                {
+                    var n = Enum.GetNames(t);
+                    var v = new long[n.Length];
+                    for (int i = 0; i < n.Length; i++) v[i] = Convert.ToInt64(Enum.Parse(t, n[i]), System.Globalization.CultureInfo.InvariantCulture);
+                    return (n, v);
+                });
+                long current = MemberAccess.Integer(m, c);
+                int index = Array.IndexOf(values, current);
+                if (EditorGui.Button(field, index >= 0 ? names[index] : NoneText) && editing) OpenEnumList(c, owner, m, field, names, values, current);
+                break;
+            }
+            case FieldKind.Vec2:
+            {
+                var v = MemberAccess.Vec2(m, c);
+                float w = (field.Width - 2f) / 2f, x = v.X, y = v.Y;
+                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
+                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
+                if (changed && editing) Set(c, owner, m, v, new Vec2(x, y));
+                break;
+            }
+            case FieldKind.Vec3:
+            {
+                var v = MemberAccess.Vec3(m, c);
+                float w = (field.Width - 4f) / 3f, x = v.X, y = v.Y, z = v.Z;
+                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
+                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
+                changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, Step(v.Z), AxisZ, AxisName(m.Name, 2));
+                if (changed && editing) Set(c, owner, m, v, new Vec3(x, y, z));
+                break;
+            }
+            case FieldKind.Color when direct:
+            case FieldKind.Color8 when direct:
+            {
+                var color = ColorOf(owner, m);
+                if (EditorGui.Swatch(field, color, m.Name) && editing) OpenColorPicker(owner, m, field);
+                break;
+            }
+            case FieldKind.Text:
+            {
+                var v = (string?)MemberAccess.Object(m, c) ?? "";
+                var now = Engine.Gui.TextField(field, v, -1, EditorGui.Skin.TextField);
+                if (now != v && editing) Set(c, owner, m, v, now);
+                break;
+            }
+            case FieldKind.Reference when direct:
+            case FieldKind.Asset when direct:
+            {
+                var v = MemberAccess.Object(m, c);
+                if (EditorGui.Button(field, DisplayName(v)) && editing) OpenPicker(owner, m, field);
+                break;
+            }
+            default:
+                EditorGui.Label(field, OtherText(c, m), EditorGui.Dim);
+                break;
+        }
+    }
+
+    private void OpenEnumList(object c, Component owner, SceneMember m, Rect field, string[] names, long[] values, long current)
+        => _editor.Popup.OpenList(Screen(field), m.Name, [.. names], i => Set(c, owner, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
+
+    /// <summary>Drag step for a number: a hundredth of its size, at least 0.01, so small and large values both drag well.</summary>
+    private static float Step(float v) => MathF.Max(0.01f, MathF.Abs(v) * 0.01f);
+
+    private string DisplayName(object? v) => v switch
+    {
+        null => NoneText,
+        SceneObject o => o.Exists() ? o.Name : NoneText,
+        Transform t => t.SceneObject.Exists() ? t.SceneObject.Name : NoneText,
+        Component k => k.Exists() && k.Owner is not null ? k.Name : NoneText,
+        EngineObject e => e.IsDestroyed ? NoneText : _editor.Runtime.Resources.PathOf(e) ?? e.Name,
+        TextAsset a => _editor.Runtime.Resources.PathOf(a) ?? a.Name,
+        _ => NoneText,
+    };
+
+    /// <summary>A setting shown but not edited here (lists, ranges, masks): its text, made once per selection or edit.</summary>
+    private string OtherText(object c, SceneMember m)
+    {
+        if (_otherTexts.TryGetValue((c, m), out var text)) return text;
+        object? v;
+        try { v = m.Get(c); }
+        catch (Exception) { v = null; }
+        text = v switch
+        {
+            null => NoneText,
+            ICollection list => list.Count == 1 ? "1 item" : list.Count + " items",
+            LayerBits l => l == LayerBits.All ? "all layers" : l == LayerBits.None ? "no layer" : "mask " + l.Value.ToString("X", System.Globalization.CultureInfo.InvariantCulture),
+            _ when SceneMembers.OfData(v.GetType()).Count > 0 => v.GetType().Name,
+            _ => v.ToString() ?? "",
+        };
+        _otherTexts[(c, m)] = text;
+        return text;
+    }
+
+    private Rect Screen(Rect local) => new(Rect.X + local.X, Rect.Y + 24f + local.Y, local.Width, local.Height);
+
+    /// <summary>Applies a setting's new value, lets the component follow, and records it (merged while a drag goes on).</summary>
+    private void Set(Component c, SceneMember m, object? before, object? after) => Set(c, c, m, before, after);
+
+    private void Set(object target, Component c, SceneMember m, object? before, object? after)
+    {
+        var edit = ReferenceEquals(target, c) ? SceneEdits.Member(c, m, before, after) : SceneEdits.Field(target, c, m, before, after);
+        try { edit.Do(); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            _editor.Runtime.Log.Warning($"editor: {m.Name} of {c.GetType().Name} refused the value: {ex.Message}");
+            return;
+        }
+        _editor.History.Record(edit, merge: true);
+    }
+
+    private static Rgba ColorOf(Component c, SceneMember m)
+    {
+        if (MemberAccess.KindOf(m) == FieldKind.Color) return MemberAccess.Color(m, c);
+        var b = MemberAccess.Color8(m, c);
+        return new Rgba(b.R / 255f, b.G / 255f, b.B / 255f, b.A / 255f);
+    }
+
+    private void OpenColorPicker(Component c, SceneMember m, Rect field)
+    {
+        _colorTarget = c;
+        _colorMember = m;
+        _editor.Popup.OpenPanel(Screen(field), m.Name, 240f, 24f + 4f * (EditorGui.RowHeight + 4f) + 36f, DrawColorPicker);
+    }
+
+    /// <summary>The colour picker: a large swatch, then a slider and a number for each of red, green, blue and alpha.</summary>
+    private void DrawColorPicker(Rect inner)
+    {
+        if (!_colorTarget.Exists() || _colorMember is null) { _editor.Popup.Close(); return; }
+        var c = _colorTarget!;
+        var m = _colorMember;
+        var color = ColorOf(c, m);
+        EditorGui.Fill(new Rect(inner.X, inner.Y, inner.Width, 26f), color with { A = 1f });
+        float y = inner.Y + 32f;
+        Span<float> ch = [color.R, color.G, color.B, color.A];
+        bool changed = false;
+        for (int i = 0; i < 4; i++)
+        {
+            EditorGui.Label(new Rect(inner.X, y, 16f, EditorGui.RowHeight), ChannelNames[i], EditorGui.Dim);
+            float v = Engine.Gui.HorizontalSlider(new Rect(inner.X + 18f, y, inner.Width - 84f, EditorGui.RowHeight), ch[i], 0f, 1f);
+            if (v != ch[i]) { ch[i] = v; changed = true; }
+            float n = ch[i];
+            if (EditorGui.Number(new Rect(inner.XMax - 60f, y, 60f, EditorGui.RowHeight), ref n, _numbers.Text(n), 0.005f, ChannelNames[i])) { ch[i] = Math.Clamp(n, 0f, 1f); changed = true; }
+            y += EditorGui.RowHeight + 4f;
+        }
+        if (!changed || !_editor.Editing) return;
+        var now = new Rgba(ch[0], ch[1], ch[2], ch[3]);
+        if (MemberAccess.KindOf(m) == FieldKind.Color) Set(c, m, color, now);
+        else Set(c, m, MemberAccess.Color8(m, c), now.ToRgba8());
+    }
+
+    /// <summary>Picks the object, component or asset a reference names: the objects of the scene that fit, or the loaded assets of its kind.</summary>
+    private void OpenPicker(Component c, SceneMember m, Rect field)
+    {
+        var names = new List<string> { NoneText };
+        var values = new List<object?> { null };
+        if (MemberAccess.KindOf(m) == FieldKind.Asset)
+        {
+            foreach (var (path, asset) in _editor.Runtime.Resources.Loaded(m.Type)) { names.Add(path); values.Add(asset); }
+        }
+        else
+        {
+            foreach (var o in _editor.Runtime.Objects)
+            {
+                if (!DeletedStore.IsInScene(o)) continue;
+                object? target = m.Type == typeof(SceneObject) ? o : m.Type == typeof(Transform) ? o.Transform : o.GetComponent(m.Type);
+                if (target is null) continue;
+                names.Add(EditorSelection.PathOf(o));
+                values.Add(target);
+            }
+        }
+        var before = MemberAccess.Object(m, c);
+        _editor.Popup.OpenList(Screen(field), m.Name, names, i =>
+        {
+            Set(c, m, before, values[i]);
+            _editor.History.Seal();
+        }, 240f);
+    }
+}

@@ -1,0 +1,37 @@
+using Gloam.Engine;
+
+namespace Gloam.Desktop.EditMode;
+
+/// <summary>
+/// The scene as it stood when play began, as scene text (what a save would write) with the selection's path: leaving
+/// play builds the scene again from it, as a fresh load of the file would, so nothing the game did stays.
+/// </summary>
+internal sealed class PlaySnapshot
+{
+    private readonly string _text;
+    private readonly string _path;
+    private readonly string? _selected;
+    private readonly CameraView? _view;
+
+    private PlaySnapshot(string text, string path, string? selected, CameraView? view)
+    {
+        _text = text;
+        _path = path;
+        _selected = selected;
+        _view = view;
+    }
+
+    /// <summary>The scene of <paramref name="editor"/> now; null for a scene made by code, which play then keeps.</summary>
+    public static PlaySnapshot? Take(SceneEditor editor)
+    {
+        if (editor.Scene is not { } scene) return null;
+        var selected = editor.Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
+        return new PlaySnapshot(SceneWriter.Write(editor.Runtime, scene), scene.Path, selected, CameraView.Of(Camera.Main));
+    }
+
+    /// <summary>Builds the scene again from the copy.</summary>
+    public void Restore(SceneEditor editor)
+    {
+        if (editor.LoadText(_text, _path, _selected)) _view?.ApplyTo(Camera.Main);
+    }
+}

@@ -1,0 +1,42 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// Moves an object under another parent (null: to the top level), keeping its world pose; undo puts it back under
+/// its old parent at its old place with its old local pose.
+/// </summary>
+public sealed class ReparentEdit : EditCommand
+{
+    private readonly SceneObject _obj;
+    private readonly Transform? _oldParent, _newParent;
+    private readonly int _oldIndex;
+    private readonly Pose _oldPose;
+
+    /// <summary>An edit that moves <paramref name="obj"/> under <paramref name="newParent"/>.</summary>
+    public ReparentEdit(SceneObject obj, Transform? newParent)
+    {
+        _obj = obj;
+        _oldParent = obj.Transform.Parent;
+        _oldIndex = obj.Transform.GetSiblingIndex();
+        _oldPose = Pose.Of(obj.Transform);
+        _newParent = newParent;
+    }
+
+    /// <summary>Whether <paramref name="obj"/> may go under <paramref name="parent"/>: not under itself or its own descendants.</summary>
+    public static bool Allowed(SceneObject obj, Transform? parent)
+    {
+        for (var p = parent; p is not null; p = p.Parent) if (p == obj.Transform) return false;
+        return parent != obj.Transform.Parent;
+    }
+
+    /// <inheritdoc/>
+    public override string Label => _newParent is null ? $"move '{_obj.Name}' to the top" : $"put '{_obj.Name}' under '{_newParent.SceneObject.Name}'";
+    /// <inheritdoc/>
+    public override void Do() => _obj.Transform.SetParent(_newParent, worldPositionStays: true);
+    /// <inheritdoc/>
+    public override void Undo()
+    {
+        _obj.Transform.SetParent(_oldParent, worldPositionStays: false);
+        _obj.Transform.SetSiblingIndex(_oldIndex);
+        _oldPose.ApplyTo(_obj.Transform);
+    }
+}

@@ -1,0 +1,83 @@
+namespace Gloam.Engine;
+
+/// <summary>
+/// The editor's history: edits in the order done, undone back to front and redone front to back. A new edit drops
+/// what was undone. While a gesture is open (a slider held), its steps merge into one edit; <see cref="Seal"/> ends it.
+/// </summary>
+public sealed class UndoStack
+{
+    private readonly List<EditCommand> _done = [];
+    private readonly List<EditCommand> _undone = [];
+    private bool _open;
+
+    /// <summary>Whether there is an edit to undo.</summary>
+    public bool CanUndo => _done.Count > 0;
+    /// <summary>Whether there is an undone edit to do again.</summary>
+    public bool CanRedo => _undone.Count > 0;
+    /// <summary>Edits that can be undone.</summary>
+    public int Count => _done.Count;
+    /// <summary>Counts every change of the history, so a saved state can be told from an edited one.</summary>
+    public int Version { get; private set; }
+    /// <summary>The edit <see cref="Undo"/> takes back, or null.</summary>
+    public EditCommand? Top => _done.Count > 0 ? _done[^1] : null;
+
+    /// <summary>Applies <paramref name="command"/> and records it.</summary>
+    public void Execute(EditCommand command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        command.Do();
+        Record(command);
+    }
+
+    /// <summary>
+    /// Records an edit already applied. With <paramref name="merge"/>, it joins the open gesture's last edit when
+    /// that one takes it; the gesture stays open until <see cref="Seal"/>.
+    /// </summary>
+    public void Record(EditCommand command, bool merge = false)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        _undone.Clear();
+        Version++;
+        if (merge && _open && _done.Count > 0 && _done[^1].TryMerge(command)) return;
+        _done.Add(command);
+        _open = merge;
+    }
+
+    /// <summary>Ends the open gesture: the next edit is a step of its own.</summary>
+    public void Seal() => _open = false;
+
+    /// <summary>Takes back the last edit; false when there is none.</summary>
+    public bool Undo()
+    {
+        _open = false;
+        if (_done.Count == 0) return false;
+        var c = _done[^1];
+        _done.RemoveAt(_done.Count - 1);
+        c.Undo();
+        _undone.Add(c);
+        Version++;
+        return true;
+    }
+
+    /// <summary>Does the last undone edit again; false when there is none.</summary>
+    public bool Redo()
+    {
+        _open = false;
+        if (_undone.Count == 0) return false;
+        var c = _undone[^1];
+        _undone.RemoveAt(_undone.Count - 1);
+        c.Do();
+        _done.Add(c);
+        Version++;
+        return true;
+    }
+
+    /// <summary>Forgets every edit (the scene they were made on is gone).</summary>
+    public void Clear()
+    {
+        _done.Clear();
+        _undone.Clear();
+        _open = false;
+        Version++;
+    }
+}

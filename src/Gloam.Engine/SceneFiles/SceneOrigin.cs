@@ -1,0 +1,81 @@
+using YamlDotNet.RepresentationModel;
+
+namespace Gloam.Engine;
+
+/// <summary>
+/// What a scene file said about the objects it built that the objects themselves do not keep: ids, models and the
+/// parts they made, template files, the header and environment blocks, and state machine blocks. A writer reads it to
+/// give the file back in the same terms.
+/// </summary>
+public sealed class SceneOrigin
+{
+    internal static readonly SceneOrigin Empty = new();
+
+    private readonly HashSet<SceneObject> _written = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, string> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, ModelAsset> _models = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _modelParts = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _fromTemplateFiles = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Component, YamlNode> _keptFields = new(ReferenceEqualityComparer.Instance);
+
+    private SceneOrigin() { }
+
+    internal SceneOrigin(ScenePlan plan)
+    {
+        Path = plan.Path;
+        TemplateFiles = plan.TemplateFiles;
+        HeaderNode = plan.HeaderNode;
+        EnvironmentNode = plan.EnvironmentNode;
+    }
+
+    /// <summary>The scene file; null for scenes not read from a file.</summary>
+    public string? Path { get; }
+    /// <summary>The template files named by the scene, as written.</summary>
+    public IReadOnlyList<string> TemplateFiles { get; } = [];
+    internal YamlNode? HeaderNode { get; }
+    internal YamlNode? EnvironmentNode { get; }
+
+    internal void Record(ObjectDef def)
+    {
+        if (def.Built is not { } so) return;
+        _written.Add(so);
+        if (def.Id is { } id) _ids[so] = id;
+        if (def.Model is { } model) _models[so] = model;
+        foreach (var part in def.ModelParts) _modelParts.Add(part);
+        if (def.IsTemplate && def.Parent is null && !string.Equals(System.IO.Path.GetFullPath(def.File), System.IO.Path.GetFullPath(Path ?? ""), StringComparison.Ordinal))
+            _fromTemplateFiles.Add(so);
+        foreach (var c in def.Components)
+            if (c.Type == typeof(StateMachine) && c.Built is { } built && c.Source is { } source) _keptFields[built] = source;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="obj"/> belongs in the file: built from it or adopted by an editor. Objects that
+    /// components make as they run (a glow under a crate) are made again when the file loads, so they are not written.
+    /// </summary>
+    public bool Knows(SceneObject obj) => ReferenceEquals(this, Empty) || _written.Contains(obj);
+
+    /// <summary>Makes <paramref name="obj"/> and everything under it part of the file (objects an editor made).</summary>
+    public void Adopt(SceneObject obj)
+    {
+        if (ReferenceEquals(this, Empty)) return;
+        _written.Add(obj);
+        foreach (var child in obj.Transform.Children) Adopt(child.SceneObject);
+    }
+
+    /// <summary>The id the file gave <paramref name="obj"/>, or null.</summary>
+    public string? IdOf(SceneObject obj) => _ids.GetValueOrDefault(obj);
+    /// <summary>The model the file named on <paramref name="obj"/>, or null.</summary>
+    public ModelAsset? ModelOf(SceneObject obj) => _models.GetValueOrDefault(obj);
+    /// <summary>Whether <paramref name="obj"/> was made by a model rather than written in the file.</summary>
+    public bool IsModelPart(SceneObject obj) => _modelParts.Contains(obj);
+    /// <summary>Whether the template <paramref name="template"/> came from one of the template files.</summary>
+    public bool IsFromTemplateFile(SceneObject template) => _fromTemplateFiles.Contains(template);
+    /// <summary>The fields block a component was read from, for components written back as read (state machines).</summary>
+    internal YamlNode? KeptFields(Component component) => _keptFields.GetValueOrDefault(component);
+
+    /// <summary>Carries what the file said about <paramref name="from"/> over to its copy <paramref name="to"/> (a duplicate).</summary>
+    public void CopyFor(Component from, Component to)
+    {
+        if (_keptFields.TryGetValue(from, out var node)) _keptFields[to] = node;
+    }
+}

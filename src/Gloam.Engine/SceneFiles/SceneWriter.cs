@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using YamlDotNet.RepresentationModel;
+
+namespace Gloam.Engine;
+
+/// <summary>
+/// Writes the scene in play back as a scene file: its objects in order with their components, each component's
+/// stored fields (and an engine component's settings) that differ from the declaration's defaults, templates, and
+/// references by name, by id where a name is not unique. What the file said beyond the objects (header, environment,
+/// template files, models, state machines) comes from the <see cref="SceneOrigin"/> of the load. Reading the text
+/// back builds the same scene.
+/// </summary>
+public sealed class SceneWriter
+{
+    private readonly Runtime _runtime;
+    private readonly SceneOrigin _origin;
+    private readonly LoadedScene? _scene;
+    private readonly SceneValueText _values;
+    private readonly Dictionary<string, int> _nameCounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneObject, string> _ids = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<string> _usedIds = new(StringComparer.Ordinal);
+    private readonly HashSet<SceneObject> _templateRoots = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> _written = new(ReferenceEqualityComparer.Instance);
+    private StringBuilder _text = new();
+
+    private SceneWriter(Runtime runtime, LoadedScene? scene)
+    {
+        _runtime = runtime;
+        _scene = scene;
+        _origin = scene?.Origin ?? SceneOrigin.Empty;
+        _values = new SceneValueText(runtime.Resources, this);
+    }
+
+    /// <summary>The scene of <paramref name="runtime"/> as scene file text; <paramref name="scene"/> is the load it came from, if any.</summary>
+    public static string Write(Runtime runtime, LoadedScene? scene)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var w = new SceneWriter(runtime, scene);
+        w.Prepare();
+        // A first run finds the objects that references can reach only by id; the second writes with those ids.
+        w.WriteAll();
+        w._text = new StringBuilder();
+        return w.WriteAll();
+    }
+
+    /// <summary>Writes the scene to <paramref name="path"/> through a temporary file beside it, moved into place when whole.</summary>
+    public static void Save(Runtime runtime, LoadedScene? scene, string path)
+    {
+        var text = Write(runtime, scene);
+        OutputFile.Write(path, s => s.Write(Encoding.UTF8.GetBytes(text)));
+    }
+
+    // ---- what is written --------------------------------------------------------------------------------------
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<SceneObject> _templates = [];
+
+    private void Prepare()
+    {
+        foreach (var o in _runtime.Objects)
+        {
+            if (o.IsDestroyed || o.Transform.Parent is not null) continue;
+            if (!DeletedStore.IsInScene(o) || !_origin.Knows(o)) continue;
+            _roots.Add(o);
+        }
+        if (_scene?.TemplateHolder is { } holder && holder.Exists())
+            foreach (var t in holder.Transform.Children)
+            {
+                _templateRoots.Add(t.SceneObject);
+                if (!_origin.IsFromTemplateFile(t.SceneObject)) _templates.Add(t.SceneObject);
+                Count(t.SceneObject, inFile: !_origin.IsFromTemplateFile(t.SceneObject));
+            }
+        foreach (var r in _roots) Count(r, inFile: true);
+    }
+
+    private void Count(SceneObject o, bool inFile)
+    {
+        if (_origin.IsModelPart(o)) return;
+        if (!_origin.Knows(o)) inFile = false;
+        _nameCounts[o.Name] = _nameCounts.GetValueOrDefault(o.Name) + 1;
+        if (inFile) _written.Add(o);
+        if (_origin.IdOf(o) is { } id) { _ids[o] = id; _usedIds.Add(id); }
+        foreach (var c in o.Transform.Children) Count(c.SceneObject, inFile);
+    }
+
+    private string WriteAll()
+    {
+        if (_origin.HeaderNode is { } header) Line(0, "scene: " + YamlFlow.Node(header));
+        if (_origin.EnvironmentNode is { } env) Line(0, "environment: " + YamlFlow.Node(env));
+        Line(0, "objects:");
+        foreach (var r in _roots) WriteObject(r, 2);
+        if (_templates.Count > 0)
+        {
+            Line(0, "templates:");
+            foreach (var t in _templates) WriteObject(t, 2);
+        }
+        if (_origin.TemplateFiles.Count > 0)
+        {
+            var files = new List<string>();
+            foreach (var f in _origin.TemplateFiles) files.Add(SceneValueText.Quote(f));
+            Line(0, "templateFiles: [" + string.Join(", ", files) + "]");
+        }
+        return _text.ToString();
+    }
+
+    private void Line(int indent, string text) => _text.Append(' ', indent).Append(text).Append('\n');
+
+    private void WriteObject(SceneObject o, int indent)
+    {
+        Line(indent - 2, "- name: " + SceneValueText.Quote(o.Name));
+        if (_ids.TryGetValue(o, out var id)) Line(indent, "id: " + SceneValueText.Quote(id));
+        if (o.Tag != "Untagged") Line(indent, "tag: " + SceneValueText.Quote(o.Tag));
+        if (o.Layer != 0) Line(indent, "layer: " + o.Layer.ToString(CultureInfo.InvariantCulture));
+        if (o.IsStatic) Line(indent, "static: true");
+        if (!o.ActiveSelf) Line(indent, "active: false");
+        var t = o.Transform;
+        if (t.LocalPosition != Vec3.Zero) Line(indent, "position: " + SceneValueText.Vector(t.LocalPosition));
+        if (t.LocalRotation != Quat.Identity)
+        {
+            var e = SceneValueText.Angles(t.LocalEulerAngles);
+            if (e != Vec3.Zero) Line(indent, "rotation: " + SceneValueText.Vector(e));
+        }
+        if (t.LocalScale != Vec3.One) Line(indent, "scale: " + SceneValueText.Vector(t.LocalScale));
+        if (_origin.ModelOf(o) is { } model && _runtime.Resources.PathOf(model) is { } modelPath)
+            Line(indent, "model: " + SceneValueText.Quote(modelPath));
+        bool any = false;
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (!any) { Line(indent, "components:"); any = true; }
+            WriteComponent(c, indent + 4);
+        }
+        bool anyChild = false;
+        foreach (var child in t.Children)
+        {
+            if (_origin.IsModelPart(child.SceneObject) || !_origin.Knows(child.SceneObject)) continue;
+            if (!anyChild) { Line(indent, "children:"); anyChild = true; }
+            WriteObject(child.SceneObject, indent + 4);
+        }
+    }
+
+    private readonly List<(string Name, string Value)> _fields = [];
+
+    private void WriteComponent(Component c, int indent)
+    {
+        var type = c.GetType();
+        string name;
+        try { name = ComponentTypes.Find(type.Name) == type ? type.Name : type.FullName!; }
+        catch (AmbiguousMatchException) { name = type.FullName!; }
+        if (_origin.KeptFields(c) is { } kept)
+        {
+            Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept));
+            return;
+        }
+        _fields.Clear();
+        var defaults = SceneMembers.DefaultOf(type);
+        foreach (var m in SceneMembers.Of(type))
+        {
+            object? value, fallback;
+            try { value = m.Get(c); }
+            catch (Exception) { continue; }
+            fallback = defaults is null ? null : m.TryGet(defaults);
+            if (defaults is not null && SceneValueText.Same(value, fallback)) continue;
+            if (_values.Format(value, m.Type, c.SceneObject) is { } text) _fields.Add((m.Name, text));
+        }
+        if (!c.Enabled) _fields.Add(("Enabled", "false"));
+        if (_fields.Count == 0) { Line(indent - 2, "- " + name); return; }
+        Line(indent - 2, "- " + name + ":");
+        foreach (var (field, value) in _fields) Line(indent + 2, field + ": " + value);
+    }
+
+    // ---- references --------------------------------------------------------------------------------------------
+
+    /// <summary>How a field refers to <paramref name="target"/> from an object of this scene; null when the file cannot name it.</summary>
+    internal string? Reference(SceneObject target)
+    {
+        if (!target.Exists()) return null;
+        if (_templateRoots.Contains(target)) return "{ template: " + SceneValueText.Quote(target.Name) + " }";
+        if (_origin.IsModelPart(target)) return null;
+        if (!_written.Contains(target) && !IsInTemplateFileTree(target)) return null;
+        if (_ids.TryGetValue(target, out var id)) return SceneValueText.Quote(id);
+        if (_nameCounts.GetValueOrDefault(target.Name) == 1) return SceneValueText.Quote(target.Name);
+        if (!_written.Contains(target)) return null;
+        // The name is not unique: the target gets an id of its own.
+        var made = MakeId(target.Name);
+        _ids[target] = made;
+        return SceneValueText.Quote(made);
+    }
+
+    private bool IsInTemplateFileTree(SceneObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (_templateRoots.Contains(t.SceneObject)) return true;
+        return false;
+    }
+
+    private string MakeId(string name)
+    {
+        var stem = new StringBuilder();
+        foreach (char ch in name) stem.Append(char.IsLetterOrDigit(ch) ? char.ToLowerInvariant(ch) : '-');
+        for (int n = 1; ; n++)
+        {
+            var id = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+            if (_usedIds.Add(id)) return id;
+        }
+    }
+}

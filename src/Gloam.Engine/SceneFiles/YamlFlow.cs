@@ -1,0 +1,61 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using YamlDotNet.Core;
+using YamlDotNet.RepresentationModel;
+
+namespace Gloam.Engine;
+
+/// <summary>A YAML node as one line of flow text (<c>{ a: 1, b: [x, y] }</c>) that reads back as the same node.</summary>
+internal static partial class YamlFlow
+{
+    public static string Node(YamlNode node)
+    {
+        var b = new StringBuilder();
+        Append(b, node);
+        return b.ToString();
+    }
+
+    private static void Append(StringBuilder b, YamlNode node)
+    {
+        switch (node)
+        {
+            case YamlMappingNode map:
+            {
+                b.Append("{ ");
+                bool first = true;
+                foreach (var (k, v) in map.Children)
+                {
+                    if (!first) b.Append(", ");
+                    first = false;
+                    Append(b, k);
+                    b.Append(": ");
+                    Append(b, v);
+                }
+                b.Append(first ? "}" : " }");
+                break;
+            }
+            case YamlSequenceNode seq:
+            {
+                b.Append('[');
+                for (int i = 0; i < seq.Children.Count; i++)
+                {
+                    if (i > 0) b.Append(", ");
+                    Append(b, seq.Children[i]);
+                }
+                b.Append(']');
+                break;
+            }
+            case YamlScalarNode s:
+            {
+                var value = s.Value ?? "";
+                // Plain scalars that are safe inside flow text stay plain (so ~ stays null and numbers stay numbers).
+                if (s.Style == ScalarStyle.Plain && (value.Length == 0 || value == "~" || PlainSafe().IsMatch(value))) b.Append(value.Length == 0 ? "~" : value);
+                else b.Append(SceneValueText.Quote(value));
+                break;
+            }
+        }
+    }
+
+    [GeneratedRegex(@"^[A-Za-z0-9_$.+\-/][A-Za-z0-9_$.+\-/ ]*(?<! )$")]
+    private static partial Regex PlainSafe();
+}
