@@ -22,6 +22,7 @@ public sealed class Transform
     private readonly List<Transform> _children = [];
 
     private bool _worldDirty = true;
+    private bool _mapDirty = true;
     private Vec3 _position;
     private Quat _rotation = Quat.Identity;
     private Vec3 _lossyScale = Vec3.One;
@@ -137,28 +138,40 @@ public sealed class Transform
     private void UpdateWorld()
     {
         if (!Volatile.Read(ref _worldDirty)) return;
-        Vec3 x = _localRotation * new Vec3(_localScale.X, 0f, 0f);
-        Vec3 y = _localRotation * new Vec3(0f, _localScale.Y, 0f);
-        Vec3 z = _localRotation * new Vec3(0f, 0f, _localScale.Z);
         if (_parent is null)
         {
             _position = _localPosition; _rotation = _localRotation; _lossyScale = _localScale;
-            _axisX = x; _axisY = y; _axisZ = z;
         }
         else
         {
-            _parent.UpdateWorld();
-            _position = _parent.MapPoint(_localPosition);
-            _rotation = (_parent._rotation * _localRotation).Normalized;
-            _lossyScale = Vec3.Scale(_parent._lossyScale, _localScale);
-            _axisX = _parent.MapVector(x); _axisY = _parent.MapVector(y); _axisZ = _parent.MapVector(z);
+            _position = _parent.TransformPoint(_localPosition);
+            _rotation = (_parent.Rotation * _localRotation).Normalized;
+            _lossyScale = Vec3.Scale(_parent.LossyScale, _localScale);
         }
         Volatile.Write(ref _worldDirty, false);
+    }
+
+    // The affine map is made only when a point or vector is mapped: most moved transforms are only read for their pose.
+    private void UpdateMap()
+    {
+        if (!Volatile.Read(ref _mapDirty)) return;
+        UpdateWorld();
+        Vec3 x = _localRotation * new Vec3(_localScale.X, 0f, 0f);
+        Vec3 y = _localRotation * new Vec3(0f, _localScale.Y, 0f);
+        Vec3 z = _localRotation * new Vec3(0f, 0f, _localScale.Z);
+        if (_parent is null) { _axisX = x; _axisY = y; _axisZ = z; }
+        else
+        {
+            _parent.UpdateMap();
+            _axisX = _parent.MapVector(x); _axisY = _parent.MapVector(y); _axisZ = _parent.MapVector(z);
+        }
+        Volatile.Write(ref _mapDirty, false);
     }
 
     private void MarkDirty()
     {
         _worldDirty = true;
+        _mapDirty = true;
         Version = Interlocked.Increment(ref s_version);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
@@ -166,7 +179,7 @@ public sealed class Transform
     /// <summary>Local point to world space.</summary>
     public Vec3 TransformPoint(Vec3 local)
     {
-        UpdateWorld();
+        UpdateMap();
         return MapPoint(local);
     }
 
@@ -207,7 +220,7 @@ public sealed class Transform
     /// <summary>Local vector to world space: rotation and scale, no translation.</summary>
     public Vec3 TransformVector(Vec3 local)
     {
-        UpdateWorld();
+        UpdateMap();
         return MapVector(local);
     }
 
