@@ -22,6 +22,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     private LoadedScene? _knownScene;
     private string? _selectionPath;
     private int _selectionPathVersion = -1;
+    private bool _pointerOnEditor;
 
     private SceneEditor(Runtime runtime)
     {
@@ -51,6 +52,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     /// <summary>Unhooks the editor from its runtime.</summary>
     public void Uninstall()
     {
+        Runtime.Input.PointerCaptured = false;
         if (Runtime.Gui is GuiSystem gui) gui.TopInset = 0f;
         Runtime.Systems.Remove(this);
         Runtime.GuiLayers.Remove(this);
@@ -283,6 +285,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         if (Loader?.Current != _knownScene) SceneChanged();
         // The game's own GUI starts below the toolbar, which stays over every mode.
         if (runtime.Gui is GuiSystem gui) gui.TopInset = EditorToolbar.Height * gui.UiScale;
+        CapturePointer(runtime);
         if (!runtime.Input.GetMouseButton(0)) History.Seal();
         EditorKeys.Handle(this, runtime.Input);
         if (_request == Request.None && Watcher.TakeChange())
@@ -295,6 +298,31 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
             View.Update();
             Viewport.Update();
         }
+    }
+
+    // A press that starts on the editor's own controls while the game plays is the editor's alone, to its release:
+    // clicking Pause must not also drop blood in the scene under the toolbar.
+    private void CapturePointer(Runtime runtime)
+    {
+        var input = runtime.Input;
+        bool pressed = false, held = false;
+        for (int b = 0; b < 3; b++)
+        {
+            pressed |= input.RawMouseButtonDown(b);
+            held |= input.RawMouseButton(b) || input.RawMouseButtonUp(b);
+        }
+        if (pressed) _pointerOnEditor = Mode == EditorMode.Play && OverEditor(runtime);
+        input.PointerCaptured = _pointerOnEditor;
+        if (!held) _pointerOnEditor = false;
+    }
+
+    private bool OverEditor(Runtime runtime)
+    {
+        if (runtime.Gui is not GuiSystem gui) return false;
+        // GUI space: origin top left, in the GUI's scaled pixels.
+        var m = runtime.Input.MousePosition;
+        var p = new Vec2(m.X, runtime.Screen.Height - m.Y) / gui.UiScale;
+        return p.Y < EditorToolbar.Height || (PanelsVisible && (Hierarchy.Rect.Contains(p) || Inspector.Rect.Contains(p))) || Popup.Rect.Contains(p);
     }
 
     void IRuntimeSystem.EndOfFrame(Runtime runtime)

@@ -222,10 +222,10 @@ public sealed class GuiSystem : IGuiFrame
             bool moved = !_hasPointer || p != _pointer;
             _pointer = p;
             _hasPointer = true;
-            for (int b = 0; b < 3; b++) if (input.GetMouseButtonDown(b)) _events.Add(new(GuiEventType.MouseDown, b, Key.None, '\0'));
+            for (int b = 0; b < 3; b++) if (input.RawMouseButtonDown(b)) _events.Add(new(GuiEventType.MouseDown, b, Key.None, '\0'));
             for (int b = 0; b < 3; b++)
-                if (input.GetMouseButton(b) && !input.GetMouseButtonDown(b) && moved) { _events.Add(new(GuiEventType.MouseDrag, b, Key.None, '\0')); break; }
-            for (int b = 0; b < 3; b++) if (input.GetMouseButtonUp(b)) _events.Add(new(GuiEventType.MouseUp, b, Key.None, '\0'));
+                if (input.RawMouseButton(b) && !input.RawMouseButtonDown(b) && moved) { _events.Add(new(GuiEventType.MouseDrag, b, Key.None, '\0')); break; }
+            for (int b = 0; b < 3; b++) if (input.RawMouseButtonUp(b)) _events.Add(new(GuiEventType.MouseUp, b, Key.None, '\0'));
         }
         AddKey(input, Key.Backspace); AddKey(input, Key.Delete); AddKey(input, Key.Return); AddKey(input, Key.Escape);
         AddKey(input, Key.LeftArrow); AddKey(input, Key.RightArrow); AddKey(input, Key.Home); AddKey(input, Key.End);

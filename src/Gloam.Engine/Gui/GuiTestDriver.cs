@@ -67,7 +67,7 @@ public sealed class GuiTestDriver
     public void PointerDown(Vec2 screen) => Step(screen, held: true);
 
     /// <summary>A frame in which the pointer moves to <paramref name="screen"/>, holding the button as it is.</summary>
-    public void PointerMove(Vec2 screen) => Step(screen, held: Host.Input.GetMouseButton(0));
+    public void PointerMove(Vec2 screen) => Step(screen, held: Host.Input.RawMouseButton(0));
 
     /// <summary>A frame in which the pointer moves to <paramref name="screen"/> and the primary button goes up.</summary>
     public void PointerUp(Vec2 screen) => Step(screen, held: false);

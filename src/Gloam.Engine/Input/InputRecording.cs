@@ -21,7 +21,7 @@ public static class InputRecording
     {
         var sb = new StringBuilder(48);
         var p = input.MousePosition;
-        int buttons = (input.GetMouseButton(0) ? 1 : 0) | (input.GetMouseButton(1) ? 2 : 0) | (input.GetMouseButton(2) ? 4 : 0);
+        int buttons = (input.RawMouseButton(0) ? 1 : 0) | (input.RawMouseButton(1) ? 2 : 0) | (input.RawMouseButton(2) ? 4 : 0);
         sb.Append(p.X.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
           .Append(p.Y.ToString("R", CultureInfo.InvariantCulture)).Append(' ')
           .Append(buttons.ToString(CultureInfo.InvariantCulture)).Append(' ')

@@ -69,12 +69,22 @@ public sealed class InputState
     /// <summary>Releases every key and button, for a host that lost focus.</summary>
     public void ReleaseAll() { Array.Clear(_buttons); _keys.Clear(); }
 
+    /// <summary>
+    /// While set, the game sees no mouse button held, pressed or released: the host's own controls (the editor's
+    /// toolbar) hold the pointer. The GUI and input recordings still see the buttons.
+    /// </summary>
+    public bool PointerCaptured { get; set; }
+
     /// <summary>Button 0 is the primary (left), 1 the secondary (right), 2 the middle button.</summary>
-    public bool GetMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
+    public bool GetMouseButton(int button) => !PointerCaptured && RawMouseButton(button);
     /// <summary>Whether the button went down this frame.</summary>
-    public bool GetMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_previousButtons[button];
+    public bool GetMouseButtonDown(int button) => !PointerCaptured && RawMouseButtonDown(button);
     /// <summary>Whether the button went up this frame.</summary>
-    public bool GetMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _previousButtons[button];
+    public bool GetMouseButtonUp(int button) => !PointerCaptured && RawMouseButtonUp(button);
+
+    internal bool RawMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
+    internal bool RawMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_previousButtons[button];
+    internal bool RawMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _previousButtons[button];
     /// <summary>Whether the key is held.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
     /// <summary>The keys held this frame, in no particular order.</summary>
@@ -84,13 +94,14 @@ public sealed class InputState
     /// <summary>Whether the key went up this frame.</summary>
     public bool GetKeyUp(Key key) => !_keys.Contains(key) && _previousKeys.Contains(key);
     /// <summary>Whether any key or mouse button is held.</summary>
-    public bool AnyKey => _keys.Count > 0 || _buttons[0] || _buttons[1] || _buttons[2];
+    public bool AnyKey => _keys.Count > 0 || (!PointerCaptured && (_buttons[0] || _buttons[1] || _buttons[2]));
     /// <summary>Whether any key or mouse button went down this frame.</summary>
     public bool AnyKeyDown
     {
         get
         {
-            for (int b = 0; b < ButtonCount; b++) if (_buttons[b] && !_previousButtons[b]) return true;
+            if (!PointerCaptured)
+                for (int b = 0; b < ButtonCount; b++) if (_buttons[b] && !_previousButtons[b]) return true;
             foreach (var k in _keys) if (!_previousKeys.Contains(k)) return true;
             return false;
         }
