@@ -31,8 +31,8 @@ public class CreatureBenchmarks
         // A bare runtime: no log sink keeps the upright correction's lines.
         _runtime = new Runtime(isPlaying: true, seed: 1);
         GameSetup.Install(_runtime);
-        _runtime.Resources.AddProvider(new AssetFolder(DesktopFolder("assets")));
-        var scene = ScenePlan.Read(Path.Combine(DesktopFolder("scenes"), Scene + ".yaml"), _runtime.Resources).Build(_runtime);
+        _runtime.Resources.AddProvider(new AssetFolder(DesktopFiles.Folder("assets")));
+        var scene = ScenePlan.Read(DesktopFiles.Scene(Scene), _runtime.Resources).Build(_runtime);
         foreach (var spawner in _runtime.FindObjectsOfType<TemplateSpawner>()) spawner.Enabled = false;
         if (Scene == "critters") Populate(scene, ["Critter", "Critter Moss", "Critter", "Critter", "Tumbler"], Critters, 1f / 60f);
         else Populate(scene, ["Fly"], Flies, _runtime.Time.FixedDeltaTime);
@@ -56,16 +56,6 @@ public class CreatureBenchmarks
             foreach (var critter in clone.GetComponents<CritterBehaviour>()) critter.killTime = float.MaxValue;
             foreach (var stray in clone.GetComponents<Tromi_killSometime>()) stray.Enabled = false;
         }
-    }
-
-    private static string DesktopFolder(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", name);
-            if (Directory.Exists(path)) return path;
-        }
-        throw new DirectoryNotFoundException($"src/Gloam.Desktop/{name} not found above {AppContext.BaseDirectory}");
     }
 
     /// <summary>One frame: 1/60 s of critters, or exactly one fixed step of flies.</summary>

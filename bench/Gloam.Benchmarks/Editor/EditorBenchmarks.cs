@@ -26,8 +26,8 @@ public class EditorBenchmarks
         _runtime = new Runtime(isPlaying: false, seed: 1);
         _runtime.Screen.SetSize(1280, 720);
         GameSetup.Install(_runtime);
-        DesktopScenes.ScenesFolder = Folder("scenes");
-        DesktopScenes.AssetsFolder = Folder("assets");
+        DesktopScenes.ScenesFolder = DesktopFiles.Folder("scenes");
+        DesktopScenes.AssetsFolder = DesktopFiles.Folder("assets");
         DesktopScenes.Install(_runtime);
         if (!SceneLoader.Of(_runtime)!.Load("lights-editor")) throw new InvalidOperationException("lights-editor did not load");
         if (WithEditor)
@@ -46,15 +46,5 @@ public class EditorBenchmarks
     {
         _runtime.Input.BeginFrame();
         _runtime.RunFrame(1f / 60f);
-    }
-
-    private static string Folder(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", name);
-            if (Directory.Exists(path)) return path;
-        }
-        throw new DirectoryNotFoundException($"'src/Gloam.Desktop/{name}' not found above {AppContext.BaseDirectory}");
     }
 }

@@ -22,8 +22,8 @@ public class EffectsSceneBenchmarks
     {
         _runtime = new Runtime(isPlaying: true, seed: 1);
         GameSetup.Install(_runtime);
-        string path = ScenePath(Scene);
-        _runtime.Resources.AddProvider(new AssetFolder(Path.Combine(Path.GetDirectoryName(path)!, "..", "assets")));
+        string path = DesktopFiles.Scene(Scene);
+        _runtime.Resources.AddProvider(new AssetFolder(DesktopFiles.Folder("assets")));
         ScenePlan.Read(path, _runtime.Resources).Build(_runtime);
         for (int i = 0; i < 3600; i++) Frame();
     }
@@ -34,15 +34,5 @@ public class EffectsSceneBenchmarks
     {
         _runtime.Input.BeginFrame();
         _runtime.RunFrame(1f / 60f);
-    }
-
-    private static string ScenePath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes", name + ".yaml");
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException($"scene '{name}.yaml' not found above {AppContext.BaseDirectory}");
     }
 }

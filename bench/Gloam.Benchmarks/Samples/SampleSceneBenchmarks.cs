@@ -29,7 +29,7 @@ public class SampleSceneBenchmarks
         _runtime = new Runtime(isPlaying: true, seed: 1);
         GameSetup.Install(_runtime);
         Gloam.Game.Lighting.LightSystem.Of(_runtime).PoolLeftovers = Pooled;
-        ScenePlan.Read(ScenePath(Scene), _runtime.Resources).Build(_runtime);
+        ScenePlan.Read(DesktopFiles.Scene(Scene), _runtime.Resources).Build(_runtime);
         for (int i = 0; i < 60; i++) Frame();
     }
 
@@ -39,15 +39,5 @@ public class SampleSceneBenchmarks
     {
         _runtime.Input.BeginFrame();
         _runtime.RunFrame(1f / 60f);
-    }
-
-    private static string ScenePath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes", name + ".yaml");
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException($"scene '{name}.yaml' not found above {AppContext.BaseDirectory}");
     }
 }

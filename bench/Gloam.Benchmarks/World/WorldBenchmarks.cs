@@ -30,8 +30,8 @@ public class WorldBenchmarks
         _runtime.Renderer = _backend;
         if (Scene == "world")
         {
-            string scene = ScenePath("world");
-            _runtime.Resources.AddProvider(new AssetFolder(Path.Combine(Path.GetDirectoryName(scene)!, "..", "assets")));
+            string scene = DesktopFiles.Scene("world");
+            _runtime.Resources.AddProvider(new AssetFolder(DesktopFiles.Folder("assets")));
             ScenePlan.Read(scene, _runtime.Resources).Build(_runtime);
         }
         else BuildThousand(_runtime);
@@ -84,16 +84,6 @@ public class WorldBenchmarks
             o.AddComponent<MeshRenderer>().SharedMaterial = i % 3 == 0 ? glossy : lit;
             if (i % 10 == 0) o.AddComponent<Turner>();
         }
-    }
-
-    private static string ScenePath(string name)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes", name + ".yaml");
-            if (File.Exists(path)) return path;
-        }
-        throw new FileNotFoundException($"scene '{name}.yaml' not found above {AppContext.BaseDirectory}");
     }
 
     /// <summary>Builds the draw list of each camera, as the desktop host does before drawing it.</summary>

@@ -61,33 +61,12 @@ internal static class EditorGui
         s.Record(GuiControlKind.Label, rect, text, 0);
     }
 
-    /// <summary>Press-and-release on <paramref name="rect"/>: 1 when a press that began here ends here, 2 on a press (for drags), else 0.</summary>
-    private static int Press(GuiSystem s, int id, Rect rect)
-    {
-        var e = s.Event;
-        switch (e.Type)
-        {
-            case GuiEventType.MouseDown when e.Button == 0 && s.CanTakePointer && s.PointerIn(rect):
-                s.HotControl = id;
-                e.Use();
-                return 2;
-            case GuiEventType.MouseDrag when s.HotControl == id:
-                e.Use();
-                break;
-            case GuiEventType.MouseUp when s.HotControl == id:
-                s.HotControl = 0;
-                e.Use();
-                return s.PointerIn(rect) ? 1 : 0;
-        }
-        return 0;
-    }
-
     /// <summary>A flat row (hierarchy entries, menu items): highlighted when <paramref name="selected"/>; true when clicked.</summary>
     public static bool Row(Rect rect, string? text, bool selected, float indent = 0f, Rgba? color = null)
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        bool clicked = Press(s, id, rect) == 1;
+        bool clicked = Engine.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             if (selected) s.Fill(rect, Accent);
@@ -103,7 +82,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        bool clicked = Press(s, id, rect) == 1;
+        bool clicked = Engine.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             bool hover = s.Hovers(rect);
@@ -120,7 +99,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        if (Press(s, id, rect) == 1) value = !value;
+        if (Engine.Gui.Press(s, id, rect)) value = !value;
         if (s.IsRepaint)
         {
             float box = MathF.Min(rect.Height, 14f);
@@ -250,7 +229,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(SwatchKind);
-        bool clicked = Press(s, id, rect) == 1;
+        bool clicked = Engine.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             s.Fill(rect, new Rgba(0.2f, 0.2f, 0.2f));
@@ -270,7 +249,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        bool clicked = Press(s, id, rect) == 1;
+        bool clicked = Engine.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             s.Fill(rect, s.Hovers(rect) ? new Rgba(0.22f, 0.23f, 0.27f) : Header);

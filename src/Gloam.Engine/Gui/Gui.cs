@@ -111,8 +111,8 @@ public static class Gui
         return value;
     }
 
-    /// <summary>Press-and-release handling shared by buttons and toggles: true when a press that began here ends here.</summary>
-    private static bool Press(GuiSystem s, int id, Rect rect)
+    /// <summary>Press-and-release handling shared by buttons and toggles (the editor's too): true when a press that began here ends here.</summary>
+    internal static bool Press(GuiSystem s, int id, Rect rect)
     {
         var e = s.Event;
         switch (e.Type)
