@@ -62,6 +62,28 @@ public sealed class SceneObject : EngineObject
         OnHierarchyActiveMaybeChanged(was);
     }
 
+    /// <summary>
+    /// Sets the active flag of this object and of every descendant, so a child stored inactive comes on with its
+    /// parent. Each component is enabled or disabled once, parents before children.
+    /// </summary>
+    public void SetActiveRecursively(bool active)
+    {
+        if (active)
+        {
+            // Children first: while an ancestor is still off, their flags change nothing live, and the last flag
+            // set (this one) enables the whole tree in one pass from the top.
+            var children = Transform.Children;
+            for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetActiveRecursively(true);
+            SetActive(true);
+        }
+        else
+        {
+            SetActive(false);
+            var children = Transform.Children;
+            for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetActiveRecursively(false);
+        }
+    }
+
     internal void OnHierarchyActiveMaybeChanged(bool wasActive)
     {
         if (IsDestroyed || ActiveInHierarchy == wasActive) return;

@@ -15,12 +15,12 @@ public sealed class VisibleBG : Component
         if (!BG.Exists()) throw new InvalidOperationException($"VisibleBG on '{Name}' has no BG set");
         if (myCheck)
         {
-            BG!.SetActive(false);
+            BG!.SetActiveRecursively(false);
             myCheck = false;
         }
         else
         {
-            BG!.SetActive(true);
+            BG!.SetActiveRecursively(true);
             myCheck = true;
         }
     }

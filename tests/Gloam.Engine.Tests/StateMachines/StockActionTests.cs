@@ -161,6 +161,27 @@ public class StockActionTests
         Assert.False(door.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true, true)]   // the default: a hinge stored inactive comes on with its door
+    [InlineData(false, false)] // the door's own flag only
+    public void ActivateGameObject_sets_the_descendants_flags_when_recursive(bool recursive, bool hingeActive)
+    {
+        var host = new HeadlessHost();
+        var door = new SceneObject(host.Runtime, "Door");
+        var hinge = new SceneObject(host.Runtime, "Hinge");
+        hinge.Transform.SetParent(door.Transform);
+        hinge.SetActive(false);
+        door.SetActive(false);
+        var def = new StateMachineDefinition();
+        def.AddState("Open").AddAction(new ActivateGameObject { gameObject = door, activate = true, recursive = recursive });
+        new SceneObject(host.Runtime, "M").AddComponent<StateMachine>().Definition = def;
+
+        host.Frame();
+
+        Assert.True(door.ActiveSelf);
+        Assert.Equal(hingeActive, hinge.ActiveInHierarchy);
+    }
+
     [Fact]
     public void DestroyObject_destroys_its_object_after_the_delay()
     {

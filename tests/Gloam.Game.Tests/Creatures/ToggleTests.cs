@@ -85,6 +85,36 @@ public class ToggleTests
         Assert.False(toggle.myCheck);
     }
 
+    [Fact]
+    public void VisibleBG_shows_a_descendant_that_was_stored_inactive()
+    {
+        using var scene = new CreatureScene();
+        var bg = new SceneObject("background");
+        var tree = new SceneObject("tree");
+        tree.Transform.SetParent(bg.Transform);
+        var leaf = new SceneObject("leaf");
+        leaf.Transform.SetParent(tree.Transform);
+        leaf.SetActive(false);
+        var enables = leaf.AddComponent<EnableCounter>();
+        var toggle = Button().AddComponent<VisibleBG>();
+        toggle.BG = bg;
+        scene.Frame();
+
+        scene.ClickCentre(); // hide
+        scene.ClickCentre(); // show
+
+        Assert.True(bg.ActiveSelf && tree.ActiveSelf && leaf.ActiveSelf);
+        Assert.True(leaf.ActiveInHierarchy);
+        Assert.Equal(1, enables.Enables);
+        Assert.Empty(scene.Errors());
+    }
+
+    private sealed class EnableCounter : Component
+    {
+        public int Enables;
+        protected override void OnEnable() => Enables++;
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

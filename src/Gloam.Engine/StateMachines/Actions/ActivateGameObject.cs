@@ -8,20 +8,29 @@ public sealed class ActivateGameObject : FsmAction
     public FsmObject gameObject = (SceneObject?)null;
     [Tooltip("Activate the object (set) or deactivate it (clear).")]
     public FsmBool activate = true;
+    [Tooltip("Set the flag of every descendant too, so children stored inactive follow; clear to set the object's own flag only.")]
+    public bool recursive = true;
     [Tooltip("Undo the change when the state is left.")]
     public bool resetOnExit;
 
-    public override void Reset() { gameObject = (SceneObject?)null; activate = true; resetOnExit = false; }
+    public override void Reset() { gameObject = (SceneObject?)null; activate = true; recursive = true; resetOnExit = false; }
 
     public override void OnEnter()
     {
-        Target()?.SetActive(activate.Value);
+        Set(activate.Value);
         Finish();
     }
 
     public override void OnExit()
     {
-        if (resetOnExit) Target()?.SetActive(!activate.Value);
+        if (resetOnExit) Set(!activate.Value);
+    }
+
+    private void Set(bool active)
+    {
+        if (Target() is not { } target) return;
+        if (recursive) target.SetActiveRecursively(active);
+        else target.SetActive(active);
     }
 
     private SceneObject? Target()
