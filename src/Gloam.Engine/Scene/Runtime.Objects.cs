@@ -282,6 +282,12 @@ public sealed partial class Runtime
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
         // The step loops walk the component list by index; mid-frame the dead entries go at the end of the frame.
+        CompactOutsideFrame();
+    }
+
+    /// <summary>Drops destroyed entries now unless a frame is walking the lists; mid-frame they go at its end.</summary>
+    internal void CompactOutsideFrame()
+    {
         if (_frameDepth == 0) Compact();
     }
 

@@ -129,9 +129,9 @@ public sealed class SceneLoader : IRuntimeSystem
             _runtime.Log.Error(ex.Message);
             return false;
         }
-        _runtime.Clear();
-        Current = null;
-        try { Current = plan.Build(_runtime); }
+        // Built beside the running scene, which goes only once the new one is whole: a setter that refuses its
+        // value keeps the player where they were.
+        try { Current = plan.BuildReplacing(_runtime); }
         catch (SceneFileException ex)
         {
             LastError = ex.Message;

@@ -42,9 +42,22 @@ public sealed class ScenePlan
     /// until every object is made and every field bound; templates are kept under an inactive holder, out of play.
     /// </summary>
     /// <exception cref="SceneFileException">A property setter refused its value; nothing of the scene is left.</exception>
-    public LoadedScene Build(Runtime runtime)
+    public LoadedScene Build(Runtime runtime) => Build(runtime, replace: false);
+
+    /// <summary>
+    /// Makes the scene's objects in <paramref name="runtime"/> and, once every one is made and bound, destroys what
+    /// was there before, ahead of the new scene's first step. A build that fails leaves the running scene as it was.
+    /// </summary>
+    /// <exception cref="SceneFileException">A property setter refused its value; nothing of the scene is left.</exception>
+    public LoadedScene BuildReplacing(Runtime runtime) => Build(runtime, replace: true);
+
+    private LoadedScene Build(Runtime runtime, bool replace)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var previous = new List<SceneObject>();
+        if (replace)
+            foreach (var o in runtime.Objects)
+                if (!o.IsDestroyed && o.Transform.Parent is null) previous.Add(o);
         var made = new List<SceneObject>();
         SceneObject? holder = null;
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
@@ -87,7 +100,10 @@ public sealed class ScenePlan
                         $"field '{current.Member.Name}' on {currentComponent.Type.Name} of '{currentOwner.Name}' refused its value: {inner.Message}", inner);
                 throw new SceneFileException(Path, 1, "building the scene failed: " + inner.Message, inner);
             }
+            // The new scene is whole; the old one goes before any step of the new one runs, as a cleared runtime would.
+            foreach (var so in previous) runtime.DestroyNow(so);
         }
+        if (replace) runtime.CompactOutsideFrame();
         runtime.WorldEnvironment.CopyFrom(Environment);
         var roots = new List<SceneObject>();
         foreach (var def in _roots) roots.Add(def.Built!);

@@ -64,6 +64,14 @@ public sealed class Journal : Component
     }
 }
 
+/// <summary>Counts its per-frame steps: a component that is still running.</summary>
+public sealed class Ticker : Component
+{
+    public int Updates;
+
+    protected internal override void OnUpdate() => Updates++;
+}
+
 public sealed class Needed : Component
 {
     public int value;

@@ -58,6 +58,48 @@ public class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_fails_while_it_is_built_keeps_the_running_scene_with_its_state()
+    {
+        _dir.Write("refusing.yaml", "objects:\n  - name: Lamp\n    components:\n      - Light: { Range: -1 }\n");
+        _dir.Write("level.yaml", """
+            objects:
+              - name: Camera
+                components:
+                  - Camera
+              - name: Walker
+                components:
+                  - Ticker
+              - name: Flow
+                components:
+                  - StateMachine:
+                      startState: Wait
+                      states:
+                        Wait:
+                          actions:
+                            - Wait: { time: 0.05 }
+                          transitions: { FINISHED: Leave }
+                        Leave:
+                          actions:
+                            - LoadSceneAction: { sceneName: refusing }
+            """);
+        Assert.True(_loader.Load("level"));
+        var walker = _host.Runtime.Find("Walker")!.GetComponent<Ticker>()!;
+        var before = new List<SceneObject>(_host.Runtime.Objects);
+
+        _host.Frames(10);
+
+        var error = Assert.Single(_host.Errors);
+        Assert.StartsWith("scene 'refusing.yaml', line 4: field 'Range' on Light of 'Lamp' refused its value", error.Text);
+        Assert.Equal(before, _host.Runtime.Objects);
+        Assert.All(before, o => Assert.True(o.Exists(), o.Name));
+        Assert.Null(_host.Runtime.Find("Lamp"));
+        Assert.Equal(10, walker.Updates);
+        Assert.Same(_host.Runtime.Find("Camera")!.GetComponent<Camera>(), Camera.Main);
+        Assert.Equal("level", _host.Runtime.CurrentSceneName);
+        Assert.Equal("level", Path.GetFileNameWithoutExtension(_loader.Current!.Path));
+    }
+
+    [Fact]
     public void Escape_goes_back_to_the_menu_from_any_other_scene()
     {
         _loader.Load("second");
