@@ -1,5 +1,5 @@
 using System.Globalization;
-using Gloam.Engine;
+using Gloam.Engine.Core;
 
 namespace Gloam.Desktop;
 

@@ -1,10 +1,15 @@
 using Gloam.Desktop.Audio;
-using Gloam.Desktop.Text;
 using Gloam.Desktop.EditMode;
 using Gloam.Desktop.Input;
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Desktop.Text;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Core;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+using Gloam.Game.Shared;
 using Raylib_cs;
 
 namespace Gloam.Desktop;

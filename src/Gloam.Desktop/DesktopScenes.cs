@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
 
 namespace Gloam.Desktop;
 

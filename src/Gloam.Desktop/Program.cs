@@ -1,4 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
 
 namespace Gloam.Desktop;
 

@@ -1,5 +1,6 @@
 using Gloam.Desktop.Scenes;
-using Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop;
 

@@ -1,7 +1,8 @@
 using System.CommandLine;
 using System.Diagnostics;
-using System.Globalization;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
 
 namespace Gloam.Desktop;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
 
 namespace Gloam.Desktop.Tests;
 

@@ -1,5 +1,5 @@
 using Gloam.Desktop.Input;
-using Gloam.Engine;
+using Gloam.Engine.Input;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Tests;

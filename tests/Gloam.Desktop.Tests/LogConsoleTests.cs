@@ -1,5 +1,8 @@
 using Gloam.Desktop.Text;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
 
 namespace Gloam.Desktop.Tests;
 

@@ -1,5 +1,7 @@
 using Gloam.Desktop.Menu;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
 
 namespace Gloam.Desktop.Tests;
 

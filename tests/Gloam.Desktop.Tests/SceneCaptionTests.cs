@@ -1,5 +1,7 @@
 using Gloam.Desktop.Text;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop.Tests;
 

@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Tests;

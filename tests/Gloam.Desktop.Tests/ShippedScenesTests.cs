@@ -1,5 +1,7 @@
 using System.Text.Json;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
 
 namespace Gloam.Desktop.Tests;
 

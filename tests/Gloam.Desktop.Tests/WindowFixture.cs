@@ -1,5 +1,5 @@
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
+using Gloam.Engine.Scene;
 using Xunit.Sdk;
 
 namespace Gloam.Desktop.Tests;

@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Tests;
@@ -17,7 +18,7 @@ public sealed class WindowSizeTests(WindowFixture window)
         var runtime = window.NewScene(rt =>
         {
             rt.Log.AddSink(log);
-            Gloam.Game.GameSetup.Install(rt);
+            Gloam.Game.Shared.GameSetup.Install(rt);
             DesktopScenes.Install(rt);
             SceneCatalog.Resolve(scene)(rt);
         });

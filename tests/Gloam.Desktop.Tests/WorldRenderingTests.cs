@@ -1,5 +1,8 @@
-using Gloam.Desktop.Rendering;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.World;
 
 namespace Gloam.Desktop.Tests;
 

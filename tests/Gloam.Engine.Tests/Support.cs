@@ -1,3 +1,10 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 namespace Gloam.Engine.Tests;
 
 /// <summary>Notes every step it gets into the log as "{object} {step}", so a test can read the order back.</summary>

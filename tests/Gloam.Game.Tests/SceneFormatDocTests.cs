@@ -1,6 +1,11 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Effects;
+using Gloam.Game.Lights;
 using Gloam.Game.Samples;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests;
 

@@ -1,6 +1,11 @@
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Models;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 using Gloam.Game.Gestures;
+using Gloam.Game.Shared;
 using SharpFuzz;
 
 // One fuzz target per reader, for afl-fuzz through SharpFuzz: `Fuzz TARGET` reads one input from standard input.

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gloam.Engine;
+using Gloam.Engine.Core;
 
 namespace Gloam.Tools.ModelKit;
 

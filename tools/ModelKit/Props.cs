@@ -1,6 +1,5 @@
 using System.Numerics;
-using Gloam.Engine;
-using SharpGLTF.Schema2;
+using Gloam.Engine.Core;
 
 namespace Gloam.Tools.ModelKit;
 

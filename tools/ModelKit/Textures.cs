@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gloam.Engine;
+using Gloam.Engine.Core;
 using StbImageWriteSharp;
 
 namespace Gloam.Tools.ModelKit;

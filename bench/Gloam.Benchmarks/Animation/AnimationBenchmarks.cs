@@ -1,10 +1,13 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Benchmarks.Animation;
 
 /// <summary>
-/// The animation phase of one frame: 500 <see cref="Engine.Animation"/> components, each cross-fading between two
+/// The animation phase of one frame: 500 <see cref="Engine.Animations.Animation"/> components, each cross-fading between two
 /// looping clips of 12 curves (position, rotation and scale of four parts) with 5 Hermite keys, and two events without
 /// arguments per clip. A fade is never let finish, so both clips are sampled every frame: 12 000 curve samples a
 /// frame. The goal is at most 60 ns per curve sample and no allocation.
@@ -18,7 +21,7 @@ public class AnimationBenchmarks
     public const int SamplesPerFrame = Components * CurvesPerClip * 2;
 
     private HeadlessHost _host = null!;
-    private readonly List<Engine.Animation> _animations = [];
+    private readonly List<Engine.Animations.Animation> _animations = [];
     private int _frame;
 
     [GlobalSetup]
@@ -32,7 +35,7 @@ public class AnimationBenchmarks
             var root = new SceneObject("critter" + i);
             for (int p = 0; p < 4; p++) new SceneObject("part" + p).Transform.SetParent(root.Transform, worldPositionStays: false);
             root.AddComponent<Footsteps>();
-            var anim = root.AddComponent<Engine.Animation>();
+            var anim = root.AddComponent<Engine.Animations.Animation>();
             anim.AddClip(walk, "walk");
             anim.AddClip(run, "run");
             anim.Play("walk");

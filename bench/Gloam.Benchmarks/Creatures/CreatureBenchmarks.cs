@@ -1,7 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 using Gloam.Game.Creatures;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Creatures;
 

@@ -1,8 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Desktop;
 using Gloam.Desktop.EditMode;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Desktop;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Editor;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Effects;
 

@@ -1,6 +1,10 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Effects;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Effects;
 

@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Benchmarks.FrameLoop;
 

@@ -1,5 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Benchmarks.Gui;
 
@@ -26,7 +29,7 @@ public class GuiFrameBenchmarks
         protected internal override void OnGui()
         {
             _contents ??= Contents;
-            _window = Engine.Gui.Window(0, _window, _contents, "Settings");
+            _window = Engine.UI.Gui.Window(0, _window, _contents, "Settings");
             GuiLayout.BeginArea(new Rect(640f, 360f, 200f, 400f));
             GuiLayout.Label("Lights Rendered: \t\t5");
             GuiLayout.Label("Light Mesh Updates: \t2");
@@ -43,7 +46,7 @@ public class GuiFrameBenchmarks
             Row("Radius", ref _radius, 1f, 25f);
             Row("Cone Angle", ref _cone, 360f, 0f);
             Row("Red", ref _red, 0f, 1f);
-            Engine.Gui.DragWindow(new Rect(0f, 0f, 10000f, 10000f));
+            Engine.UI.Gui.DragWindow(new Rect(0f, 0f, 10000f, 10000f));
         }
 
         private static void Row(string label, ref float value, float left, float right)

@@ -1,7 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Lights;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Gloam.Game.Lighting;
+using Gloam.Game.Lights;
 
 namespace Gloam.Benchmarks.Lights;
 

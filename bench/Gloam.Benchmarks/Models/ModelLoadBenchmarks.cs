@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Models;
 
 namespace Gloam.Benchmarks.Models;
 

@@ -1,5 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Benchmarks.Particles;
 

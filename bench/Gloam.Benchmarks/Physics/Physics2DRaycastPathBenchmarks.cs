@@ -1,8 +1,11 @@
-using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using nkast.Aether.Physics2D.Dynamics;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using BenchmarkDotNet.Attributes;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
 using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+using nkast.Aether.Physics2D.Dynamics;
 
 namespace Gloam.Benchmarks.Physics;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Samples;
 
@@ -28,7 +29,7 @@ public class SampleSceneBenchmarks
         // A bare runtime: no log sink keeps the listeners' per-frame log lines.
         _runtime = new Runtime(isPlaying: true, seed: 1);
         GameSetup.Install(_runtime);
-        Gloam.Game.Lighting.LightSystem.Of(_runtime).PoolLeftovers = Pooled;
+        Gloam.Game.Lights.LightSystem.Of(_runtime).PoolLeftovers = Pooled;
         ScenePlan.Read(DesktopFiles.Scene(Scene), _runtime.Resources).Build(_runtime);
         for (int i = 0; i < 60; i++) Frame();
     }

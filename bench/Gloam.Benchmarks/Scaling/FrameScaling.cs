@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
 
 namespace Gloam.Benchmarks.Scaling;
 
@@ -55,7 +56,7 @@ public class HundredRebuildingLights
         _host.Runtime.WorkerCount = Workers;
         ScaleFixture.Field(100, 20, 0, moveLights: true, new Vec2(18f, 12f));
         _host.Frames(10);
-        int updated = Gloam.Game.Lighting.Light2D.TotalLightsUpdated;
+        int updated = Gloam.Game.Lights.Light2D.TotalLightsUpdated;
         if (updated < 90) throw new InvalidOperationException($"only {updated} of 100 lights rebuilt in a frame; the field is too sparse to measure the target");
     }
 

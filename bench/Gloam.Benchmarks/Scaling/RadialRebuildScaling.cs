@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
 
 namespace Gloam.Benchmarks.Scaling;
 

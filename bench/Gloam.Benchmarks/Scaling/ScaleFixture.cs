@@ -1,6 +1,9 @@
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Gloam.Game.Samples;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Scaling;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
 using Gloam.Game.Samples;
 
 namespace Gloam.Benchmarks.Scaling;
@@ -24,7 +25,7 @@ public class StressFrame
     public void Setup()
     {
         _host = ScaleFixture.Host(viewHalfHeight: 6f);
-        Gloam.Game.Lighting.LightSystem.Of(_host.Runtime).PoolLeftovers = Pooled;
+        Gloam.Game.Lights.LightSystem.Of(_host.Runtime).PoolLeftovers = Pooled;
         new SceneObject("Stress").AddComponent<StressTest_Qel>().lightsPerIteration = LightsPerFrame;
         _host.Frames(10);
     }

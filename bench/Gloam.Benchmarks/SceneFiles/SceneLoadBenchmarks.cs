@@ -1,7 +1,9 @@
 using System.Text;
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.SceneFiles;
 

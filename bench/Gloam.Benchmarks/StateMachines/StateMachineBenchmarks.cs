@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
 using Gloam.Game.Actions;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.StateMachines;
 

@@ -1,6 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.World;
+using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.LitWorld;
 

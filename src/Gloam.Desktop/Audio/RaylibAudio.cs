@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Audio;

@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Desktop.EditMode;
 

@@ -1,5 +1,8 @@
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 using Raylib_cs;
 
 namespace Gloam.Desktop.EditMode;

@@ -1,5 +1,8 @@
 using System.Globalization;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Desktop.EditMode;
 
@@ -66,7 +69,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        bool clicked = Engine.Gui.Press(s, id, rect);
+        bool clicked = Engine.UI.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             if (selected) s.Fill(rect, Accent);
@@ -82,7 +85,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        bool clicked = Engine.Gui.Press(s, id, rect);
+        bool clicked = Engine.UI.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             bool hover = s.Hovers(rect);
@@ -99,7 +102,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        if (Engine.Gui.Press(s, id, rect)) value = !value;
+        if (Engine.UI.Gui.Press(s, id, rect)) value = !value;
         if (s.IsRepaint)
         {
             float box = MathF.Min(rect.Height, 14f);
@@ -229,7 +232,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(SwatchKind);
-        bool clicked = Engine.Gui.Press(s, id, rect);
+        bool clicked = Engine.UI.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             s.Fill(rect, new Rgba(0.2f, 0.2f, 0.2f));
@@ -249,7 +252,7 @@ internal static class EditorGui
     {
         var s = S;
         int id = s.NextControlId(RowKind);
-        bool clicked = Engine.Gui.Press(s, id, rect);
+        bool clicked = Engine.UI.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
             s.Fill(rect, s.Hovers(rect) ? new Rgba(0.22f, 0.23f, 0.27f) : Header);

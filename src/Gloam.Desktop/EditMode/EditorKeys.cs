@@ -1,4 +1,6 @@
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 

@@ -1,5 +1,5 @@
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Desktop.EditMode;
 

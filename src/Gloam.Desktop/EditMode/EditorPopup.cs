@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 
@@ -85,9 +88,9 @@ internal sealed class EditorPopup
     public void OnGui()
     {
         if (!IsOpen) return;
-        var e = Engine.Gui.CurrentEvent;
+        var e = Engine.UI.Gui.CurrentEvent;
         if (e.Type == GuiEventType.MouseDown && !_rect.Contains(e.MousePosition)) { Close(); return; }
-        Engine.Gui.Window(WindowId, _rect, _contents, _title, EditorGui.Skin.Window);
+        Engine.UI.Gui.Window(WindowId, _rect, _contents, _title, EditorGui.Skin.Window);
     }
 
     private void Contents(int id)
@@ -97,12 +100,12 @@ internal sealed class EditorPopup
         float y = inner.Y;
         if (_hasFilter)
         {
-            _filter = Engine.Gui.TextField(new Rect(inner.X, y, inner.Width, EditorGui.RowHeight), _filter, -1, EditorGui.Skin.TextField);
+            _filter = Engine.UI.Gui.TextField(new Rect(inner.X, y, inner.Width, EditorGui.RowHeight), _filter, -1, EditorGui.Skin.TextField);
             y += EditorGui.RowHeight + 1f;
         }
         Refilter();
         var input = Runtime.Current?.Input;
-        if (input is not null && input.ScrollDelta != 0f && Engine.Gui.CurrentEvent.Type == GuiEventType.Repaint && _rect.Contains(Engine.Gui.CurrentEvent.MousePosition))
+        if (input is not null && input.ScrollDelta != 0f && Engine.UI.Gui.CurrentEvent.Type == GuiEventType.Repaint && _rect.Contains(Engine.UI.Gui.CurrentEvent.MousePosition))
             _scroll = Math.Clamp(_scroll - Math.Sign(input.ScrollDelta), 0, Math.Max(0, _shown.Count - VisibleRows));
         for (int i = _scroll; i < _shown.Count && i < _scroll + VisibleRows; i++)
         {

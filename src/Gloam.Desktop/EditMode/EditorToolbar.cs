@@ -1,4 +1,6 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 

@@ -1,4 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 

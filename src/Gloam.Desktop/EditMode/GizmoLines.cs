@@ -1,5 +1,9 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Lights;
 
 namespace Gloam.Desktop.EditMode;
 

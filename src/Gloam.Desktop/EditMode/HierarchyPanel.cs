@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 
@@ -52,15 +58,15 @@ internal sealed class HierarchyPanel
         float top = EditorToolbar.Height + (_editor.Banner is null ? 0f : 24f);
         float height = _editor.Runtime.Screen.Height / gui.UiScale - top;
         Rect = new Rect(0f, top, Width, MathF.Max(80f, height));
-        Engine.Gui.Window(WindowId, Rect, _contents, Title, EditorGui.Skin.Window);
+        Engine.UI.Gui.Window(WindowId, Rect, _contents, Title, EditorGui.Skin.Window);
     }
 
     private void Contents(int id)
     {
-        var e = Engine.Gui.CurrentEvent;
+        var e = Engine.UI.Gui.CurrentEvent;
         float w = Rect.Width;
         float y = 26f;
-        _filter = Engine.Gui.TextField(new Rect(6f, y, w - 76f, EditorGui.RowHeight), _filter, -1, EditorGui.Skin.TextField);
+        _filter = Engine.UI.Gui.TextField(new Rect(6f, y, w - 76f, EditorGui.RowHeight), _filter, -1, EditorGui.Skin.TextField);
         if (_filter.Length == 0) EditorGui.Label(new Rect(12f, y, w - 90f, EditorGui.RowHeight), "filter by name or component", EditorGui.Dim);
         if (EditorGui.Button(new Rect(w - 66f, y, 60f, EditorGui.RowHeight), CreateText) && _editor.Editing) OpenCreateMenu(new Rect(Rect.X + w - 66f, Rect.Y + y, 60f, EditorGui.RowHeight));
         y += ButtonRow + 2f;
@@ -72,7 +78,7 @@ internal sealed class HierarchyPanel
         _list = new Rect(0f, y, w, Rect.Height - y - 4f);
         if (e.Type == GuiEventType.Repaint) Scroll();
         HandleDrop(e);
-        Engine.Gui.BeginGroup(_list);
+        Engine.UI.Gui.BeginGroup(_list);
         try
         {
             _y = -_scroll;
@@ -89,7 +95,7 @@ internal sealed class HierarchyPanel
             if (_dragging && EditorGui.Repaint && _dropTarget is null && _pressed is not null)
                 EditorGui.Fill(new Rect(2f, MathF.Min(_y, _list.Height - 2f), w - 4f, 2f), EditorGui.Accent);
         }
-        finally { Engine.Gui.EndGroup(); }
+        finally { Engine.UI.Gui.EndGroup(); }
         if (e.Type == GuiEventType.Repaint)
         {
             _rows.Clear();
@@ -101,7 +107,7 @@ internal sealed class HierarchyPanel
     {
         var input = _editor.Runtime.Input;
         float max = MathF.Max(0f, _contentHeight - _list.Height);
-        if (input.ScrollDelta != 0f && Rect.Contains(Engine.Gui.CurrentEvent.MousePosition + Rect.Position))
+        if (input.ScrollDelta != 0f && Rect.Contains(Engine.UI.Gui.CurrentEvent.MousePosition + Rect.Position))
             _scroll -= input.ScrollDelta * EditorGui.RowHeight * 3f;
         _scroll = Math.Clamp(_scroll, 0f, max);
     }
@@ -151,7 +157,7 @@ internal sealed class HierarchyPanel
         var nameRect = new Rect(x + 32f, rect.Y, rect.Width - x - 32f, h);
         bool selected = ReferenceEquals(_editor.Selection.Selected, o);
         if (_dragging && ReferenceEquals(_dropTarget, o)) EditorGui.Outline(nameRect, EditorGui.Accent);
-        var e = Engine.Gui.CurrentEvent;
+        var e = Engine.UI.Gui.CurrentEvent;
         if (e.Type == GuiEventType.MouseDown && e.Button == 0 && nameRect.Contains(e.MousePosition))
         {
             _pressed = o;

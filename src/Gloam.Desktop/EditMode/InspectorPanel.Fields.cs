@@ -1,6 +1,10 @@
-using System.Collections;
 using System.Collections.Concurrent;
-using Gloam.Engine;
+using System.Collections;
+using Gloam.Engine.Core;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop.EditMode;
 
@@ -134,7 +138,7 @@ internal sealed partial class InspectorPanel
             case FieldKind.Text:
             {
                 var v = (string?)MemberAccess.Object(m, c) ?? "";
-                var now = Engine.Gui.TextField(field, v, -1, EditorGui.Skin.TextField);
+                var now = Engine.UI.Gui.TextField(field, v, -1, EditorGui.Skin.TextField);
                 if (now != v && editing) Set(c, owner, m, v, now);
                 break;
             }
@@ -232,7 +236,7 @@ internal sealed partial class InspectorPanel
         for (int i = 0; i < 4; i++)
         {
             EditorGui.Label(new Rect(inner.X, y, 16f, EditorGui.RowHeight), ChannelNames[i], EditorGui.Dim);
-            float v = Engine.Gui.HorizontalSlider(new Rect(inner.X + 18f, y, inner.Width - 84f, EditorGui.RowHeight), ch[i], 0f, 1f);
+            float v = Engine.UI.Gui.HorizontalSlider(new Rect(inner.X + 18f, y, inner.Width - 84f, EditorGui.RowHeight), ch[i], 0f, 1f);
             if (v != ch[i]) { ch[i] = v; changed = true; }
             float n = ch[i];
             if (EditorGui.Number(new Rect(inner.XMax - 60f, y, 60f, EditorGui.RowHeight), ref n, _numbers.Text(n), 0.005f, ChannelNames[i])) { ch[i] = Math.Clamp(n, 0f, 1f); changed = true; }

@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 
@@ -45,21 +51,21 @@ internal sealed partial class InspectorPanel
         float top = EditorToolbar.Height + (_editor.Banner is null ? 0f : 24f);
         float sw = _editor.Runtime.Screen.Width / gui.UiScale, sh = _editor.Runtime.Screen.Height / gui.UiScale;
         Rect = new Rect(MathF.Max(HierarchyPanel.Width, sw - Width), top, Width, MathF.Max(80f, sh - top));
-        Engine.Gui.Window(WindowId, Rect, _contents, Title, EditorGui.Skin.Window);
+        Engine.UI.Gui.Window(WindowId, Rect, _contents, Title, EditorGui.Skin.Window);
     }
 
     private void Contents(int id)
     {
         _width = Rect.Width;
         var list = new Rect(0f, 24f, _width, Rect.Height - 28f);
-        if (Engine.Gui.CurrentEvent.Type == GuiEventType.Repaint)
+        if (Engine.UI.Gui.CurrentEvent.Type == GuiEventType.Repaint)
         {
             var input = _editor.Runtime.Input;
-            if (input.ScrollDelta != 0f && Rect.Contains(Engine.Gui.CurrentEvent.MousePosition + Rect.Position)) _scroll -= input.ScrollDelta * EditorGui.RowHeight * 3f;
+            if (input.ScrollDelta != 0f && Rect.Contains(Engine.UI.Gui.CurrentEvent.MousePosition + Rect.Position)) _scroll -= input.ScrollDelta * EditorGui.RowHeight * 3f;
             _scroll = Math.Clamp(_scroll, 0f, MathF.Max(0f, _contentHeight - list.Height));
         }
         _numbers.BeginPass();
-        Engine.Gui.BeginGroup(list);
+        Engine.UI.Gui.BeginGroup(list);
         try
         {
             _y = 4f - _scroll;
@@ -87,7 +93,7 @@ internal sealed partial class InspectorPanel
             _y += EditorGui.RowHeight + 8f;
             _contentHeight = _y + _scroll;
         }
-        finally { Engine.Gui.EndGroup(); }
+        finally { Engine.UI.Gui.EndGroup(); }
     }
 
     /// <summary>Renderers and mesh holders a component manages itself (a light's) keep out of the way.</summary>
@@ -116,12 +122,12 @@ internal sealed partial class InspectorPanel
         var row = NextRow();
         bool active = EditorGui.Check(new Rect(row.X, row.Y, 18f, row.Height), o.ActiveSelf, ActiveText);
         if (active != o.ActiveSelf && _editor.Editing) _editor.History.Execute(SceneEdits.Active(o, active));
-        var name = Engine.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField);
+        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField);
         if (name != o.Name && _editor.Editing) _editor.History.Execute(SceneEdits.Name(o, o.Name, name));
 
         row = NextRow();
         var field = LabelAndField(row, TagText);
-        var tag = Engine.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField);
+        var tag = Engine.UI.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField);
         if (tag != o.Tag && _editor.Editing) _editor.History.Execute(SceneEdits.Tag(o, o.Tag, tag));
 
         row = NextRow();

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop.EditMode;
 

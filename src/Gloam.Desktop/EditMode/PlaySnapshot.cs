@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.SceneFiles;
+
 
 namespace Gloam.Desktop.EditMode;
 

@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.EditMode;
 

@@ -1,4 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Desktop.Gui;
 
@@ -45,8 +50,8 @@ public sealed class GuiDemo : Component
         // Fixed sizes are the demo's own; it grows them with the skin so the larger text still fits.
         _scale = _large ? 2f : 1f;
         GuiSystem.Of(Runtime).DefaultSkin.Scale = _scale;
-        _windowRect = Gloam.Engine.Gui.Window(0, _windowRect with { Width = 320f * _scale, Height = 430f * _scale }, _settings!, "Settings");
-        _notesRect = Gloam.Engine.Gui.Window(1, _notesRect with { X = _windowRect.XMax + 40f, Width = 260f * _scale, Height = 150f * _scale }, _notes!, "Notes");
+        _windowRect = Gloam.Engine.UI.Gui.Window(0, _windowRect with { Width = 320f * _scale, Height = 430f * _scale }, _settings!, "Settings");
+        _notesRect = Gloam.Engine.UI.Gui.Window(1, _notesRect with { X = _windowRect.XMax + 40f, Width = 260f * _scale, Height = 150f * _scale }, _notes!, "Notes");
 
         RefreshFigures();
         GuiLayout.BeginArea(new Rect(Screen.Width * 0.55f, Screen.Height * 0.45f, 260f * _scale, 120f * _scale));
@@ -56,13 +61,13 @@ public sealed class GuiDemo : Component
         GuiLayout.EndArea();
 
         float s = _scale;
-        Gloam.Engine.Gui.Box(new Rect(Screen.Width - 230f * s, 10f * s, 220f * s, 110f * s), "Draw Area");
-        if (Gloam.Engine.Gui.Button(new Rect(Screen.Width - 120f * s, 40f * s, 100f * s, 30f * s), "Recognize")) Count();
-        Gloam.Engine.Gui.Label(new Rect(10f, Screen.Height - 40f * s, 500f, 30f * s), _clicksText);
+        Gloam.Engine.UI.Gui.Box(new Rect(Screen.Width - 230f * s, 10f * s, 220f * s, 110f * s), "Draw Area");
+        if (Gloam.Engine.UI.Gui.Button(new Rect(Screen.Width - 120f * s, 40f * s, 100f * s, 30f * s), "Recognize")) Count();
+        Gloam.Engine.UI.Gui.Label(new Rect(10f, Screen.Height - 40f * s, 500f, 30f * s), _clicksText);
 
         // The virtual 600 × 450 screen of full-screen effects, stretched to the window.
-        Gloam.Engine.Gui.Matrix = System.Numerics.Matrix3x2.CreateScale(Screen.Width / 600f, Screen.Height / 450f);
-        if (_swatch is not null) Gloam.Engine.Gui.DrawTexture(new Rect(540f, 380f, 40f, 40f), _swatch);
+        Gloam.Engine.UI.Gui.Matrix = System.Numerics.Matrix3x2.CreateScale(Screen.Width / 600f, Screen.Height / 450f);
+        if (_swatch is not null) Gloam.Engine.UI.Gui.DrawTexture(new Rect(540f, 380f, 40f, 40f), _swatch);
     }
 
     private string _clicksText = "clicks: 0";
@@ -107,7 +112,7 @@ public sealed class GuiDemo : Component
         _name = GuiLayout.TextField(_name);
         GuiLayout.EndHorizontal();
         _large = GuiLayout.Toggle(_large, "200 % scale");
-        Gloam.Engine.Gui.DragWindow(new Rect(0f, 0f, 10000f, 10000f));
+        Gloam.Engine.UI.Gui.DragWindow(new Rect(0f, 0f, 10000f, 10000f));
     }
 
     private static void Row(string label, ref float value, float left, float right, float scale)
@@ -123,9 +128,9 @@ public sealed class GuiDemo : Component
         GuiLayout.Label("Drag either window by its body.");
         GuiLayout.BeginHorizontal();
         float side = 40f * _scale;
-        if (_swatch is not null) Gloam.Engine.Gui.DrawTexture(GuiLayout.GetRect(side, side, GuiLayout.Width(side), GuiLayout.Height(side)), _swatch);
+        if (_swatch is not null) Gloam.Engine.UI.Gui.DrawTexture(GuiLayout.GetRect(side, side, GuiLayout.Width(side), GuiLayout.Height(side)), _swatch);
         GuiLayout.Box("a box", GuiLayout.Height(side));
         GuiLayout.EndHorizontal();
-        Gloam.Engine.Gui.DragWindow();
+        Gloam.Engine.UI.Gui.DragWindow();
     }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Gloam.Engine;
-using Raylib_cs;
+using EngineTexture = Gloam.Engine.Rendering.Texture2D;
 using Gloam.Desktop.Rendering;
-using EngineTexture = Gloam.Engine.Texture2D;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Gloam.Desktop.Gui;

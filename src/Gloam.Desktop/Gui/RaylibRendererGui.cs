@@ -1,5 +1,6 @@
 using Gloam.Desktop.Gui;
-using Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Desktop.Rendering;
 

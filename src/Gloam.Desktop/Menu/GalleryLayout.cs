@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.SceneFiles;
+
 
 namespace Gloam.Desktop.Menu;
 

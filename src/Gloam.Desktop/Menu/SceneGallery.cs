@@ -1,6 +1,12 @@
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+using Gloam.Game.Lights;
 
 namespace Gloam.Desktop.Menu;
 
@@ -193,34 +199,34 @@ public sealed class SceneGallery : Component
         }
         var layout = _layout;
         float left = layout.Sections.Count > 0 ? layout.Sections[0].HeadingRect.X : GalleryLayout.Margin;
-        Engine.Gui.Label(new Rect(left, 22f, viewWidth - left, 56f), title, _titleStyle!);
-        Engine.Gui.Label(new Rect(left + 2f, 78f, viewWidth - left, 24f), subtitle, _subtitleStyle!);
-        Engine.Gui.Label(new Rect(left + 2f, 104f, viewWidth - left, 22f), KeysLine, _keysStyle!);
+        Engine.UI.Gui.Label(new Rect(left, 22f, viewWidth - left, 56f), title, _titleStyle!);
+        Engine.UI.Gui.Label(new Rect(left + 2f, 78f, viewWidth - left, 24f), subtitle, _subtitleStyle!);
+        Engine.UI.Gui.Label(new Rect(left + 2f, 104f, viewWidth - left, 22f), KeysLine, _keysStyle!);
 
-        Engine.Gui.BeginGroup(new Rect(0f, HeaderHeight, viewWidth, viewHeight - HeaderHeight));
+        Engine.UI.Gui.BeginGroup(new Rect(0f, HeaderHeight, viewWidth, viewHeight - HeaderHeight));
         foreach (var section in layout.Sections)
         {
             var h = section.HeadingRect;
             if (h.YMax - _scroll < 0f || h.Y - _scroll > viewHeight) continue;
-            Engine.Gui.Label(h with { Y = h.Y - _scroll }, section.Heading, _headingStyle!);
+            Engine.UI.Gui.Label(h with { Y = h.Y - _scroll }, section.Heading, _headingStyle!);
         }
         for (int i = 0; i < layout.Cards.Count; i++)
         {
             var (entry, rect) = layout.Cards[i];
             var r = rect with { Y = rect.Y - _scroll };
             if (r.YMax < 0f || r.Y > viewHeight) continue;
-            if (Engine.Gui.Button(r, null, _cardStyle!)) Runtime.LoadScene(entry.Name);
-            if (i == _selected) Engine.Gui.Box(new Rect(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), null, _selectedStyle!);
+            if (Engine.UI.Gui.Button(r, null, _cardStyle!)) Runtime.LoadScene(entry.Name);
+            if (i == _selected) Engine.UI.Gui.Box(new Rect(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), null, _selectedStyle!);
             var picture = new Rect(r.X + Inset, r.Y + (r.Height - PictureHeight) * 0.5f, PictureWidth, PictureHeight);
-            if (ScenePictures.Find(entry.Name) is { } texture) Engine.Gui.DrawTexture(picture, texture);
-            else Engine.Gui.Box(picture, ScenePictures.IsSettled(entry.Name) ? null : "…", _placeholderStyle!);
+            if (ScenePictures.Find(entry.Name) is { } texture) Engine.UI.Gui.DrawTexture(picture, texture);
+            else Engine.UI.Gui.Box(picture, ScenePictures.IsSettled(entry.Name) ? null : "…", _placeholderStyle!);
             float tx = picture.XMax + Inset + 2f, tw = r.XMax - tx - Inset;
-            Engine.Gui.Label(new Rect(tx, r.Y + 8f, tw, 24f), entry.Header.Title, _cardTitleStyle!);
+            Engine.UI.Gui.Label(new Rect(tx, r.Y + 8f, tw, 24f), entry.Header.Title, _cardTitleStyle!);
             var lines = _wrapped[_entries.IndexOf(entry)];
             for (int l = 0; l < lines.Length; l++)
-                Engine.Gui.Label(new Rect(tx, r.Y + 34f + l * 18f, tw, 18f), lines[l], _descriptionStyle!);
+                Engine.UI.Gui.Label(new Rect(tx, r.Y + 34f + l * 18f, tw, 18f), lines[l], _descriptionStyle!);
         }
-        Engine.Gui.EndGroup();
+        Engine.UI.Gui.EndGroup();
         DrawScrollBar(layout, viewWidth, viewHeight);
     }
 
@@ -230,7 +236,7 @@ public sealed class SceneGallery : Component
         if (layout.ContentHeight <= view) return;
         float track = view - 16f, thumb = MathF.Max(30f, track * view / layout.ContentHeight);
         float at = (track - thumb) * (_scroll / (layout.ContentHeight - view));
-        Engine.Gui.Box(new Rect(viewWidth - 10f, HeaderHeight + 8f + at, 5f, thumb), null, _placeholderStyle!);
+        Engine.UI.Gui.Box(new Rect(viewWidth - 10f, HeaderHeight + 8f + at, 5f, thumb), null, _placeholderStyle!);
     }
 
     private void MakeStyles()

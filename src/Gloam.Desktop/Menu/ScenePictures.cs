@@ -1,8 +1,11 @@
+using EngineTexture = Gloam.Engine.Rendering.Texture2D;
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
-using Gloam.Game;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+using Gloam.Game.Shared;
 using Raylib_cs;
-using EngineTexture = Gloam.Engine.Texture2D;
 
 namespace Gloam.Desktop.Menu;
 

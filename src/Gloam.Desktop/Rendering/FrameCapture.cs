@@ -1,4 +1,4 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Rendering;

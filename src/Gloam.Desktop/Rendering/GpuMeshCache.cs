@@ -1,6 +1,6 @@
-using Gloam.Engine;
+using EngineMesh = Gloam.Engine.Rendering.Mesh;
+using Gloam.Engine.Mathematics;
 using Raylib_cs;
-using EngineMesh = Gloam.Engine.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Gloam.Desktop.Rendering;

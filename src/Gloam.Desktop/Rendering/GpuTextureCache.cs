@@ -1,6 +1,6 @@
-using Gloam.Engine;
+using EngineTexture = Gloam.Engine.Rendering.Texture2D;
+using Gloam.Engine.Mathematics;
 using Raylib_cs;
-using EngineTexture = Gloam.Engine.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Gloam.Desktop.Rendering;

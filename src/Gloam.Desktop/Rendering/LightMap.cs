@@ -1,5 +1,6 @@
 using System.Numerics;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
 

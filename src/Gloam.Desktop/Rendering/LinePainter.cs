@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Rendering;
@@ -73,7 +74,7 @@ internal static class LinePainter
         }
     }
 
-    public static bool IsAdditive(in LineDrawingBatch batch) => batch.Material?.Shader.Blend == Engine.BlendMode.Additive;
+    public static bool IsAdditive(in LineDrawingBatch batch) => batch.Material?.Shader.Blend == Engine.Rendering.BlendMode.Additive;
 
     private static void Emit(in LineDrawingVertex v) => Emit(v.Position, v.Color);
 

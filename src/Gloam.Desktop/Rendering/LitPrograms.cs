@@ -1,7 +1,9 @@
 using System.Numerics;
-using Gloam.Engine;
+using EngineMaterial = Gloam.Engine.Rendering.Material;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.World;
 using Raylib_cs;
-using EngineMaterial = Gloam.Engine.Material;
 using RlMaterial = Raylib_cs.Material;
 using RlShader = Raylib_cs.Shader;
 

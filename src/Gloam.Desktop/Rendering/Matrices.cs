@@ -1,5 +1,7 @@
 using System.Numerics;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Desktop.Rendering;
 

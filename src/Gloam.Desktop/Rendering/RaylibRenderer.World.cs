@@ -1,10 +1,13 @@
 using System.Numerics;
-using Gloam.Engine;
+using EngineMaterial = Gloam.Engine.Rendering.Material;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.World;
 using Raylib_cs;
-using EngineMaterial = Gloam.Engine.Material;
 using RlBlendMode = Raylib_cs.BlendMode;
 using RlMaterial = Raylib_cs.Material;
-using WorldDraw = Gloam.Engine.DrawItem;
+using WorldDraw = Gloam.Engine.World.DrawItem;
 
 namespace Gloam.Desktop.Rendering;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Gloam.Engine;
+using EngineMaterial = Gloam.Engine.Rendering.Material;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Raylib_cs;
-using EngineMaterial = Gloam.Engine.Material;
 using RlBlendMode = Raylib_cs.BlendMode;
 
 namespace Gloam.Desktop.Rendering;
@@ -133,7 +136,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private static bool IsLight(in DrawItem item)
-        => item.Renderer is MeshRenderer r && r.SharedMaterial?.Shader.Blend == Engine.BlendMode.Additive;
+        => item.Renderer is MeshRenderer r && r.SharedMaterial?.Shader.Blend == Engine.Rendering.BlendMode.Additive;
 
     /// <summary>Draws the camera's lights into the light map and blurs it; the frame's target is bound again after.</summary>
     private void DrawLightMap(Runtime runtime, Camera camera, in Matrix4x4 projection, in Matrix4x4 view)
@@ -194,10 +197,10 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             if (!r.IsVisible || !r.ShouldDraw) continue;
             var bounds = r.WorldBounds;
             if (recheck && !camera.Sees(bounds)) continue;
-            var blend = r.SharedMaterial?.Shader.Blend ?? Engine.BlendMode.Alpha;
+            var blend = r.SharedMaterial?.Shader.Blend ?? Engine.Rendering.BlendMode.Alpha;
             float depth = Matrices.TransformPoint(view, bounds.Center).Z;
             var item = new DrawItem(r, r.SortingOrder, depth, i);
-            if (blend == Engine.BlendMode.Opaque) _opaque.Add(item); else _transparent.Add(item);
+            if (blend == Engine.Rendering.BlendMode.Opaque) _opaque.Add(item); else _transparent.Add(item);
         }
         var lines = runtime.LineRenderers;
         for (int i = 0; i < lines.Count; i++)
@@ -244,7 +247,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     }
 
     private static RlBlendMode BlendFor(EngineMaterial? material)
-        => material?.Shader.Blend == Engine.BlendMode.Additive ? RlBlendMode.Custom : RlBlendMode.Alpha;
+        => material?.Shader.Blend == Engine.Rendering.BlendMode.Additive ? RlBlendMode.Custom : RlBlendMode.Alpha;
 
     private void SetBlend(RlBlendMode blend)
     {

@@ -1,8 +1,8 @@
-using Gloam.Engine;
+using EngineShader = Gloam.Engine.Rendering.Shader;
+using Gloam.Engine.Mathematics;
+using Material = Raylib_cs.Material;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
-using EngineShader = Gloam.Engine.Shader;
-using Material = Raylib_cs.Material;
 
 namespace Gloam.Desktop.Rendering;
 
@@ -117,7 +117,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         => shader is not null && _programs.TryGetValue(shader.Name, out var p) ? p : _programs["VertexLit"];
 
     /// <summary>Loads the material's colour, texture and named properties into the program's raylib material.</summary>
-    public Material Prepare(Program program, Gloam.Engine.Material? material, uint textureId, int textureWidth, int textureHeight)
+    public Material Prepare(Program program, Gloam.Engine.Rendering.Material? material, uint textureId, int textureWidth, int textureHeight)
     {
         var rl = program.Material;
         var map = &rl.Maps[(int)MaterialMapIndex.Albedo];

@@ -1,5 +1,10 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
 
 namespace Gloam.Desktop.Scenes;
 

@@ -1,4 +1,4 @@
-using Gloam.Engine;
+using Gloam.Engine.UI;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Text;

@@ -1,5 +1,8 @@
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Text;

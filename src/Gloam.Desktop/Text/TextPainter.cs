@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
 using Raylib_cs;
 
 namespace Gloam.Desktop.Text;

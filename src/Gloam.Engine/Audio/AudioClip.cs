@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Audio;
 
 /// <summary>A sound in memory: interleaved float samples from −1 to 1, made in code or loaded by the host.</summary>
 public sealed class AudioClip : EngineObject

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Audio;
 
 /// <summary>Plays clips through the runtime's <see cref="IAudioBackend"/>: once at a point, or from its own object.</summary>
 public sealed class AudioSource : Component

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Audio;
 
 /// <summary>Plays sounds for the runtime; the desktop host implements it over its audio device.</summary>
 public interface IAudioBackend

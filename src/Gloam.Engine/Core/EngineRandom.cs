@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Core;
 
 /// <summary>The engine's one random generator (xorshift128), seedable for repeatable runs.</summary>
 public sealed class EngineRandom

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>Summary of a run: step time per frame in milliseconds, bytes the game thread allocated, collections per generation.</summary>
 public readonly record struct FrameStatsSummary(

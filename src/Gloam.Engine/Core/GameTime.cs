@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>Frame and fixed-step time, in seconds.</summary>
 public sealed class GameTime

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>Importance of a log line, least first: sinks that filter keep a level and everything above it.</summary>
 public enum LogLevel

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Gloam.Engine.Mathematics;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>A stretch of log text shown one way: its colour and whether it is bold or italic.</summary>
 public readonly record struct TextRun(string Text, Rgba Color, bool Bold, bool Italic);

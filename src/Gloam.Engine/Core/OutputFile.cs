@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>
 /// Files Gloam writes (dumps, screenshots, gestures, saved scenes): checked before a run spends its frames, and

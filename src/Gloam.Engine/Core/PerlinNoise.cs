@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Core;
 
 /// <summary>Deterministic, smooth 2D gradient noise with values about 0 to 1 (0.5 at integer lattice points).</summary>
 public static class PerlinNoise

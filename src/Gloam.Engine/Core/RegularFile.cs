@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>
 /// Tells ordinary files from pipes, devices and folders before they are read: a pipe named like a scene or a gesture

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>Finds assets by path for <see cref="ResourceRegistry"/>; the scene-file layer adds one backed by files.</summary>
 public interface IResourceProvider

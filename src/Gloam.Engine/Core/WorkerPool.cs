@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Core;
 
 /// <summary>Work split into numbered items that may run on any thread in any order; see <see cref="WorkerPool"/>.</summary>
 public interface IParallelWork

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Editing;
 
 /// <summary>A component added by an editor: undo removes it, redo adds one of the same type again.</summary>
 public sealed class AddComponentEdit(Component component) : EditCommand

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Editing;
 
 /// <summary>Changes tools make to components' settings from outside, told to the component so it follows at once.</summary>
 public static class ComponentEdits

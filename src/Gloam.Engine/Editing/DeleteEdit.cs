@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
+namespace Gloam.Engine.Editing;
 
 /// <summary>
 /// Deletes an object by moving it under the runtime's inactive <see cref="DeletedStore"/> holder, so undo gives the very

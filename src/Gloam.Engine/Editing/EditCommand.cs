@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Editing;
 
 /// <summary>One edit that can be undone and done again.</summary>
 public abstract class EditCommand

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Editing;
 
 /// <summary>Helpers for applying edits before recording them.</summary>
 public static class EditCommandExtensions

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
+namespace Gloam.Engine.Editing;
 
 /// <summary>
 /// The object an editor works on, and its path of names from the top ("Root/Child"), so a selection survives a

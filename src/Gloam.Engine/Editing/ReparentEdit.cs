@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Editing;
 
 /// <summary>
 /// Moves an object under another parent (null: to the top level), keeping its world pose; undo puts it back under

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
+namespace Gloam.Engine.Editing;
 
 /// <summary>Edits of scene objects and components, each an <see cref="EditCommand"/> for the undo stack.</summary>
 public static class SceneEdits

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Editing;
 
 /// <summary>
 /// The editor's history: edits in the order done, undone back to front and redone front to back. A new edit drops

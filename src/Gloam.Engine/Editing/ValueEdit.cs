@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Editing;
 
 /// <summary>
 /// A change of one value from <c>before</c> to <c>after</c> through <c>apply</c>; later steps on the same key (the same

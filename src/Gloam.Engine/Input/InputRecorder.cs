@@ -1,6 +1,7 @@
 using System.Text;
+using Gloam.Engine.Core;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Input;
 
 /// <summary>Writes a run's input, a line a frame, to a temporary file moved into place when the recording ends.</summary>
 public sealed class InputRecorder : IDisposable

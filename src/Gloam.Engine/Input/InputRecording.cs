@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Gloam.Engine.Mathematics;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Input;
 
 /// <summary>
 /// A run's input, frame by frame, as a small text file that a bug report can carry and a test can replay. After the

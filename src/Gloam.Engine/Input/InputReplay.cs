@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+
+namespace Gloam.Engine.Input;
 
 /// <summary>Plays a recording back into a run, frame for frame; after its last frame everything is released.</summary>
 public sealed class InputReplay

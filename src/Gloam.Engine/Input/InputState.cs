@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Input;
 
 /// <summary>
 /// Input as the host saw it this frame. The host (or a test) calls <see cref="BeginFrame"/>, then sets what is held;

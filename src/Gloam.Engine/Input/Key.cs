@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Input;
 
 /// <summary>Keyboard keys the engine reports; the host maps its own codes onto these.</summary>
 #pragma warning disable CS1591 // The key names say what they are.

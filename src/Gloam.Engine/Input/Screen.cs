@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Input;
 
 /// <summary>The window's size in pixels and its full-screen state; the host applies requested changes.</summary>
 public sealed class Screen

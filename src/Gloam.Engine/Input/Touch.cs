@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Input;
 
 /// <summary>What a finger did this frame.</summary>
 public enum TouchPhase

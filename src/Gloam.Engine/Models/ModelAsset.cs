@@ -1,4 +1,9 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Models;
 
 /// <summary>
 /// A model read from a file and checked whole: its node tree with local poses, its meshes (one engine mesh and

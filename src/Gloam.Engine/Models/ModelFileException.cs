@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Models;
 
 /// <summary>A model file that cannot be read whole: truncated, malformed, or asking for what Gloam does not support.</summary>
 public sealed class ModelFileException(string file, string problem, Exception? inner = null)

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>
 /// A particle setting that is either one number or a random one between two, drawn afresh for every particle from

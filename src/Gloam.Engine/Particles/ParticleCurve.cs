@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>
 /// A number along a particle's life (a size factor, say), from keys at ages 0 to 1 in increasing order, linear between

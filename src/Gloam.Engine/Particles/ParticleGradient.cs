@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>
 /// Colour along a particle's life, from keys at ages 0 to 1 in increasing order, mixed linearly between keys and

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>Where particles live: moving with the emitter, or left behind in the world once emitted.</summary>
 public enum ParticleSimulationSpace { Local, World }

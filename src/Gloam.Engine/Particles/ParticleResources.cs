@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>
 /// The engine's built-in particle materials: "Particles/Additive" (glowing, for fire and sparks) and

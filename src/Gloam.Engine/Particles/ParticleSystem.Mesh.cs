@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.Particles;
 
 // The particles' quads, written into the object's mesh in its local space once a frame.
 public sealed partial class ParticleSystem

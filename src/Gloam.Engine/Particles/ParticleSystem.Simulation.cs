@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Particles;
 
 // The particles in flat arrays, their birth, and their motion.
 public sealed partial class ParticleSystem

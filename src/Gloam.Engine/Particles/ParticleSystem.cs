@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>
 /// Emits, moves and draws particles. Its settings are grouped in modules as scene files store them; the particles

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Particles;
 
 /// <summary>
 /// The frame phase of the particle systems: after the late passes and before the cameras render, every enabled

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>A rectangle centred on <see cref="Collider2D.Offset"/> in the object's local XY plane.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,8 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Jitter2.Collision.Shapes;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider3D.Center"/>, aligned with the object's axes.</summary>
 public sealed class BoxCollider3D : Collider3D

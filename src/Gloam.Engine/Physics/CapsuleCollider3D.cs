@@ -1,6 +1,8 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Jitter2.Collision.Shapes;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// A capsule around <see cref="Collider3D.Center"/> along the local axis <see cref="Direction"/>: a cylinder of

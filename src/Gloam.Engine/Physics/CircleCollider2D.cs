@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>A circle centred on <see cref="Collider2D.Offset"/>; its radius grows with the larger of the x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D

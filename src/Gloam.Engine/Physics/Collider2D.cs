@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// Base of the 2D collider shapes. A shape is given in its object's local XY plane and follows the object's world

@@ -1,6 +1,8 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Jitter2.Collision.Shapes;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// Base of the 3D collider shapes. A shape is given in its object's local space around <see cref="Center"/> and follows

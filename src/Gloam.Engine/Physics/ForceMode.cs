@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>How <see cref="Rigidbody3D.AddForce"/> and <see cref="Rigidbody3D.AddTorque"/> read their vector.</summary>
 public enum ForceMode

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// Exact ray and overlap tests of world-space 2D shapes; boundaries count as inside, except that a ray starting on a

@@ -1,7 +1,8 @@
-using nkast.Aether.Physics2D.Collision;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Gloam.Engine.Mathematics;
+using nkast.Aether.Physics2D.Collision;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// Ray casts against one <see cref="Physics2DWorld"/> with their own working state. The world casts the game thread's

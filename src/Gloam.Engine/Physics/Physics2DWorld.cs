@@ -1,7 +1,9 @@
-using nkast.Aether.Physics2D.Collision;
 using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using nkast.Aether.Physics2D.Collision;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// The 2D colliders of one runtime, kept in an AABB tree broadphase for ray casts and area queries. Shapes are synced

@@ -1,10 +1,13 @@
-using Jitter2;
-using Jitter2.Collision;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Gloam.Engine;
+using JitterWorld = Jitter2.World;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// The 3D colliders and bodies of one runtime in a rigid-body world. An object with a <see cref="Rigidbody3D"/> is one
@@ -36,7 +39,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
             && !(world._shapeOwners.TryGetValue(b, out var cb) && cb.IsTrigger);
     }
 
-    private World? _simulation;
+    private JitterWorld? _simulation;
     private readonly Dictionary<SceneObject, Body3D> _byObject = [];
     private readonly List<Body3D> _entries = [];
     private readonly List<Collider3D> _colliders = [];
@@ -76,7 +79,7 @@ public sealed class Physics3DWorld : IRuntimeSystem
     // collider or body, so runtimes that only query an empty 3D world never hold one.
     ~Physics3DWorld() => _simulation?.Dispose();
 
-    private World Simulation => _simulation ??= new World
+    private JitterWorld Simulation => _simulation ??= new JitterWorld
     {
         Gravity = ToJ(Gravity),
         SubstepCount = 2,

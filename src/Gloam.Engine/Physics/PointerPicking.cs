@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>Finds the object under the pointer for pointer-press steps: 3D colliders first, then 2D colliders.</summary>
 internal static class PointerPicking

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// A closed polygon through <see cref="Points"/> (convex or not, either winding) in the object's local XY plane,

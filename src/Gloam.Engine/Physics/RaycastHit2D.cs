@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>What a 2D ray cast hit: the collider, the world point and surface normal, and the distance along the ray. Default when nothing was hit.</summary>
 public readonly struct RaycastHit2D

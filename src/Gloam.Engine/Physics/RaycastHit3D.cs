@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>What a 3D ray cast hit: the collider, the world point and surface normal, and the distance along the ray.</summary>
 public readonly struct RaycastHit3D

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Physics;
 
 /// <summary>
 /// Puts its object under 3D simulation at the fixed step: gravity, forces and collisions with 3D colliders move it, and

@@ -1,6 +1,8 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Jitter2.Collision.Shapes;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Physics;
 
 /// <summary>A sphere around <see cref="Collider3D.Center"/>; its radius grows with the largest axis scale.</summary>
 public sealed class SphereCollider3D : Collider3D

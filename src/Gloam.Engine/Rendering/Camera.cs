@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>What a camera clears before drawing its view.</summary>
 public enum CameraClearFlags

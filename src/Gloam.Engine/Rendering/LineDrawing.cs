@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Rendering;
 
 /// <summary>What a <see cref="LineDrawing.Begin"/> batch's vertices make.</summary>
 public enum LineDrawingMode

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Rendering;
 
 /// <summary>How a line renderer's ribbon turns a corner.</summary>
 public enum LineJoin

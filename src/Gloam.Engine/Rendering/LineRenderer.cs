@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>
 /// Draws a polyline through its positions as a flat ribbon facing the camera, its width and colour interpolated

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>One corner of a ribbon triangle: world position, colour and texture coordinate (u along the line, v across).</summary>
 public readonly record struct RibbonVertex(Vec3 Position, Rgba Color, float U, float V);

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>A shader with its property values: colour, main texture, named colours and vectors.</summary>
 public sealed class Material : EngineObject

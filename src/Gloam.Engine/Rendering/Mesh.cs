@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data in the local space of the object that shows it. Setters copy into buffers the mesh keeps,

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>Holds the mesh its object shows, either its own mesh or a mesh shared with other holders.</summary>
 [RunInEditMode]

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>Draws the mesh of its object's <see cref="MeshFilter"/> with a material; knows whether a camera saw it.</summary>
 [RunInEditMode]

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>Simple flat meshes in the xy plane (local space, facing −z towards a default camera), for scenes and tests.</summary>
 public static class MeshShapes

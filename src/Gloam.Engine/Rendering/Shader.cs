@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Rendering;
 
 /// <summary>How a shader blends what it draws onto the frame.</summary>
 public enum BlendMode { Opaque, Alpha, Additive }
@@ -7,7 +7,7 @@ public enum BlendMode { Opaque, Alpha, Additive }
 /// A shader known by name. The renderer supplies the program behind each name; the engine knows the built-in set:
 /// "VertexLit" (unlit vertex colour), "Sprite" (textured, alpha blended), "RadialLight" (additive vertex colour × texture)
 /// and "TwoDirectionalLights" (lit by two directional lights through "_LightDirection0/1" and "_MyLightColor0/1"),
-/// and the lit family lit by the scene's <see cref="Light"/>s with shadows and fog: "Lit" (opaque), "Lit/Cutout"
+/// and the lit family lit by the scene's <c>Light</c>s with shadows and fog: "Lit" (opaque), "Lit/Cutout"
 /// (opaque where the alpha reaches "_Cutoff"), "Lit/Transparent" (alpha blended) and "Lit/Additive".
 /// </summary>
 public sealed class Shader

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.Rendering;
 
 /// <summary>An RGBA8 image, rows from the bottom up; made in code or loaded from a PNG by the host.</summary>
 public sealed class Texture2D : EngineObject

@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// Base of every behaviour. The runtime calls the <c>On…</c> steps at fixed points of each frame: creation, enable,

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// Base of everything the engine makes and destroys: scene objects, components, meshes, materials.

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// An engine service that runs once a frame at a fixed place in <see cref="Runtime"/>'s frame (animation, for

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>The GUI layer's hold on the GUI pass, which may run several times a frame.</summary>
 public interface IGuiFrame

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.Scene;
 
 /// <summary>Draws what the cameras see; the desktop host implements it, headless runs have none.</summary>
 public interface IRenderBackend

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>A part of the engine that hooks into the frame loop (physics worlds, for instance).</summary>
 public interface IRuntimeSystem

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Gloam.Engine.Core;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// Delayed and repeated calls of a component's parameterless operation by name. Calls fire after the per-frame steps

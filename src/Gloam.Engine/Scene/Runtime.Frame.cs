@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Gloam.Engine.Core;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 // The frame: its phases in order, the component steps and the hand-offs to the render backend and the GUI layer.
 public sealed partial class Runtime

@@ -1,6 +1,9 @@
 using System.Buffers;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.World;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 // Objects and components: registration, the creation/enable/disable lifecycle, finding, cloning and destruction.
 public sealed partial class Runtime

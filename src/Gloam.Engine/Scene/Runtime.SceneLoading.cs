@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+
+namespace Gloam.Engine.Scene;
 
 // Replacing the scene by name: asked for during a frame, done at its end.
 public sealed partial class Runtime

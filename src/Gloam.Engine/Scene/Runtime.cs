@@ -1,4 +1,14 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.UI;
+using Gloam.Engine.World;
+
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// Owns the scene: its objects and components, time, input, screen, log, random generator, resources and the frame

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// A node of the scene: name, tag, layer, active flag, static mark and a <see cref="Transform"/>, carrying components.

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Gloam.Engine.Rendering;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>The steps a component type overrides, found once per type so the frame loop skips empty ones.</summary>
 [Flags]

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Scene;
 
 /// <summary>
 /// The fields a component type stores: public instance fields not marked <see cref="NotStoredAttribute"/>, and

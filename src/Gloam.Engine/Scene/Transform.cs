@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Scene;
 
 /// <summary>Which axes a rotation or translation is expressed in.</summary>
 public enum Space

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Component types that scene files may name, found by class name in the registered assemblies (the engine's own

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.World;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Reads a scene file's <c>environment:</c> block into <see cref="WorldEnvironment"/> settings: <c>ambient</c> (a

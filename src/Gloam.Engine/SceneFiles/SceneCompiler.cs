@@ -1,8 +1,13 @@
 using System.Reflection;
-using YamlDotNet.Core;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Models;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
+using Gloam.Engine.World;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Reads a scene file (and the template files it names) into checked definitions: every key, component type, field

@@ -1,6 +1,10 @@
 using System.Text.Json;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Writes the scene in play as a JSON document: every object (templates left out) with its world placement and

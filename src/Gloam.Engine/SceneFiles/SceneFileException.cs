@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>A scene, template or material file that cannot be loaded; the message names the file, the line and the field.</summary>
 public sealed class SceneFileException : Exception

@@ -1,7 +1,6 @@
-using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// What a scene file says about itself in its <c>scene:</c> block: the title, one line on what it shows, the keys

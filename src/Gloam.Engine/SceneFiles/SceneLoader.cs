@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Loads scenes by name from a scenes folder into a runtime: the handler behind <see cref="Runtime.LoadScene"/>.

@@ -1,6 +1,7 @@
 using System.Reflection;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>One setting of a component as a scene file stores it: a stored field, or a public settable property of an engine component.</summary>
 public sealed class SceneMember

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// The settings of component types as scene files give them: stored fields (obsolete ones left out) and, for engine

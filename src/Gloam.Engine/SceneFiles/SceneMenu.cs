@@ -1,4 +1,9 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// A plain scene list: a column of buttons, one per scene the <see cref="SceneLoader"/> lists (the menu itself left

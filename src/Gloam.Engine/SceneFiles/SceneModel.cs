@@ -1,6 +1,9 @@
 using System.Reflection;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Models;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>An object of a scene or template file, checked and waiting to be built.</summary>
 internal sealed class ObjectDef

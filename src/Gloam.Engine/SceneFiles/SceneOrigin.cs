@@ -1,6 +1,9 @@
+using Gloam.Engine.Models;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// What a scene file said about the objects it built that the objects themselves do not keep: ids, models and the

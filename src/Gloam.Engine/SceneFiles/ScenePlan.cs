@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Scene;
+using Gloam.Engine.World;
+
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// A scene file read and checked in full: component types, fields, values, references and assets. Building it

@@ -2,8 +2,12 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Values as scene files write them (the reverse of the scene reader's value rules), and the deep comparison that

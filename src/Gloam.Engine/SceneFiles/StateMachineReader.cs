@@ -1,7 +1,8 @@
 using System.Reflection;
+using Gloam.Engine.StateMachines;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Reads the fields of a <c>StateMachine:</c> component (its events, variables, states with their actions and

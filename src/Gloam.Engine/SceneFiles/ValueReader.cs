@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Reflection;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Scene;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Turns the YAML node of one field into a <see cref="ValuePlan"/> for the field's type, checking it against the type,

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>A YAML node as one line of flow text (<c>{ a: 1, b: [x, y] }</c>) that reads back as the same node.</summary>
 internal static partial class YamlFlow

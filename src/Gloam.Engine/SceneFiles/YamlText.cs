@@ -1,8 +1,9 @@
-using YamlDotNet.Core;
+using Gloam.Engine.Core;
 using YamlDotNet.Core.Events;
+using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.SceneFiles;
 
 /// <summary>
 /// Loads the YAML of Gloam's files (scenes, templates, materials, clips) with limits checked before anything

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Groups under which a state-machine editor lists actions.</summary>
 public enum ActionCategory

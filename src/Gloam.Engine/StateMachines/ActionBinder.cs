@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// Copies action prototypes for a machine and points their variable and event fields at the machine's own: the

@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// Base of every state-machine action. A state runs its actions in their listed order: <see cref="OnEnter"/> when

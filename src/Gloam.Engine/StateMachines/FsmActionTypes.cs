@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// Action classes that scene files may name, found by class name among the loaded assemblies that build on the

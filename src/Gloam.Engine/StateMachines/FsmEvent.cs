@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// An event a state machine's transitions answer to. Actions hold events that may be unset (null); sending an unset

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>A state of a running machine: its actions in order and the transitions that leave it.</summary>
 public sealed class FsmState

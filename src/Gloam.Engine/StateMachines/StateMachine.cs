@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// A component that runs one state machine, made from its <see cref="Definition"/> when it starts.

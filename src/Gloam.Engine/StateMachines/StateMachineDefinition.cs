@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// What a <see cref="StateMachine"/> is made from: its states with their actions (as prototypes), transitions,

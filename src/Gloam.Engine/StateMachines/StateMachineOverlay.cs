@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// The state-machine overlay of a runtime: every running machine with its active state, the time in it, the last

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.World;
 
 /// <summary>What a perspective camera that clears its view shows behind the world.</summary>
 public enum BackgroundMode

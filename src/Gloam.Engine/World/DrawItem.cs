@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// One draw of a camera's list: a mesh renderer's mesh with its shared material (or a line renderer), its distance

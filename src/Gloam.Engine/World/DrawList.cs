@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// What one camera draws this frame, worked out on the engine side so every host draws the same: renderers culled

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.World;
 
 /// <summary>How fog thickens with distance from the camera.</summary>
 public enum FogMode

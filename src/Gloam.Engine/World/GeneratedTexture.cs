@@ -1,4 +1,8 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// Gives its object's renderer a procedural main texture when it is created: the renderer gets its own material

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// A light of the 3D world, shining on surfaces drawn with the "Lit" shaders: directional (along its object's +z),

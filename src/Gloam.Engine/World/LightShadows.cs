@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.World;
 
 /// <summary>Whether a scene <see cref="Light"/> casts shadows.</summary>
 public enum LightShadows

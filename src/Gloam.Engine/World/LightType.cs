@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.World;
 
 /// <summary>How a scene <see cref="Light"/> shines.</summary>
 public enum LightType

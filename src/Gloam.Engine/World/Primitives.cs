@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// Meshes of the basic solids in local space, centred on the origin, with normals, UVs 0…1 and white vertex colours.

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// Textures made from numbers rather than files. Each is generated once per set of parameters and cached for the

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// The box the main directional light's shadow map covers: centred on <see cref="Center"/>, turned like the light

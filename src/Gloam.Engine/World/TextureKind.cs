@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.World;
 
 /// <summary>The procedural textures the engine makes (see <see cref="ProceduralTextures"/>).</summary>
 public enum TextureKind

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// The 3D world's surroundings: ambient light, fog and the background behind perspective cameras, set by a scene

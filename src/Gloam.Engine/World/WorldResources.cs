@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Rendering;
+
+namespace Gloam.Engine.World;
 
 /// <summary>
 /// The engine's built-in meshes of the basic solids as assets, "Primitives/Cube", "Primitives/Sphere",

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.StateMachines;
 
 namespace Gloam.Game.Actions;
 

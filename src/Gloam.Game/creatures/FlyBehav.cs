@@ -1,4 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Creatures;
 

@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Creatures;
 

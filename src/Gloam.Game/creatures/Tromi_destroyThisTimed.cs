@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Creatures;
 

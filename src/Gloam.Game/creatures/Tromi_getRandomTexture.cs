@@ -1,4 +1,6 @@
-using Gloam.Engine;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Creatures;
 

@@ -1,5 +1,3 @@
-using Gloam.Engine;
-
 namespace Gloam.Game.Creatures;
 
 /// <summary>

@@ -1,4 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+using Gloam.Game.Effects;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Demos;
 

@@ -1,4 +1,6 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Demos;
 

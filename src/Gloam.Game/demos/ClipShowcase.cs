@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 
 namespace Gloam.Game.Demos;
 

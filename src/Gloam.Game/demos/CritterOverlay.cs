@@ -1,5 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 using Gloam.Game.Creatures;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Demos;
 

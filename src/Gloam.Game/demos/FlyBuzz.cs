@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Scene;
 using Gloam.Game.Creatures;
 
 namespace Gloam.Game.Demos;

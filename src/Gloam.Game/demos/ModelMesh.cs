@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Models;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Demos;
 

@@ -1,4 +1,4 @@
-using Gloam.Engine;
+using Gloam.Engine.Scene;
 using Gloam.Game.Creatures;
 
 namespace Gloam.Game.Demos;

@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>
 /// Each press of the primary mouse button drops a clone of a blood effect at a marker, turning the marker first, and

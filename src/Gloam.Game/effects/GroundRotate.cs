@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Turns its object slowly about the world up axis: 5 degrees per second whatever its own orientation.</summary>
 public sealed class GroundRotate : Component

@@ -1,6 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Scene glue: buttons and animation events call <see cref="LoadExample"/> to move to another scene.</summary>
 public sealed class LoadExamples : Component

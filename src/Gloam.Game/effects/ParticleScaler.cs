@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Scales particle systems on demand (a button calls <see cref="UpdateScale"/>): each call multiplies again.</summary>
 public sealed class ParticleScaler : Component

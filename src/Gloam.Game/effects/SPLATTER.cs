@@ -1,7 +1,11 @@
 using System.Numerics;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
-namespace Gloam.Game;
+namespace Gloam.Game.Effects;
 
 /// <summary>
 /// A splat over the whole view: it starts at a random place with a random size on a virtual screen of 600 × 450 GUI

@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Scene glue: lets a scene switch whether touches drive the engine's GUI, as the pointer does.</summary>
 public sealed class UICompatibility : Component

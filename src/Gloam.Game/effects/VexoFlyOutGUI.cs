@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>
 /// End of a panel's fly-out: an animation event at the end of the panel's clip calls <see cref="FlyOutEnded"/>, which

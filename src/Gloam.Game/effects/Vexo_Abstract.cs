@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Base of the small transform effects: caches its object's transform and renderer when the component is created.</summary>
 public abstract class Vexo_Abstract : Component

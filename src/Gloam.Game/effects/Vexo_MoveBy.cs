@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Moves its object steadily along its own axes.</summary>
 public sealed class Vexo_MoveBy : Vexo_Abstract

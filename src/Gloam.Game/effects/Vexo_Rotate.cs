@@ -1,6 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 /// <summary>Turns its object steadily about its own axes.</summary>
 public sealed class Vexo_Rotate : Vexo_Abstract

@@ -1,4 +1,4 @@
-namespace Gloam.Game;
+namespace Gloam.Game.Effects;
 
 /// <summary>Spawns red splats: two clones every <see cref="SplatControl.timeToSplat"/> seconds.</summary>
 public sealed class splatControl_red : SplatControl

@@ -1,6 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game;
+
+namespace Gloam.Game.Effects;
 
 // Scenes name the component in lower case.
 #pragma warning disable CS8981

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Game.Gestures;
 

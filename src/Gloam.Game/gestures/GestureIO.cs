@@ -52,7 +52,7 @@ public static class GestureIO
         }
         text.Append("\t</Stroke>\n");
         text.Append("</Gesture>\n");
-        Gloam.Engine.OutputFile.WriteAllBytes(fileName, Utf8NoBom.GetBytes(text.ToString()));
+        Gloam.Engine.Core.OutputFile.WriteAllBytes(fileName, Utf8NoBom.GetBytes(text.ToString()));
     }
 
     /// <summary>The general form of a 32-bit float with at most 7 significant digits (12.5, -3, 1E-05).</summary>
@@ -103,7 +103,7 @@ public static class GestureIO
     private static string ReadText(string fileName)
     {
         if (!File.Exists(fileName)) throw new FileNotFoundException($"gesture file '{fileName}' does not exist", fileName);
-        if (!Gloam.Engine.RegularFile.Is(fileName)) throw new GestureFormatException("is not an ordinary file");
+        if (!Gloam.Engine.Core.RegularFile.Is(fileName)) throw new GestureFormatException("is not an ordinary file");
         long length = new FileInfo(fileName).Length;
         if (length > MaxFileBytes) throw new GestureFormatException($"is {length:N0} bytes, more than the {MaxFileBytes:N0} a gesture file may have");
         var bytes = File.ReadAllBytes(fileName);

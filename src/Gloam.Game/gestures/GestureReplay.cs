@@ -1,4 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Gestures;
 

@@ -1,5 +1,9 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
+using Gloam.Game.Lights;
 
 namespace Gloam.Game.Levels;
 

@@ -1,5 +1,9 @@
 using System.Globalization;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
+using Gloam.Engine.UI;
 
 namespace Gloam.Game.Levels;
 

@@ -1,5 +1,8 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
 
 namespace Gloam.Game.Levels;
 

@@ -1,4 +1,4 @@
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// One reusable array per length, for per-frame arrays whose length follows the number of colliders in range.

@@ -1,6 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Physics;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 /// <summary>The colliders a light (or an emitter) found around it in its latest gathering.</summary>
 public struct ColliderObjects

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
 
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 // Triangles, texture coordinates, normals and colours of the light mesh, each rebuilt from the vertex list.
 public sealed partial class Light2D

@@ -1,6 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 // The directional beam: parallel rays from the top edge along local -y; the mesh is a strip of (top, bottom) pairs
 // whose bottoms follow the first obstacle of each ray.

@@ -1,6 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 // Beam events: shared by all lights, raised for the objects the latest rebuild hit.
 public sealed partial class Light2D

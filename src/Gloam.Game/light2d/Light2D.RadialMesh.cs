@@ -1,6 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 // The radial light: a fan about the light's origin whose rim follows the nearest obstacle along each ray and, where
 // nothing blocks, the outline of a square of half-size lightRadius.

@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 // The shadow light: one quad from the two hit points of every pair of neighbouring rays that both hit, out to the
 // square's outline, so the mesh is the shadows the colliders cast inside the radius.

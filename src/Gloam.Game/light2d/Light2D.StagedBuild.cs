@@ -1,6 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 // Builds staged by workers: before the late passes a worker casts a light's rays and lays out its vertices into lists
 // of its own; the light's late pass, on the game thread and in its usual order, takes them instead of casting again

@@ -1,6 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// Listener of a beam event: the light whose beam changed and the scene object that entered, stayed in or left it.

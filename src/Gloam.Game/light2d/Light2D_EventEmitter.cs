@@ -1,6 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// Raises its light's beam events for every scene object whose colliders overlap the light's range on

@@ -1,4 +1,4 @@
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// Number of ray steps of a light. The values are multiples of 48 (so every count has exact corner rays at 45° steps)

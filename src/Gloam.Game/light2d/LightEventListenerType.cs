@@ -1,4 +1,4 @@
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 /// <summary>Which beam event a listener is registered for.</summary>
 public enum LightEventListenerType

@@ -1,6 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 /// <summary>The built-in resources of the lights: the default material "RadialLight" and the beam material "BeamLight".</summary>
 public static class LightResources

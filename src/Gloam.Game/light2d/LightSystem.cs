@@ -1,6 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// The lights of one runtime: the step that stages their rebuilds on the runtime's workers just before the late

@@ -1,6 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Game.Lighting;
+
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// A light's working lists and buffers: what it builds its mesh in, gathers colliders into and keeps its hits in.

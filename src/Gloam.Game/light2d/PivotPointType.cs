@@ -1,4 +1,4 @@
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 /// <summary>Where a directional beam hangs from: its centre, the middle of its top edge, or a chosen local point.</summary>
 public enum PivotPointType

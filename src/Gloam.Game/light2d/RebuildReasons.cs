@@ -1,4 +1,4 @@
-namespace Gloam.Game.Lighting;
+namespace Gloam.Game.Lights;
 
 /// <summary>
 /// Why a light rebuilds its mesh in a late pass; nothing else does. Whatever none of these sees leaves the mesh as it

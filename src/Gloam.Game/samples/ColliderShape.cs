@@ -1,4 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 
 namespace Gloam.Game.Samples;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gloam.Game;
+namespace Gloam.Game.Shared;
 
 /// <summary>
 /// A label of a prefix and a count for per-frame GUI: each count's text is formatted once and kept, so frames whose

@@ -1,8 +1,9 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Lights;
 using Gloam.Game.Samples;
 
-namespace Gloam.Game;
+namespace Gloam.Game.Shared;
 
 /// <summary>
 /// Prepares a runtime for the game's behaviours: built-in resources and anything else every host (desktop, tests,

@@ -1,5 +1,11 @@
 using Gloam.Desktop.EditMode;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
 
 namespace Gloam.Desktop.Tests;
 
@@ -37,7 +43,7 @@ internal sealed class EditorFixture
         var runtime = Host.Runtime;
         runtime.Audio = new Audio.SilentAudio();
         runtime.Screen.SetSize(1280, 720);
-        Game.GameSetup.Install(runtime);
+        Game.Shared.GameSetup.Install(runtime);
         DesktopScenes.Install(runtime);
         Folder = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -83,7 +89,7 @@ internal sealed class EditorFixture
 
     public void Key(Key key, bool ctrl = false)
     {
-        Host.Frame(i => { i.SetKey(key, true); if (ctrl) i.SetKey(Engine.Key.LeftControl, true); });
-        Host.Frame(i => { i.SetKey(key, false); if (ctrl) i.SetKey(Engine.Key.LeftControl, false); });
+        Host.Frame(i => { i.SetKey(key, true); if (ctrl) i.SetKey(Engine.Input.Key.LeftControl, true); });
+        Host.Frame(i => { i.SetKey(key, false); if (ctrl) i.SetKey(Engine.Input.Key.LeftControl, false); });
     }
 }

@@ -1,6 +1,9 @@
 using Gloam.Desktop.EditMode;
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Game.Lights;
 
 namespace Gloam.Desktop.Tests;
 

@@ -1,6 +1,13 @@
 using Gloam.Desktop.EditMode;
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Editing;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+using Gloam.Game.Lights;
 
 namespace Gloam.Desktop.Tests;
 

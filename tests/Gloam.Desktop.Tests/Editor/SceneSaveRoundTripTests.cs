@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Gloam.Engine;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop.Tests;
 

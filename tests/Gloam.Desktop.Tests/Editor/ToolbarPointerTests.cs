@@ -1,5 +1,7 @@
 using Gloam.Desktop.EditMode;
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Desktop.Tests;
 

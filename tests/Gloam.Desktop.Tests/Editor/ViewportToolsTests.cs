@@ -1,5 +1,7 @@
 using Gloam.Desktop.EditMode;
-using Gloam.Engine;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
 
 namespace Gloam.Desktop.Tests;
 

@@ -1,7 +1,10 @@
 using System.Numerics;
+using G = Gloam.Engine.UI.Gui;
 using Gloam.Desktop.Rendering;
-using Gloam.Engine;
-using G = Gloam.Engine.Gui;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Desktop.Tests.GuiTests;
 

@@ -1,6 +1,12 @@
+using Gloam.Engine.Animations;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests.Animation;
 
-using Animation = Gloam.Engine.Animation;
+using Animation = Gloam.Engine.Animations.Animation;
 
 /// <summary>A rig "Rig" with a child "Arm" and an <see cref="Animation"/> on the rig, in a headless host.</summary>
 internal sealed class Rig

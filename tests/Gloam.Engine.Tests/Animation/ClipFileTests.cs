@@ -1,3 +1,8 @@
+using Gloam.Engine.Animations;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.SceneFiles;
 using Gloam.Engine.Tests.SceneFiles;
 
 namespace Gloam.Engine.Tests.Animation;
@@ -85,7 +90,7 @@ public class ClipFileTests : IDisposable
         host.Runtime.Resources.AddProvider(new AssetFolder(Path.Combine(_dir.Root, "assets")));
         ScenePlan.Read(scene, host.Runtime.Resources).Build(host.Runtime);
         var rig = host.Runtime.Find("Rig")!;
-        var anim = rig.GetComponent<Gloam.Engine.Animation>()!;
+        var anim = rig.GetComponent<Gloam.Engine.Animations.Animation>()!;
         Assert.Equal(2, anim.GetClipCount());
         host.Frame();
         Assert.True(anim.IsPlaying("walk"));

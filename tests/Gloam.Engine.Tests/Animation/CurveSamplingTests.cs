@@ -1,3 +1,6 @@
+using Gloam.Engine.Animations;
+using Gloam.Engine.Mathematics;
+
 namespace Gloam.Engine.Tests.Animation;
 
 public class CurveSamplingTests

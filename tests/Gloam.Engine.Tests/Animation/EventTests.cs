@@ -1,3 +1,6 @@
+using Gloam.Engine.Animations;
+using Gloam.Engine.Rendering;
+
 namespace Gloam.Engine.Tests.Animation;
 
 public class EventTests

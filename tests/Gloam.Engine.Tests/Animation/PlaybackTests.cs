@@ -1,3 +1,8 @@
+using Gloam.Engine.Animations;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests.Animation;
 
 public class PlaybackTests
@@ -211,7 +216,7 @@ public class PlaybackTests
         var rig = new Rig();
         var clip = rig.Slide("s", wrap: WrapMode.Loop);
         var obj = new SceneObject("Second");
-        var anim = obj.AddComponent<Gloam.Engine.Animation>();
+        var anim = obj.AddComponent<Gloam.Engine.Animations.Animation>();
         Assert.False(anim.IsPlaying());
         anim.Clip = clip;
         anim.Enabled = false;
@@ -233,7 +238,7 @@ public class PlaybackTests
         var clone = EngineObject.Instantiate(rig.Root);
         clone.SetActive(true);
         rig.Host.Frames(2);
-        var anim = clone.GetComponent<Gloam.Engine.Animation>()!;
+        var anim = clone.GetComponent<Gloam.Engine.Animations.Animation>()!;
         Assert.True(anim.IsPlaying("s"));
         Approx.Equal(0.5f, clone.Transform.LocalPosition.X);
         Assert.Equal(0f, rig.X);

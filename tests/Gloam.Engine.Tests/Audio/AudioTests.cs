@@ -1,3 +1,7 @@
+using Gloam.Engine.Audio;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+
 namespace Gloam.Engine.Tests.Audio;
 
 public sealed class AudioTests

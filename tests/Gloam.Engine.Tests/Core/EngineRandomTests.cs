@@ -1,3 +1,5 @@
+using Gloam.Engine.Core;
+
 namespace Gloam.Engine.Tests;
 
 public class EngineRandomTests

@@ -1,4 +1,6 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+
 
 namespace Gloam.Engine.Tests.Core;
 

@@ -1,3 +1,9 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests;
 
 public class InputAndHostTests

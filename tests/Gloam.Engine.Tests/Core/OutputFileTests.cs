@@ -1,3 +1,5 @@
+using Gloam.Engine.Core;
+
 namespace Gloam.Engine.Tests.Core;
 
 public class OutputFileTests : IDisposable

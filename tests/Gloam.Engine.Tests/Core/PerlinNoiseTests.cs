@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+
 
 namespace Gloam.Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Gloam.Engine.Core;
+
 namespace Gloam.Engine.Tests.Core;
 
 /// <summary>The worker pool runs every item of a run exactly once, on its workers, and returns when all are done.</summary>

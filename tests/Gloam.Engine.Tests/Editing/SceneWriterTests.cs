@@ -1,3 +1,7 @@
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 using Gloam.Engine.Tests.SceneFiles;
 
 namespace Gloam.Engine.Tests.Editing;

@@ -1,3 +1,5 @@
+using Gloam.Engine.Editing;
+
 namespace Gloam.Engine.Tests.Editing;
 
 public sealed class UndoStackTests

@@ -1,3 +1,7 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 namespace Gloam.Engine.Tests.GuiTests;
 
 /// <summary>A component whose GUI step is whatever the test gives it.</summary>

@@ -1,3 +1,5 @@
+using Gloam.Engine.UI;
+
 namespace Gloam.Engine.Tests.GuiTests;
 
 public class GuiFontTests

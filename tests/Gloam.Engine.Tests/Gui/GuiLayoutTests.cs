@@ -1,5 +1,9 @@
 using System.Numerics;
-using G = Gloam.Engine.Gui;
+using G = Gloam.Engine.UI.Gui;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Engine.Tests.GuiTests;
 
@@ -236,9 +240,9 @@ public class GuiMisuseTests
             {
                 case "EndArea": GuiLayout.EndArea(); break;
                 case "EndHorizontal": GuiLayout.EndHorizontal(); break;
-                case "EndVertical in window": Engine.Gui.Window(3, new Rect(300f, 300f, 100f, 100f), _ => GuiLayout.EndVertical(), "W"); break;
-                case "EndArea in window": Engine.Gui.Window(3, new Rect(300f, 300f, 100f, 100f), _ => GuiLayout.EndArea(), "W"); break;
-                case "DragWindow outside": Engine.Gui.DragWindow(); break;
+                case "EndVertical in window": Engine.UI.Gui.Window(3, new Rect(300f, 300f, 100f, 100f), _ => GuiLayout.EndVertical(), "W"); break;
+                case "EndArea in window": Engine.UI.Gui.Window(3, new Rect(300f, 300f, 100f, 100f), _ => GuiLayout.EndArea(), "W"); break;
+                case "DragWindow outside": Engine.UI.Gui.DragWindow(); break;
             }
         });
         var after = new SceneObject("after").AddComponent<GuiProbe>();

@@ -1,4 +1,8 @@
-using G = Gloam.Engine.Gui;
+using G = Gloam.Engine.UI.Gui;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 
 namespace Gloam.Engine.Tests.GuiTests;
 

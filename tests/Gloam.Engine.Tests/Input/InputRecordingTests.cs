@@ -1,3 +1,6 @@
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+
 namespace Gloam.Engine.Tests.Input;
 
 public class InputRecordingTests : IDisposable

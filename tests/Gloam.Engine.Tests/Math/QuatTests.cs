@@ -1,3 +1,6 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+
 namespace Gloam.Engine.Tests;
 
 public class QuatTests

@@ -1,3 +1,5 @@
+using Gloam.Engine.Mathematics;
+
 namespace Gloam.Engine.Tests;
 
 public class VectorAndColourTests

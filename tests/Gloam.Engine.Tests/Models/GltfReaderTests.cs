@@ -1,5 +1,11 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Models;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
 using SharpGLTF.Schema2;
 
 namespace Gloam.Engine.Tests.Models;
@@ -106,7 +112,7 @@ public class GltfReaderTests
 
         var host = new HeadlessHost();
         var root = GltfReader.Read(Model("critter")).Instantiate(host.Runtime);
-        var animation = root.GetComponent<Gloam.Engine.Animation>()!;
+        var animation = root.GetComponent<Gloam.Engine.Animations.Animation>()!;
         Assert.True(animation.Play(clip));
         animation[clip]!.Time = time;
         animation.Sample();
@@ -138,7 +144,7 @@ public class GltfReaderTests
 
         var pet = host.Runtime.Find("Pet")!;
         Assert.Equal("Critter", Assert.Single(pet.Transform.Children).SceneObject.Name);
-        var animation = pet.GetComponent<Gloam.Engine.Animation>()!;
+        var animation = pet.GetComponent<Gloam.Engine.Animations.Animation>()!;
         Assert.Equal(5, animation.GetClipCount());
         Assert.True(animation.IsPlaying("move"));
 

@@ -1,3 +1,5 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
 using Gloam.Engine.Tests.SceneFiles;
 
 namespace Gloam.Engine.Tests.Particles;

@@ -1,3 +1,8 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests.Physics;
 
 public class Physics2DOverlapTests

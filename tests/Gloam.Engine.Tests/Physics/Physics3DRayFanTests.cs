@@ -1,3 +1,8 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests.Physics;
 
 /// <summary>Rays cast in a row from one point with one length, as a light casts them, take a gathered shortcut.</summary>

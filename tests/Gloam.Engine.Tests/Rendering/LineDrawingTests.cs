@@ -1,4 +1,8 @@
 using System.Numerics;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
 namespace Gloam.Engine.Tests.Rendering;
 

@@ -1,3 +1,8 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests.Rendering;
 
 public sealed class LineRibbonTests

@@ -1,3 +1,8 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests.Rendering;
 
 /// <summary>A destroyed mesh that asked for it leaves its buffers to the next mesh; no live mesh ever gives its own.</summary>

@@ -1,3 +1,10 @@
+using Gloam.Engine.Audio;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests;
 
 public class CloneTests

@@ -1,3 +1,8 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests;
 
 public class DestructionTests

@@ -1,3 +1,8 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 namespace Gloam.Engine.Tests;
 
 public class FailureIsolationTests

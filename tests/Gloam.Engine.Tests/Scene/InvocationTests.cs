@@ -1,3 +1,6 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests;
 
 public class InvocationTests

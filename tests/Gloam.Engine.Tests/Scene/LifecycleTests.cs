@@ -1,3 +1,9 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+
 namespace Gloam.Engine.Tests;
 
 public class LifecycleTests

@@ -1,3 +1,7 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
 namespace Gloam.Engine.Tests;
 
 public class TransformTests

@@ -1,3 +1,11 @@
+using Gloam.Engine.Assets;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.SceneFiles;
+
 namespace Gloam.Engine.Tests.SceneFiles;
 
 public class AssetTests : IDisposable

@@ -1,3 +1,10 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
 namespace Gloam.Engine.Tests.SceneFiles;
 
 public enum Mood { Calm, Angry, Sleepy }

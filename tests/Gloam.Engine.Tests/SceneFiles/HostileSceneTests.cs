@@ -1,4 +1,6 @@
 using System.Text;
+using Gloam.Engine.Core;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Engine.Tests.SceneFiles;
 

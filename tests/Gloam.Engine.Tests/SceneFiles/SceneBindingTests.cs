@@ -1,3 +1,6 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+
 namespace Gloam.Engine.Tests.SceneFiles;
 
 public class SceneBindingTests

@@ -1,4 +1,7 @@
 using System.Text.Json;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Engine.Tests.SceneFiles;
 

@@ -1,3 +1,10 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+
 namespace Gloam.Engine.Tests.SceneFiles;
 
 public class SceneLoaderTests : IDisposable

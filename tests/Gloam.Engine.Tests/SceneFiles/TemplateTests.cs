@@ -1,3 +1,8 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
 namespace Gloam.Engine.Tests.SceneFiles;
 
 public class TemplateTests

@@ -1,3 +1,5 @@
+using Gloam.Engine.Assets;
+
 namespace Gloam.Engine.Tests.SceneFiles;
 
 /// <summary>Damaged sound files end in the reader's own error, not in half a sound or an error of the clip's.</summary>

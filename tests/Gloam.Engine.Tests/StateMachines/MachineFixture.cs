@@ -1,3 +1,9 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
+
 namespace Gloam.Engine.Tests.StateMachines;
 
 /// <summary>An action that notes its steps in the log as "{label} {step}" and can send events and finish on cue.</summary>

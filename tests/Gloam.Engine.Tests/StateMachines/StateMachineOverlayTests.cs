@@ -1,3 +1,7 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.StateMachines;
+using Gloam.Engine.UI;
 using static Gloam.Engine.Tests.StateMachines.MachineFixture;
 
 namespace Gloam.Engine.Tests.StateMachines;

@@ -1,3 +1,5 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.StateMachines;
 using Gloam.Engine.Tests.SceneFiles;
 
 namespace Gloam.Engine.Tests.StateMachines;

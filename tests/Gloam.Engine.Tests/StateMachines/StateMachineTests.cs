@@ -1,3 +1,8 @@
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
 using static Gloam.Engine.Tests.StateMachines.MachineFixture;
 
 namespace Gloam.Engine.Tests.StateMachines;

@@ -1,4 +1,13 @@
 using System.Reflection;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
 
 namespace Gloam.Engine.Tests.StateMachines;
 
@@ -261,7 +270,7 @@ public class StockActionTests
     {
         var host = new HeadlessHost { DeltaTime = 0.25f };
         var rig = new SceneObject(host.Runtime, "Rig");
-        var anim = rig.AddComponent<Gloam.Engine.Animation>();
+        var anim = rig.AddComponent<Gloam.Engine.Animations.Animation>();
         anim.PlayAutomatically = false;
         foreach (var (name, length) in new[] { ("idle", 4f), ("wave", 1f) })
         {

@@ -1,4 +1,8 @@
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.SceneFiles;
 using Gloam.Engine.Tests.SceneFiles;
+using Gloam.Engine.World;
 
 namespace Gloam.Engine.Tests.World;
 

@@ -1,3 +1,8 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.World;
+
 namespace Gloam.Engine.Tests.World;
 
 public class PrimitiveTests

@@ -1,6 +1,10 @@
 using System.Reflection;
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.StateMachines;
 using Gloam.Game.Actions;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Actions;
 

@@ -1,4 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.StateMachines;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Tests.Actions;
 

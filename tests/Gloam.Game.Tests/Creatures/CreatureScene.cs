@@ -1,4 +1,11 @@
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Tests.Creatures;
 

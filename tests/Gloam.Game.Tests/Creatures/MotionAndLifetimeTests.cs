@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Gloam.Game.Creatures;
 
 namespace Gloam.Game.Tests.Creatures;

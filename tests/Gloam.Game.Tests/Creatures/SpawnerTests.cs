@@ -1,4 +1,6 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Gloam.Game.Creatures;
 
 namespace Gloam.Game.Tests.Creatures;

@@ -1,4 +1,8 @@
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Gloam.Game.Demos;
 
 namespace Gloam.Game.Tests.Demos;

@@ -1,5 +1,14 @@
-using Gloam.Engine;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Core;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
 using Gloam.Game.Gestures;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Gestures;
 

@@ -1,6 +1,14 @@
-using Gloam.Engine;
-using Gloam.Game.Levels;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.StateMachines;
+using Gloam.Engine.UI;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Levels;
 

@@ -1,5 +1,6 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
 
 namespace Gloam.Game.Tests.Lights;
 

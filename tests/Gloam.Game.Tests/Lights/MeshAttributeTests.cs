@@ -1,5 +1,5 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Mathematics;
+using Gloam.Game.Lights;
 
 namespace Gloam.Game.Tests.Lights;
 

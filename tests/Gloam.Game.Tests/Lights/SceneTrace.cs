@@ -1,6 +1,10 @@
 using System.Runtime.InteropServices;
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Lights;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Lights;
 

@@ -1,6 +1,11 @@
 using System.Text;
-using Gloam.Engine;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Models;
+using Gloam.Engine.SceneFiles;
 using Gloam.Game.Gestures;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Reliability;
 

@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Gloam.Game.Samples;
 
 namespace Gloam.Game.Tests.Samples;

@@ -1,5 +1,10 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+using Gloam.Game.Lights;
 using Gloam.Game.Samples;
 
 namespace Gloam.Game.Tests.Samples;

@@ -1,4 +1,5 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
 using Gloam.Game.Samples;
 
 namespace Gloam.Game.Tests.Samples;

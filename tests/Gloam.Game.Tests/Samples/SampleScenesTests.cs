@@ -1,6 +1,13 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+using Gloam.Game.Lights;
 using Gloam.Game.Samples;
+using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Samples;
 

@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.SceneFiles;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Tests.Samples;
 

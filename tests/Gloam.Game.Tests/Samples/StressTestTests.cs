@@ -1,5 +1,7 @@
-using Gloam.Engine;
-using Gloam.Game.Lighting;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
 using Gloam.Game.Samples;
 
 namespace Gloam.Game.Tests.Samples;

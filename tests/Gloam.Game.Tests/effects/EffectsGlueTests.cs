@@ -1,5 +1,12 @@
-using Gloam.Engine;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
 using Gloam.Game.Demos;
+using Gloam.Game.Effects;
 
 namespace Gloam.Game.Tests.effects;
 

@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Input;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Tests.effects;
 

@@ -1,4 +1,15 @@
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+using Gloam.Game.Effects;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Tests.effects;
 

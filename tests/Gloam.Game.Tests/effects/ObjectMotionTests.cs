@@ -1,4 +1,11 @@
-using Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Game.Effects;
+
 
 namespace Gloam.Game.Tests.effects;
 

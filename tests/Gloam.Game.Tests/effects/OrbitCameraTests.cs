@@ -1,4 +1,7 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Game.Effects;
+
 
 namespace Gloam.Game.Tests.effects;
 

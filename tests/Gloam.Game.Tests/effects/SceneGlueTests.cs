@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Hosting;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+using Gloam.Engine.UI;
+using Gloam.Game.Effects;
+using Gloam.Game.Shared;
+
 
 namespace Gloam.Game.Tests.effects;
 

@@ -1,4 +1,10 @@
-using Gloam.Engine;
+using Gloam.Engine.Core;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.UI;
+using Gloam.Game.Effects;
+
 
 namespace Gloam.Game.Tests.effects;
 

@@ -1,4 +1,9 @@
-using Gloam.Engine;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Gloam.Engine.World;
+using Gloam.Game.Effects;
+
 
 namespace Gloam.Game.Tests.effects;
 

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Activates or deactivates a scene object (with its descendants) when the state is entered.</summary>
 [ActionCategory(ActionCategory.GameObject)]

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Sends one event when a bool is true and another when it is false, once or every frame.</summary>
 [ActionCategory(ActionCategory.Logic)]

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Core;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Writes a line to the log when the state is entered.</summary>
 [ActionCategory(ActionCategory.Debug)]

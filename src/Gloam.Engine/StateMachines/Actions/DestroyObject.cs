@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Destroys a scene object, at the end of the frame or after a delay.</summary>
 [ActionCategory(ActionCategory.GameObject)]

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Adds to a float variable once, or every frame (optionally scaled by the frame time, for timers).</summary>
 [ActionCategory(ActionCategory.Math)]

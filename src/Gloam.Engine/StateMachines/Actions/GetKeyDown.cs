@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Input;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Waits for a key: sends its event in the frame the key goes down.</summary>
 [ActionCategory(ActionCategory.Input)]

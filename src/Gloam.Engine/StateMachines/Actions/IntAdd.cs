@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Adds a whole number to an int variable, once or every frame.</summary>
 [ActionCategory(ActionCategory.Math)]

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Compares two ints and sends the event of the outcome: equal, less than or greater than.</summary>
 [ActionCategory(ActionCategory.Logic)]

@@ -1,4 +1,6 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Asks for a scene to replace the current one at the end of the frame.</summary>
 [ActionCategory(ActionCategory.Level)]

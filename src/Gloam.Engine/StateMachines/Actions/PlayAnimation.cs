@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Animations;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// Plays a named clip of an object's <see cref="Animation"/> when the state is entered, at once or cross-fading.

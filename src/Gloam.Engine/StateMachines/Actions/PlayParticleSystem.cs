@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Particles;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Starts an object's particle system afresh when the state is entered, and can stop it when the state is left.</summary>
 [ActionCategory(ActionCategory.Effects)]

@@ -1,4 +1,7 @@
-namespace Gloam.Engine;
+using Gloam.Engine.Audio;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Plays a sound clip once at an object's position when the state is entered.</summary>
 [ActionCategory(ActionCategory.Audio)]

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Sends an event to its own machine when the state is entered, or after a delay.</summary>
 [ActionCategory(ActionCategory.StateMachine)]

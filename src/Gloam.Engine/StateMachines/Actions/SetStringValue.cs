@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Sets a text variable, once or every frame.</summary>
 [ActionCategory(ActionCategory.Math)]

@@ -1,4 +1,4 @@
-namespace Gloam.Engine;
+namespace Gloam.Engine.StateMachines;
 
 /// <summary>Waits a number of seconds of frame time, then finishes and sends its event.</summary>
 [ActionCategory(ActionCategory.Time)]
