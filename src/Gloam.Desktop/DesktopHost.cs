@@ -7,6 +7,7 @@ using Gloam.Engine.Audio;
 using Gloam.Engine.Core;
 using Gloam.Engine.Editing;
 using Gloam.Engine.Input;
+using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 using Gloam.Engine.UI;
 using Gloam.Game.Shared;

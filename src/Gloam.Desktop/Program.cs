@@ -1,3 +1,4 @@
+using Gloam.Engine.Audio;
 using Gloam.Engine.Core;
 using Gloam.Engine.Input;
 using Gloam.Engine.Scene;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
+using Gloam.Engine.Audio;
 using Gloam.Engine.Core;
 using Gloam.Engine.Input;
 using Gloam.Engine.Mathematics;

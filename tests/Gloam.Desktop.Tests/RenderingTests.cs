@@ -337,9 +337,9 @@ public sealed class RenderingTests(WindowFixture window)
         finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
-    private sealed class CrossDrawer : Component
+    private sealed class CrossDrawer : Component, IPostRenderStep
     {
-        protected override void OnPostRender(Camera camera)
+        public void OnPostRender(Camera camera)
         {
             LineDrawing.PushMatrix();
             LineDrawing.Begin(LineDrawingMode.Lines);

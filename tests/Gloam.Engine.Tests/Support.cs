@@ -8,7 +8,7 @@ using Gloam.Engine.UI;
 namespace Gloam.Engine.Tests;
 
 /// <summary>Notes every step it gets into the log as "{object} {step}", so a test can read the order back.</summary>
-internal class Recorder : Component
+internal class Recorder : Component, IPostRenderStep
 {
     protected void Note(string step) => Log.Info($"{Name} {step}");
     protected internal override void OnCreate() => Note("create");
@@ -17,7 +17,7 @@ internal class Recorder : Component
     protected internal override void OnFixedUpdate() => Note("fixed");
     protected internal override void OnUpdate() => Note("update");
     protected internal override void OnLateUpdate() => Note("late");
-    protected internal override void OnPostRender(Camera camera) => Note("postrender");
+    public void OnPostRender(Camera camera) => Note("postrender");
     // The GUI step runs several times a frame (layout, input events, repaint); note it once, at the repaint.
     protected internal override void OnGui() { if (Gui.CurrentEvent.Type == GuiEventType.Repaint) Note("gui"); }
     protected internal override void OnPointerDown() => Note("pointer");

@@ -85,7 +85,7 @@ public class AnimationBenchmarks
             foreach (var a in _animations) a.CrossFade(to, 1f);
         }
         _host.Runtime.Time.BeginFrame(1f / 60f, true);
-        _host.Runtime.Animations.Run(_host.Runtime);
+        _host.Runtime.GetService<AnimationSystem>().Run(_host.Runtime, FrameSlot.AfterUpdate);
     }
 
     public sealed class Footsteps : Component

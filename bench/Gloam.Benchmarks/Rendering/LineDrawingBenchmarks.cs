@@ -22,12 +22,12 @@ public class LineDrawingBenchmarks
     [Params(0, 400)]
     public int Renderers { get; set; }
 
-    private sealed class Outliner : Component
+    private sealed class Outliner : Component, IPostRenderStep
     {
         public int Count;
         private Material? _material;
 
-        protected internal override void OnPostRender(Camera camera)
+        public void OnPostRender(Camera camera)
         {
             _material ??= new Material(Shader.Find("VertexLit")!);
             LineDrawing.PushMatrix();

@@ -13,11 +13,11 @@ internal enum EditorMode { Edit, Play, Paused }
 
 /// <summary>
 /// The scene editor of the window: play controls, hierarchy, inspector, undo, save, hot reload and the viewport's
-/// picking and handles. It hooks into the runtime as a system (keys and the pointer before each frame; play-state
-/// switches, reloads and restores at the end of a frame, where scene loads happen) and as a GUI layer over the
-/// scene's own GUI, so it runs the same headless (tests drive it through the GUI test driver) and in the window.
+/// picking and handles. It takes part in the runtime's frame at three slots: keys and the pointer at its start;
+/// its panels in every GUI pass, over the scene's own GUI; play-state switches, reloads and restores at its end,
+/// where scene loads happen. So it runs the same headless (tests drive it through the GUI test driver) and in the window.
 /// </summary>
-internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
+internal sealed class SceneEditor : IFrameSystem
 {
     private enum Request { None, Play, Pause, Step, Stop, Reload }
 
@@ -49,8 +49,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     {
         var editor = new SceneEditor(runtime);
         editor.Watcher.Enabled = watchFiles;
-        runtime.Systems.Add(editor);
-        runtime.GuiLayers.Add(editor);
+        runtime.AddSystem(editor);
         editor.SceneChanged();
         return editor;
     }
@@ -60,8 +59,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
     {
         Runtime.Input.PointerCaptured = false;
         if (Runtime.Gui is GuiSystem gui) gui.TopInset = 0f;
-        Runtime.Systems.Remove(this);
-        Runtime.GuiLayers.Remove(this);
+        Runtime.RemoveSystem(this);
         Watcher.Dispose();
     }
 
@@ -286,7 +284,19 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
 
     // ---- frame hooks ---------------------------------------------------------------------------------------------
 
-    void IRuntimeSystem.BeforeFrame(Runtime runtime)
+    public FrameSlot Slots => FrameSlot.FrameStart | FrameSlot.Gui | FrameSlot.FrameEnd;
+
+    public void Run(Runtime runtime, FrameSlot slot)
+    {
+        switch (slot)
+        {
+            case FrameSlot.FrameStart: FrameStart(runtime); break;
+            case FrameSlot.Gui: OnGui(); break;
+            case FrameSlot.FrameEnd: FrameEnd(runtime); break;
+        }
+    }
+
+    private void FrameStart(Runtime runtime)
     {
         if (Loader?.Current != _knownScene) SceneChanged();
         // The game's own GUI starts below the toolbar, which stays over every mode.
@@ -331,7 +341,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         return p.Y < EditorToolbar.Height || (PanelsVisible && (Hierarchy.Rect.Contains(p) || Inspector.Rect.Contains(p))) || Popup.Rect.Contains(p);
     }
 
-    void IRuntimeSystem.EndOfFrame(Runtime runtime)
+    private void FrameEnd(Runtime runtime)
     {
         if (_stepping && _request == Request.None)
         {
@@ -356,7 +366,7 @@ internal sealed class SceneEditor : IRuntimeSystem, IGuiLayer
         Watcher.Watch(Runtime, _knownScene);
     }
 
-    void IGuiLayer.OnGui()
+    private void OnGui()
     {
         if (Selection.Version != _selectionPathVersion)
         {

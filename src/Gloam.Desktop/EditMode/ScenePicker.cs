@@ -20,7 +20,7 @@ internal static class ScenePicker
         var ray = camera.ScreenPointToRay(new Vec3(screen.X, screen.Y, 0f));
         MeshRenderer? best = null;
         float bestDistance = float.MaxValue, bestArea = float.MaxValue;
-        foreach (var r in runtime.Renderers)
+        foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.ShouldDraw) continue;
             var bounds = r.WorldBounds;

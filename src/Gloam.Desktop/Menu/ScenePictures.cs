@@ -1,11 +1,12 @@
-using EngineTexture = Gloam.Engine.Rendering.Texture2D;
 using Gloam.Desktop.Rendering;
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 using Gloam.Engine.UI;
 using Gloam.Game.Shared;
 using Raylib_cs;
+using EngineTexture = Gloam.Engine.Rendering.Texture2D;
 
 namespace Gloam.Desktop.Menu;
 

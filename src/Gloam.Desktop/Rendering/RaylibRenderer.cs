@@ -190,7 +190,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _transparent.Clear();
         // The runtime marks what any camera saw; a later camera checks its own view again.
         bool recheck = _camerasThisFrame > 0;
-        var renderers = runtime.Renderers;
+        var renderers = runtime.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -202,7 +202,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             var item = new DrawItem(r, r.SortingOrder, depth, i);
             if (blend == Engine.Rendering.BlendMode.Opaque) _opaque.Add(item); else _transparent.Add(item);
         }
-        var lines = runtime.LineRenderers;
+        var lines = runtime.Rendering.LineRenderers;
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];

@@ -125,12 +125,12 @@ public sealed class DemoWave : Component
 }
 
 /// <summary>Draws a red pentagon round every light after the camera rendered, and a thin frame in screen space.</summary>
-public sealed class DemoOutlines : Component
+public sealed class DemoOutlines : Component, IPostRenderStep
 {
     private Material? _material;
     private readonly List<DemoOrbit> _lights = [];
 
-    protected internal override void OnPostRender(Camera camera)
+    public void OnPostRender(Camera camera)
     {
         _material ??= new Material(Shader.Find("VertexLit")!);
         LineDrawing.PushMatrix();

@@ -174,11 +174,11 @@ public sealed partial class Animation : Component
 
     protected internal override void OnEnable()
     {
-        Runtime.Animations.Add(this);
+        Runtime.GetService<AnimationSystem>().Add(this);
         if (PlayAutomatically && Clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => Runtime.Animations.Remove(this);
+    protected internal override void OnDisable() => Runtime.GetService<AnimationSystem>().Remove(this);
 
     internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
     {

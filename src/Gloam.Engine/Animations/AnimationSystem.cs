@@ -6,8 +6,18 @@ namespace Gloam.Engine.Animations;
 /// The runtime's animation phase: evaluates every enabled <see cref="Animation"/> once a frame, in the order they
 /// were enabled. A component whose evaluation throws is logged with its object's name; the others go on.
 /// </summary>
-internal sealed class AnimationSystem : IFramePhase
+internal sealed class AnimationSystem : IFrameSystem
 {
+    /// <summary>Adds the animation system to <paramref name="runtime"/>.</summary>
+    public static void Install(Runtime runtime)
+    {
+        var system = new AnimationSystem();
+        runtime.SetService(system);
+        runtime.AddSystem(system);
+    }
+
+    public FrameSlot Slots => FrameSlot.AfterUpdate;
+
     private readonly List<Animation?> _animations = [];
     private bool _running;
     private bool _holes;
@@ -33,8 +43,9 @@ internal sealed class AnimationSystem : IFramePhase
         for (int i = index; i < _animations.Count; i++) _animations[i]!.SystemIndex = i;
     }
 
-    public void Run(Runtime runtime)
+    public void Run(Runtime runtime, FrameSlot slot)
     {
+        if (!runtime.IsPlaying) return;
         float deltaTime = runtime.Time.DeltaTime;
         _running = true;
         try

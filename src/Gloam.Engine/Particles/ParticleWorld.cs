@@ -7,11 +7,23 @@ namespace Gloam.Engine.Particles;
 /// The frame phase of the particle systems: after the late passes and before the cameras render, every enabled
 /// system moves by the frame's delta time and writes its quads for the main camera. Only while the game runs.
 /// </summary>
-public sealed class ParticleWorld : IFramePhase
+public sealed class ParticleWorld : IFrameSystem
 {
     private readonly List<ParticleSystem> _systems = [];
 
     internal ParticleWorld() { }
+
+    /// <summary>Adds the particle service, its frame system and its built-in resources to <paramref name="runtime"/>.</summary>
+    public static void Install(Runtime runtime)
+    {
+        var world = new ParticleWorld();
+        runtime.SetService(world);
+        runtime.AddSystem(world);
+        runtime.Resources.AddProvider(new ParticleResources());
+    }
+
+    /// <inheritdoc/>
+    public FrameSlot Slots => FrameSlot.AfterLateUpdate;
 
     /// <summary>The enabled systems, in the order they were enabled.</summary>
     public IReadOnlyList<ParticleSystem> Systems => _systems;
@@ -23,7 +35,8 @@ public sealed class ParticleWorld : IFramePhase
 
     internal void Remove(ParticleSystem system) => _systems.Remove(system);
 
-    void IFramePhase.Run(Runtime runtime)
+    /// <inheritdoc/>
+    public void Run(Runtime runtime, FrameSlot slot)
     {
         if (!runtime.IsPlaying || _systems.Count == 0) return;
         float dt = runtime.Time.FrameDeltaTime;
@@ -42,5 +55,15 @@ public sealed class ParticleWorld : IFramePhase
                 runtime.Log.Error($"particle system on '{s.SceneObject.Name}' failed: {ex.Message}");
             }
         }
+    }
+}
+
+/// <summary>The particle members of a runtime.</summary>
+public static class ParticlesRuntime
+{
+    extension(Runtime runtime)
+    {
+        /// <summary>The particle systems of this runtime, simulated once a frame after the late passes.</summary>
+        public ParticleWorld Particles => runtime.GetService<ParticleWorld>();
     }
 }

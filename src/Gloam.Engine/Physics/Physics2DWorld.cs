@@ -9,7 +9,7 @@ namespace Gloam.Engine.Physics;
 /// The 2D colliders of one runtime, kept in an AABB tree broadphase for ray casts and area queries. Shapes are synced
 /// lazily before each query, and only those whose transform version or settings changed.
 /// </summary>
-public sealed class Physics2DWorld : IRuntimeSystem
+public sealed class Physics2DWorld
 {
     private readonly DynamicTree<Collider2D> _tree = new();
     private readonly List<Collider2D> _members = [];
@@ -30,13 +30,11 @@ public sealed class Physics2DWorld : IRuntimeSystem
     private readonly Physics2DRayQuery _rays;
     private int _generation;
 
-    internal Physics2DWorld(Runtime runtime)
+    internal Physics2DWorld()
     {
         _areaCallback = AreaCallback;
         _pointCallback = PointCallback;
         _rays = new Physics2DRayQuery(this, concurrent: false);
-        runtime.Systems.Add(this);
-        runtime.PointerPicker ??= PointerPicking.Pick;
     }
 
     /// <summary>Number of colliders taking part in queries.</summary>

@@ -15,7 +15,7 @@ namespace Gloam.Engine.Physics;
 /// with colliders is a static body. Poses are synced lazily before each query and step, and only for objects whose
 /// transform version or settings changed; the fixed step simulates the bodies and writes their poses back.
 /// </summary>
-public sealed class Physics3DWorld : IRuntimeSystem
+public sealed class Physics3DWorld
 {
     /// <summary>Gravity of the world, in world units per second squared.</summary>
     public static readonly Vec3 Gravity = new(0f, -9.81f, 0f);
@@ -67,12 +67,10 @@ public sealed class Physics3DWorld : IRuntimeSystem
     private bool _fanReady;
     private readonly List<Collider3D> _fan = [];
 
-    internal Physics3DWorld(Runtime runtime)
+    internal Physics3DWorld()
     {
         _rayPre = RayPre;
         _rayPost = RayPost;
-        runtime.Systems.Add(this);
-        runtime.PointerPicker ??= PointerPicking.Pick;
     }
 
     // The simulation keeps its bodies in unmanaged memory, released with this world; it is made with the first
@@ -315,7 +313,8 @@ public sealed class Physics3DWorld : IRuntimeSystem
 
     // ---- simulation -------------------------------------------------------------------------
 
-    void IRuntimeSystem.FixedStep(Runtime runtime)
+    /// <summary>Advances the simulation by one fixed step.</summary>
+    internal void Step(Runtime runtime)
     {
         float step = runtime.Time.FixedDeltaTime;
         if (step != _settingsStep)

@@ -22,6 +22,8 @@ public enum CameraClearFlags
 [RunInEditMode]
 public sealed class Camera : Component
 {
+    internal override void OnAttached(Runtime runtime) => runtime.Rendering.Add(this);
+
     public bool Orthographic { get; set; } = true;
     /// <summary>Half the view height in world units, for orthographic cameras.</summary>
     public float OrthographicSize { get; set; } = 5f;
@@ -68,7 +70,7 @@ public sealed class Camera : Component
             var rt = Runtime.Current;
             if (rt is null) return null;
             Camera? first = null;
-            foreach (var c in rt.Cameras)
+            foreach (var c in rt.Rendering.Cameras)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.SceneObject.Tag == "MainCamera") return c;

@@ -11,6 +11,8 @@ namespace Gloam.Engine.Rendering;
 [RunInEditMode]
 public sealed class LineRenderer : Component
 {
+    internal override void OnAttached(Runtime runtime) => runtime.Rendering.Add(this);
+
     private Vec3[] _positions = new Vec3[2];
     private int _count = 2;
 

@@ -44,7 +44,7 @@ public sealed class Mesh : EngineObject
     /// </summary>
     public bool AdoptRecycledBuffers()
     {
-        if (OwnerRuntime is not { } runtime || !runtime.RecycledMeshBuffers.TryPop(out var b)) return false;
+        if (OwnerRuntime is not { } runtime || !runtime.Rendering.RecycledMeshBuffers.TryPop(out var b)) return false;
         // Only the capacity moves over: this mesh's counts are what they were, and the contents are overwritten by every set.
         if (b.Vertices.Length > _vertices.Length) _vertices = b.Vertices;
         if (b.Triangles.Length > _triangles.Length) _triangles = b.Triangles;
@@ -56,8 +56,8 @@ public sealed class Mesh : EngineObject
 
     internal override void OnDestroyedByEngine()
     {
-        if (!RecycleBuffersOnDestroy || OwnerRuntime is not { } runtime || runtime.RecycledMeshBuffers.Count >= MaxRecycled) return;
-        runtime.RecycledMeshBuffers.Push(new RecycledBuffers(_vertices, _triangles, _uvs, _colors, _normals));
+        if (!RecycleBuffersOnDestroy || OwnerRuntime is not { } runtime || runtime.Rendering.RecycledMeshBuffers.Count >= MaxRecycled) return;
+        runtime.Rendering.RecycledMeshBuffers.Push(new RecycledBuffers(_vertices, _triangles, _uvs, _colors, _normals));
         // A destroyed mesh counts as absent; it keeps no hold on buffers another mesh now fills.
         _vertices = []; _triangles = []; _uvs = []; _colors = []; _normals = [];
         _vertexCount = _indexCount = _uvCount = _colorCount = _normalCount = 0;

@@ -7,6 +7,8 @@ namespace Gloam.Engine.Rendering;
 [RunInEditMode]
 public sealed class MeshRenderer : Component
 {
+    internal override void OnAttached(Runtime runtime) => runtime.Rendering.Add(this);
+
     private Material? _instance;
     private Mesh? _boundsMesh;
     private Bounds _boundsOfMesh;

@@ -1,6 +1,5 @@
 using Gloam.Engine.Core;
 using Gloam.Engine.Input;
-using Gloam.Engine.Rendering;
 
 namespace Gloam.Engine.Scene;
 
@@ -85,6 +84,11 @@ public abstract class Component : EngineObject
 
     /// <summary>Creation step: once, when the component is made (or its object first becomes active).</summary>
     protected internal virtual void OnCreate() { }
+    /// <summary>
+    /// Called by the runtime as soon as the component is on its object, before any step and in edit mode too: where
+    /// an engine component joins the lists of its service (renderers, cameras, lights).
+    /// </summary>
+    internal virtual void OnAttached(Runtime runtime) { }
     /// <summary>Enable step: each time the component becomes enabled and active.</summary>
     protected internal virtual void OnEnable() { }
     /// <summary>Before-first-frame step: once, before the component's first per-frame step.</summary>
@@ -95,8 +99,6 @@ public abstract class Component : EngineObject
     protected internal virtual void OnUpdate() { }
     /// <summary>Late pass: every frame after all per-frame steps.</summary>
     protected internal virtual void OnLateUpdate() { }
-    /// <summary>Called on components of a camera's object after that camera rendered.</summary>
-    protected internal virtual void OnPostRender(Camera camera) { }
     /// <summary>GUI pass; may run several times a frame (layout, repaint, input).</summary>
     protected internal virtual void OnGui() { }
     /// <summary>The primary pointer button went down over this object's collider.</summary>

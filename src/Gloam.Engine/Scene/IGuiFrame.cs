@@ -13,16 +13,6 @@ public interface IGuiFrame
     void EndFrame();
     /// <summary>Before each component's GUI step within a pass, so per-component GUI state starts afresh.</summary>
     void BeginComponent(Component component) { }
-    /// <summary>Before a host layer's GUI step within a pass, as <see cref="BeginComponent"/> for components.</summary>
-    void BeginLayer(IGuiLayer layer) { }
-}
-
-/// <summary>
-/// GUI drawn by the host over the scene's (an editor's panels): its step runs in every GUI pass after the components',
-/// whether the game plays or not.
-/// </summary>
-public interface IGuiLayer
-{
-    /// <summary>The layer's GUI step; may run several times a frame, as components' are.</summary>
-    void OnGui();
+    /// <summary>Before a <see cref="FrameSlot.Gui"/> system's GUI within a pass, as <see cref="BeginComponent"/> for components.</summary>
+    void BeginSystem(IFrameSystem system) { }
 }

@@ -31,34 +31,29 @@ public sealed partial class Runtime
     public double LastStepMilliseconds { get; private set; }
 
     /// <summary>
-    /// The frame, phase by phase. An engine service that runs once a frame is an <see cref="IFramePhase"/> called by
-    /// one line here, at its place in the order; its work lives in its own type.
+    /// The frame, slot by slot: everything a frame does, in its order. The engine's services and a game's or host's
+    /// systems take part at the named <see cref="FrameSlot"/>s (<see cref="SystemsAt"/> lists who is where); the
+    /// comments name the systems a desktop run has there.
     /// </summary>
     private void RunFrameSteps(float deltaTime)
     {
         Time.BeginFrame(deltaTime, _isPlaying);
-        RunSystems(SystemHook.BeforeFrame);
+        RunSlot(FrameSlot.FrameStart);          // scene loader (Escape to the menu), state-machine overlay, editor
         RunPendingStarts();
-        if (_isPlaying) RunFixedSteps();
+        if (_isPlaying) RunFixedSteps();        // components' fixed steps, each followed by FixedStep: 3D physics
         if (_isPlaying) DispatchPointerPress();
         RunStep(StepMask.Update);
         if (_isPlaying) Invocations.RunDue();
         RunPendingStarts();
-        if (_isPlaying) RunPhase(Animations);
-        RunSystems(SystemHook.BeforeLateUpdate);
+        RunSlot(FrameSlot.AfterUpdate);         // animation
+        RunSlot(FrameSlot.BeforeLateUpdate);    // 2D light builds cast ahead on workers
         RunStep(StepMask.LateUpdate);
-        if (_particles is not null) RunPhase(_particles);
-        Render();
-        RunGui();
-        Present();
-        EndOfFrame();
-    }
-
-    /// <summary>Runs one engine service; a failing one is logged like a failing engine part and the frame goes on.</summary>
-    private void RunPhase(IFramePhase phase)
-    {
-        try { phase.Run(this); }
-        catch (Exception ex) { Log.Error($"frame phase {phase.GetType().Name} failed: {ex}"); }
+        RunSlot(FrameSlot.AfterLateUpdate);     // particles
+        RunSlot(FrameSlot.Render);              // rendering: culling, the backend's camera views, post-render steps
+        RunGui();                               // the components' GUI steps, then Gui: the editor's panels
+        RunSlot(FrameSlot.Present);             // rendering: the backend presents the frame
+        EndOfFrame();                           // destructions, then the scene load asked for during the frame
+        RunSlot(FrameSlot.FrameEnd);            // editor
     }
 
     private void RunFixedSteps()
@@ -67,44 +62,13 @@ public sealed partial class Runtime
         {
             Time.InFixedStep = true;
             RunStep(StepMask.FixedUpdate);
-            RunSystems(SystemHook.FixedStep);
+            RunSlot(FrameSlot.FixedStep);
             Time.InFixedStep = false;
         }
     }
 
-    /// <summary>Hands the finished frame (GUI included) to the render backend to present.</summary>
-    private void Present()
-    {
-        if (Renderer is null) return;
-        long t0 = Stopwatch.GetTimestamp();
-        Renderer.EndFrame(this);
-        _backendTicks += Stopwatch.GetTimestamp() - t0;
-    }
-
-    private enum SystemHook { BeforeFrame, FixedStep, BeforeLateUpdate, EndOfFrame }
-
-    private void RunSystems(SystemHook hook)
-    {
-        for (int i = 0; i < Systems.Count; i++)
-        {
-            var s = Systems[i];
-            // A failing engine part is isolated like a failing component: logged, and the frame goes on.
-            try
-            {
-                switch (hook)
-                {
-                    case SystemHook.BeforeFrame: s.BeforeFrame(this); break;
-                    case SystemHook.FixedStep: s.FixedStep(this); break;
-                    case SystemHook.BeforeLateUpdate: s.BeforeLateUpdate(this); break;
-                    case SystemHook.EndOfFrame: s.EndOfFrame(this); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"{hook} of {s.GetType().Name} failed: {ex}");
-            }
-        }
-    }
+    /// <summary>Leaves <paramref name="ticks"/> of render-backend time out of <see cref="LastStepMilliseconds"/>.</summary>
+    internal void AddBackendTicks(long ticks) => _backendTicks += ticks;
 
     private void RunPendingStarts()
     {
@@ -205,53 +169,15 @@ public sealed partial class Runtime
             if ((list[i].Steps & StepMask.PointerDown) != 0 && list[i].Live && list[i].Started) CallStep(list[i], StepMask.PointerDown);
     }
 
+    /// <summary>Whether the frame calls <paramref name="c"/>'s steps now: live, started, and playing or marked for edit mode.</summary>
+    internal bool CallsSteps(Component c) => c.Live && c.Started && Calls(c);
+
     /// <summary>The object's components copied into a reused list, so a step may add or remove components safely.</summary>
-    private List<Component> SnapshotComponents(SceneObject obj)
+    internal List<Component> SnapshotComponents(SceneObject obj)
     {
         _stepScratch.Clear();
         _stepScratch.AddRange(obj.ComponentList);
         return _stepScratch;
-    }
-
-    private void Render()
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        Renderer?.BeginFrame(this);
-        _backendTicks += Stopwatch.GetTimestamp() - t0;
-        foreach (var r in Renderers) r.BeginVisibilityFrame();
-        SortCameras();
-        for (int i = 0; i < Cameras.Count; i++)
-        {
-            var cam = Cameras[i];
-            if (!cam.Live) continue;
-            cam.Cull(Renderers);
-            if (Renderer is not null)
-            {
-                long t1 = Stopwatch.GetTimestamp();
-                Renderer.RenderCamera(this, cam);
-                _backendTicks += Stopwatch.GetTimestamp() - t1;
-            }
-            var list = SnapshotComponents(cam.SceneObject);
-            for (int k = 0; k < list.Count; k++)
-            {
-                var c = list[k];
-                if ((c.Steps & StepMask.PostRender) == 0 || !c.Live || !c.Started || !Calls(c)) continue;
-                try { c.OnPostRender(cam); }
-                catch (Exception ex) { ReportFailure(c, "post-render step", ex); }
-            }
-        }
-    }
-
-    private void SortCameras()
-    {
-        // Insertion sort: stable, no allocation, and the list is nearly always sorted already.
-        for (int i = 1; i < Cameras.Count; i++)
-        {
-            var cam = Cameras[i];
-            int j = i - 1;
-            while (j >= 0 && Cameras[j].Depth > cam.Depth) { Cameras[j + 1] = Cameras[j]; j--; }
-            Cameras[j + 1] = cam;
-        }
     }
 
     private void RunGui()
@@ -264,24 +190,25 @@ public sealed partial class Runtime
             try
             {
                 RunStep(StepMask.Gui);
-                RunGuiLayers();
+                RunGuiSystems();
             }
             finally { Gui.EndPass(pass); }
         }
         Gui.EndFrame();
     }
 
-    private void RunGuiLayers()
+    private void RunGuiSystems()
     {
-        for (int i = 0; i < GuiLayers.Count; i++)
+        for (int i = 0; i < _systems.Count; i++)
         {
-            var layer = GuiLayers[i];
+            if ((_systemSlots[i] & FrameSlot.Gui) == 0) continue;
+            var s = _systems[i];
             try
             {
-                Gui!.BeginLayer(layer);
-                layer.OnGui();
+                Gui!.BeginSystem(s);
+                s.Run(this, FrameSlot.Gui);
             }
-            catch (Exception ex) { Log.Error($"GUI layer {layer.GetType().Name} failed: {ex}"); }
+            catch (Exception ex) { Log.Error($"GUI of {s.GetType().Name} failed: {ex}"); }
         }
     }
 
@@ -302,6 +229,5 @@ public sealed partial class Runtime
         _destroyQueue.Clear();
         Compact();
         LoadPendingScene();
-        RunSystems(SystemHook.EndOfFrame);
     }
 }

@@ -1,7 +1,5 @@
 using System.Buffers;
 using Gloam.Engine.Mathematics;
-using Gloam.Engine.Rendering;
-using Gloam.Engine.World;
 
 namespace Gloam.Engine.Scene;
 
@@ -16,11 +14,6 @@ public sealed partial class Runtime
     private readonly List<Component> _deferred = [];
     private readonly List<Component> _scratch = [];
     private int _deferDepth;
-
-    internal readonly List<MeshRenderer> Renderers = [];
-    internal readonly List<Camera> Cameras = [];
-    internal readonly List<LineRenderer> LineRenderers = [];
-    internal readonly List<Light> Lights = [];
 
     /// <summary>Every scene object that is not destroyed, in creation order.</summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
@@ -45,10 +38,7 @@ public sealed partial class Runtime
         c.RunsInEditMode = ComponentTypeInfo.RunsInEditMode(type);
         obj.ComponentList.Add(c);
         _components.Add(c);
-        if (c is MeshRenderer r) Renderers.Add(r);
-        if (c is Camera cam) Cameras.Add(cam);
-        if (c is LineRenderer line) LineRenderers.Add(line);
-        if (c is Light light) Lights.Add(light);
+        c.OnAttached(this);
         if (_deferDepth > 0) _deferred.Add(c);
         else ActivateComponent(c);
         return c;
@@ -298,9 +288,6 @@ public sealed partial class Runtime
     {
         _objects.RemoveAll(static o => o.IsDestroyed);
         _components.RemoveAll(static c => c.IsDestroyed);
-        Renderers.RemoveAll(static r => r.IsDestroyed);
-        Cameras.RemoveAll(static c => c.IsDestroyed);
-        LineRenderers.RemoveAll(static l => l.IsDestroyed);
-        Lights.RemoveAll(static l => l.IsDestroyed);
+        DropDestroyedEntries();
     }
 }

@@ -1,22 +1,16 @@
-using Gloam.Engine.Animations;
-using Gloam.Engine.Audio;
 using Gloam.Engine.Core;
 using Gloam.Engine.Input;
-using Gloam.Engine.Particles;
-using Gloam.Engine.Physics;
-using Gloam.Engine.Rendering;
-using Gloam.Engine.UI;
-using Gloam.Engine.World;
 
 namespace Gloam.Engine.Scene;
 
 /// <summary>
-/// Owns the scene: its objects and components, time, input, screen, log, random generator, resources and the frame
-/// loop. All steps run on the thread that calls <see cref="RunFrame"/>. The runtime made or run last on a thread is
+/// Owns the scene: its objects and components, time, input, screen, log, random generator, resources, the services
+/// and frame systems of the layers above, and the frame loop. All steps run on the thread that calls <see cref="RunFrame"/>. The runtime made or run last on a thread is
 /// that thread's <see cref="Current"/>, which <c>new SceneObject()</c> and static helpers use.
 /// </summary>
 /// <remarks>
-/// Split by concern: this file holds the services and settings; <c>Runtime.Objects.cs</c> objects, components and
+/// Split by concern: this file holds the core services and settings; <c>Runtime.Services.cs</c> the registry of the
+/// layers' services and frame systems; <c>Runtime.Objects.cs</c> objects, components and
 /// their lifecycle; <c>Runtime.Frame.cs</c> the frame and its ordered phases; <c>Runtime.SceneLoading.cs</c>
 /// replacing the scene by name.
 /// </remarks>
@@ -25,12 +19,12 @@ public sealed partial class Runtime
     [ThreadStatic] private static Runtime? t_current;
 
     private bool _isPlaying;
-    private Physics2DWorld? _physics2D;
-    private Physics3DWorld? _physics3D;
-    private ParticleWorld? _particles;
     private int _workerCount = WorkerPool.DefaultWorkers;
 
-    /// <summary>Makes a runtime, playing or in edit mode, whose random generator starts from <paramref name="seed"/>; it becomes the thread's current one.</summary>
+    /// <summary>
+    /// Makes a runtime, playing or in edit mode, whose random generator starts from <paramref name="seed"/>; it becomes
+    /// the thread's current one. Every module added with <see cref="AddModule"/> then installs its services and systems.
+    /// </summary>
     public Runtime(bool isPlaying = true, int seed = 0)
     {
         _isPlaying = isPlaying;
@@ -39,10 +33,8 @@ public sealed partial class Runtime
         Random = new EngineRandom(seed);
         Invocations = new InvocationScheduler(Time, (c, name, ex) => ReportFailure(c, "invoked " + name, ex));
         PersistentDataPath = DefaultDataPath();
-        Gui = new GuiSystem(this);
-        Resources.AddProvider(new ParticleResources());
-        Resources.AddProvider(new WorldResources());
         t_current = this;
+        InstallModules();
     }
 
     /// <summary>The runtime of this thread, or null when none was made.</summary>
@@ -67,30 +59,8 @@ public sealed partial class Runtime
     public ResourceRegistry Resources { get; } = new();
     /// <summary>Delayed and repeated invocations of components' operations by name.</summary>
     public InvocationScheduler Invocations { get; }
-    /// <summary>The enabled animations, evaluated once a frame.</summary>
-    internal AnimationSystem Animations { get; } = new();
-    /// <summary>Engine parts hooked into the frame loop, called in list order.</summary>
-    public List<IRuntimeSystem> Systems { get; } = [];
-    /// <summary>Ambient light, fog and background of the 3D world, as the scene file's environment block sets them.</summary>
-    public WorldEnvironment WorldEnvironment { get; } = new();
-    /// <summary>Draws camera views; null when headless.</summary>
-    public IRenderBackend? Renderer { get; set; }
-    /// <summary>The 2D physics world of this runtime's colliders, made on first use.</summary>
-    public Physics2DWorld Physics2D => _physics2D ??= new Physics2DWorld(this);
-    /// <summary>The 3D physics world of this runtime's colliders and bodies, made on first use.</summary>
-    public Physics3DWorld Physics3D => _physics3D ??= new Physics3DWorld(this);
-    /// <summary>Buffers of destroyed meshes that asked for it, for the next meshes made (see <see cref="Mesh.RecycleBuffersOnDestroy"/>).</summary>
-    internal Stack<Mesh.RecycledBuffers> RecycledMeshBuffers { get; } = new();
-    /// <summary>The particle systems of this runtime, simulated once a frame; made on first use.</summary>
-    public ParticleWorld Particles => _particles ??= new ParticleWorld();
-    internal Physics2DWorld? Physics2DIfMade => _physics2D;
-    internal Physics3DWorld? Physics3DIfMade => _physics3D;
-    /// <summary>GUI drawn by the host over the components' GUI, in list order (needs <see cref="Gui"/>).</summary>
-    public List<IGuiLayer> GuiLayers { get; } = [];
     /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>
     public IGuiFrame? Gui { get; set; }
-    /// <summary>Plays sounds; records them (nothing is heard) until a host sets its own.</summary>
-    public IAudioBackend Audio { get; set; } = new RecordingAudioBackend();
 
     /// <summary>
     /// Threads that engine and game services may spread independent work over, the game thread included: 1 runs

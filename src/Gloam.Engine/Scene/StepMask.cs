@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Gloam.Engine.Rendering;
 
 namespace Gloam.Engine.Scene;
 
@@ -13,7 +12,6 @@ internal enum StepMask
     FixedUpdate = 1 << 1,
     Update = 1 << 2,
     LateUpdate = 1 << 3,
-    PostRender = 1 << 4,
     Gui = 1 << 5,
     PointerDown = 1 << 6,
 }
@@ -40,7 +38,6 @@ internal static class ComponentTypeInfo
         Check(nameof(Component.OnFixedUpdate), StepMask.FixedUpdate);
         Check(nameof(Component.OnUpdate), StepMask.Update);
         Check(nameof(Component.OnLateUpdate), StepMask.LateUpdate);
-        Check(nameof(Component.OnPostRender), StepMask.PostRender, typeof(Camera));
         Check(nameof(Component.OnGui), StepMask.Gui);
         Check(nameof(Component.OnPointerDown), StepMask.PointerDown);
         var required = type.GetCustomAttributes<RequireComponentAttribute>(true).SelectMany(a => a.Types).Distinct().ToArray();

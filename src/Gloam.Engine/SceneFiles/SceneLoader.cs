@@ -8,7 +8,7 @@ namespace Gloam.Engine.SceneFiles;
 /// A scene that fails to read is logged as one error and the current scene stays. Escape in any scene other than
 /// the menu goes back to the menu.
 /// </summary>
-public sealed class SceneLoader : IRuntimeSystem
+public sealed class SceneLoader : IFrameSystem
 {
     /// <summary>Scene files end in this; files ending in <see cref="TemplateFileSuffix"/> hold templates only.</summary>
     public const string SceneFileExtension = ".yaml";
@@ -31,9 +31,9 @@ public sealed class SceneLoader : IRuntimeSystem
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var old = Of(runtime);
-        if (old is not null) runtime.Systems.Remove(old);
+        if (old is not null) runtime.RemoveSystem(old);
         var loader = new SceneLoader(runtime, scenesFolder, menuScene);
-        runtime.Systems.Add(loader);
+        runtime.AddSystem(loader);
         runtime.SceneLoadHandler = static (rt, name) => Of(rt)?.Load(name);
         return loader;
     }
@@ -41,8 +41,7 @@ public sealed class SceneLoader : IRuntimeSystem
     /// <summary>The loader installed in <paramref name="runtime"/>, or null.</summary>
     public static SceneLoader? Of(Runtime runtime)
     {
-        foreach (var s in runtime.Systems) if (s is SceneLoader l) return l;
-        return null;
+        return runtime.FindSystem<SceneLoader>();
     }
 
     /// <summary>Absolute path of the folder scene names are looked up in.</summary>
@@ -146,7 +145,11 @@ public sealed class SceneLoader : IRuntimeSystem
         return true;
     }
 
-    void IRuntimeSystem.BeforeFrame(Runtime runtime)
+    /// <inheritdoc/>
+    public FrameSlot Slots => FrameSlot.FrameStart;
+
+    /// <inheritdoc/>
+    public void Run(Runtime runtime, FrameSlot slot)
     {
         if (MenuScene is { } menu && runtime.Input.GetKeyDown(Key.Escape) && runtime.CurrentSceneName != menu)
             runtime.LoadScene(menu);

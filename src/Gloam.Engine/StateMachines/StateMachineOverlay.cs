@@ -9,10 +9,10 @@ namespace Gloam.Engine.StateMachines;
 
 /// <summary>
 /// The state-machine overlay of a runtime: every running machine with its active state, the time in it, the last
-/// event and its variables, in the top-left corner. F4 shows and hides it. It keeps the list of enabled machines,
-/// so the first machine to be enabled installs it; while it is hidden it costs nothing per frame.
+/// event and its variables, in the top-left corner. F4 shows and hides it. It keeps the list of enabled machines;
+/// while it is hidden it costs nothing per frame.
 /// </summary>
-public sealed class StateMachineOverlay : IRuntimeSystem
+public sealed class StateMachineOverlay : IFrameSystem
 {
     /// <summary>The key that shows and hides the overlay.</summary>
     public const Key ToggleKey = Key.F4;
@@ -39,14 +39,15 @@ public sealed class StateMachineOverlay : IRuntimeSystem
     /// <summary>The lines last drawn, for tests and tools.</summary>
     public IReadOnlyList<(string Text, Rgba Color)> Lines => _lines;
 
-    /// <summary>The overlay of <paramref name="runtime"/>, installed when it has none.</summary>
+    /// <summary>Adds the overlay to <paramref name="runtime"/>'s frame.</summary>
+    public static void Install(Runtime runtime) => runtime.AddSystem(new StateMachineOverlay());
+
+    /// <summary>The overlay of <paramref name="runtime"/>.</summary>
     public static StateMachineOverlay Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        foreach (var s in runtime.Systems) if (s is StateMachineOverlay o) return o;
-        var overlay = new StateMachineOverlay();
-        runtime.Systems.Add(overlay);
-        return overlay;
+        return runtime.FindSystem<StateMachineOverlay>()
+            ?? throw new InvalidOperationException("this runtime has no state-machine overlay: the module that adds it was not added when the runtime was built");
     }
 
     internal static void Register(StateMachine machine)
@@ -57,7 +58,11 @@ public sealed class StateMachineOverlay : IRuntimeSystem
 
     internal static void Unregister(StateMachine machine) => Of(machine.Runtime)._machines.Remove(machine);
 
-    void IRuntimeSystem.BeforeFrame(Runtime runtime)
+    /// <inheritdoc/>
+    public FrameSlot Slots => FrameSlot.FrameStart;
+
+    /// <inheritdoc/>
+    public void Run(Runtime runtime, FrameSlot slot)
     {
         if (runtime.Input.GetKeyDown(ToggleKey)) { Visible = !Visible; _refreshedAt = double.NegativeInfinity; }
         if (!Visible || _drawer.Exists()) return;

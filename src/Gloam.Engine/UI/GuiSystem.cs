@@ -25,7 +25,7 @@ public sealed class GuiSystem : IGuiFrame
     private readonly GuiEvent _event = new();
     private readonly Dictionary<Component, ComponentState> _states = [];
     private readonly List<Component> _staleStates = [];
-    private readonly Dictionary<IGuiLayer, ComponentState> _layerStates = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IFrameSystem, ComponentState> _layerStates = new(ReferenceEqualityComparer.Instance);
     private readonly ComponentState _looseState;
     private readonly Stack<GuiLayoutGroup> _groupPool = new();
     private readonly GuiLayoutGroup _emptyGroup = new();
@@ -162,7 +162,7 @@ public sealed class GuiSystem : IGuiFrame
     }
 
     /// <inheritdoc/>
-    public void BeginLayer(IGuiLayer layer)
+    public void BeginSystem(IFrameSystem layer)
     {
         if (!_layerStates.TryGetValue(layer, out var state))
         {

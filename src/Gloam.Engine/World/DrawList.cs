@@ -78,7 +78,7 @@ public sealed class DrawList
         float near = volume.Near;
         var toLight = Quat.Inverse(volume.Rotation);
 
-        var renderers = runtime.Renderers;
+        var renderers = runtime.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -98,7 +98,7 @@ public sealed class DrawList
         }
         if (shadows) Shadow = volume with { Near = near };
 
-        var lines = runtime.LineRenderers;
+        var lines = runtime.Rendering.LineRenderers;
         for (int i = 0; i < lines.Count; i++)
         {
             var l = lines[i];

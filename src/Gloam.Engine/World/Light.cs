@@ -10,6 +10,8 @@ namespace Gloam.Engine.World;
 [RunInEditMode]
 public sealed class Light : Component
 {
+    internal override void OnAttached(Runtime runtime) => runtime.GetService<WorldLights>().Add(this);
+
     private float _intensity = 1f, _range = 10f, _spotAngle = 30f;
 
     /// <summary>Directional, point or spot.</summary>

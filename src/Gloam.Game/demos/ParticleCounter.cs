@@ -1,4 +1,5 @@
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
 using Gloam.Engine.Scene;
 using Gloam.Engine.UI;
 using Gloam.Game.Shared;

@@ -11,7 +11,7 @@ namespace Gloam.Game.Levels;
 /// dragging moves it, Q and E or the wheel turn the picked lamp, and a right click aims it at the pointer. Each lamp
 /// is ringed after the camera has rendered, the picked one brighter, with a tick where its cone points.
 /// </summary>
-public sealed class PlayerLights : Component
+public sealed class PlayerLights : Component, IPostRenderStep
 {
     private const int RingPoints = 24;
     private static readonly Vec3 ToLightPlane = new(0f, 0f, 10f);
@@ -86,7 +86,7 @@ public sealed class PlayerLights : Component
         return Camera.Main!.ScreenToWorldPoint(new Vec3(mouse.X, mouse.Y, 0f)) + ToLightPlane;
     }
 
-    protected override void OnPostRender(Camera camera)
+    public void OnPostRender(Camera camera)
     {
         _lineMaterial ??= new Material(Shader.Find("VertexLit")
             ?? throw new InvalidOperationException("the engine has no shader 'VertexLit' for the lamp rings"));

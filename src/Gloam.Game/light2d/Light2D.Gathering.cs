@@ -1,4 +1,5 @@
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
 using Gloam.Engine.Scene;
 
 

@@ -10,7 +10,7 @@ namespace Gloam.Game.Lights;
 /// passes (with one worker, or while the game does not run, it does nothing and every light builds in its late pass),
 /// and what destroyed lights left behind for the next lights made.
 /// </summary>
-internal sealed class LightSystem : IRuntimeSystem, IParallelWork
+internal sealed class LightSystem : IFrameSystem, IParallelWork
 {
     private readonly List<Light2D> _lights = [];
     private readonly List<Light2D> _staging = [];
@@ -33,16 +33,23 @@ internal sealed class LightSystem : IRuntimeSystem, IParallelWork
         _workspaces.Push(workspace);
     }
 
-    /// <summary>The lights of <paramref name="runtime"/>, made and hooked into its frame on first use.</summary>
-    public static LightSystem Of(Runtime runtime)
+    /// <summary>Adds the light system to <paramref name="runtime"/>'s frame, unless it has one.</summary>
+    public static LightSystem Install(Runtime runtime)
     {
-        var systems = runtime.Systems;
-        for (int i = 0; i < systems.Count; i++)
-            if (systems[i] is LightSystem found) return found;
+        if (runtime.FindSystem<LightSystem>() is { } installed) return installed;
         var lights = new LightSystem();
-        systems.Add(lights);
+        runtime.AddSystem(lights);
         return lights;
     }
+
+    /// <summary>
+    /// The lights of <paramref name="runtime"/>. A host installs the system with the game's setup; a runtime built
+    /// without it (a test's) gets it with its first light, at the same slot of the frame.
+    /// </summary>
+    public static LightSystem Of(Runtime runtime) => runtime.FindSystem<LightSystem>() ?? Install(runtime);
+
+    /// <inheritdoc/>
+    public FrameSlot Slots => FrameSlot.BeforeLateUpdate;
 
     /// <summary>Adds an enabled light to those whose rebuilds may be staged on workers.</summary>
     public void Register(Light2D light)
@@ -66,7 +73,7 @@ internal sealed class LightSystem : IRuntimeSystem, IParallelWork
     }
 
     /// <summary>Stages the rebuilds of the lights likely to rebuild, on the runtime's workers.</summary>
-    public void BeforeLateUpdate(Runtime runtime)
+    public void Run(Runtime runtime, FrameSlot slot)
     {
         if (!runtime.IsPlaying || runtime.WorkerCount <= 1 || _lights.Count < 2) return;
         _staging.Clear();

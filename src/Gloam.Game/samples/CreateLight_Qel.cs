@@ -12,7 +12,7 @@ namespace Gloam.Game.Samples;
 /// picks one and dragging moves it, a settings window edits the picked light, and every light made here is outlined
 /// with a red pentagon after the camera has rendered so it can be found and grabbed.
 /// </summary>
-public sealed class CreateLight_Qel : Component
+public sealed class CreateLight_Qel : Component, IPostRenderStep
 {
     private const int ShowCameraColor = -1;
     private const int ProLayer = 31;
@@ -110,7 +110,7 @@ public sealed class CreateLight_Qel : Component
         return cam.ScreenToWorldPoint(new Vec3(mouse.X, mouse.Y, 0f));
     }
 
-    protected override void OnPostRender(Camera camera)
+    public void OnPostRender(Camera camera)
     {
         lMat ??= new Material(Shader.Find("VertexLit")
             ?? throw new InvalidOperationException("the engine has no shader 'VertexLit' for the light outlines"));

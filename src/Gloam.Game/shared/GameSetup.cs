@@ -6,8 +6,8 @@ using Gloam.Game.Samples;
 namespace Gloam.Game.Shared;
 
 /// <summary>
-/// Prepares a runtime for the game's behaviours: built-in resources and anything else every host (desktop, tests,
-/// benchmarks) needs before a scene is built. Safe to call more than once.
+/// Prepares a runtime for the game's behaviours: built-in resources, the light system's place in the frame and
+/// anything else every host (desktop, tests, benchmarks) needs before a scene is built. Safe to call more than once.
 /// </summary>
 public static class GameSetup
 {
@@ -17,6 +17,7 @@ public static class GameSetup
         // Scene files name the game's components by class name.
         ComponentTypes.Register(typeof(GameSetup).Assembly);
         LightResources.Register(runtime);
+        LightSystem.Install(runtime);
         SampleSounds.Register(runtime);
     }
 }

@@ -1,4 +1,5 @@
 using Gloam.Desktop.EditMode;
+using Gloam.Engine.Audio;
 using Gloam.Engine.Hosting;
 using Gloam.Engine.Input;
 using Gloam.Engine.Mathematics;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Gloam.Engine.Audio;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 

@@ -117,10 +117,11 @@ public class InputAndHostTests
         Assert.Contains(sink.Lines, e => e.Text == "a update");
     }
 
-    private sealed class BrokenSystem : IRuntimeSystem
+    private sealed class BrokenSystem : IFrameSystem
     {
         public int Calls;
-        public void BeforeFrame(Runtime runtime) { Calls++; throw new InvalidOperationException("system down"); }
+        public FrameSlot Slots => FrameSlot.FrameStart;
+        public void Run(Runtime runtime, FrameSlot slot) { Calls++; throw new InvalidOperationException("system down"); }
     }
 
     [Fact]
@@ -128,7 +129,7 @@ public class InputAndHostTests
     {
         var host = new HeadlessHost();
         var broken = new BrokenSystem();
-        host.Runtime.Systems.Add(broken);
+        host.Runtime.AddSystem(broken);
         new SceneObject("a").AddComponent<Recorder>();
         host.Frames(2);
 

@@ -34,10 +34,11 @@ public class GuiScaleTests
         Assert.Equal(1, anchored.Clicks);
     }
 
-    private sealed class TopLayer : IGuiLayer
+    private sealed class TopLayer : IFrameSystem
     {
         public int Clicks;
-        public void OnGui() { if (G.Button(new Rect(20f, 0f, 100f, 24f), "Host")) Clicks++; }
+        public FrameSlot Slots => FrameSlot.Gui;
+        public void Run(Runtime runtime, FrameSlot slot) { if (G.Button(new Rect(20f, 0f, 100f, 24f), "Host")) Clicks++; }
     }
 
     [Fact]
@@ -46,7 +47,7 @@ public class GuiScaleTests
         int clicks = 0;
         var f = new GuiFixture(() => { if (G.Button(new Rect(20f, 0f, 100f, 24f), "Game")) clicks++; });
         var layer = new TopLayer();
-        f.Driver.Host.Runtime.GuiLayers.Add(layer);
+        f.Driver.Host.Runtime.AddSystem(layer);
         f.Gui.TopInset = 30f;
         f.Driver.Frame();
 

@@ -9,10 +9,10 @@ namespace Gloam.Engine.Tests.Rendering;
 public sealed class LineDrawingTests
 {
     /// <summary>Runs <see cref="Draw"/> in its camera's post-render step.</summary>
-    private sealed class PostRenderDrawer : Component
+    private sealed class PostRenderDrawer : Component, IPostRenderStep
     {
         public Action? Draw;
-        protected internal override void OnPostRender(Camera camera) => Draw?.Invoke();
+        public void OnPostRender(Camera camera) => Draw?.Invoke();
     }
 
     private static (HeadlessHost Host, PostRenderDrawer Drawer) Scene()

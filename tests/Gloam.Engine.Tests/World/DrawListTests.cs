@@ -98,7 +98,7 @@ public class DrawListTests
         Assert.Equal(drawn ? 1 : 0, list.Opaque.Length);
         // The runtime's own visibility marks agree with the list.
         _host.Frame();
-        Assert.Equal(drawn, _host.Runtime.Renderers[0].IsVisible);
+        Assert.Equal(drawn, _host.Runtime.Rendering.Renderers[0].IsVisible);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
-using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Engine.Scene;
+namespace Gloam.Engine.Rendering;
 
 /// <summary>Draws what the cameras see; the desktop host implements it, headless runs have none.</summary>
 public interface IRenderBackend
