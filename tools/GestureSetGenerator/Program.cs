@@ -13,7 +13,7 @@ public static class Program
     {
         try
         {
-            string folder = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), BuiltInGestureSet.RepositoryFolder);
+            string folder = args.Length > 0 ? args[0] : Path.Combine(FindRepositoryRoot(), AssetsFolder, BuiltInGestureSet.ResourceFolder);
             int count = args.Length > 1 ? ParseInt(args[1], "COUNT") : BuiltInGestureSet.ExamplesPerClass;
             int seed = args.Length > 2 ? ParseInt(args[2], "SEED") : BuiltInGestureSet.Seed;
             if (args.Length == 0 && Directory.Exists(folder))
@@ -22,7 +22,7 @@ public static class Program
             Console.WriteLine($"wrote {written.Count} gestures ({Gloam.Game.Gestures.GestureSetGenerator.ClassNames.Count} classes × {count}, seed {seed}) to {folder}");
             if (args.Length == 0)
             {
-                string replays = Path.Combine(FindRepositoryRoot(), BuiltInGestureSet.ReplayRepositoryFolder);
+                string replays = Path.Combine(FindRepositoryRoot(), AssetsFolder, BuiltInGestureSet.ReplayFolder);
                 var drawings = Gloam.Game.Gestures.GestureSetGenerator.WriteDrawings(replays, BuiltInGestureSet.ReplayClasses, BuiltInGestureSet.ReplaySeed);
                 Console.WriteLine($"wrote {drawings.Count} replay drawings to {replays}");
             }
@@ -37,6 +37,9 @@ public static class Program
 
     private static int ParseInt(string text, string what)
         => int.TryParse(text, out int v) && v > 0 ? v : throw new ArgumentException($"{what} must be a whole number above 0, not '{text}'");
+
+    // The desktop app's asset folder, where the shipped set lives.
+    private const string AssetsFolder = "src/Gloam.Desktop/assets";
 
     private static string FindRepositoryRoot()
     {

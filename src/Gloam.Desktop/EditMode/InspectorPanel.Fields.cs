@@ -166,7 +166,7 @@ internal sealed partial class InspectorPanel
         null => NoneText,
         SceneObject o => o.Exists() ? o.Name : NoneText,
         Transform t => t.SceneObject.Exists() ? t.SceneObject.Name : NoneText,
-        Component k => k.Exists() && k.Owner is not null ? k.Name : NoneText,
+        Component k => k.Exists() ? k.Name : NoneText,
         EngineObject e => e.IsDestroyed ? NoneText : _editor.Runtime.Resources.PathOf(e) ?? e.Name,
         TextAsset a => _editor.Runtime.Resources.PathOf(a) ?? a.Name,
         _ => NoneText,

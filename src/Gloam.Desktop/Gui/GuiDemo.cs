@@ -34,7 +34,7 @@ public sealed class GuiDemo : Component
         new SceneObject("GUI Demo").AddComponent<GuiDemo>();
     }
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _swatch = new Texture2D(32, 32) { Name = "swatch" };
         for (int y = 0; y < 32; y++)
@@ -45,7 +45,7 @@ public sealed class GuiDemo : Component
         _notes = Notes;
     }
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         // Fixed sizes are the demo's own; it grows them with the skin so the larger text still fits.
         _scale = _large ? 2f : 1f;

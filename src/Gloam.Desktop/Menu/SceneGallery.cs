@@ -45,7 +45,7 @@ public sealed class SceneGallery : Component
     internal int Selected => _selected;
     internal float ScrollOffset => _scroll;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         var loader = SceneLoader.Of(Runtime);
         if (loader is not null)
@@ -82,7 +82,7 @@ public sealed class SceneGallery : Component
         _drifters.Add((light, phase));
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         var input = Runtime.Input;
         float scale = UiScale;
@@ -187,7 +187,7 @@ public sealed class SceneGallery : Component
         if (next is not null) ScenePictures.Make(next, Runtime, renderer);
     }
 
-    protected internal override void OnGui()
+    protected override void OnGui()
     {
         MakeStyles();
         float scale = UiScale, viewWidth = Screen.Width / scale, viewHeight = Screen.Height / scale;

@@ -86,7 +86,7 @@ public static class DemoScene
 public sealed class DemoSpin : Component
 {
     public float DegreesPerSecond = 30f;
-    protected internal override void OnUpdate() => Transform.Rotate(new Vec3(0f, 0f, DegreesPerSecond * Time.DeltaTime));
+    protected override void OnUpdate() => Transform.Rotate(new Vec3(0f, 0f, DegreesPerSecond * Time.DeltaTime));
 }
 
 /// <summary>Moves its object along an ellipse around the origin.</summary>
@@ -94,7 +94,7 @@ public sealed class DemoOrbit : Component
 {
     public float Phase;
     public float Speed = 0.6f;
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         float a = Phase + Time.Time * Speed;
         Transform.Position = new Vec3(MathF.Cos(a) * 4f, MathF.Sin(a) * 2f, Transform.Position.Z);
@@ -107,13 +107,13 @@ public sealed class DemoWave : Component
     private const int Points = 64;
     private LineRenderer? _line;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         _line = GetComponent<LineRenderer>();
         if (_line is not null) _line.PositionCount = Points;
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (_line is null) return;
         for (int i = 0; i < Points; i++)
@@ -173,7 +173,7 @@ public sealed class DemoClickTone : Component
 {
     private AudioClip? _tone;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (!Input.GetMouseButtonDown(0)) return;
         var camera = Camera.Main;

@@ -59,7 +59,7 @@ public sealed class GameTime
     /// The next frame that runs fixed steps runs at least one: a single frame stepped from a pause shows what the
     /// fixed steps do, though one frame's time alone is less than a fixed step.
     /// </summary>
-    internal void OweFixedStep() => _owesFixedStep = true;
+    public void OweFixedStep() => _owesFixedStep = true;
 
     /// <summary>Takes one fixed step from the accumulator when enough time has gathered.</summary>
     internal bool TryTakeFixedStep()

@@ -84,9 +84,12 @@ public sealed class InputState
     /// <summary>Whether the button went up this frame.</summary>
     public bool GetMouseButtonUp(int button) => !PointerCaptured && RawMouseButtonUp(button);
 
-    internal bool RawMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
-    internal bool RawMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_previousButtons[button];
-    internal bool RawMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _previousButtons[button];
+    /// <summary>Whether the button is held, whether or not a host's tool has captured the pointer (<see cref="PointerCaptured"/>).</summary>
+    public bool RawMouseButton(int button) => (uint)button < ButtonCount && _buttons[button];
+    /// <summary>Whether the button went down this frame, whether or not the pointer is captured.</summary>
+    public bool RawMouseButtonDown(int button) => (uint)button < ButtonCount && _buttons[button] && !_previousButtons[button];
+    /// <summary>Whether the button went up this frame, whether or not the pointer is captured.</summary>
+    public bool RawMouseButtonUp(int button) => (uint)button < ButtonCount && !_buttons[button] && _previousButtons[button];
     /// <summary>Whether the key is held.</summary>
     public bool GetKey(Key key) => _keys.Contains(key);
     /// <summary>The keys held this frame, in no particular order.</summary>

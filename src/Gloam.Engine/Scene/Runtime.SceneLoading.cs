@@ -30,8 +30,8 @@ public sealed partial class Runtime
         GC.Collect();
     }
 
-    /// <summary>Name of the scene last loaded by name.</summary>
-    public string? CurrentSceneName { get; internal set; }
+    /// <summary>Name of the scene last loaded by name; a host that builds a scene in code names it here.</summary>
+    public string? CurrentSceneName { get; set; }
 
     /// <summary>Asks for the scene <paramref name="name"/> to replace the current one at the end of the frame.</summary>
     public void LoadScene(string name)

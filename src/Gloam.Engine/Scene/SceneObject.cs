@@ -13,7 +13,8 @@ public sealed class SceneObject : EngineObject
     /// <summary>Makes an empty, active object at the world origin in the current runtime.</summary>
     public SceneObject(string name = "New Object") : this(Runtime.CurrentOrThrow, name) { }
 
-    internal SceneObject(Runtime runtime, string name)
+    /// <summary>Makes an empty, active object at the world origin in <paramref name="runtime"/>.</summary>
+    public SceneObject(Runtime runtime, string name)
     {
         Name = name;
         OwnerRuntime = runtime;

@@ -116,7 +116,7 @@ public static class Gui
     }
 
     /// <summary>Press-and-release handling shared by buttons and toggles (the editor's too): true when a press that began here ends here.</summary>
-    internal static bool Press(GuiSystem s, int id, Rect rect)
+    public static bool Press(GuiSystem s, int id, Rect rect)
     {
         var e = s.Event;
         switch (e.Type)

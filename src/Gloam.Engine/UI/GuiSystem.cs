@@ -66,7 +66,8 @@ public sealed class GuiSystem : IGuiFrame
     public static GuiSystem Of(Runtime runtime)
         => runtime.Gui as GuiSystem ?? throw new InvalidOperationException("this runtime's GUI is not the engine's GuiSystem");
 
-    internal static GuiSystem Active => t_active ?? throw new InvalidOperationException(
+    /// <summary>The GUI system whose pass is running on this thread: what a custom control draws into.</summary>
+    public static GuiSystem Active => t_active ?? throw new InvalidOperationException(
         "GUI controls can only be called from a component's OnGui step, while the runtime runs its GUI pass");
 
     /// <summary>Skin every component's GUI step starts with; change its <see cref="GuiSkin.Scale"/> to resize the whole GUI.</summary>
@@ -102,7 +103,7 @@ public sealed class GuiSystem : IGuiFrame
     /// <summary>Whether the pointer was over a GUI window at the start of this frame.</summary>
     public bool PointerOverWindow => _pointerWindow != NoWindow;
     /// <summary>Control that holds the pointer (a pressed button, a dragged slider), 0 for none.</summary>
-    public int HotControl { get; internal set; }
+    public int HotControl { get; set; }
     /// <summary>Control that takes typed keys (a focused text field), 0 for none.</summary>
     public int KeyboardControl { get; internal set; }
     /// <summary>Window ids back to front.</summary>
@@ -444,11 +445,12 @@ public sealed class GuiSystem : IGuiFrame
     internal Rgba BackgroundColor { get; set; }
     internal GuiSkin Skin { get; set; }
     internal bool Enabled { get; set; }
-    internal GuiEvent Event => _event;
+    /// <summary>The event this pass handles: a repaint, or one pointer, key or text event.</summary>
+    public GuiEvent Event => _event;
     internal int CurrentWindowId => Top.WindowId;
 
     /// <summary>Pointer in the current local GUI space (inside windows and areas, relative to their corner).</summary>
-    internal Vec2 PointerInGuiSpace()
+    public Vec2 PointerInGuiSpace()
     {
         var v = Vector2.Transform(new Vector2(_pointer.X, _pointer.Y), _inverse);
         return new Vec2(v.X, v.Y) - Top.Offset;
@@ -464,14 +466,14 @@ public sealed class GuiSystem : IGuiFrame
     }
 
     /// <summary>Whether the pointer is inside a local rectangle and inside the visible part of the current scope.</summary>
-    internal bool PointerIn(Rect local)
+    public bool PointerIn(Rect local)
     {
         if (!_hasPointer) return false;
         return local.Contains(PointerInGuiSpace()) && Top.Clip.Contains(_pointer);
     }
 
     /// <summary>Whether controls of the current scope may take a press: the pointer is over no window, or over this scope's window on top.</summary>
-    internal bool CanTakePointer => Enabled && Top.WindowId == _pointerWindow;
+    public bool CanTakePointer => Enabled && Top.WindowId == _pointerWindow;
 
     internal void PushScope(Rect local, int windowId, List<GuiDrawCommand>? layer)
     {
@@ -493,7 +495,12 @@ public sealed class GuiSystem : IGuiFrame
         return Rect.MinMax(x0, y0, MathF.Max(x0, x1), MathF.Max(y0, y1));
     }
 
-    internal int NextControlId(int kind)
+    /// <summary>
+    /// The id of the next control of a custom control type: the same control gets the same id in every pass of a
+    /// frame and from frame to frame, as long as the GUI step makes its controls in the same order. Pick one
+    /// <paramref name="kind"/> number per control type.
+    /// </summary>
+    public int NextControlId(int kind)
     {
         var s = State;
         int id = HashCode.Combine(s.Ordinal, Top.WindowId, kind, s.IdCounter++);
@@ -547,9 +554,11 @@ public sealed class GuiSystem : IGuiFrame
 
     // ---- drawing and recording ------------------------------------------------------------------
 
-    internal bool IsRepaint => _event.Type == GuiEventType.Repaint;
+    /// <summary>Whether this pass is the repaint, the one pass whose drawing is shown.</summary>
+    public bool IsRepaint => _event.Type == GuiEventType.Repaint;
 
-    internal void Fill(Rect local, Rgba color)
+    /// <summary>Fills a local rectangle (GUI pixels of the current scope) with a colour, in the repaint.</summary>
+    public void Fill(Rect local, Rgba color)
     {
         var c = color * Color * BackgroundColor;
         if (!Enabled) c = c with { A = c.A * 0.5f };
@@ -557,7 +566,8 @@ public sealed class GuiSystem : IGuiFrame
         Top.Layer.Add(new GuiDrawCommand(GuiDrawKind.Fill, ToScreen(local), c, Top.Clip));
     }
 
-    internal void Outline(Rect local, Rgba color, float thickness)
+    /// <summary>Draws the outline of a local rectangle, <paramref name="thickness"/> GUI pixels wide, in the repaint.</summary>
+    public void Outline(Rect local, Rgba color, float thickness)
     {
         var c = color * Color * BackgroundColor;
         if (!Enabled) c = c with { A = c.A * 0.5f };
@@ -567,7 +577,7 @@ public sealed class GuiSystem : IGuiFrame
     }
 
     /// <summary>Text placed inside <paramref name="local"/> by <paramref name="anchor"/>, clipped to the rectangle.</summary>
-    internal void Text(Rect local, string? text, float size, Rgba color, TextAnchor anchor, Rgba shadow = default)
+    public void Text(Rect local, string? text, float size, Rgba color, TextAnchor anchor, Rgba shadow = default)
     {
         if (string.IsNullOrEmpty(text)) return;
         var c = color * Color * ContentColor;
@@ -618,9 +628,10 @@ public sealed class GuiSystem : IGuiFrame
     }
 
     /// <summary>Whether the pointer hovers a local rectangle of the current scope (no other window above it).</summary>
-    internal bool Hovers(Rect local) => Enabled && Top.WindowId == _pointerWindow && PointerIn(local) && (HotControl == 0);
+    public bool Hovers(Rect local) => Enabled && Top.WindowId == _pointerWindow && PointerIn(local) && (HotControl == 0);
 
-    internal void Record(GuiControlKind kind, Rect local, string? text, int id, float value = 0f, Rect thumbLocal = default, int index = -1, bool on = false)
+    /// <summary>Lists a control made this pass, as the built-in controls do, so the test driver and tools find it by its text.</summary>
+    public void Record(GuiControlKind kind, Rect local, string? text, int id, float value = 0f, Rect thumbLocal = default, int index = -1, bool on = false)
         => _controlsBuilding.Add(new GuiControlInfo(kind, ToScreen(local), text, id, Top.WindowId, value,
             thumbLocal.Width > 0f ? ToScreen(thumbLocal) : default, index, on));
 

@@ -5,14 +5,12 @@ public static class BuiltInGestureSet
 {
     /// <summary>Resource folder the drawing sample loads its templates from.</summary>
     public const string ResourceFolder = "GestureSet/10-stylus-MEDIUM/";
-    /// <summary>The same folder in the repository, relative to its root.</summary>
-    public const string RepositoryFolder = "src/Gloam.Desktop/assets/GestureSet/10-stylus-MEDIUM";
     /// <summary>Examples of every class in the shipped set.</summary>
     public const int ExamplesPerClass = 10;
     /// <summary>Seed the shipped set was generated with.</summary>
     public const int Seed = 2026;
-    /// <summary>Folder of drawings for <see cref="GestureReplay"/>, beside the set (not part of it), relative to the repository root.</summary>
-    public const string ReplayRepositoryFolder = "src/Gloam.Desktop/assets/GestureSet/replay";
+    /// <summary>Folder of drawings for <see cref="GestureReplay"/>, beside the set (not part of it), relative to a host's asset folder.</summary>
+    public const string ReplayFolder = "GestureSet/replay";
     /// <summary>Seed of the replay drawings: another hand than the set's.</summary>
     public const int ReplaySeed = 77;
     /// <summary>Classes that get a replay drawing.</summary>

@@ -336,7 +336,7 @@ public class GestureReplayTests : IDisposable
         for (int i = 0; i < 400 && !replay.Finished; i++) scene.Driver.Frame();
         scene.Driver.Frame();
 
-        var raw = GestureIO.ReadDocument(File.ReadAllText(Path.Combine(Repository.Root, BuiltInGestureSet.ReplayRepositoryFolder, drawing + ".xml"))).Points;
+        var raw = GestureIO.ReadDocument(File.ReadAllText(Path.Combine(Repository.Root, "src/Gloam.Desktop/assets", BuiltInGestureSet.ReplayFolder, drawing + ".xml"))).Points;
         Assert.Equal(raw, scene.Demo.points);
         Assert.Equal(strokes, scene.Demo.gestureLinesRenderer.Count);
         Assert.StartsWith(expected + " 0.", scene.Demo.message);
