@@ -90,7 +90,7 @@ internal sealed class DesktopHost : IDisposable
     public static DesktopHost Open(Runtime runtime, int width, int height, int msaa = 4)
     {
         if (!HasDisplay) throw new WindowUnavailableException("no display: DISPLAY is not set (run under a desktop session or xvfb-run)");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetTraceLogLevel(RaylibLog.Level);
         Raylib.SetConfigFlags(msaa > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not open (no usable display or OpenGL 3.3 driver)");

@@ -17,60 +17,13 @@ internal sealed unsafe class LightMap : IDisposable
     /// <summary>Most texel taps on each side of the centre per pass; wider blurs space the taps further apart.</summary>
     private const int MaxTaps = 24;
 
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // One pass of the separable Gaussian; alpha stays 0 so adding the map leaves the frame's alpha alone.
-    private const string BlurFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 blurStep;
-        uniform float blurSigma;
-        uniform int blurTaps;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 sum = texture(texture0, fragTexCoord).rgb;
-            float total = 1.0;
-            float k = -0.5 / (blurSigma * blurSigma);
-            // Taps go in pairs: one bilinear fetch between texels i and i + 1, at the point their weights balance,
-            // reads both for the price of one.
-            for (int i = 1; i <= blurTaps; i += 2)
-            {
-                float w0 = exp(k * float(i * i));
-                float w1 = i + 1 <= blurTaps ? exp(k * float((i + 1) * (i + 1))) : 0.0;
-                float w = w0 + w1;
-                float at = (float(i) * w0 + float(i + 1) * w1) / w;
-                sum += w * (texture(texture0, fragTexCoord + blurStep * at).rgb + texture(texture0, fragTexCoord - blurStep * at).rgb);
-                total += 2.0 * w;
-            }
-            finalColor = vec4(sum / total, 0.0);
-        }
-        """;
-
     private readonly RlShader _blur;
     private readonly int _stepLocation, _sigmaLocation, _tapsLocation;
     private RenderTexture2D _map, _temp;
 
-    public LightMap()
+    public LightMap(ShaderPrograms programs)
     {
-        _blur = Raylib.LoadShaderFromMemory(Vertex, BlurFragment);
-        if (!Raylib.IsShaderValid(_blur)) throw new InvalidOperationException("the light blur shader did not compile on this GPU driver");
+        _blur = programs.Get("mesh.vert", "light-blur.frag");
         _stepLocation = Raylib.GetShaderLocation(_blur, "blurStep");
         _sigmaLocation = Raylib.GetShaderLocation(_blur, "blurSigma");
         _tapsLocation = Raylib.GetShaderLocation(_blur, "blurTaps");
@@ -172,7 +125,7 @@ internal sealed unsafe class LightMap : IDisposable
 
     public void Dispose()
     {
+        // The blur program belongs to the program cache.
         Release();
-        Raylib.UnloadShader(_blur);
     }
 }

@@ -31,12 +31,15 @@ internal sealed unsafe class LitPrograms : IDisposable
         public int SentCount = -1;
     }
 
-    public LitPrograms()
+    /// <summary>Most directional and local lights one draw is lit by; the arrays of lit.frag hold as many.</summary>
+    public const int MaxDirectional = 4, MaxLocal = 8;
+
+    public LitPrograms(ShaderPrograms programs)
     {
-        Lit = Load("Lit", LitShaders.Vertex, LitShaders.LitFragment);
-        TwoLights = Load("TwoDirectionalLights", LitShaders.Vertex, LitShaders.TwoLightsFragment);
-        Depth = Load("shadow depth", LitShaders.Vertex, LitShaders.DepthFragment);
-        Sky = Load("sky", LitShaders.SkyVertex, LitShaders.SkyFragment);
+        Lit = Load(programs.Get("lit.vert", "lit.frag"));
+        TwoLights = Load(programs.Get("lit.vert", "two-lights.frag"));
+        Depth = Load(programs.Get("lit.vert", "depth.frag"));
+        Sky = Load(programs.Get("sky.vert", "sky.frag"));
     }
 
     public Program Lit { get; }
@@ -44,10 +47,8 @@ internal sealed unsafe class LitPrograms : IDisposable
     public Program Depth { get; }
     public Program Sky { get; }
 
-    private static Program Load(string name, string vertex, string fragment)
+    private static Program Load(RlShader shader)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"shader '{name}' did not compile on this GPU driver");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         int L(string uniform) => Raylib.GetShaderLocation(shader, uniform);
@@ -78,8 +79,8 @@ internal sealed unsafe class LitPrograms : IDisposable
         if (p.DirCount < 0) return;
 
         var dirs = list.DirectionalLights;
-        Vector4* toLight = stackalloc Vector4[LitShaders.MaxDirectional];
-        Vector4* colors = stackalloc Vector4[LitShaders.MaxDirectional];
+        Vector4* toLight = stackalloc Vector4[MaxDirectional];
+        Vector4* colors = stackalloc Vector4[MaxDirectional];
         for (int i = 0; i < dirs.Length; i++)
         {
             var d = -dirs[i].Direction;
@@ -125,9 +126,9 @@ internal sealed unsafe class LitPrograms : IDisposable
         chosen.CopyTo(p.SentLights);
         p.SentCount = chosen.Length;
         var locals = list.LocalLights;
-        Vector4* positions = stackalloc Vector4[LitShaders.MaxLocal];
-        Vector4* colors = stackalloc Vector4[LitShaders.MaxLocal];
-        Vector4* spots = stackalloc Vector4[LitShaders.MaxLocal];
+        Vector4* positions = stackalloc Vector4[MaxLocal];
+        Vector4* colors = stackalloc Vector4[MaxLocal];
+        Vector4* spots = stackalloc Vector4[MaxLocal];
         for (int i = 0; i < chosen.Length; i++)
         {
             var l = locals[chosen[i]];
@@ -216,7 +217,7 @@ internal sealed unsafe class LitPrograms : IDisposable
     {
         foreach (var p in new[] { Lit, TwoLights, Depth, Sky })
         {
-            Raylib.UnloadShader(p.Shader);
+            // The shaders belong to the program cache.
             Raylib.MemFree(p.Material.Maps);
         }
     }

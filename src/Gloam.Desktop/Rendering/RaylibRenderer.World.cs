@@ -35,7 +35,7 @@ internal sealed partial class RaylibRenderer
 
     private void RenderWorld(Runtime runtime, Camera camera)
     {
-        _lit ??= new LitPrograms();
+        _lit ??= new LitPrograms(_programs);
         var env = runtime.WorldEnvironment;
         float aspect = runtime.Screen.Width / (float)runtime.Screen.Height;
         var view = Matrices.View(camera);

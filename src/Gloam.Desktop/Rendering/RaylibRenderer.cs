@@ -20,7 +20,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 {
     private const int GlOne = 1, GlFuncAdd = 0x8006;
 
-    private readonly ShaderLibrary _shaders = new();
+    private readonly ShaderPrograms _programs = new();
+    private readonly ShaderLibrary _shaders;
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly List<DrawItem> _opaque = [];
@@ -34,6 +35,9 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private long _frame;
     private LightMap? _lightMap;
     private RenderTexture2D? _target;
+
+    /// <summary>Needs the window's GL context: the programs compile here.</summary>
+    public RaylibRenderer() => _shaders = new ShaderLibrary(_programs);
 
     /// <summary>
     /// When set, frames draw into this off-screen target, without the GUI and overlays, and are not shown: for
@@ -141,7 +145,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     /// <summary>Draws the camera's lights into the light map and blurs it; the frame's target is bound again after.</summary>
     private void DrawLightMap(Runtime runtime, Camera camera, in Matrix4x4 projection, in Matrix4x4 view)
     {
-        _lightMap ??= new LightMap();
+        _lightMap ??= new LightMap(_programs);
         Rlgl.DrawRenderBatchActive();
         _lightMap.Begin(runtime.Screen.Width, runtime.Screen.Height, camera.LightMapScale);
         Rlgl.SetMatrixProjection(projection);
@@ -378,6 +382,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _shaders.Dispose();
+        _programs.Dispose();
     }
 }
 

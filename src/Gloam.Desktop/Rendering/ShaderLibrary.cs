@@ -9,72 +9,9 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>The GPU programs behind the engine's shader names, each with a raylib material to draw with.</summary>
 internal sealed unsafe class ShaderLibrary : IDisposable
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string Header = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-
-        """;
-
-    private const string VertexLitFragment = Header + """
-        void main() { finalColor = fragColor * colDiffuse; }
-        """;
-
-    private const string SpriteFragment = Header + """
-        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse; }
-        """;
-
-    // Lights carry alpha 0 in their vertex colours: the light adds its colour whatever the alpha, so blending is
-    // one-plus-one and the output alpha is 0 to leave the frame's alpha alone.
-    private const string RadialLightFragment = Header + """
-        void main()
-        {
-            vec4 falloff = texture(texture0, fragTexCoord);
-            finalColor = vec4(fragColor.rgb * falloff.rgb * colDiffuse.rgb, 0.0);
-        }
-        """;
-
-    private const string TwoLightsFragment = Header + """
-        uniform vec4 lightDirection0;
-        uniform vec4 lightDirection1;
-        uniform vec4 lightColor0;
-        uniform vec4 lightColor1;
-        uniform vec4 ambientColor;
-        float lambert(vec3 n, vec3 toLight) { return dot(toLight, toLight) > 0.0 ? max(dot(n, normalize(toLight)), 0.0) : 0.0; }
-        void main()
-        {
-            vec3 n = dot(fragNormal, fragNormal) > 0.0 ? normalize(fragNormal) : vec3(0.0, 0.0, -1.0);
-            vec3 light = ambientColor.rgb
-                + lightColor0.rgb * lambert(n, lightDirection0.xyz)
-                + lightColor1.rgb * lambert(n, lightDirection1.xyz);
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor * colDiffuse;
-            finalColor = vec4(albedo.rgb * light, albedo.a);
-        }
-        """;
+    // Every 2D program shares the pass-through vertex shader; "TwoDirectionalLights" is the 3D world's program
+    // (fogged there), drawn here with fog off and untiled texture coordinates.
+    private const string MeshVertex = "mesh.vert";
 
     private readonly Dictionary<string, Program> _programs = new(StringComparer.Ordinal);
 
@@ -83,28 +20,28 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     {
         public required RlShader Shader;
         public required Material Material;
-        public int LightDirection0, LightDirection1, LightColor0, LightColor1, Ambient;
+        public int LightDirection0, LightDirection1, LightColor0, LightColor1, Ambient, Tiling, FogParams;
         public bool IsTwoLights;
     }
 
-    public ShaderLibrary()
+    public ShaderLibrary(ShaderPrograms programs)
     {
-        Add("VertexLit", VertexLitFragment);
-        Add("Sprite", SpriteFragment);
-        Add("RadialLight", RadialLightFragment);
-        var lit = Add("TwoDirectionalLights", TwoLightsFragment);
+        Add("VertexLit", programs.Get(MeshVertex, "vertex-lit.frag"));
+        Add("Sprite", programs.Get(MeshVertex, "sprite.frag"));
+        Add("RadialLight", programs.Get(MeshVertex, "radial-light.frag"));
+        var lit = Add("TwoDirectionalLights", programs.Get("lit.vert", "two-lights.frag"));
         lit.IsTwoLights = true;
         lit.LightDirection0 = Raylib.GetShaderLocation(lit.Shader, "lightDirection0");
         lit.LightDirection1 = Raylib.GetShaderLocation(lit.Shader, "lightDirection1");
         lit.LightColor0 = Raylib.GetShaderLocation(lit.Shader, "lightColor0");
         lit.LightColor1 = Raylib.GetShaderLocation(lit.Shader, "lightColor1");
         lit.Ambient = Raylib.GetShaderLocation(lit.Shader, "ambientColor");
+        lit.Tiling = Raylib.GetShaderLocation(lit.Shader, "tiling");
+        lit.FogParams = Raylib.GetShaderLocation(lit.Shader, "fogParams");
     }
 
-    private Program Add(string name, string fragment)
+    private Program Add(string name, RlShader shader)
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
-        if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"shader '{name}' did not compile on this GPU driver");
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var program = new Program { Shader = shader, Material = material };
@@ -131,6 +68,11 @@ internal sealed unsafe class ShaderLibrary : IDisposable
             SetColor(program.Shader, program.LightColor0, material.HasColor("_MyLightColor0") ? material.GetColor("_MyLightColor0") : Rgba.Black);
             SetColor(program.Shader, program.LightColor1, material.HasColor("_MyLightColor1") ? material.GetColor("_MyLightColor1") : Rgba.Black);
             SetColor(program.Shader, program.Ambient, material.HasColor("_AmbientColor") ? material.GetColor("_AmbientColor") : new Rgba(0.15f, 0.15f, 0.15f, 1f));
+            // The program is shared with the 3D world, which sets both for its own draws.
+            var untiled = new System.Numerics.Vector4(1f, 1f, 0f, 0f);
+            var fogOff = System.Numerics.Vector4.Zero;
+            Raylib.SetShaderValue(program.Shader, program.Tiling, &untiled, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(program.Shader, program.FogParams, &fogOff, ShaderUniformDataType.Vec4);
         }
         return rl;
     }
@@ -157,8 +99,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     {
         foreach (var p in _programs.Values)
         {
-            // The materials' map arrays were allocated by raylib; the shaders are unloaded on their own.
-            Raylib.UnloadShader(p.Shader);
+            // The materials' map arrays were allocated by raylib; the shaders belong to the program cache.
             Raylib.MemFree(p.Material.Maps);
         }
         _programs.Clear();

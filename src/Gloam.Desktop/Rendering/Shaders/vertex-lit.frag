@@ -1,0 +1,3 @@
+#version 330
+#include "surface.glsl"
+void main() { finalColor = fragColor * colDiffuse; }
