@@ -55,6 +55,8 @@ internal sealed class DesktopHost : IDisposable
     public InputReplay? Replay { get; set; }
     /// <summary>Where each frame's input is written; null records nothing.</summary>
     public InputRecorder? Recorder { get; set; }
+    /// <summary>Whether presses come from the window's events, so none shorter than a frame is lost (false before the first frame).</summary>
+    internal bool ReadsWindowEvents => _input.ReadsEvents;
 
     /// <summary>The scale the GUI gets in a window <paramref name="height"/> pixels high: 1 at 720, 1.5 at 1080.</summary>
     public static float AutoUiScale(int height) => Math.Clamp(MathF.Round(height / 720f * 20f) / 20f, 0.5f, 4f);
@@ -207,6 +209,7 @@ internal sealed class DesktopHost : IDisposable
         Runtime.Audio = new RecordingAudioBackend();
         Renderer.Dispose();
         Audio.Dispose();
+        RaylibInput.WindowClosing();
         Raylib.CloseWindow();
     }
 

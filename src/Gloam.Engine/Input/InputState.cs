@@ -4,7 +4,9 @@ namespace Gloam.Engine.Input;
 
 /// <summary>
 /// Input as the host saw it this frame. The host (or a test) calls <see cref="BeginFrame"/>, then sets what is held;
-/// "went down" and "went up" follow from the previous frame. Positions are pixels with the origin at the bottom left.
+/// "went down" and "went up" follow from the previous frame, so a press shorter than a frame must still be held for
+/// one: <see cref="InputEventQueue"/> does that from a device's events. Positions are pixels with the origin at the
+/// bottom left.
 /// </summary>
 public sealed class InputState
 {
@@ -38,7 +40,8 @@ public sealed class InputState
     {
         Array.Copy(_buttons, _previousButtons, ButtonCount);
         _previousKeys.Clear();
-        _previousKeys.UnionWith(_keys);
+        // Not UnionWith: through its interface the set's enumerator is boxed, garbage every frame.
+        foreach (var key in _keys) _previousKeys.Add(key);
         _previousMouse = MousePosition;
         MouseDelta = Vec2.Zero;
         ScrollDelta = 0f;
