@@ -41,9 +41,9 @@ public sealed partial class Light2D
         ColliderObjects.Store(ref objs._2DColliders, _work.Found2D, _work.Shelf2D);
         objs.totalColliders = objs._3DColliders!.Length + objs._2DColliders!.Length;
         // A new array of zeros makes the late pass compare every signature afresh.
-        if (objs.totalColliders != kColliderDistances.Length)
+        if (objs.totalColliders != _work.KColliderDistances.Length)
         {
-            kColliderDistances = _work.SignatureShelf.Take(objs.totalColliders, clear: true);
+            _work.KColliderDistances = _work.SignatureShelf.Take(objs.totalColliders, clear: true);
             _work.SignedTransforms = _work.SignedTransformShelf.Take(objs.totalColliders, clear: true);
             _work.SignedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
         }
@@ -58,15 +58,15 @@ public sealed partial class Light2D
             var t = Transform;
             float p = t.Position.SqrMagnitude;
             var r = t.Rotation;
-            if (Quat.Angle(r, kRotation) != 0f || p != kPosition)
+            if (Quat.Angle(r, _work.KRotation) != 0f || p != _work.KPosition)
             {
-                kPosition = p;
-                kRotation = r;
+                _work.KPosition = p;
+                _work.KRotation = r;
                 reasons |= RebuildReasons.LightMoved;
             }
         }
-        if (kColliderCount != objs.totalColliders) reasons |= RebuildReasons.ColliderCount;
-        kColliderCount = objs.totalColliders;
+        if (_work.KColliderCount != objs.totalColliders) reasons |= RebuildReasons.ColliderCount;
+        _work.KColliderCount = objs.totalColliders;
         if (CheckColliderSignatures()) reasons |= RebuildReasons.ColliderChanged;
         return reasons;
     }
@@ -107,27 +107,9 @@ public sealed partial class Light2D
     {
         _work.SignedTransforms[slot] = t;
         _work.SignedVersions[slot] = t.Version;
-        if (kColliderDistances[slot] == signature) return false;
-        kColliderDistances[slot] = signature;
+        var signatures = _work.KColliderDistances;
+        if (signatures[slot] == signature) return false;
+        signatures[slot] = signature;
         return true;
-    }
-
-    private void Cast2D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)
-    {
-        var o = new Vec2(origin.X, origin.Y);
-        var d = new Vec2(direction.X, direction.Y);
-        var h = _work.WorkerRays is { } rays ? rays.Raycast(o, d, maxDistance, shadowLayer) : Runtime.Physics2D.Raycast(o, d, maxDistance, shadowLayer);
-        // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
-        hit.Point2D = h.Point;
-        hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;
-        hit.Transform2D = h.Transform;
-    }
-
-    private void Cast3D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)
-    {
-        hit.Hit3D = Runtime.Physics3D.Raycast(origin, direction, out var h, maxDistance, shadowLayer);
-        hit.Point3D = h.Point;
-        hit.Distance3D = h.Distance;
-        hit.Transform3D = h.Transform;
     }
 }

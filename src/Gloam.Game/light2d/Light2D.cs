@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
@@ -8,7 +9,8 @@ namespace Gloam.Game.Lights;
 /// <summary>
 /// Turns its scene object into a 2D light that builds its own mesh: a radial fan (optionally a cone), a parallel beam
 /// or the shadows inside its radius, clipped at the first collider along each ray. Setters only raise update flags;
-/// the late pass gathers colliders, decides whether anything changed and rebuilds what the flags ask for.
+/// the late pass gathers colliders, decides whether anything changed and rebuilds what the flags ask for. The mesh
+/// itself is built by <see cref="LightMeshBuilder"/>, on a worker or in the late pass as <see cref="LightSystem"/> decides.
 /// </summary>
 [RunInEditMode]
 [RequireComponent(typeof(MeshRenderer), typeof(MeshFilter))]
@@ -48,28 +50,23 @@ public sealed partial class Light2D : Component
     internal MeshFilter? _filter;
     internal Mesh? _mesh;
     internal Quat lookAtRotation = Quat.Identity;
-    // Working state that only builds and rebuild checks read; it lives in the workspace, so a light object holds
-    // little more than its settings.
-    internal Quat kRotation { get => _work.KRotation; set => _work.KRotation = value; }
-    internal float coneRangeMin { get => _work.ConeRangeMin; set => _work.ConeRangeMin = value; }
-    internal float coneRangeMax { get => _work.ConeRangeMax; set => _work.ConeRangeMax = value; }
-    internal float kPosition { get => _work.KPosition; set => _work.KPosition = value; }
-    internal float kColliderCount { get => _work.KColliderCount; set => _work.KColliderCount = value; }
-    internal float[] kColliderDistances { get => _work.KColliderDistances; set => _work.KColliderDistances = value; }
-    internal ref ColliderObjects objs => ref _work.Objs;
-    internal bool coneEdgeGenerated { get => _work.ConeEdgeGenerated; set => _work.ConeEdgeGenerated = value; }
-    // The working lists live in a workspace, which goes to the next light made when this one is destroyed.
-    private readonly LightWorkspace _work;
-    internal Vec3[] prevPoints => _work.PrevPoints;
-    internal List<SceneObject> identifiedObjects => _work.IdentifiedObjects;
-    internal List<SceneObject> unidentifiedObjects { get => _work.UnidentifiedObjects; set => _work.UnidentifiedObjects = value; }
-    internal List<int> tris { get => _work.Tris; set => _work.Tris = value; }
-    internal List<Vec3> verts { get => _work.Verts; set => _work.Verts = value; }
-    internal List<Vec3> normals { get => _work.Normals; set => _work.Normals = value; }
-    internal List<Vec2> uvs { get => _work.Uvs; set => _work.Uvs = value; }
-    internal List<Rgba8> colors { get => _work.Colors; set => _work.Colors = value; }
-    internal List<Vec2> circleRef => _work.CircleRef;
     internal float directionalLightSphereSize;
+    internal LightSystem? _system;
+    internal int _systemIndex = -1;
+    // The working lists live in a workspace, which goes to the next light made when this one is destroyed; the light
+    // object holds little more than its settings.
+    private readonly LightWorkspace _work;
+    internal List<Vec2> circleRef => _work.Directions;
+    internal List<SceneObject> identifiedObjects => _work.Identified;
+    /// <summary>The objects hit by the rays of the latest build that reports hits; the beam events compare them with <see cref="identifiedObjects"/>.</summary>
+    internal List<SceneObject> unidentifiedObjects => _work.Shown.Hits;
+    internal ref ColliderObjects objs => ref _work.Objs;
+    internal float[] kColliderDistances => _work.KColliderDistances;
+    /// <summary>The angular window of the cone in ray-step degrees, centred on 180°.</summary>
+    internal float coneRangeMin => LightMeshBuilder.ConeWindow(coneAngle).Min;
+    internal float coneRangeMax => LightMeshBuilder.ConeWindow(coneAngle).Max;
+    internal LightMeshBuffers ShownBuffers => _work.Shown;
+    internal LightMeshBuffers StagedBuffers => _work.Staged;
 
     internal bool flagCircleUpdate = true;
     internal bool flagColorUpdate = true;
@@ -79,10 +76,15 @@ public sealed partial class Light2D : Component
     internal bool flagMaterialUpdate = true;
     internal bool flagObjsInRange;
     internal bool initialized;
+    // Whether the latest late pass rebuilt the mesh: such a light is likely to rebuild again, so worth staging.
+    internal bool rebuiltLastPass;
 
     // Counted by every light's late pass, reset by every light's per-frame step: readers take them after the late passes.
     private static int totalLightsRendered;
     private static int totalLightsUpdated;
+
+    /// <summary>Builds staged in workers and taken by the late pass; a test's view of how much ran in parallel.</summary>
+    internal static int StagedBuildsTaken;
 
     /// <summary>Makes a light with the working lists a destroyed light of the thread's runtime left behind, or with new ones.</summary>
     public Light2D()
@@ -399,7 +401,7 @@ public sealed partial class Light2D : Component
         lookAtRotation = f * e;
         totalLightsRendered = 0;
         totalLightsUpdated = 0;
-        kColliderCount = 0f;
+        _work.KColliderCount = 0f;
     }
 
     protected override void OnEnable()
@@ -465,7 +467,7 @@ public sealed partial class Light2D : Component
     /// <summary>Gathers colliders, turns the reasons to rebuild into the mesh flag, then draws.</summary>
     internal void LatePass()
     {
-        _work.RebuiltLastPass = false;
+        rebuiltLastPass = false;
         try
         {
             if (!_renderer.Exists()) return;
@@ -482,7 +484,7 @@ public sealed partial class Light2D : Component
         finally
         {
             // A staged build is for this late pass only.
-            _work.Staged = false;
+            _work.Staged.Staged = false;
         }
     }
 
@@ -500,13 +502,9 @@ public sealed partial class Light2D : Component
         _work.ReservedType = lightType;
         // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
         int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
-        verts.EnsureCapacity(vertices);
-        // Workers lay out vertices in the staged twin lists, which a single worker never uses.
-        if (Runtime.WorkerCount > 1) _work.ReserveStaged(vertices, shadow: lightType == LightTypeSetting.Shadow);
-        normals.EnsureCapacity(vertices);
-        uvs.EnsureCapacity(vertices);
-        colors.EnsureCapacity(vertices);
-        tris.EnsureCapacity(vertices * 3);
+        _work.Shown.Reserve(vertices);
+        // Workers build into the buffers the light does not show, which a single worker never uses.
+        if (Runtime.WorkerCount > 1) _work.Staged.Reserve(vertices);
         _mesh!.Reserve(vertices, vertices * 3);
     }
 
@@ -525,20 +523,13 @@ public sealed partial class Light2D : Component
 
         if (flagMeshUpdate)
         {
-            if (playing && useEvents) unidentifiedObjects.Clear();
             if (initialized) ReserveForRebuilds();
-            bool staged = TakeStagedBuild();
-            switch (lightType)
-            {
-                case LightTypeSetting.Shadow: UpdateRadialShadowMesh(staged); break;
-                case LightTypeSetting.Directional: UpdateDirectionalMesh(staged); break;
-                case LightTypeSetting.Radial: UpdateRadialMesh(staged); break;
-            }
+            Rebuild();
             totalLightsUpdated++;
-            _work.RebuiltLastPass = true;
+            rebuiltLastPass = true;
         }
 
-        // The shadow builder leaves the UV flag alone, so its first draw ends with the radial UVs.
+        // A shadow light's first draw ends with the radial UVs: the UV flag outlives its build (see ShowMesh).
         if (flagUVUpdate) UpdateRadialUVs();
         if (flagNormalsUpdate) UpdateNormals();
         if (flagColorUpdate) UpdateColors();
@@ -558,7 +549,91 @@ public sealed partial class Light2D : Component
         _renderer!.HideInInspector = true;
     }
 
-    /// <summary>Makes the light's own mesh, hidden from the editor and not saved; the builders hand it to the holder.</summary>
+    // ---- the build ---------------------------------------------------------------------------
+
+    /// <summary>What a build of this light's mesh reads, as it stands now (see <see cref="LightMeshBuilder"/>).</summary>
+    internal LightBuildInputs BuildInputs() => new()
+    {
+        Type = lightType,
+        Radius = lightRadius,
+        ConeStart = coneStart,
+        ConeAngle = coneAngle,
+        Detail = lightDetail,
+        ShadowLayer = shadowLayer,
+        Events = useEvents,
+        Playing = Runtime.IsPlaying,
+        BeamSize = beamSize,
+        BeamRange = beamRange,
+        Pivot = DiectionalLightPivotPoint,
+        UvTiling = uvTiling,
+        UvOffset = uvOffset,
+        Color = lightColor,
+        Colliders2D = objs._2DColliders is { Length: > 0 },
+        Colliders3D = objs._3DColliders is { Length: > 0 },
+        InRange = flagObjsInRange,
+        Pose = new LightPose(Transform),
+        Directions = circleRef,
+    };
+
+    /// <summary>Builds the mesh, or takes a worker's build of it (<see cref="LightSystem.BuildInLatePass"/>), and shows it.</summary>
+    private void Rebuild()
+    {
+        if (LightSystem.BuildInLatePass(this)) _work.AdoptStaged();
+        // A kind the builder does not know builds nothing, and the mesh stays as it was.
+        if (lightType is LightTypeSetting.Radial or LightTypeSetting.Directional or LightTypeSetting.Shadow) ShowMesh();
+    }
+
+    /// <summary>Fills the mesh from the shown buffers and gives it to the holder.</summary>
+    private void ShowMesh()
+    {
+        var mesh = _mesh!;
+        var shown = _work.Shown;
+        mesh.Clear();
+        mesh.SetVertices(CollectionsMarshal.AsSpan(shown.Vertices));
+        mesh.SetTriangles(CollectionsMarshal.AsSpan(shown.Triangles));
+        mesh.SetUvs(CollectionsMarshal.AsSpan(shown.Uvs));
+        mesh.SetColors(CollectionsMarshal.AsSpan(shown.Colors));
+        mesh.SetNormals(CollectionsMarshal.AsSpan(shown.Normals));
+        // SetVertices has already fitted the bounds to the new vertices.
+        AssignMesh();
+        // The build laid out every attribute from the current settings.
+        flagMeshUpdate = false;
+        flagColorUpdate = false;
+        flagNormalsUpdate = false;
+        // The shadow builder's UVs are its own, not the light's: they give way to the radial UVs while the flag is up.
+        if (lightType != LightTypeSetting.Shadow) flagUVUpdate = false;
+    }
+
+    // The passes a raised flag asks for without a rebuild, on the shown buffers and the mesh.
+
+    private void UpdateCircleRef()
+    {
+        LightMeshBuilder.FillDirections(circleRef, (int)lightDetail);
+        flagCircleUpdate = false;
+    }
+
+    private void UpdateRadialUVs()
+    {
+        LightMeshBuilder.FillRadialUvs(_work.Shown, coneStart, lightRadius);
+        _mesh!.SetUvs(CollectionsMarshal.AsSpan(_work.Shown.Uvs));
+        flagUVUpdate = false;
+    }
+
+    private void UpdateNormals()
+    {
+        LightMeshBuilder.FillNormals(_work.Shown);
+        _mesh!.SetNormals(CollectionsMarshal.AsSpan(_work.Shown.Normals));
+        flagNormalsUpdate = false;
+    }
+
+    private void UpdateColors()
+    {
+        LightMeshBuilder.FillColors(_work.Shown, lightColor);
+        _mesh!.SetColors(CollectionsMarshal.AsSpan(_work.Shown.Colors));
+        flagColorUpdate = false;
+    }
+
+    /// <summary>Makes the light's own mesh, hidden from the editor and not saved.</summary>
     private void CreateMeshObject()
     {
         _mesh = new Mesh
@@ -578,21 +653,6 @@ public sealed partial class Light2D : Component
     private void LeaveWorkspace()
     {
         if (_system is { PoolLeftovers: true } system) system.Leave(_work);
-    }
-
-    /// <summary>The angular window of the cone in ray-step degrees, centred on 180°.</summary>
-    private void UpdateConeMinMax()
-    {
-        if (coneAngle == 360f)
-        {
-            coneRangeMin = 0f;
-            coneRangeMax = 360f;
-        }
-        else
-        {
-            coneRangeMin = (360f - coneAngle) * 0.5f;
-            coneRangeMax = coneAngle * 0.5f + 180f;
-        }
     }
 
     /// <summary>Gives the finished mesh to the holder: as its own while the game runs, shared in edit mode.</summary>

@@ -6,9 +6,16 @@ using Gloam.Engine.Scene;
 namespace Gloam.Game.Lights;
 
 /// <summary>
-/// The lights of one runtime: the step that stages their rebuilds on the runtime's workers just before the late
-/// passes (with one worker, or while the game does not run, it does nothing and every light builds in its late pass),
-/// and what destroyed lights left behind for the next lights made.
+/// The lights of one runtime: where their meshes are built, and what destroyed lights left behind for the next lights
+/// made.
+/// <para>
+/// When a light rebuilds is the light's own affair: its late pass raises the mesh flag for a setter or for a reason it
+/// finds (<see cref="RebuildReasons"/>) and then builds. Where the build runs is decided here. Just before the late
+/// passes the lights likely to rebuild are staged on the runtime's workers, each built into the buffers it does not
+/// show (with one worker, or while the game does not run, nothing is staged). Each late pass then runs on the game
+/// thread in its usual order and takes the worker's build when everything that build read is still as it was; when
+/// anything changed since, or nothing was staged, the light is built right there, in its late pass.
+/// </para>
 /// </summary>
 internal sealed class LightSystem : IFrameSystem, IParallelWork
 {
@@ -72,21 +79,32 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork
         light._systemIndex = -1;
     }
 
+    // ---- on the workers, before the late passes ----------------------------------------------
+
     /// <summary>Stages the rebuilds of the lights likely to rebuild, on the runtime's workers.</summary>
     public void Run(Runtime runtime, FrameSlot slot)
     {
         if (!runtime.IsPlaying || runtime.WorkerCount <= 1 || _lights.Count < 2) return;
         _staging.Clear();
         for (int i = 0; i < _lights.Count; i++)
-            if (_lights[i].PrepareStagedBuild()) _staging.Add(_lights[i]);
+        {
+            var light = _lights[i];
+            light.StagedBuffers.Staged = false;
+            if (WorthStaging(light, runtime)) _staging.Add(light);
+        }
         // One light gains nothing from a hand-over; its late pass builds it as usual.
         if (_staging.Count < 2) { _staging.Clear(); return; }
 
         // Every light picked has gathered 2D colliders before, so the world exists already.
         var world = runtime.Physics2D;
         world.PrepareConcurrentQueries();
-        int version = world.ContentVersion;
-        for (int i = 0; i < _staging.Count; i++) _staging[i].NoteCollidersVersion(version);
+        var builtAt = (runtime.Time.FrameCount, world.ContentVersion);
+        for (int i = 0; i < _staging.Count; i++)
+        {
+            var staged = _staging[i].StagedBuffers;
+            staged.BuiltFrom = _staging[i].BuildInputs();
+            staged.BuiltAt = builtAt;
+        }
 
         var pool = runtime.Workers;
         if (_rays.Length != pool.Workers || (_rays.Length > 0 && !_rays[0].Casts(world)))
@@ -98,5 +116,68 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork
         _staging.Clear();
     }
 
-    void IParallelWork.Execute(int item, int worker) => _staging[item].BuildStaged(_rays[worker]);
+    /// <summary>
+    /// Whether a light is worth a build on a worker: it rebuilt in its last late pass or has its mesh flag raised, its
+    /// mesh and direction table are ready, and it casts 2D rays only (the workers have no 3D casts).
+    /// </summary>
+    private static bool WorthStaging(Light2D light, Runtime runtime)
+    {
+        if (!light.rebuiltLastPass && !light.flagMeshUpdate) return false;
+        if (!light._renderer.Exists() || !light._mesh.Exists() || light.flagCircleUpdate || light.circleRef.Count == 0) return false;
+        if ((int)light.LightDetail < 1) return false;
+        if (light.objs._2DColliders is not { Length: > 0 } || light.objs._3DColliders is { Length: > 0 }) return false;
+        // A static light is drawn only in the game's first frames.
+        return !(light.SceneObject.IsStatic && runtime.Time.FrameCount > 4);
+    }
+
+    void IParallelWork.Execute(int item, int worker)
+    {
+        var staged = _staging[item].StagedBuffers;
+        try
+        {
+            new LightMeshBuilder(in staged.BuiltFrom, new LightRayCaster(_rays[worker]), staged).Build();
+            staged.Staged = true;
+        }
+        catch (Exception)
+        {
+            // The late pass builds this light itself and reports what went wrong there, in its usual place.
+            staged.Staged = false;
+        }
+    }
+
+    // ---- in the late pass --------------------------------------------------------------------
+
+    /// <summary>
+    /// The late pass of a light whose mesh flag is raised: true when it takes the worker's build of this frame, which
+    /// was made from the light's current inputs in the 2D world as it is now; otherwise the light is built here, on the
+    /// game thread, into the buffers it shows, and the answer is false.
+    /// </summary>
+    public static bool BuildInLatePass(Light2D light)
+    {
+        var runtime = light.Runtime;
+        LightMeshBuffers shown = light.ShownBuffers, staged = light.StagedBuffers;
+        LightBuildInputs inputs;
+        if (staged.Staged)
+        {
+            staged.Staged = false;
+            var world = runtime.Physics2D;
+            world.PrepareConcurrentQueries();
+            inputs = light.BuildInputs();
+            if (staged.BuiltAt == (runtime.Time.FrameCount, world.ContentVersion) && staged.BuiltFrom.Matches(in inputs))
+            {
+                // A build that reports no hits leaves the hit list as it was, and the list so far is the shown one.
+                if (!inputs.ReportsHits)
+                {
+                    staged.Hits.Clear();
+                    staged.Hits.AddRange(shown.Hits);
+                }
+                Light2D.StagedBuildsTaken++;
+                return true;
+            }
+        }
+        else inputs = light.BuildInputs();
+
+        new LightMeshBuilder(in inputs, new LightRayCaster(runtime.Physics2D, runtime.Physics3D), shown).Build();
+        return false;
+    }
 }

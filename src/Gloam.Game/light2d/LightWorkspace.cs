@@ -6,28 +6,19 @@ using Gloam.Engine.Scene;
 namespace Gloam.Game.Lights;
 
 /// <summary>
-/// A light's working lists and buffers: what it builds its mesh in, gathers colliders into and keeps its hits in.
-/// A destroyed light leaves its workspace, emptied but with its capacity, to the next light made, so lights that come
-/// and go every frame stop allocating once the first few have grown their lists.
+/// What a light works in: its two mesh buffers, its direction table, the objects its beam events know, what its
+/// gathering collects colliders into and the state of its rebuild checks. A destroyed light leaves its workspace,
+/// emptied but with its capacity, to the next light made, so lights that come and go every frame stop allocating once
+/// the first few have grown their lists.
 /// </summary>
 internal sealed class LightWorkspace
 {
-    public List<SceneObject> IdentifiedObjects = [];
-    public List<SceneObject> UnidentifiedObjects = [];
-    public List<SceneObject> StagedHits = [];
-    public List<int> Tris = [];
-    public List<Vec3> Verts = [];
-    public List<Vec3> StagedVerts = [];
-    public List<Vec3> Normals = [];
-    public List<Vec2> Uvs = [];
-    public List<Rgba8> Colors = [];
-    // A shadow light's worker fills its attribute lists too.
-    public List<int> StagedTris = [];
-    public List<Vec3> StagedNormals = [];
-    public List<Vec2> StagedUvs = [];
-    public List<Rgba8> StagedColors = [];
-    public List<Vec2> CircleRef = [];
-    public readonly Vec3[] PrevPoints = new Vec3[3];
+    /// <summary>The buffers the light's mesh was last filled from.</summary>
+    public LightMeshBuffers Shown { get; private set; } = new();
+    /// <summary>The buffers a worker builds the light into before the late passes (see <see cref="LightSystem"/>).</summary>
+    public LightMeshBuffers Staged { get; private set; } = new();
+    public readonly List<Vec2> Directions = [];
+    public readonly List<SceneObject> Identified = [];
     public readonly List<Collider2D> Found2D = [];
     public readonly List<Collider3D> Found3D = [];
     public readonly ArrayShelf<Collider2D> Shelf2D = new();
@@ -36,43 +27,20 @@ internal sealed class LightWorkspace
     public readonly ArrayShelf<Transform?> SignedTransformShelf = new();
     public readonly ArrayShelf<int> SignedVersionShelf = new();
 
-    // The light's working state, set back to a new light's by Clear.
+    // The light's gathering and rebuild-check state, set back to a new light's by Clear.
     public ColliderObjects Objs;
     public Quat KRotation = Quat.Identity;
     public float KPosition, KColliderCount;
     public float[] KColliderDistances = [];
     public Transform?[] SignedTransforms = [];
     public int[] SignedVersions = [];
-    public float ConeRangeMin, ConeRangeMax = 360f;
-    public bool ConeEdgeGenerated;
     // Ray count and type the lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
     public int ReservedRays = -1;
     public LightTypeSetting ReservedType;
     public int RebuildsAfterFirstDraw;
-    public Light2D.BuildInputs StagedInputs;
-    public bool Staged, StagedConeEdge, RebuiltLastPass;
-    // Set while a worker builds: the rays go through the worker's own caster.
-    public Physics2DRayQuery? WorkerRays;
 
-    /// <summary>Sizes the staged twin lists for <paramref name="vertices"/> vertices, the attribute lists only for a shadow light.</summary>
-    public void ReserveStaged(int vertices, bool shadow)
-    {
-        StagedVerts.EnsureCapacity(vertices);
-        if (!shadow) return;
-        StagedNormals.EnsureCapacity(vertices);
-        StagedUvs.EnsureCapacity(vertices);
-        StagedColors.EnsureCapacity(vertices);
-        StagedTris.EnsureCapacity(vertices * 3);
-    }
-
-    /// <summary>Swaps the attribute lists of a shadow light with their staged twins.</summary>
-    public void SwapStagedAttributes()
-    {
-        (Tris, StagedTris) = (StagedTris, Tris);
-        (Normals, StagedNormals) = (StagedNormals, Normals);
-        (Uvs, StagedUvs) = (StagedUvs, Uvs);
-        (Colors, StagedColors) = (StagedColors, Colors);
-    }
+    /// <summary>Takes the worker's build whole: its buffers are shown from now on, and the ones shown so far take the next one.</summary>
+    public void AdoptStaged() => (Shown, Staged) = (Staged, Shown);
 
     /// <summary>Empties every list, keeping its capacity, lets go of every scene reference it held and sets the working state back.</summary>
     public void Clear()
@@ -83,29 +51,13 @@ internal sealed class LightWorkspace
         KColliderDistances = [];
         SignedTransforms = [];
         SignedVersions = [];
-        ConeRangeMin = 0f;
-        ConeRangeMax = 360f;
-        ConeEdgeGenerated = false;
         ReservedRays = -1;
         ReservedType = default;
         RebuildsAfterFirstDraw = 0;
-        StagedInputs = default;
-        Staged = StagedConeEdge = RebuiltLastPass = false;
-        WorkerRays = null;
-        IdentifiedObjects.Clear();
-        UnidentifiedObjects.Clear();
-        StagedHits.Clear();
-        Tris.Clear();
-        Verts.Clear();
-        StagedVerts.Clear();
-        Normals.Clear();
-        Uvs.Clear();
-        Colors.Clear();
-        StagedTris.Clear();
-        StagedNormals.Clear();
-        StagedUvs.Clear();
-        StagedColors.Clear();
-        CircleRef.Clear();
+        Shown.Clear();
+        Staged.Clear();
+        Directions.Clear();
+        Identified.Clear();
         Found2D.Clear();
         Found3D.Clear();
         Shelf2D.ClearAll();

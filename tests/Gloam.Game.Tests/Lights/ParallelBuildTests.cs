@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 using Gloam.Game.Lights;
@@ -101,5 +102,99 @@ public class ParallelBuildTests
             l.LightRadius = 3f;
             l.ShadowLayer = ~LayerBits.FromLayers(5);
         }
+    }
+
+    /// <summary>Raises the mesh flag of its lights in the per-frame step, so the workers build them all before the late passes.</summary>
+    private sealed class Flagger : Component
+    {
+        public Light2D[] Lights = [];
+        protected override void OnUpdate() { foreach (var light in Lights) light.flagMeshUpdate = true; }
+    }
+
+    /// <summary>A late pass that runs before the lights' and makes one change, after the workers have built.</summary>
+    private sealed class LateChange : Component
+    {
+        public Action? Change;
+        protected override void OnLateUpdate() { Change?.Invoke(); Change = null; }
+    }
+
+    // A kind of light, then what its late pass finds changed after the workers built it.
+    public static TheoryData<string> ChangesAfterStaging =>
+    [
+        "radial radius", "radial cone start", "radial colour", "radial detail", "radial shadow layer", "radial moved",
+        "shadow radius", "shadow colour", "shadow moved",
+        "beam size", "beam pivot point", "beam UV tiling", "beam turned",
+        // Less than the vectors' own equality tells apart, but enough to move the UVs.
+        "beam UV offset by a hair",
+    ];
+
+    [Theory]
+    [MemberData(nameof(ChangesAfterStaging))]
+    public void A_light_changed_after_staging_is_built_in_its_late_pass(string change)
+    {
+        using var scene = new LightScene();
+        scene.Runtime.WorkerCount = 2;
+        // Made before the lights, so its late pass comes first.
+        var late = new SceneObject("late change").AddComponent<LateChange>();
+        scene.Box2D(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
+        scene.Box2D(new Vec3(-1.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "other crate");
+        var kind = change.Split(' ')[0] switch
+        {
+            "shadow" => LightTypeSetting.Shadow,
+            "beam" => LightTypeSetting.Directional,
+            _ => LightTypeSetting.Radial,
+        };
+        var lights = new[] { scene.AddLight(Vec3.Zero, Setup), scene.AddLight(new Vec3(3f, 0f, 0f), Setup) };
+        new SceneObject("flagger").AddComponent<Flagger>().Lights = lights;
+        scene.Frames(4);
+        var before = MeshBits(lights[0]);
+        int takenBefore = Light2D.StagedBuildsTaken;
+
+        late.Change = () => Change(lights[0]);
+        scene.Frame();
+        var framed = MeshBits(lights[0]);
+        lights[0].flagMeshUpdate = true;
+        lights[0].LatePass();
+
+        Assert.NotEqual(before, framed);
+        // The other light's build was taken, so the workers did build this frame; the changed light's was not.
+        Assert.Equal(takenBefore + 1, Light2D.StagedBuildsTaken);
+        Assert.Equal(MeshBits(lights[0]), framed);
+
+        void Setup(Light2D l)
+        {
+            l.LightType = kind;
+            l.LightRadius = 3f;
+            l.LightBeamSize = 4f;
+            l.LightBeamRange = 5f;
+            l.DirectionalPivotPointType = PivotPointType.Custom;
+        }
+
+        void Change(Light2D l)
+        {
+            switch (change)
+            {
+                case "radial radius" or "shadow radius": l.LightRadius = 2.5f; break;
+                case "radial cone start": l.LightConeStart = 10f; break;
+                case "radial colour" or "shadow colour": l.LightColor = new Rgba(1f, 0.5f, 0.25f, 1f); break;
+                case "radial detail": l.LightDetail = LightDetailSetting.Rays_500; break;
+                case "radial shadow layer": l.ShadowLayer = ~LayerBits.FromLayers(0); break;
+                case "radial moved" or "shadow moved": l.Transform.Position += new Vec3(0.1f, 0f, 0f); break;
+                case "beam turned": l.Transform.Rotation = Quat.AngleAxis(5f, new Vec3(0f, 0f, 1f)); break;
+                case "beam size": l.LightBeamSize = 3.5f; break;
+                case "beam pivot point": l.DiectionalLightPivotPoint = new Vec3(0.5f, 0f, 0f); break;
+                case "beam UV tiling": l.UVTiling = new Vec2(2f, 1f); break;
+                case "beam UV offset by a hair": l.UVOffset = new Vec2(1e-6f, 0f); break;
+                default: throw new ArgumentException($"no change '{change}'", nameof(change));
+            }
+        }
+    }
+
+    /// <summary>Every vertex, triangle, UV, colour and normal of the light's mesh, as raw bytes.</summary>
+    private static byte[] MeshBits(Light2D light)
+    {
+        var mesh = MeshAssert.MeshOf(light);
+        return [.. MemoryMarshal.AsBytes(mesh.Vertices), .. MemoryMarshal.AsBytes(mesh.Triangles), .. MemoryMarshal.AsBytes(mesh.Uvs),
+            .. MemoryMarshal.AsBytes(mesh.Colors), .. MemoryMarshal.AsBytes(mesh.Normals)];
     }
 }

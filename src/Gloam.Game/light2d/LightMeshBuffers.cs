@@ -1,0 +1,50 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Game.Lights;
+
+/// <summary>
+/// What a light's build writes: its mesh's vertices, triangles, UVs, colours and normals, and the objects its rays hit.
+/// A light has two: the ones its mesh shows, and the ones a worker builds into before the late passes, which the late
+/// pass adopts whole when that build is still good (the ones shown until then take the next worker's build).
+/// </summary>
+internal sealed class LightMeshBuffers
+{
+    public readonly List<Vec3> Vertices = [];
+    public readonly List<int> Triangles = [];
+    public readonly List<Vec2> Uvs = [];
+    public readonly List<Rgba8> Colors = [];
+    public readonly List<Vec3> Normals = [];
+    /// <summary>Each object the rays hit, once, in the order first hit; written only by builds that report hits.</summary>
+    public readonly List<SceneObject> Hits = [];
+
+    // A build staged on a worker: the inputs it read, and the frame and 2D world content it read them in. Staged
+    // once the worker has finished it, until the late pass of that frame has taken it or passed it over.
+    public LightBuildInputs BuiltFrom;
+    public (long Frame, int CollidersVersion) BuiltAt;
+    public bool Staged;
+
+    /// <summary>Sizes every list for <paramref name="vertices"/> vertices and three triangle indices per vertex.</summary>
+    public void Reserve(int vertices)
+    {
+        Vertices.EnsureCapacity(vertices);
+        Normals.EnsureCapacity(vertices);
+        Uvs.EnsureCapacity(vertices);
+        Colors.EnsureCapacity(vertices);
+        Triangles.EnsureCapacity(vertices * 3);
+    }
+
+    /// <summary>Empties every list, keeping its capacity, and lets go of the scene references the buffers held.</summary>
+    public void Clear()
+    {
+        Vertices.Clear();
+        Triangles.Clear();
+        Uvs.Clear();
+        Colors.Clear();
+        Normals.Clear();
+        Hits.Clear();
+        BuiltFrom = default;
+        BuiltAt = default;
+        Staged = false;
+    }
+}

@@ -1,0 +1,547 @@
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+
+namespace Gloam.Game.Lights;
+
+/// <summary>
+/// Builds a light's mesh into <see cref="LightMeshBuffers"/> from its <see cref="LightBuildInputs"/>, casting its rays
+/// through a <see cref="LightRayCaster"/>: the radial fan (optionally a cone), the shadow quads or the directional beam
+/// strip, each with its triangles, UVs, colours and normals, and the objects its rays hit. It reads nothing but what it
+/// is handed and writes nothing but the buffers, so a worker can build a light while the game thread waits, and two
+/// builds from matching inputs against the same colliders give the same mesh, bit for bit.
+/// </summary>
+internal readonly struct LightMeshBuilder
+{
+    private const float Deg2RadExact = 0.017453292f;
+    private static readonly Vec3 MeshNormal = new(0f, 0f, -1f);
+
+    private readonly LightBuildInputs _in;
+    private readonly LightRayCaster _rays;
+    private readonly LightMeshBuffers _out;
+
+    public LightMeshBuilder(in LightBuildInputs inputs, LightRayCaster rays, LightMeshBuffers output)
+    {
+        _in = inputs;
+        _rays = rays;
+        _out = output;
+    }
+
+    /// <summary>Builds the mesh of the inputs' kind of light. A build that reports no hits leaves the hit list alone.</summary>
+    public void Build()
+    {
+        if (_in.ReportsHits) _out.Hits.Clear();
+        switch (_in.Type)
+        {
+            case LightTypeSetting.Radial:
+                BuildRadialVertices();
+                FanTriangles();
+                FillRadialUvs(_out, _in.ConeStart, _in.Radius);
+                FillColors(_out, _in.Color);
+                FillNormals(_out);
+                break;
+            case LightTypeSetting.Directional:
+                BuildBeamVertices();
+                StripTriangles();
+                BeamUvs();
+                FillColors(_out, _in.Color);
+                FillNormals(_out);
+                break;
+            case LightTypeSetting.Shadow:
+                BuildShadowQuads();
+                break;
+        }
+    }
+
+    // ---- the direction table ------------------------------------------------------------------
+
+    /// <summary>
+    /// Fills the direction table for <paramref name="n"/> ray steps: entry i is where the ray at b(i) + 180° leaves the
+    /// square [−1, 1]², so that scaled by the radius the table traces the square's outline; entries are not normalised.
+    /// </summary>
+    public static void FillDirections(List<Vec2> table, int n)
+    {
+        table.Clear();
+        if (n < 0) return;
+        // The table always holds n + 1 entries: size it once rather than through every doubling.
+        table.EnsureCapacity(n + 1);
+        float step = 360f / n;
+        for (int i = 0; i <= n; i++)
+        {
+            float d = step * i;
+            float a = d * Deg2RadExact;
+            float sin = MathF.Sin(a), cos = MathF.Cos(a);
+            float t = sin / cos, c = cos / sin;
+            if (d <= 45f || d >= 315f) table.Add(new Vec2(-1f, -t));
+            else if (d < 135f) table.Add(new Vec2(-c, -1f));
+            else if (d <= 225f) table.Add(new Vec2(1f, t));
+            else table.Add(new Vec2(c, 1f));
+        }
+    }
+
+    /// <summary>The angular window of a cone in ray-step degrees, centred on 180°.</summary>
+    public static (float Min, float Max) ConeWindow(float coneAngle)
+        => coneAngle == 360f ? (0f, 360f) : ((360f - coneAngle) * 0.5f, coneAngle * 0.5f + 180f);
+
+    // ---- the radial light ---------------------------------------------------------------------
+    // A fan about the light's origin whose rim follows the nearest obstacle along each ray and, where nothing blocks,
+    // the outline of a square of half-size Radius.
+
+    /// <summary>The fan's vertices: the centre, then the rim.</summary>
+    private void BuildRadialVertices()
+    {
+        int n = (int)_in.Detail;
+        var verts = _out.Vertices;
+        verts.Clear();
+        if (_in.ConeAngle != 0f)
+        {
+            verts.Add(Vec3.Zero);
+            if (n >= 0) BuildRadialRim(n);
+        }
+    }
+
+    private void BuildRadialRim(int n)
+    {
+        var verts = _out.Vertices;
+        var table = _in.Directions;
+        var rays = new RayContext(_in.Pose, _in.ConeStart, _in.Radius);
+        var (coneMin, coneMax) = ConeWindow(_in.ConeAngle);
+        float step = 360f / n;
+        bool full = _in.ConeAngle == 360f;
+        bool previousHit = true;
+        bool coneEdgeGenerated = false;
+        for (int i = 0; i <= n; i++)
+        {
+            float b = step * i;
+            if (full || (coneMin <= b && b < coneMax))
+            {
+                if (CastRadialRay(in rays, i, out var hit)) AddRadialHit(in rays, i, in hit, ref previousHit);
+                else
+                {
+                    // Stepping out from an obstacle to the square's outline.
+                    if (b != 0f && previousHit) verts.Add(rays.RimPoint(table[i]));
+                    previousHit = false;
+                    // The square's corners; between them a run of missed rays is a straight side.
+                    if (IsCornerRay(i, n)) verts.Add(rays.RimPoint(table[i]));
+                }
+            }
+
+            if (!full && b >= coneMax && !coneEdgeGenerated)
+            {
+                // The first ray at or past the cone's far edge closes the wedge.
+                if (CastRadialRay(in rays, i, out var hit)) AddRadialHit(in rays, i, in hit, ref previousHit);
+                else
+                {
+                    var end = rays.RimPoint(table[i]);
+                    if (b != 0f && previousHit) verts.Add(end);
+                    verts.Add(end);
+                    previousHit = false;
+                }
+                coneEdgeGenerated = true;
+            }
+        }
+    }
+
+    private static bool IsCornerRay(int i, int n)
+    {
+        // Rays at 45°, 135°, 225° and 315°: indices n/8, 3n/8, 5n/8, 7n/8; counts that are no multiple of 8 have none.
+        if (n % 8 != 0) return false;
+        int eighth = n / 8;
+        return eighth != 0 && i % eighth == 0 && (i / eighth & 1) == 1;
+    }
+
+    private bool CastRadialRay(in RayContext rays, int i, out LightRayHit hit)
+    {
+        var dir = rays.WorldDirection(_in.Directions[i]);
+        return CastLightRay(rays.Origin, dir, _in.Radius, out hit);
+    }
+
+    private void AddRadialHit(in RayContext rays, int i, in LightRayHit hit, ref bool previousHit)
+    {
+        var verts = _out.Vertices;
+        ReportHit(in hit);
+        // Stepping in from the square's outline to the obstacle.
+        if (!previousHit) verts.Add(rays.RimPoint(_in.Directions[i - 1]));
+
+        Vec3 world;
+        if (hit.Hit2D && hit.Hit3D)
+        {
+            var flat = new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f);
+            world = Vec3.Distance(flat, rays.Origin) < hit.Distance3D ? flat : hit.Point3D;
+        }
+        else if (hit.Hit2D) world = new Vec3(hit.Point2D.X, hit.Point2D.Y, rays.Origin.Z);
+        else world = hit.Point3D;
+        verts.Add(rays.ToLocal(world));
+
+        int last = verts.Count - 1;
+        if (last >= 2 && IsStraightRun(last - 2, last - 1, last)) verts.RemoveAt(last - 1);
+        previousHit = true;
+    }
+
+    /// <summary>
+    /// Whether three vertices run straight on, so the middle one can go: the directions p0→p1 and p1→p2 differ by a
+    /// squared length of at most 0.01, which lets the outline turn by up to about 5.7° at p1.
+    /// </summary>
+    private bool IsStraightRun(int i0, int i1, int i2)
+    {
+        var verts = _out.Vertices;
+        Vec3 p0 = verts[i0], p1 = verts[i1], p2 = verts[i2];
+        var u = (p0 - p1).Normalized;
+        var v = (p1 - p2).Normalized;
+        return (u - v).SqrMagnitude <= 0.01f;
+    }
+
+    /// <summary>A fan about vertex 0, closed when the light is a full circle.</summary>
+    private void FanTriangles()
+    {
+        var tris = _out.Triangles;
+        int count = _out.Vertices.Count;
+        tris.Clear();
+        for (int i = 0; i < count - 1; i++)
+        {
+            tris.Add(0); tris.Add(i + 1); tris.Add(i);
+        }
+        if (_in.ConeAngle == 360f && count > 1)
+        {
+            tris.Add(0); tris.Add(1); tris.Add(count - 1);
+        }
+    }
+
+    // ---- the shadow light ---------------------------------------------------------------------
+    // One quad from the two hit points of every pair of neighbouring rays that both hit, out to the square's outline,
+    // so the mesh is the shadows the colliders cast inside the radius.
+
+    /// <summary>The quads' vertices, triangles, normals, UVs and colours.</summary>
+    private void BuildShadowQuads()
+    {
+        var verts = _out.Vertices;
+        var tris = _out.Triangles;
+        var table = _in.Directions;
+        float radius = _in.Radius;
+        verts.Clear();
+        _out.Uvs.Clear();
+        tris.Clear();
+        _out.Normals.Clear();
+        _out.Colors.Clear();
+
+        // The shadow always covers the full circle: the table is used unturned.
+        var rays = new RayContext(_in.Pose, 0f, radius);
+        var color = _in.Color.ToRgba8();
+        int g = 0;
+
+        for (int k = 0; k < table.Count - 1; k++)
+        {
+            Vec2 ea = table[k], eb = table[k + 1];
+            var dirA = rays.WorldDirection(ea);
+            var dirB = rays.WorldDirection(eb);
+            LightRayHit a = default, b = default;
+
+            bool f2 = false, f3 = false;
+            if (_in.Colliders2D)
+            {
+                Cast2D(rays.Origin, dirA, radius, ref a);
+                Cast2D(rays.Origin, dirB, radius, ref b);
+                f2 = a.Hit2D && b.Hit2D;
+            }
+            if (_in.Colliders3D)
+            {
+                Cast3D(rays.Origin, dirA, radius, ref a);
+                if (a.Hit3D)
+                {
+                    Cast3D(rays.Origin, dirB, radius, ref b);
+                    f3 = b.Hit3D;
+                }
+            }
+            if (!(f2 || f3) || !_in.InRange) continue;
+
+            // A pair reports the object of its first ray only.
+            if (_in.ReportsHits)
+            {
+                if (f2) AddHitObject(a.Transform2D);
+                if (f3) AddHitObject(a.Transform3D);
+            }
+
+            AddShadowVertex(ShadowNearPoint(in rays, in a, f2, f3), color);
+            AddShadowVertex(new Vec3(ea.X * radius, ea.Y * radius, 0f), color);
+            AddShadowVertex(ShadowNearPoint(in rays, in b, f2, f3), color);
+            AddShadowVertex(new Vec3(eb.X * radius, eb.Y * radius, 0f), color);
+
+            tris.Add(g + 2); tris.Add(g + 1); tris.Add(g);
+            tris.Add(g + 2); tris.Add(g + 3); tris.Add(g + 1);
+            g += 4;
+        }
+    }
+
+    private static Vec3 ShadowNearPoint(in RayContext rays, in LightRayHit hit, bool f2, bool f3)
+    {
+        Vec3 world;
+        if (f2 && f3)
+        {
+            var flat = new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f);
+            world = Vec3.Distance(flat, rays.Origin) < hit.Distance3D
+                ? new Vec3(hit.Point2D.X, hit.Point2D.Y, rays.Origin.Z)
+                : hit.Point3D;
+        }
+        else if (f2) world = new Vec3(hit.Point2D.X, hit.Point2D.Y, rays.Origin.Z);
+        else world = hit.Point3D;
+        return rays.ToLocal(world);
+    }
+
+    private void AddShadowVertex(Vec3 v, Rgba8 color)
+    {
+        float radius = _in.Radius;
+        _out.Vertices.Add(v);
+        _out.Normals.Add(MeshNormal);
+        _out.Colors.Add(color);
+        _out.Uvs.Add(new Vec2(v.X * 0.5f / radius + 0.5f, v.Y * 0.5f / radius + 0.5f));
+    }
+
+    // ---- the directional beam -----------------------------------------------------------------
+    // Parallel rays from the top edge along local -y; the mesh is a strip of (top, bottom) pairs whose bottoms follow
+    // the first obstacle of each ray.
+
+    /// <summary>The strip's (top, bottom) vertex pairs.</summary>
+    private void BuildBeamVertices()
+    {
+        var verts = _out.Vertices;
+        verts.Clear();
+        var pivot = _in.Pivot;
+        float beamSize = _in.BeamSize, beamRange = _in.BeamRange;
+        float halfSize = beamSize * 0.5f, halfRange = beamRange * 0.5f;
+
+        if (!_in.Colliders2D && !_in.Colliders3D)
+        {
+            // Nothing near the beam: the plain rectangle as bottom edge then top edge, without a ray cast.
+            verts.Add(pivot + new Vec3(beamSize * -0.5f, beamRange * -0.5f, 0f));
+            verts.Add(pivot + new Vec3(halfSize, beamRange * -0.5f, 0f));
+            verts.Add(pivot + new Vec3(beamSize * -0.5f, halfRange, 0f));
+            verts.Add(pivot + new Vec3(halfSize, halfRange, 0f));
+        }
+        else if ((int)_in.Detail >= 1)
+        {
+            BuildBeamStrip((int)_in.Detail, pivot);
+        }
+    }
+
+    private void BuildBeamStrip(int n, Vec3 pivot)
+    {
+        var verts = _out.Vertices;
+        var pose = _in.Pose;
+        var rays = new RayContext(in pose, 0f, _in.Radius);
+        var down = -(pose.Rotation * Vec3.Up);
+        float lightZ = rays.Origin.Z;
+        float step = _in.BeamSize / (n - 1);
+        bool previousHit = false;
+        // The ray origins lie evenly along the beam's top edge: one transform for the first and one for the spacing,
+        // instead of a full transform per ray.
+        var firstOrigin = pose.ToWorldPoint(BeamTop(pivot, 0f));
+        var originStep = pose.ToWorldVector(new Vec3(step, 0f, 0f));
+
+        for (int k = 0; k < n; k++)
+        {
+            var top = BeamTop(pivot, step * k);
+            var origin = firstOrigin + originStep * k;
+            if (CastLightRay(origin, down, _in.BeamRange, out var hit))
+            {
+                ReportHit(in hit);
+                // The unobstructed column reaches up to this ray.
+                if (k != 0 && !previousHit)
+                {
+                    verts.Add(top);
+                    verts.Add(BeamBottom(pivot, step * k));
+                }
+
+                Vec3 end;
+                bool use2D = hit.Hit2D && (!hit.Hit3D
+                    || Vec3.Distance(new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f), origin) < hit.Distance3D);
+                end = use2D ? new Vec3(hit.Point2D.X, hit.Point2D.Y, lightZ) : hit.Point3D;
+                verts.Add(top);
+                verts.Add(rays.ToLocal(end));
+
+                // Bottoms of the last three pairs on one line: the middle pair's top joins the last pair's bottom.
+                int c = verts.Count;
+                if (k != n - 1 && c >= 5 && IsStraightRun(c - 5, c - 3, c - 1))
+                {
+                    verts.RemoveAt(c - 3);
+                    verts.RemoveAt(c - 3);
+                }
+                previousHit = true;
+            }
+            else
+            {
+                // The unobstructed column resumes at the last hitting ray.
+                if (previousHit)
+                {
+                    verts.Add(BeamTop(pivot, step * (k - 1)));
+                    verts.Add(BeamBottom(pivot, step * (k - 1)));
+                }
+                // The beam's outer edges.
+                if (k == 0 || k == n - 1)
+                {
+                    verts.Add(top);
+                    verts.Add(BeamBottom(pivot, step * k));
+                }
+                previousHit = false;
+            }
+        }
+    }
+
+    private Vec3 BeamTop(Vec3 pivot, float x) => pivot + new Vec3(x - _in.BeamSize * 0.5f, _in.BeamRange * 0.5f, 0f);
+
+    private Vec3 BeamBottom(Vec3 pivot, float x) => pivot + new Vec3(x + _in.BeamSize * -0.5f, _in.BeamRange * -0.5f, 0f);
+
+    /// <summary>A strip of pair quads: vertices come in (top, bottom) pairs, each step covers the quad between two neighbouring pairs.</summary>
+    private void StripTriangles()
+    {
+        var tris = _out.Triangles;
+        int count = _out.Vertices.Count;
+        tris.Clear();
+        for (int i = 2; i < count - 1; i += 2)
+        {
+            tris.Add(i); tris.Add(i - 1); tris.Add(i - 2);
+            tris.Add(i + 1); tris.Add(i - 1); tris.Add(i);
+        }
+    }
+
+    /// <summary>Maps the beam rectangle around its pivot onto the texture, divided by the tiling and shifted by the offset.</summary>
+    private void BeamUvs()
+    {
+        var verts = _out.Vertices;
+        var uvs = _out.Uvs;
+        uvs.Clear();
+        var p = _in.Pivot;
+        float su = _in.BeamSize * _in.UvTiling.X, sv = _in.BeamRange * _in.UvTiling.Y;
+        float ou = _in.UvOffset.X + 0.5f, ov = _in.UvOffset.Y + 0.5f;
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            uvs.Add(new Vec2((v.X - p.X) / su + ou, (v.Y - p.Y) / sv + ov));
+        }
+    }
+
+    // ---- attributes every light can rebuild on its own ------------------------------------------
+
+    /// <summary>Maps the unobstructed square onto the whole texture, turned back by the cone's start so the texture turns with it.</summary>
+    public static void FillRadialUvs(LightMeshBuffers mesh, float coneStart, float radius)
+    {
+        var verts = mesh.Vertices;
+        var uvs = mesh.Uvs;
+        uvs.Clear();
+        float a = -coneStart * Mathf.Deg2Rad;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        for (int i = 0; i < verts.Count; i++)
+        {
+            var v = verts[i];
+            float qx = v.X * 0.5f / radius, qy = v.Y * 0.5f / radius;
+            uvs.Add(new Vec2(qx * cos - qy * sin + 0.5f, qx * sin + qy * cos + 0.5f));
+        }
+    }
+
+    /// <summary>One normal per vertex, facing the side the clockwise triangles show.</summary>
+    public static void FillNormals(LightMeshBuffers mesh)
+    {
+        var normals = mesh.Normals;
+        normals.Clear();
+        for (int i = 0; i < mesh.Vertices.Count; i++) normals.Add(MeshNormal);
+    }
+
+    /// <summary>The light's colour on every vertex.</summary>
+    public static void FillColors(LightMeshBuffers mesh, Rgba color)
+    {
+        var colors = mesh.Colors;
+        colors.Clear();
+        var c = color.ToRgba8();
+        for (int i = 0; i < mesh.Vertices.Count; i++) colors.Add(c);
+    }
+
+    // ---- rays ---------------------------------------------------------------------------------
+
+    /// <summary>What one ray found: the 2D and the 3D hit, each with its point and the transform of the collider hit.</summary>
+    private struct LightRayHit
+    {
+        public bool Hit2D;
+        public Vec2 Point2D;
+        public Transform? Transform2D;
+        public bool Hit3D;
+        public Vec3 Point3D;
+        public float Distance3D;
+        public Transform? Transform3D;
+    }
+
+    /// <summary>The light's pose with the turn of the direction table and the radius, taken once per build.</summary>
+    private readonly struct RayContext
+    {
+        public readonly Vec3 Origin;
+        public readonly Quat Rotation;
+        private readonly LightPose _pose;
+        private readonly float _cos, _sin, _radius;
+
+        public RayContext(in LightPose pose, float turnDegrees, float radius)
+        {
+            _pose = pose;
+            Origin = pose.Position;
+            Rotation = pose.Rotation;
+            float a = turnDegrees * Mathf.Deg2Rad;
+            _cos = turnDegrees == 0f ? 1f : MathF.Cos(a);
+            _sin = turnDegrees == 0f ? 0f : MathF.Sin(a);
+            _radius = radius;
+        }
+
+        /// <summary>Local end of an unobstructed ray: the turned table entry scaled by the radius.</summary>
+        public Vec3 RimPoint(Vec2 entry)
+        {
+            float x = entry.X * _radius, y = entry.Y * _radius;
+            return new Vec3(x * _cos - y * _sin, x * _sin + y * _cos, 0f);
+        }
+
+        /// <summary>World point to the light's local space, scale included.</summary>
+        public Vec3 ToLocal(Vec3 world) => _pose.ToLocal(world);
+
+        /// <summary>World direction of the turned table entry (rotation only).</summary>
+        public Vec3 WorldDirection(Vec2 entry)
+            => Rotation * new Vec3(entry.X * _cos - entry.Y * _sin, entry.X * _sin + entry.Y * _cos, 0f);
+    }
+
+    /// <summary>Casts one ray against each kind of collider that the gathering found; true when it counts as a hit.</summary>
+    private bool CastLightRay(Vec3 origin, Vec3 direction, float maxDistance, out LightRayHit hit)
+    {
+        hit = default;
+        if (_in.Colliders2D) Cast2D(origin, direction, maxDistance, ref hit);
+        if (_in.Colliders3D) Cast3D(origin, direction, maxDistance, ref hit);
+        return (hit.Hit2D || hit.Hit3D) && _in.InRange;
+    }
+
+    private void Cast2D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)
+    {
+        var o = new Vec2(origin.X, origin.Y);
+        var d = new Vec2(direction.X, direction.Y);
+        var h = _rays.Raycast2D(o, d, maxDistance, _in.ShadowLayer);
+        // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
+        hit.Point2D = h.Point;
+        hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;
+        hit.Transform2D = h.Transform;
+    }
+
+    private void Cast3D(Vec3 origin, Vec3 direction, float maxDistance, ref LightRayHit hit)
+    {
+        hit.Hit3D = _rays.Raycast3D(origin, direction, out var h, maxDistance, _in.ShadowLayer);
+        hit.Point3D = h.Point;
+        hit.Distance3D = h.Distance;
+        hit.Transform3D = h.Transform;
+    }
+
+    /// <summary>Adds the objects of a ray's hits to the hit list, 2D first, when the build reports hits.</summary>
+    private void ReportHit(in LightRayHit hit)
+    {
+        if (!_in.ReportsHits) return;
+        if (hit.Hit2D) AddHitObject(hit.Transform2D);
+        if (hit.Hit3D) AddHitObject(hit.Transform3D);
+    }
+
+    private void AddHitObject(Transform? t)
+    {
+        if (t is null) return;
+        var o = t.SceneObject;
+        var hits = _out.Hits;
+        if (!hits.Contains(o)) hits.Add(o);
+    }
+}
