@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Gloam.Engine.Input;
-using Gloam.Engine;
 
 namespace Gloam.Desktop.Tests;
 
