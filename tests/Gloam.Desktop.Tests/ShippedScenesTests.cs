@@ -59,6 +59,23 @@ public class ShippedScenesTests
     }
 
     [Fact]
+    public void The_flies_buzz_with_the_shipped_ogg_clip_rather_than_the_one_made_in_code()
+    {
+        // Without its buzz field FlyBuzz makes a buzz of its own, and the scene still runs: only the clip shows the asset is used.
+        var (runtime, log) = AppRuntime();
+        SceneCatalog.Resolve("flies")(runtime);
+        Frames(runtime, 150);
+
+        var shipped = runtime.Resources.Load<AudioClip>("sounds/fly-buzz");
+        Assert.NotNull(shipped);
+        Assert.Equal((22050, 1, 22050), (shipped.Frequency, shipped.Channels, shipped.FrameCount));
+        var flies = runtime.FindObjectsOfType<Gloam.Game.Demos.FlyBuzz>();
+        Assert.NotEmpty(flies);
+        Assert.All(flies, f => Assert.Same(shipped, f.buzz));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Escape_in_a_scene_goes_back_to_the_menu_and_a_faulty_scene_file_keeps_the_current_one()
     {
         var (runtime, log) = AppRuntime();

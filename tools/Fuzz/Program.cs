@@ -17,6 +17,7 @@ var targets = new Dictionary<string, Action<byte[]>>(StringComparer.Ordinal)
     ["gesture"] = bytes => Guard(() => ReadGesture(bytes)),
     ["image"] = bytes => Guard(() => ImageDecoder.Decode(bytes)),
     ["sound"] = bytes => Guard(() => WavDecoder.Decode(bytes, "fuzz")),
+    ["ogg"] = bytes => Guard(() => OggDecoder.Decode(StampOggPages(bytes), "fuzz")),
     ["material"] = bytes => Guard(() => MaterialFile.Read(Text(bytes), "fuzz.material", _ => null)),
     ["clip"] = bytes => Guard(() => AnimationClipFile.Read(Text(bytes), "fuzz.anim")),
     ["model"] = bytes => Guard(() => GltfReader.ReadGlb(bytes, "fuzz.glb")),
@@ -59,6 +60,24 @@ static void ReadInput(byte[] bytes)
     var path = Path.Combine(Path.GetTempPath(), "gloam-fuzz-" + Environment.ProcessId + ".input");
     File.WriteAllBytes(path, bytes);
     InputReplay.Read(path);
+}
+
+// Mutations nearly always break a page's checksum, which the decoder refuses before Vorbis sees the page: stamp every
+// whole page with its right checksum so the fuzzer reaches the decoder behind that check too.
+static byte[] StampOggPages(byte[] bytes)
+{
+    int at = 0;
+    while (at + 27 <= bytes.Length && bytes.AsSpan(at, 4).SequenceEqual("OggS"u8))
+    {
+        int segments = bytes[at + 26];
+        if (at + 27 + segments > bytes.Length) break;
+        int length = 27 + segments;
+        for (int i = 0; i < segments; i++) length += bytes[at + 27 + i];
+        if (at + length > bytes.Length) break;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(at + 22), OggDecoder.PageChecksum(bytes.AsSpan(at, length)));
+        at += length;
+    }
+    return bytes;
 }
 
 static void Guard(Action read)

@@ -7,13 +7,13 @@ namespace Gloam.Engine.Assets;
 
 /// <summary>
 /// Assets from a folder, by path relative to it with or without the file extension: materials (".material"),
-/// animation clips (".anim"), textures (".png", ".jpg", ".tga", ".bmp"), models (".glb", ".gltf"), sound clips (".wav") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once,
+/// animation clips (".anim"), textures (".png", ".jpg", ".tga", ".bmp"), models (".glb", ".gltf"), sound clips (".wav", ".ogg") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once,
 /// however its path is spelt.
 /// </summary>
 public sealed class AssetFolder : IResourceProvider
 {
     // Tried in this order when a path names no extension.
-    private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".jpg", ".jpeg", ".tga", ".bmp", ".wav", ".glb", ".gltf", ".txt", ".xml", ".json", ".csv", ".yaml"];
+    private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".jpg", ".jpeg", ".tga", ".bmp", ".wav", ".ogg", ".glb", ".gltf", ".txt", ".xml", ".json", ".csv", ".yaml"];
 
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
 
@@ -96,6 +96,8 @@ public sealed class AssetFolder : IResourceProvider
                     return GltfReader.Read(file);
                 case ".wav":
                     return WavDecoder.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
+                case ".ogg":
+                    return OggDecoder.Decode(File.ReadAllBytes(file), Path.GetFileNameWithoutExtension(file));
                 default:
                     return new TextAsset(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file, Encoding.UTF8));
             }
