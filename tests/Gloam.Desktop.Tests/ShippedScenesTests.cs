@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Gloam.Engine.Audio;
 using Gloam.Engine.Core;
 using Gloam.Engine.Input;
 using Gloam.Engine.Scene;

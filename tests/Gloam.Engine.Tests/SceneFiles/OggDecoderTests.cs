@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using Gloam.Engine.Assets;
+using Gloam.Engine.Audio;
 
 namespace Gloam.Engine.Tests.SceneFiles;
 

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
+using Gloam.Engine.Audio;
 using NVorbis;
 
-namespace Gloam.Engine;
+namespace Gloam.Engine.Assets;
 
 /// <summary>
 /// Reads Ogg Vorbis files, mono or stereo at any rate from 8 to 384 kHz, decoded whole. The file is checked here
