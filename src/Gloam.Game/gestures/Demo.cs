@@ -33,6 +33,8 @@ public sealed class Demo : Component
     internal string? message;
     internal bool recognized;
     internal string newGestureName = "";
+    /// <summary>The file and name of the last gesture added, until an observer (the guide) takes them; null when none.</summary>
+    internal string? lastAddedFile, lastAddedName;
 
     private bool OnTouchScreen => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
@@ -211,6 +213,8 @@ public sealed class Demo : Component
             return;
         }
         trainingSet.Add(new Gesture(drawn, newGestureName));
+        lastAddedFile = fileName;
+        lastAddedName = newGestureName;
         newGestureName = "";
     }
 

@@ -215,8 +215,9 @@ public class DemoTests : IDisposable
         Assert.Null(scene.Demo.message);
         Assert.True(scene.Demo.recognized);
         Assert.Contains(scene.Errors(), e => e.Contains("nothing is drawn"));
+        // The sample's own controls come first; the guide beside the pad draws after them.
         Assert.Equal([GuiControlKind.Box, GuiControlKind.Label, GuiControlKind.Button, GuiControlKind.Label, GuiControlKind.TextField, GuiControlKind.Button],
-            scene.Driver.Controls.Select(c => c.Kind));
+            scene.Driver.Controls.Take(6).Select(c => c.Kind));
         Assert.Equal(new Rect(1280 - 50, 150, 50, 30), scene.Driver.Find("Add").Rect);
     }
 
