@@ -32,6 +32,30 @@ public sealed partial class Runtime
         foreach (var install in Volatile.Read(ref s_modules)) install(this);
     }
 
+    private readonly List<Action<Runtime>> _setups = [];
+
+    /// <summary>
+    /// Remembers a setup step a host or game ran on this runtime (its resources, its systems), so that
+    /// <see cref="MakeSibling"/> can make a runtime set up the same way. Remembering the same step again does nothing.
+    /// </summary>
+    public void RememberSetup(Action<Runtime> setup)
+    {
+        ArgumentNullException.ThrowIfNull(setup);
+        if (!_setups.Contains(setup)) _setups.Add(setup);
+    }
+
+    /// <summary>
+    /// A new runtime set up as this one was (every step given to <see cref="RememberSetup"/>) and sharing its
+    /// resources, for work beside the scene in play: building a scene file to compare with it, taking a picture. It
+    /// becomes the thread's current runtime; make this one current again afterwards.
+    /// </summary>
+    public Runtime MakeSibling(bool isPlaying)
+    {
+        var sibling = new Runtime(isPlaying) { WorkerCount = 1, Resources = Resources };
+        foreach (var setup in _setups) setup(sibling);
+        return sibling;
+    }
+
     /// <summary>Registers <paramref name="service"/> as this runtime's <typeparamref name="T"/>, replacing one registered before.</summary>
     public void SetService<T>(T service) where T : class
     {

@@ -55,8 +55,8 @@ public sealed partial class Runtime
     public Log Log { get; }
     /// <summary>The one random generator of the game.</summary>
     public EngineRandom Random { get; }
-    /// <summary>Assets loaded by path.</summary>
-    public ResourceRegistry Resources { get; } = new();
+    /// <summary>Assets loaded by path; a sibling (<see cref="MakeSibling"/>) shares its runtime's.</summary>
+    public ResourceRegistry Resources { get; private set; } = new();
     /// <summary>Delayed and repeated invocations of components' operations by name.</summary>
     public InvocationScheduler Invocations { get; }
     /// <summary>Runs the GUI pass; null runs one plain GUI pass a frame.</summary>

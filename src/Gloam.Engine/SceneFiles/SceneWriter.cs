@@ -47,10 +47,17 @@ public sealed class SceneWriter
         return w.WriteAll();
     }
 
-    /// <summary>Writes the scene to <paramref name="path"/> through a temporary file beside it, moved into place when whole.</summary>
+    /// <summary>
+    /// Writes the scene to <paramref name="path"/> through a temporary file beside it, moved into place when whole.
+    /// Where the file is there, it is edited only where the scene differs from it (comments, styles and order stay);
+    /// a change that cannot be made in place writes the whole file.
+    /// </summary>
     public static void Save(Runtime runtime, LoadedScene? scene, string path)
     {
         var text = Write(runtime, scene);
+        if (File.Exists(path) && RegularFile.Is(path)
+            && SceneTextPatch.TryApply(File.ReadAllText(path, Encoding.UTF8), path, runtime, text) is { } patched)
+            text = patched;
         OutputFile.Write(path, s => s.Write(Encoding.UTF8.GetBytes(text)));
     }
 

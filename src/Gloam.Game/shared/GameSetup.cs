@@ -18,6 +18,7 @@ public static class GameSetup
         ComponentTypes.Register(typeof(GameSetup).Assembly);
         LightResources.Register(runtime);
         LightSystem.Install(runtime);
+        runtime.RememberSetup(Install);
         SampleSounds.Register(runtime);
     }
 }

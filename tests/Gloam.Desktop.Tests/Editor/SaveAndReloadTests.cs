@@ -49,10 +49,11 @@ public sealed class SaveAndReloadTests
         f.Driver.Frame();
         float zoomed = camera.OrthographicSize;
         Assert.True(zoomed < 5f, $"zoomed to {zoomed}");
+        string before = File.ReadAllText(f.ScenePath);
 
         Assert.True(f.Editor.Save());
-        // The camera's own size, 5, is the default and goes unwritten; the zoomed one would be written.
-        Assert.DoesNotContain("OrthographicSize", File.ReadAllText(f.ScenePath));
+        // The camera keeps its own size, 5, so the file stays as it was; the zoomed size would have changed it.
+        Assert.Equal(before, File.ReadAllText(f.ScenePath));
         Assert.Equal(zoomed, camera.OrthographicSize);
 
         f.Key(Key.F5);
