@@ -21,8 +21,10 @@ internal sealed class SceneFileWatcher : IDisposable
     private Runtime? _runtime;
     private long _changedAt;
     private volatile bool _pending;
-    private string? _ignored;
-    private DateTime _ignoredStamp;
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    // The editor's own last write of each file, as text: a change event whose file still reads so is the editor's
+    // own save coming back (the system reports it late, after the save returned, or several times), not a change.
+    private readonly Dictionary<string, string> _ownWrites = new(StringComparer.Ordinal);
 
     /// <summary>Whether watching is on (the window's editor); headless editors watch only when asked.</summary>
     public bool Enabled { get; set; }
@@ -68,8 +70,7 @@ internal sealed class SceneFileWatcher : IDisposable
         lock (_lock)
         {
             if (!asset && !_files.Contains(full)) return;
-            // The editor's own save is not a change to load.
-            if (full == _ignored && File.Exists(full) && File.GetLastWriteTimeUtc(full) == _ignoredStamp) return;
+            _changed.Add(full);
             LastChanged = full;
             _changedAt = Stopwatch.GetTimestamp();
             if (asset) ForgetAsset(full);
@@ -96,6 +97,10 @@ internal sealed class SceneFileWatcher : IDisposable
         {
             if (Stopwatch.GetElapsedTime(_changedAt).TotalSeconds < SettleSeconds) return false;
             _pending = false;
+            _changed.RemoveWhere(IsOwnWrite);
+            if (_changed.Count == 0) { _pendingForget.Clear(); return false; }
+            LastChanged = _changed.Contains(LastChanged ?? "") ? LastChanged : _changed.First();
+            _changed.Clear();
             foreach (var p in _pendingForget) _runtime?.Resources.Forget(p);
             _pendingForget.Clear();
         }
@@ -105,18 +110,25 @@ internal sealed class SceneFileWatcher : IDisposable
     /// <summary>The file at <paramref name="path"/> as it is now was written by the editor itself: no reload for it.</summary>
     public void Ignore(string path)
     {
-        lock (_lock)
-        {
-            _ignored = Path.GetFullPath(path);
-            _ignoredStamp = File.GetLastWriteTimeUtc(_ignored);
-        }
+        var full = Path.GetFullPath(path);
+        string text;
+        try { text = File.ReadAllText(full); }
+        catch (IOException) { return; }
+        lock (_lock) _ownWrites[full] = text;
+    }
+
+    private bool IsOwnWrite(string full)
+    {
+        if (!_ownWrites.TryGetValue(full, out var own)) return false;
+        try { return File.Exists(full) && File.ReadAllText(full) == own; }
+        catch (IOException) { return false; }
     }
 
     private void Stop()
     {
         foreach (var w in _watchers) w.Dispose();
         _watchers.Clear();
-        lock (_lock) { _files.Clear(); _pendingForget.Clear(); }
+        lock (_lock) { _files.Clear(); _pendingForget.Clear(); _changed.Clear(); }
         _pending = false;
     }
 

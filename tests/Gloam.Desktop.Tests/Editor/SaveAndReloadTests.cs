@@ -1,3 +1,4 @@
+using Gloam.Engine.Editing;
 using Gloam.Engine.Input;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
@@ -112,5 +113,30 @@ public sealed class SaveAndReloadTests
         Assert.True(lamp.Exists());
         Assert.Contains("scene 'scene.yaml', line 10: unknown field 'lightRadus' on Light2D", f.Editor.Banner);
         Assert.Contains(f.Host.Errors, e => e.Text.Contains("line 10", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_editors_own_saves_never_come_back_as_a_change_on_disk()
+    {
+        var f = new EditorFixture();
+        f.Editor.Watcher.Enabled = true;
+        f.Editor.Watcher.Watch(f.Runtime, f.Editor.Scene);
+        var lamp = f.Object("Lamp").Transform;
+        var start = Pose.Of(lamp);
+
+        for (int save = 1; save <= 3; save++)
+        {
+            f.Editor.History.Execute(SceneEdits.Pose(lamp, Pose.Of(lamp), Pose.Of(lamp) with { Position = start.Position + new Vec3(save, 0f, 0f) }));
+            Assert.True(f.Editor.Save());
+            // Longer than the watcher lets writes settle, with frames running, as the window would.
+            var until = DateTime.UtcNow.AddSeconds(0.8);
+            while (DateTime.UtcNow < until) { Thread.Sleep(20); f.Driver.Frame(); }
+        }
+
+        Assert.DoesNotContain(f.Host.LogLines.Entries, e => e.Text.Contains("changed on disk", StringComparison.Ordinal));
+        Assert.Same(lamp, f.Object("Lamp").Transform);
+        Assert.Equal(3, f.Editor.History.Count);
+        f.Editor.History.Undo();
+        Assert.Equal(start.Position + new Vec3(2f, 0f, 0f), lamp.LocalPosition);
     }
 }
