@@ -13,9 +13,10 @@ internal static class ScenePicker
 {
     /// <summary>
     /// The renderer under <paramref name="screen"/>: the first whose world bounds the camera's ray meets; among
-    /// equally near ones (flat 2D scenes) the one drawn last, then the smallest, so a small object on a large one wins.
+    /// equally near ones (flat 2D scenes) the one drawn last, then the smallest, so a small object on a large one wins;
+    /// among ones alike in all that (a copy over its original) one of <paramref name="prefer"/>'s, the selection's.
     /// </summary>
-    public static MeshRenderer? Pick(Runtime runtime, Camera camera, Vec2 screen)
+    public static MeshRenderer? Pick(Runtime runtime, Camera camera, Vec2 screen, SceneObject? prefer = null)
     {
         var ray = camera.ScreenPointToRay(new Vec3(screen.X, screen.Y, 0f));
         MeshRenderer? best = null;
@@ -29,7 +30,9 @@ internal static class ScenePicker
             float area = size.X * size.Y + size.Y * size.Z + size.X * size.Z;
             bool nearer = distance < bestDistance - 1e-4f;
             bool tie = MathF.Abs(distance - bestDistance) <= 1e-4f;
-            if (nearer || (tie && (r.SortingOrder > best!.SortingOrder || (r.SortingOrder == best.SortingOrder && area < bestArea))))
+            bool alike = tie && r.SortingOrder == best!.SortingOrder && MathF.Abs(area - bestArea) <= 1e-6f * MathF.Max(1f, area);
+            if (nearer || (tie && (r.SortingOrder > best!.SortingOrder || (r.SortingOrder == best.SortingOrder && area < bestArea && !alike)))
+                || (alike && prefer is not null && IsUnder(r.SceneObject, prefer) && !IsUnder(best!.SceneObject, prefer)))
             {
                 best = r;
                 bestDistance = distance;
@@ -37,6 +40,12 @@ internal static class ScenePicker
             }
         }
         return best;
+    }
+
+    private static bool IsUnder(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent) if (t.SceneObject == root) return true;
+        return false;
     }
 
     /// <summary>Slab test of a ray against a box; boxes of zero thickness (flat meshes) count when the ray crosses them.</summary>

@@ -115,7 +115,8 @@ internal sealed class ViewportTools(SceneEditor editor)
                 _startRotation = obj.Transform.Rotation;
                 return;
             }
-            var picked = ScenePicker.Pick(runtime, cam, pointer)?.SceneObject;
+            // A press on the selection keeps it, even where another object lies just as near (a fresh copy over its original).
+            var picked = ScenePicker.Pick(runtime, cam, pointer, prefer: obj)?.SceneObject;
             editor.Select(picked);
             if (picked is null) return;
             _freeDrag = true;

@@ -100,4 +100,27 @@ public sealed class ViewportToolsTests
         f.Driver.ClickAt(new Vec2(120f, 600f));
         Assert.Same(f.Object("Block"), f.Editor.Selection.Selected);
     }
+
+    [Fact]
+    public void A_drag_right_after_a_duplicate_moves_the_copy_that_is_selected_not_the_original_beneath_it()
+    {
+        var f = new EditorFixture();
+        var block = f.Object("Block");
+        f.Editor.Select(block);
+        f.Key(Key.D, ctrl: true);
+        var copy = f.Editor.Selection.Selected!;
+        Assert.NotSame(block, copy);
+        // Off the handles: near the block's corner, where the copy and the original lie alike.
+        var corner = Camera.Main!.WorldToScreenPoint(new Vec3(3.4f, 0.35f, 0f));
+        var grab = new Vec2(corner.X, corner.Y);
+        Assert.Equal(HandlePart.None, f.Editor.Viewport.PartAt(grab));
+
+        f.Host.Frame(i => { i.SetMousePosition(grab); i.SetMouseButton(0, true); });
+        for (int k = 1; k <= 4; k++) f.Host.Frame(i => i.SetMousePosition(grab + new Vec2(10f * k, 0f)));
+        f.Host.Frame(i => i.SetMouseButton(0, false));
+
+        Assert.Same(copy, f.Editor.Selection.Selected);
+        Assert.Equal(new Vec3(3f, 0f, 0f), block.Transform.Position);
+        Assert.True(copy.Transform.Position.X > 3.5f, $"the copy is at {copy.Transform.Position}");
+    }
 }
