@@ -88,7 +88,7 @@ internal sealed class SceneEditor : IFrameSystem
     public bool Editing => Mode != EditorMode.Play;
     /// <summary>History version at the last save or load, to mark unsaved edits.</summary>
     public int SavedVersion { get; private set; }
-    public bool HasUnsavedEdits => History.Version != SavedVersion;
+    public bool HasUnsavedEdits => History.State != SavedVersion;
 
     /// <summary>What the editor did last ("undo: move 'Lamp'", "saved"), shown on the toolbar; made only when something happens.</summary>
     public string? Status { get; private set; }
@@ -241,7 +241,7 @@ internal sealed class SceneEditor : IFrameSystem
         View.Forget();
         Popup.Close();
         History.Clear();
-        SavedVersion = History.Version;
+        SavedVersion = History.State;
         _knownScene = Loader?.Current;
         Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
         Watcher.Watch(Runtime, _knownScene);
@@ -275,7 +275,7 @@ internal sealed class SceneEditor : IFrameSystem
             return false;
         }
         Watcher.Ignore(path);
-        SavedVersion = History.Version;
+        SavedVersion = History.State;
         Banner = null;
         Runtime.Log.Info($"editor: saved '{path}'");
         Status = "saved " + Path.GetFileName(path);
@@ -360,7 +360,7 @@ internal sealed class SceneEditor : IFrameSystem
         Popup.Close();
         EditorGui.StopTyping();
         History.Clear();
-        SavedVersion = History.Version;
+        SavedVersion = History.State;
         // A selection made in the new scene already stands; one from the old scene is looked for by its path.
         if (Selection.Selected is null) Selection.Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
         Watcher.Watch(Runtime, _knownScene);

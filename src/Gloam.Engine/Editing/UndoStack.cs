@@ -8,6 +8,10 @@ public sealed class UndoStack
 {
     private readonly List<EditCommand> _done = [];
     private readonly List<EditCommand> _undone = [];
+    // A stamp per edit, new whenever an edit is recorded or grows by a merge: the top's stamp names the state.
+    private readonly List<int> _doneStamps = [];
+    private readonly List<int> _undoneStamps = [];
+    private int _nextStamp;
     private bool _open;
 
     /// <summary>Whether there is an edit to undo.</summary>
@@ -18,6 +22,11 @@ public sealed class UndoStack
     public int Count => _done.Count;
     /// <summary>Counts every change of the history, so a saved state can be told from an edited one.</summary>
     public int Version { get; private set; }
+    /// <summary>
+    /// Names the state the edits have brought the scene to: undoing back to a state gives its value again, any new
+    /// edit a value not seen before. A saved state is told from an edited one by this, not by <see cref="Version"/>.
+    /// </summary>
+    public int State => _doneStamps.Count > 0 ? _doneStamps[^1] : 0;
     /// <summary>The edit <see cref="Undo"/> takes back, or null.</summary>
     public EditCommand? Top => _done.Count > 0 ? _done[^1] : null;
 
@@ -37,9 +46,15 @@ public sealed class UndoStack
     {
         ArgumentNullException.ThrowIfNull(command);
         _undone.Clear();
+        _undoneStamps.Clear();
         Version++;
-        if (merge && _open && _done.Count > 0 && _done[^1].TryMerge(command)) return;
+        if (merge && _open && _done.Count > 0 && _done[^1].TryMerge(command))
+        {
+            _doneStamps[^1] = ++_nextStamp;
+            return;
+        }
         _done.Add(command);
+        _doneStamps.Add(++_nextStamp);
         _open = merge;
     }
 
@@ -55,6 +70,8 @@ public sealed class UndoStack
         _done.RemoveAt(_done.Count - 1);
         c.Undo();
         _undone.Add(c);
+        _undoneStamps.Add(_doneStamps[^1]);
+        _doneStamps.RemoveAt(_doneStamps.Count - 1);
         Version++;
         return true;
     }
@@ -68,6 +85,8 @@ public sealed class UndoStack
         _undone.RemoveAt(_undone.Count - 1);
         c.Do();
         _done.Add(c);
+        _doneStamps.Add(_undoneStamps[^1]);
+        _undoneStamps.RemoveAt(_undoneStamps.Count - 1);
         Version++;
         return true;
     }
@@ -77,6 +96,8 @@ public sealed class UndoStack
     {
         _done.Clear();
         _undone.Clear();
+        _doneStamps.Clear();
+        _undoneStamps.Clear();
         _open = false;
         Version++;
     }

@@ -139,4 +139,21 @@ public sealed class SaveAndReloadTests
         f.Editor.History.Undo();
         Assert.Equal(start.Position + new Vec3(2f, 0f, 0f), lamp.LocalPosition);
     }
+
+    [Fact]
+    public void Undoing_back_to_the_saved_state_leaves_no_unsaved_edits()
+    {
+        var f = new EditorFixture();
+        var lamp = f.Object("Lamp").Transform;
+        var moved = Pose.Of(lamp) with { Position = new Vec3(1f, 0f, 0f) };
+        f.Editor.History.Execute(SceneEdits.Pose(lamp, Pose.Of(lamp), moved));
+        Assert.True(f.Editor.Save());
+
+        f.Editor.History.Execute(SceneEdits.Pose(lamp, moved, moved with { Position = new Vec3(2f, 0f, 0f) }));
+        Assert.True(f.Editor.HasUnsavedEdits);
+        f.Editor.History.Undo();
+        Assert.False(f.Editor.HasUnsavedEdits);
+        f.Editor.History.Undo();
+        Assert.True(f.Editor.HasUnsavedEdits);
+    }
 }

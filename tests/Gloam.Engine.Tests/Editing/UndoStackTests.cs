@@ -39,4 +39,34 @@ public sealed class UndoStackTests
         Assert.False(stack.Redo());
         Assert.Equal(5, box[0]);
     }
+
+    [Fact]
+    public void The_state_comes_back_when_edits_are_undone_to_it_and_is_new_after_any_other_edit()
+    {
+        var box = new[] { 0 };
+        var stack = new UndoStack();
+        stack.Execute(Set(box, 0, 1, "a"));
+        int saved = stack.State;
+
+        stack.Execute(Set(box, 1, 2, "b"));
+        Assert.NotEqual(saved, stack.State);
+        stack.Undo();
+        Assert.Equal(saved, stack.State);
+        stack.Undo();
+        Assert.Equal(0, stack.State);
+        stack.Redo();
+        Assert.Equal(saved, stack.State);
+
+        // Same depth, other edit: not the saved state.
+        stack.Execute(Set(box, 1, 3, "c"));
+        stack.Undo();
+        stack.Execute(Set(box, 1, 4, "d"));
+        Assert.NotEqual(saved, stack.State);
+
+        // A gesture that grows after the save is a new state too.
+        stack.Record(Set(box, 4, box[0] = 5, "e").Applied(), merge: true);
+        int gesture = stack.State;
+        stack.Record(Set(box, 5, box[0] = 6, "e").Applied(), merge: true);
+        Assert.NotEqual(gesture, stack.State);
+    }
 }
