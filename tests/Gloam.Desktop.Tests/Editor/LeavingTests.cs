@@ -96,7 +96,8 @@ public sealed class LeavingTests
         Assert.False(f.Editor.Popup.IsOpen);
         Assert.False(f.Editor.Inspector.Typing);
         Assert.Equal(0, gui.KeyboardControl);
-        // Still the scene being edited: Escape went to no menu.
+        // Still the scene being edited: Escape went to no menu, nor asked to.
+        Assert.False(f.Editor.Dialog.IsOpen);
         Assert.Equal("scene", f.Runtime.CurrentSceneName);
         Assert.Same(lamp, f.Runtime.Find("Lamp"));
         // A drag let go with Escape stays let go: moving on with the button held changes nothing.
