@@ -191,7 +191,8 @@ internal sealed class DesktopHost : IDisposable
 
     private void ApplyUiScale(Runtime runtime)
     {
-        UiScale = UiScaleOverride ?? AutoUiScale(runtime.Screen.Height);
+        // From the whole window: the game's screen shrinks with the editor's bands, which are sized by this scale.
+        UiScale = UiScaleOverride ?? AutoUiScale(runtime.Screen.WindowHeight);
         if (runtime.Gui is GuiSystem gui) gui.UiScale = UiScale;
         Console.Scale = Caption.Scale = StatsOverlay.Scale = UiScale;
     }

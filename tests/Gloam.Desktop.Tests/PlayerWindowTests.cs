@@ -128,6 +128,25 @@ public sealed class PlayerWindowTests(WindowFixture window) : IDisposable
     }
 
     [WindowFact]
+    public void The_ui_scale_follows_the_window_not_the_smaller_screen_the_editor_leaves_the_game()
+    {
+        var host = window.Host;
+        var (runtime, _) = Level();
+        host.UiScaleOverride = null;
+        try
+        {
+            host.OpenEditor();
+            window.Render(3);
+            float k = DesktopHost.AutoUiScale(Height);
+            Assert.NotEqual(k, DesktopHost.AutoUiScale(runtime.Screen.Height));
+            Assert.Equal(k, host.UiScale);
+            Assert.Equal(((int)MathF.Round(HierarchyPanel.Width * k), (int)MathF.Round(EditorToolbar.Height * k), (int)MathF.Round(InspectorPanel.Width * k), 0),
+                runtime.Screen.Insets);
+        }
+        finally { host.UiScaleOverride = 1f; }
+    }
+
+    [WindowFact]
     public void Escape_goes_back_to_the_menu_in_the_game_and_in_the_editor_takes_back_a_typed_name_and_cancels_the_question()
     {
         var host = window.Host;
