@@ -26,6 +26,7 @@ internal sealed class DesktopHost : IDisposable
     public const string Title = "Gloam";
     private readonly RaylibInput _input = new();
     private bool _windowOpen;
+    private bool _playOnClose;
 
     private DesktopHost(Runtime runtime, RaylibRenderer renderer, RaylibAudio audio)
     {
@@ -119,6 +120,7 @@ internal sealed class DesktopHost : IDisposable
         Caption.Paused = false;
         Editor?.Uninstall();
         Editor = null;
+        _playOnClose = false;
         Runtime.Log.RemoveSink(Console);
         runtime.Log.AddSink(Console);
         Runtime = runtime;
@@ -128,14 +130,25 @@ internal sealed class DesktopHost : IDisposable
         if (WithEditor) OpenEditor();
     }
 
-    /// <summary>Opens the editor over the game, which stops where it is, as Pause does (in edit mode when it was not running).</summary>
-    public void OpenEditor() => Editor ??= SceneEditor.Install(Runtime, watchFiles: true, pause: true);
+    /// <summary>
+    /// Opens the editor over the game, which stops where it is, as Pause does (in edit mode when it was not running).
+    /// With <paramref name="playOnClose"/> the game runs once the editor closes, though it stood still before: a run
+    /// that began in the editor (--edit) is a game to play when the editor goes.
+    /// </summary>
+    public void OpenEditor(bool playOnClose = false)
+    {
+        Editor ??= SceneEditor.Install(Runtime, watchFiles: true, pause: true);
+        _playOnClose |= playOnClose;
+    }
 
     /// <summary>Closes the editor at once, whatever it holds: the game has the whole window and runs or stands as before it opened.</summary>
     public void CloseEditor()
     {
-        Editor?.Uninstall();
+        if (Editor is null) return;
+        Editor.Uninstall();
         Editor = null;
+        if (_playOnClose) Runtime.IsPlaying = true;
+        _playOnClose = false;
     }
 
     /// <summary>F1: opens the editor, or asks it to close (it asks the user first about unsaved edits).</summary>

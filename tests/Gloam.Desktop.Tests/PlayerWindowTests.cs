@@ -127,6 +127,23 @@ public sealed class PlayerWindowTests(WindowFixture window) : IDisposable
         AssertColor(Rgba.Red, frame.GetPixel(Width / 2, Height / 2), "block back at the window's centre");
     }
 
+    [WindowTheory]
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(false, true, true)]
+    public void Closing_the_editor_leaves_the_game_as_it_was_or_running_when_the_run_began_in_the_editor(bool playing, bool playOnClose, bool playsAfter)
+    {
+        var host = window.Host;
+        var runtime = window.NewScene(_ => { }, isPlaying: playing);
+        host.OpenEditor(playOnClose);
+        window.Render(2);
+        Assert.Equal(playing ? EditorMode.Paused : EditorMode.Edit, host.Editor!.Mode);
+        Assert.False(runtime.IsPlaying);
+        host.CloseEditor();
+        Assert.Null(host.Editor);
+        Assert.Equal(playsAfter, runtime.IsPlaying);
+    }
+
     [WindowFact]
     public void The_ui_scale_follows_the_window_not_the_smaller_screen_the_editor_leaves_the_game()
     {

@@ -453,6 +453,8 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>Asks to close the editor (F1): at once without unsaved edits (<see cref="CloseConfirmed"/>), else after the dialog.</summary>
     public void RequestClose()
     {
+        // A question already stands: it is answered first.
+        if (Dialog.IsOpen) return;
         if (HasUnsavedWork) Ask(Leaving.CloseEditor, null);
         else CloseConfirmed = true;
     }

@@ -144,6 +144,10 @@ public sealed class LeavingTests
         Assert.Equal(what switch { "scene" => Leaving.Scene, "close" => Leaving.CloseEditor, _ => Leaving.Quit }, f.Editor.Dialog.What);
         Assert.Equal("scene", f.Runtime.CurrentSceneName);
         Assert.False(f.Editor.CloseConfirmed || f.Editor.QuitConfirmed);
+        // F1 while the question stands leaves it as it is.
+        var asked = f.Editor.Dialog.What;
+        f.Editor.RequestClose();
+        Assert.Equal(asked, f.Editor.Dialog.What);
         // While the question stands, the rest of the editor takes no clicks.
         f.Driver.Click("Block", GuiControlKind.Button);
         Assert.Same(f.Object("Lamp"), f.Editor.Selection.Selected);
