@@ -18,11 +18,11 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>No window: the same frame loop with a fixed delta of 1/60 s.</summary>
     public bool Headless { get; set; }
-    /// <summary>Start in the editor's edit mode: the game does not run until Play (F5).</summary>
+    /// <summary>Open the window with the editor, in its edit mode: the game does not run until Play (F5). A plain run shows the game alone (F1 opens the editor).</summary>
     public bool Edit { get; set; }
-    /// <summary>The editor selects the object of this name (or path) as soon as it exists.</summary>
+    /// <summary>Open the editor (over the game, paused) and select the object of this name (or path) as soon as it exists.</summary>
     public string? Select { get; set; }
-    /// <summary>The editor pauses the game after this many frames, as F6 would.</summary>
+    /// <summary>Pause the game after this many frames, opening the editor over it as F1 would.</summary>
     public int? PauseAfter { get; set; }
     public int Seed { get; set; }
     /// <summary>Folder for files the game keeps between runs; null uses the platform's data folder.</summary>
@@ -73,9 +73,9 @@ public static class CommandLine
         new("--record-input", "FILE", "write every frame's input to FILE, for --input to replay", (o, v) => o.RecordInputPath = v),
         new("--dump", "PATH", "after the last frame, write the scene (objects and world-space meshes) as JSON to PATH", (o, v) => o.DumpPath = v),
         new("--headless", null, "no window: run the frame loop with a fixed delta of 1/60 s (for tests and benchmarks)", (o, _) => o.Headless = true),
-        new("--edit", null, "start in the editor's edit mode: hierarchy, inspector and gizmos; the game runs from Play (F5)", (o, _) => o.Edit = true),
-        new("--select", "NAME", "in the editor, select the object NAME (or a path Parent/Child) as soon as it exists", (o, v) => o.Select = v),
-        new("--pause-after", "N", "in the window, pause the game after N frames as F6 would (the editor's panels show)", (o, v) => o.PauseAfter = PositiveInt("--pause-after", v)),
+        new("--edit", null, "open the editor in its edit mode: toolbar, hierarchy, inspector and gizmos; the game runs from Play (F5). Without it the window shows the game alone and F1 opens the editor", (o, _) => o.Edit = true),
+        new("--select", "NAME", "open the editor over the game (paused) and select the object NAME (or a path Parent/Child) as soon as it exists", (o, v) => o.Select = v),
+        new("--pause-after", "N", "in the window, pause the game after N frames, opening the editor over it as F1 would", (o, v) => o.PauseAfter = PositiveInt("--pause-after", v)),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
         new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also show them live (F3)", (o, _) => o.Stats = true),

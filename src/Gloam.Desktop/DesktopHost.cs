@@ -18,13 +18,15 @@ namespace Gloam.Desktop;
 /// <summary>
 /// Runs a scene in a raylib window: polls input into the runtime, keeps the screen size in sync, applies
 /// full-screen and resolution requests, and drives one runtime frame per window frame at up to 60 frames a second.
-/// Raylib allows one window per process, so there is at most one open host.
+/// The window shows the game alone; F1 opens the editor over it (the game paused) and closes it again (the game
+/// going on as it was). Raylib allows one window per process, so there is at most one open host.
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
     public const string Title = "Gloam";
     private readonly RaylibInput _input = new();
     private bool _windowOpen;
+    private bool _playOnClose;
 
     private DesktopHost(Runtime runtime, RaylibRenderer renderer, RaylibAudio audio)
     {
@@ -39,11 +41,11 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The running scene's caption from its header; H shows it again.</summary>
     public SceneCaption Caption { get; } = new();
-    /// <summary>Whether runtimes attached from now on get the editor (the app's always do; picture tests go without).</summary>
-    public bool WithEditor { get; set; } = true;
+    /// <summary>Whether runtimes attached from now on get the editor open (--edit, the editor's window tests); F1 opens it in any run.</summary>
+    public bool WithEditor { get; set; }
     /// <summary>An object for the editor to select as soon as it exists (--select).</summary>
     public string? SelectAtStart { get; set; }
-    /// <summary>Frames after which the editor pauses the game (--pause-after); null never.</summary>
+    /// <summary>Frames after which the game pauses under the editor, opened for it if need be (--pause-after); null never.</summary>
     public int? PauseAfter { get; set; }
     /// <summary>Scale of the GUI and the overlays; null follows the window height (1 at 720 pixels).</summary>
     public float? UiScaleOverride { get; set; }
@@ -70,7 +72,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>The log console overlay; the backquote key shows it.</summary>
     public LogConsole Console { get; } = new();
-    /// <summary>The scene editor over the running scene: play controls, panels, gizmos; made for each attached runtime.</summary>
+    /// <summary>The scene editor over the running scene (play controls, panels, gizmos) while it is open; null in a plain run.</summary>
     public SceneEditor? Editor { get; private set; }
 
     public Runtime Runtime { get; private set; }
@@ -117,13 +119,43 @@ internal sealed class DesktopHost : IDisposable
     {
         Caption.Paused = false;
         Editor?.Uninstall();
+        Editor = null;
+        _playOnClose = false;
         Runtime.Log.RemoveSink(Console);
         runtime.Log.AddSink(Console);
         Runtime = runtime;
         runtime.Renderer = Renderer;
         runtime.Audio = Audio;
         runtime.Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Editor = WithEditor ? SceneEditor.Install(runtime, watchFiles: true) : null;
+        if (WithEditor) OpenEditor();
+    }
+
+    /// <summary>
+    /// Opens the editor over the game, which stops where it is, as Pause does (in edit mode when it was not running).
+    /// With <paramref name="playOnClose"/> the game runs once the editor closes, though it stood still before: a run
+    /// that began in the editor (--edit) is a game to play when the editor goes.
+    /// </summary>
+    public void OpenEditor(bool playOnClose = false)
+    {
+        Editor ??= SceneEditor.Install(Runtime, watchFiles: true, pause: true);
+        _playOnClose |= playOnClose;
+    }
+
+    /// <summary>Closes the editor at once, whatever it holds: the game has the whole window and runs or stands as before it opened.</summary>
+    public void CloseEditor()
+    {
+        if (Editor is null) return;
+        Editor.Uninstall();
+        Editor = null;
+        if (_playOnClose) Runtime.IsPlaying = true;
+        _playOnClose = false;
+    }
+
+    /// <summary>F1: opens the editor, or asks it to close (it asks the user first about unsaved edits).</summary>
+    private void ToggleEditor()
+    {
+        if (Editor is { } editor) editor.RequestClose();
+        else OpenEditor();
     }
 
     /// <summary>Whether the user asked to close the window.</summary>
@@ -136,12 +168,15 @@ internal sealed class DesktopHost : IDisposable
         runtime.MakeCurrent();
         SyncScreen(runtime.Screen);
         // A replay stands in for the devices, frame for frame; a recording keeps what this frame had.
-        if (Replay is null) _input.Poll(runtime.Input, runtime.Screen.Height);
+        if (Replay is null) _input.Poll(runtime.Input, runtime.Screen);
         else { runtime.Input.BeginFrame(); Replay.Next(runtime.Input); }
         Recorder?.Record(runtime.Input);
         ApplyUiScale(runtime);
         Console.Update(runtime.Input);
         if (runtime.Input.GetKeyDown(Key.F11)) runtime.Screen.FullScreen = !runtime.Screen.FullScreen;
+        // The editor opens and closes between frames: each frame's input and GUI count in one game screen.
+        bool toggleEditor = runtime.Input.GetKeyDown(Key.F1);
+        bool openPaused = PauseAfter is { } pauseAt && FrameCount == pauseAt && Editor is null;
         if (Editor is { } editor)
         {
             if (PauseAfter is { } pause && FrameCount == pause && editor.Mode == EditorMode.Play) editor.RequestPause();
@@ -153,6 +188,7 @@ internal sealed class DesktopHost : IDisposable
         }
         // Pause (F6) and the other play controls belong to the editor; the caption says when the game stands still.
         Caption.Paused = Editor?.Mode == EditorMode.Paused;
+        Caption.EscapeToMenu = Editor is null;
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);
         StatsOverlay.Update(runtime.Input, Stats);
@@ -160,12 +196,16 @@ internal sealed class DesktopHost : IDisposable
         Stats.Record(runtime.LastStepMilliseconds);
         if (Renderer.MeasureRender) RenderStats.Record(Renderer.LastRenderMilliseconds);
         ApplyScreenRequests(runtime.Screen);
+        if (toggleEditor) ToggleEditor();
+        else if (openPaused) OpenEditor();
+        if (Editor is { CloseConfirmed: true }) CloseEditor();
         FrameCount++;
     }
 
     private void ApplyUiScale(Runtime runtime)
     {
-        UiScale = UiScaleOverride ?? AutoUiScale(runtime.Screen.Height);
+        // From the whole window: the game's screen shrinks with the editor's bands, which are sized by this scale.
+        UiScale = UiScaleOverride ?? AutoUiScale(runtime.Screen.WindowHeight);
         if (runtime.Gui is GuiSystem gui) gui.UiScale = UiScale;
         Console.Scale = Caption.Scale = StatsOverlay.Scale = UiScale;
     }
@@ -180,8 +220,11 @@ internal sealed class DesktopHost : IDisposable
     {
         if (screen.RequestedResolution is { } size)
         {
-            Raylib.SetWindowSize(size.Width, size.Height);
-            screen.SetSize(size.Width, size.Height);
+            // The game asked for its own screen's size; the editor's bands come on top of it.
+            var (left, top, right, bottom) = screen.Insets;
+            int w = size.Width + left + right, h = size.Height + top + bottom;
+            Raylib.SetWindowSize(w, h);
+            screen.SetSize(w, h);
         }
         if (screen.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
     }
@@ -193,7 +236,8 @@ internal sealed class DesktopHost : IDisposable
         while (frames is null || FrameCount < frames)
         {
             if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); }
-            bool closing = CloseRequested;
+            // Closing the window waits for the editor's question about unsaved edits, if it has one.
+            bool closing = (CloseRequested && (Editor is not { } editor || editor.RequestQuit())) || Editor is { QuitConfirmed: true };
             bool last = closing || (frames is { } n && FrameCount == n - 1);
             if (last && screenshotPath is not null) Renderer.ScreenshotPath = screenshotPath;
             Frame();

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Gloam.Engine.Input;
 
 namespace Gloam.Desktop.Tests;
@@ -36,27 +35,6 @@ public sealed class WindowInputTests(WindowFixture window) : IDisposable
         return input.ScrollDelta;
     }
 
-    private static string XdoTool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        Process process;
-        try { process = Process.Start(start)!; }
-        catch (System.ComponentModel.Win32Exception) { throw new InvalidOperationException("xdotool is not installed (apt-get install xdotool; .ci/run installs it)"); }
-        using (process)
-        {
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(30_000))
-            {
-                process.Kill();
-                Assert.Fail($"xdotool {string.Join(' ', args)} did not finish within 30 s");
-            }
-            Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit code {process.ExitCode}: {errors.Result}");
-            return output.Result;
-        }
-    }
-
     [WindowFact]
     public void Clicks_and_key_taps_within_one_frame_all_arrive_in_order_and_replay_from_the_recording()
     {
@@ -65,12 +43,12 @@ public sealed class WindowInputTests(WindowFixture window) : IDisposable
         var host = window.Host;
         host.Frame(1f / 60f);
         Assert.True(host.ReadsWindowEvents, "the window's callbacks are not in place: presses come from raylib's polled state");
-        string id = XdoTool("search", "--all", "--pid", Environment.ProcessId.ToString(), "--name", $"^{DesktopHost.Title}$").Split('\n')[0];
+        string id = XdoTool.WindowId();
         // One run of xdotool while no frame runs: every press and release lands before the next frame, the case
         // that loses them when input is read from the state a frame ends with. Ctrl is tapped before S, which is no
         // Ctrl+S. Keys go 5 ms apart: the window drops a key press stamped the same millisecond as that key's
         // previous one, taking it for an input method's duplicate.
-        XdoTool("windowraise", id, "windowfocus", "--sync", id, "mousemove", "--window", id, "40", "40",
+        XdoTool.ToWindow(id, "mousemove", "--window", id, "40", "40",
             "click", "--repeat", "3", "--delay", "0", "1", "click", "3", "click", "--repeat", "2", "--delay", "0", "4",
             "key", "--delay", "5", "BackSpace", "BackSpace", "F3", "F3", "ctrl", "s", "ctrl+s",
             "type", "--delay", "5", "abba");

@@ -1,4 +1,5 @@
 using Gloam.Desktop.Rendering;
+using Gloam.Engine.Input;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
@@ -21,7 +22,8 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
         if (!editor.Editing) return;
         var camera = Camera.Main;
         if (camera is null) return;
-        int height = runtime.Screen.Height;
+        // Cameras count in the game's screen, bottom up; raylib draws in the window, top down.
+        var screen = runtime.Screen;
         float k = runtime.Gui is GuiSystem g ? g.UiScale : 1f;
         var selected = editor.Selection.Selected;
         // Icons keep their size on screen: 14 pixels in world units at the light's depth.
@@ -32,10 +34,16 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
             var a = camera.WorldToScreenPoint(line.From);
             var b = camera.WorldToScreenPoint(line.To);
             if (a.Z < 0f || b.Z < 0f) continue;
-            Raylib.DrawLineEx(new System.Numerics.Vector2(a.X, height - a.Y), new System.Numerics.Vector2(b.X, height - b.Y), 1.5f * k, ToColor(line.Color));
+            Raylib.DrawLineEx(InWindow(screen, a.X, a.Y), InWindow(screen, b.X, b.Y), 1.5f * k, ToColor(line.Color));
         }
-        if (selected?.GetComponent<MeshRenderer>() is { } renderer && renderer.ShouldDraw) SelectionBox(camera, renderer.WorldBounds, height, k);
-        DrawHandles(height, k);
+        if (selected?.GetComponent<MeshRenderer>() is { } renderer && renderer.ShouldDraw) SelectionBox(camera, renderer.WorldBounds, screen, k);
+        DrawHandles(screen, k);
+    }
+
+    private static System.Numerics.Vector2 InWindow(Screen screen, float x, float y)
+    {
+        var p = screen.ToWindow(new Vec2(x, y));
+        return new System.Numerics.Vector2(p.X, p.Y);
     }
 
     private static float WorldPerPixel(Camera camera)
@@ -47,7 +55,7 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
 
     private static Color ToColor(Rgba c) => new((byte)(c.R * 255f), (byte)(c.G * 255f), (byte)(c.B * 255f), (byte)(c.A * 255f));
 
-    private static void SelectionBox(Camera camera, Bounds b, int height, float k)
+    private static void SelectionBox(Camera camera, Bounds b, Screen screen, float k)
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < 8; i++)
@@ -57,15 +65,15 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
             x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
             y0 = MathF.Min(y0, s.Y); y1 = MathF.Max(y1, s.Y);
         }
-        // Screen points count from the bottom; raylib draws from the top.
-        Raylib.DrawRectangleLinesEx(new Rectangle(x0 - 2, height - y1 - 2, x1 - x0 + 4, y1 - y0 + 4), 1.5f * k, new Color(90, 170, 255, 200));
+        var topLeft = InWindow(screen, x0, y1);
+        Raylib.DrawRectangleLinesEx(new Rectangle(topLeft.X - 2, topLeft.Y - 2, x1 - x0 + 4, y1 - y0 + 4), 1.5f * k, new Color(90, 170, 255, 200));
     }
 
-    private void DrawHandles(int height, float k)
+    private void DrawHandles(Screen screen, float k)
     {
         var tools = editor.Viewport;
         if (!tools.Frame(out var c, out var ax, out var ay)) return;
-        var center = new System.Numerics.Vector2(c.X, height - c.Y);
+        var center = InWindow(screen, c.X, c.Y);
         var hot = tools.Hot;
         if (tools.Tool == HandleTool.Rotate)
         {

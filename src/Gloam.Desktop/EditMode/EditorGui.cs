@@ -122,6 +122,8 @@ internal static class EditorGui
     [ThreadStatic] private static string? _typedText;
     [ThreadStatic] private static float _dragStartX, _dragStartValue;
     [ThreadStatic] private static bool _dragMoved;
+    [ThreadStatic] private static int _draggingId;
+    [ThreadStatic] private static bool _cancelDrag;
 
     private static string _typed { get => _typedText ?? ""; set => _typedText = value; }
 
@@ -130,6 +132,12 @@ internal static class EditorGui
 
     /// <summary>Drops what is being typed in a number field, taking nothing.</summary>
     public static void StopTyping() => _typingId = 0;
+
+    /// <summary>Whether a number field is being dragged.</summary>
+    public static bool Dragging => _draggingId != 0 && _dragMoved && Runtime.Current?.Gui is GuiSystem g && g.HotControl == _draggingId;
+
+    /// <summary>Ends the number field's drag: the next GUI pass gives the field its value from before the drag.</summary>
+    public static void CancelDrag() { if (_draggingId != 0) _cancelDrag = true; }
 
     /// <summary>
     /// A number: dragging across it changes the value by <paramref name="step"/> per pixel (a tenth with Shift held),
@@ -143,6 +151,13 @@ internal static class EditorGui
         var e = s.Event;
         bool changed = false;
         float px = s.PointerInGuiSpace().X;
+        if (_cancelDrag && _draggingId == id)
+        {
+            _cancelDrag = false;
+            _draggingId = 0;
+            if (s.HotControl == id) s.HotControl = 0;
+            if (value != _dragStartValue) { value = _dragStartValue; changed = true; }
+        }
         if (_typingId == id)
         {
             switch (e.Type)
@@ -171,6 +186,7 @@ internal static class EditorGui
             {
                 case GuiEventType.MouseDown when e.Button == 0 && s.CanTakePointer && s.PointerIn(rect):
                     s.HotControl = id;
+                    _draggingId = id;
                     _dragStartX = px;
                     _dragStartValue = value;
                     _dragMoved = false;
@@ -189,6 +205,7 @@ internal static class EditorGui
                     break;
                 case GuiEventType.MouseUp when s.HotControl == id:
                     s.HotControl = 0;
+                    _draggingId = 0;
                     if (!_dragMoved) { _typingId = id; _typed = text; }
                     e.Use();
                     break;

@@ -7,13 +7,16 @@ namespace Gloam.Desktop.EditMode;
 /// <summary>
 /// The editor's keys: F5 play and stop, F6 pause and resume, F10 one frame, F2 the panels, Ctrl+Z undo, Ctrl+Y (or
 /// Ctrl+Shift+Z) redo, Ctrl+S save, Ctrl+D duplicate, Delete delete, W, E and R the move, rotate and scale handles,
-/// F centres the view on the selection.
-/// Keys meant for a text field being typed in are left to it.
+/// F centres the view on the selection, Escape cancels what is under way (and nothing more: it never leaves the scene).
+/// Keys meant for a text field being typed in are left to it; while the dialog asks, Escape is its Cancel and the
+/// other keys wait.
 /// </summary>
 internal static class EditorKeys
 {
     public static void Handle(SceneEditor editor, InputState input)
     {
+        if (input.GetKeyDown(Key.Escape)) editor.CancelWhatIsUnderWay();
+        if (editor.Dialog.IsOpen) return;
         if (input.GetKeyDown(Key.F5)) { if (editor.Mode == EditorMode.Edit) editor.RequestPlay(); else editor.RequestStop(); }
         if (input.GetKeyDown(Key.F6)) editor.RequestPause();
         if (input.GetKeyDown(Key.F10)) editor.RequestStep();

@@ -74,7 +74,7 @@ internal sealed class EditorPopup
             var rt = Runtime.Current;
             if (rt is null) return new Vec2(1280f, 720f);
             float scale = GuiSystem.Of(rt).UiScale;
-            return new Vec2(rt.Screen.Width / scale, rt.Screen.Height / scale);
+            return new Vec2(rt.Screen.WindowWidth / scale, rt.Screen.WindowHeight / scale);
         }
     }
 

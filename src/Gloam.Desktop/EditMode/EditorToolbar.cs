@@ -6,11 +6,12 @@ namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// The strip across the top of the window: play, pause, step and stop, "keep changes", the handle tools, undo,
-/// redo, save, the scene's name with a mark for unsaved edits, and the banner of a failed reload or save.
+/// redo, save, the scene's name with a mark for unsaved edits, and the banner of a failed reload or save. It and the
+/// banner lie outside the game's screen, which starts below them.
 /// </summary>
 internal sealed class EditorToolbar(SceneEditor editor)
 {
-    public const float Height = 30f;
+    public const float Height = 30f, BannerHeight = 24f;
     private const string PlayText = "Play", PauseText = "Pause", StepText = "Step", StopText = "Stop", KeepText = "keep changes";
     private const string MoveText = "Move", RotateText = "Rotate", ScaleText = "Scale", UndoText = "Undo", RedoText = "Redo", SaveText = "Save";
     private string? _title;
@@ -24,7 +25,7 @@ internal sealed class EditorToolbar(SceneEditor editor)
     public void OnGui()
     {
         var gui = GuiSystem.Of(editor.Runtime);
-        float width = editor.Runtime.Screen.Width / gui.UiScale;
+        float width = editor.Runtime.Screen.WindowWidth / gui.UiScale;
         Rect = new Rect(0f, 0f, width, Height);
         EditorGui.Fill(Rect, new Rgba(0.09f, 0.10f, 0.12f, 0.96f));
         EditorGui.Fill(new Rect(0f, Height - 1f, width, 1f), EditorGui.FieldEdge);
@@ -61,9 +62,9 @@ internal sealed class EditorToolbar(SceneEditor editor)
         if (editor.Status is { } status) EditorGui.Label(new Rect(x, y, MathF.Max(0f, width - x - 10f), h), status, EditorGui.Dim, TextAnchor.MiddleRight);
         if (editor.Banner is { } banner)
         {
-            var r = new Rect(0f, Height, width, 24f);
+            var r = new Rect(0f, Height, width, BannerHeight);
             EditorGui.Fill(r, new Rgba(0.55f, 0.12f, 0.10f, 0.95f));
-            EditorGui.Label(new Rect(8f, Height, width - 16f, 24f), banner, Rgba.White);
+            EditorGui.Label(new Rect(8f, Height, width - 16f, BannerHeight), banner, Rgba.White);
         }
     }
 

@@ -55,8 +55,8 @@ internal sealed class HierarchyPanel
     public void OnGui()
     {
         var gui = GuiSystem.Of(_editor.Runtime);
-        float top = EditorToolbar.Height + (_editor.Banner is null ? 0f : 24f);
-        float height = _editor.Runtime.Screen.Height / gui.UiScale - top;
+        float top = EditorToolbar.Height + (_editor.Banner is null ? 0f : EditorToolbar.BannerHeight);
+        float height = _editor.Runtime.Screen.WindowHeight / gui.UiScale - top;
         Rect = new Rect(0f, top, Width, MathF.Max(80f, height));
         Engine.UI.Gui.Window(WindowId, Rect, _contents, Title, EditorGui.Skin.Window);
     }
@@ -195,6 +195,18 @@ internal sealed class HierarchyPanel
             GuiSystem.Of(_editor.Runtime).HotControl = 0;
             e.Use();
         }
+    }
+
+    /// <summary>Whether a row is being dragged onto another.</summary>
+    public bool Dragging => _pressed is not null && _dragging;
+
+    /// <summary>Drops the row being dragged where it was, re-parenting nothing.</summary>
+    public void CancelDrag()
+    {
+        _pressed = null;
+        _dragging = false;
+        _dropTarget = null;
+        GuiSystem.Of(_editor.Runtime).HotControl = 0;
     }
 
     private SceneObject? RowAt(Vec2 pointer)

@@ -48,8 +48,8 @@ internal sealed partial class InspectorPanel
     public void OnGui()
     {
         var gui = GuiSystem.Of(_editor.Runtime);
-        float top = EditorToolbar.Height + (_editor.Banner is null ? 0f : 24f);
-        float sw = _editor.Runtime.Screen.Width / gui.UiScale, sh = _editor.Runtime.Screen.Height / gui.UiScale;
+        float top = EditorToolbar.Height + (_editor.Banner is null ? 0f : EditorToolbar.BannerHeight);
+        float sw = _editor.Runtime.Screen.WindowWidth / gui.UiScale, sh = _editor.Runtime.Screen.WindowHeight / gui.UiScale;
         Rect = new Rect(MathF.Max(HierarchyPanel.Width, sw - Width), top, Width, MathF.Max(80f, sh - top));
         Engine.UI.Gui.Window(WindowId, Rect, _contents, Title, EditorGui.Skin.Window);
     }

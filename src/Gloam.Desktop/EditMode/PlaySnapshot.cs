@@ -1,3 +1,4 @@
+using Gloam.Engine.Core;
 using Gloam.Engine.Editing;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.SceneFiles;
@@ -32,9 +33,17 @@ internal sealed class PlaySnapshot
         return new PlaySnapshot(SceneWriter.Write(editor.Runtime, scene), scene.Path, selected, CameraView.Of(Camera.Main));
     }
 
-    /// <summary>Builds the scene again from the copy.</summary>
-    public void Restore(SceneEditor editor)
+    /// <summary>The scene file the copy was taken of.</summary>
+    public string Path => _path;
+
+    /// <summary>Builds the scene again from the copy; false when that failed (the banner says why).</summary>
+    public bool Restore(SceneEditor editor)
     {
-        if (editor.LoadText(_text, _path, _selected)) _view?.ApplyTo(Camera.Main);
+        if (!editor.LoadText(_text, _path, _selected)) return false;
+        _view?.ApplyTo(Camera.Main);
+        return true;
     }
+
+    /// <summary>Writes the copy to its scene file, as a save before play would have.</summary>
+    public void Save() => OutputFile.Write(_path, s => s.Write(System.Text.Encoding.UTF8.GetBytes(_text)));
 }

@@ -1,5 +1,4 @@
 using Gloam.Engine.Editing;
-using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
@@ -16,6 +15,8 @@ internal enum EditorMode { Edit, Play, Paused }
 /// picking and handles. It takes part in the runtime's frame at three slots: keys and the pointer at its start;
 /// its panels in every GUI pass, over the scene's own GUI; play-state switches, reloads and restores at its end,
 /// where scene loads happen. So it runs the same headless (tests drive it through the GUI test driver) and in the window.
+/// While installed it keeps the window's edges for its toolbar and panels (the game's screen is the rest), takes
+/// Escape for itself, and asks before a scene with unsaved edits is left; <see cref="Uninstall"/> gives all of it back.
 /// </summary>
 internal sealed class SceneEditor : IFrameSystem
 {
@@ -29,38 +30,100 @@ internal sealed class SceneEditor : IFrameSystem
     private string? _selectionPath;
     private int _selectionPathVersion = -1;
     private bool _pointerOnEditor;
+    // What the runtime had before the editor came, given back by Uninstall.
+    private readonly bool _wasPlaying;
+    private readonly (int Left, int Top, int Right, int Bottom) _insetsBefore;
+    private readonly Func<Runtime, string, bool>? _guardBefore;
+    private readonly int _keyboardBefore;
+    private SceneLoader? _loaderTaken;
+    private bool _escapeBefore;
+    // Whether the copy taken before play holds edits no file has; a scene load the user allowed; a pause the dialog made.
+    private bool _snapshotUnsaved;
+    private string? _allowedScene;
+    private bool _pausedForDialog;
+    // History version when the game began to play under the editor: later edits are edits of the game in play.
+    private int _playVersion;
 
-    private SceneEditor(Runtime runtime)
+    private SceneEditor(Runtime runtime, bool pause)
     {
         Runtime = runtime;
-        Mode = runtime.IsPlaying ? EditorMode.Play : EditorMode.Edit;
-        PanelsVisible = Mode == EditorMode.Edit;
+        _wasPlaying = runtime.IsPlaying;
+        _insetsBefore = runtime.Screen.Insets;
+        _guardBefore = runtime.SceneLoadGuard;
+        _keyboardBefore = runtime.Gui is GuiSystem gui ? gui.KeyboardControl : 0;
+        Mode = runtime.IsPlaying ? pause ? EditorMode.Paused : EditorMode.Play : EditorMode.Edit;
+        if (Mode == EditorMode.Paused) runtime.IsPlaying = false;
+        PanelsVisible = Mode != EditorMode.Play;
         Toolbar = new EditorToolbar(this);
         Hierarchy = new HierarchyPanel(this);
         Inspector = new InspectorPanel(this);
         Popup = new EditorPopup();
+        Dialog = new LeaveDialog();
         Viewport = new ViewportTools(this);
         View = new EditorView(this);
         Watcher = new SceneFileWatcher();
     }
 
-    /// <summary>Makes an editor for <paramref name="runtime"/> and hooks it in; <paramref name="watchFiles"/> turns hot reload on.</summary>
-    public static SceneEditor Install(Runtime runtime, bool watchFiles = false)
+    /// <summary>
+    /// Makes an editor for <paramref name="runtime"/> and hooks it in; <paramref name="watchFiles"/> turns hot reload
+    /// on. With <paramref name="pause"/>, a running game stops where it is, as Pause would, for the editor opened over it.
+    /// </summary>
+    public static SceneEditor Install(Runtime runtime, bool watchFiles = false, bool pause = false)
     {
-        var editor = new SceneEditor(runtime);
+        var editor = new SceneEditor(runtime, pause);
         editor.Watcher.Enabled = watchFiles;
         runtime.AddSystem(editor);
+        runtime.SceneLoadGuard = editor.MayLoad;
+        editor.TakeLoader();
         editor.SceneChanged();
+        editor.KeepEdges();
         return editor;
     }
 
-    /// <summary>Unhooks the editor from its runtime.</summary>
+    /// <summary>
+    /// Unhooks the editor from its runtime and gives back what it took: the game runs or stands as it did before
+    /// the editor came, on the whole screen, with its camera's own view, Escape to the menu and no guard on loads.
+    /// </summary>
     public void Uninstall()
     {
-        Runtime.Input.PointerCaptured = false;
-        if (Runtime.Gui is GuiSystem gui) gui.TopInset = 0f;
         Runtime.RemoveSystem(this);
         Watcher.Dispose();
+        View.Reset();
+        Popup.Close();
+        Dialog.Close();
+        EditorGui.StopTyping();
+        Runtime.Input.PointerCaptured = false;
+        Runtime.Screen.SetInsets(_insetsBefore.Left, _insetsBefore.Top, _insetsBefore.Right, _insetsBefore.Bottom);
+        if (Runtime.SceneLoadGuard == MayLoad) Runtime.SceneLoadGuard = _guardBefore;
+        if (_loaderTaken is { } loader) loader.EscapeToMenu = _escapeBefore;
+        _loaderTaken = null;
+        if (Runtime.Gui is GuiSystem gui && gui.KeyboardControl != _keyboardBefore) gui.KeyboardControl = 0;
+        Runtime.IsPlaying = _wasPlaying;
+    }
+
+    /// <summary>Escape is the editor's while it is open: the scene loader's way back to the menu is turned off.</summary>
+    private void TakeLoader()
+    {
+        var loader = Loader;
+        if (ReferenceEquals(loader, _loaderTaken)) return;
+        if (_loaderTaken is { } old) old.EscapeToMenu = _escapeBefore;
+        _loaderTaken = loader;
+        if (loader is null) return;
+        _escapeBefore = loader.EscapeToMenu;
+        loader.EscapeToMenu = false;
+    }
+
+    /// <summary>
+    /// Keeps the window's edges for the toolbar (and the banner under it) and, when they show, the panels: the game
+    /// gets the rest as its screen. Set between frames, so a frame's input and GUI count in one and the same screen.
+    /// </summary>
+    private void KeepEdges()
+    {
+        float k = Runtime.Gui is GuiSystem gui ? gui.UiScale : 1f;
+        int top = (int)MathF.Round((EditorToolbar.Height + (Banner is null ? 0f : EditorToolbar.BannerHeight)) * k);
+        int left = PanelsVisible ? (int)MathF.Round(HierarchyPanel.Width * k) : 0;
+        int right = PanelsVisible ? (int)MathF.Round(InspectorPanel.Width * k) : 0;
+        Runtime.Screen.SetInsets(left, top, right, 0);
     }
 
     public Runtime Runtime { get; }
@@ -75,6 +138,8 @@ internal sealed class SceneEditor : IFrameSystem
     public HierarchyPanel Hierarchy { get; }
     public InspectorPanel Inspector { get; }
     public EditorPopup Popup { get; }
+    /// <summary>The question asked before unsaved edits would go.</summary>
+    public LeaveDialog Dialog { get; }
     public ViewportTools Viewport { get; }
     public EditorView View { get; }
     public SceneFileWatcher Watcher { get; }
@@ -86,9 +151,18 @@ internal sealed class SceneEditor : IFrameSystem
     public LoadedScene? Scene => Loader?.Current;
     /// <summary>Whether edits are possible: the game is stopped or paused.</summary>
     public bool Editing => Mode != EditorMode.Play;
-    /// <summary>History version at the last save or load, to mark unsaved edits.</summary>
+    /// <summary>History state (<see cref="UndoStack.State"/>) at the last save or load, to mark unsaved edits.</summary>
     public int SavedVersion { get; private set; }
     public bool HasUnsavedEdits => History.State != SavedVersion;
+    /// <summary>
+    /// Whether leaving the scene now would lose edits no file has: the editor's edits since the last save or load,
+    /// made while editing, paused or playing, or, while the game plays, those in the copy taken when play began.
+    /// </summary>
+    public bool HasUnsavedWork => Scene?.Path is not null && (HasUnsavedEdits || (_snapshot is not null && _snapshotUnsaved));
+    /// <summary>The editor may close: nothing unsaved, or the user answered the dialog; the host closes it after the frame.</summary>
+    public bool CloseConfirmed { get; private set; }
+    /// <summary>The window may close: nothing unsaved, or the user answered the dialog.</summary>
+    public bool QuitConfirmed { get; private set; }
 
     /// <summary>What the editor did last ("undo: move 'Lamp'", "saved"), shown on the toolbar; made only when something happens.</summary>
     public string? Status { get; private set; }
@@ -157,6 +231,8 @@ internal sealed class SceneEditor : IFrameSystem
 
     private void StartPlay()
     {
+        _snapshotUnsaved = HasUnsavedEdits;
+        _playVersion = History.Version;
         _snapshot = View.AtHome(() => PlaySnapshot.Take(this));
         _editorView = View.Suspend();
         Mode = EditorMode.Play;
@@ -193,7 +269,11 @@ internal sealed class SceneEditor : IFrameSystem
             View.Resume(view);
             return;
         }
-        snapshot.Restore(this);
+        bool unsaved = _snapshotUnsaved;
+        _snapshotUnsaved = false;
+        // The scene is built again from the copy: edits it held that no file has are still unsaved.
+        // No state of the history is -1: the edits kept from before play stay marked unsaved.
+        if (snapshot.Restore(this) && unsaved) SavedVersion = -1;
         View.Resume(view);
         Runtime.Log.Info("editor: back to edit mode, the scene as it was before play");
     }
@@ -213,7 +293,7 @@ internal sealed class SceneEditor : IFrameSystem
         }
         Banner = null;
         // Reloaded in play, the file is now newer than the copy taken before play: Stop goes back to the file.
-        if (Mode != EditorMode.Edit) _snapshot = null;
+        if (Mode != EditorMode.Edit) { _snapshot = null; _snapshotUnsaved = false; }
         AfterLoad(selected);
         // The camera stays where the designer was looking; the file's camera is its new home.
         View.Resume(view);
@@ -242,6 +322,7 @@ internal sealed class SceneEditor : IFrameSystem
         Popup.Close();
         History.Clear();
         SavedVersion = History.State;
+        _playVersion = History.Version;
         _knownScene = Loader?.Current;
         Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
         Watcher.Watch(Runtime, _knownScene);
@@ -252,16 +333,22 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>Writes the scene to its file (or <paramref name="path"/>); false, with the reason in the log and banner, when it cannot.</summary>
     public bool Save(string? path = null)
     {
+        if (Mode != EditorMode.Edit && Scene?.Path is not null)
+        {
+            Runtime.Log.Warning("editor: stop the game before saving; the scene in play is not the scene to keep");
+            return false;
+        }
+        return Write(path);
+    }
+
+    /// <summary>Writes the scene as it stands, in any mode.</summary>
+    private bool Write(string? path = null)
+    {
         var scene = Scene;
         path ??= scene?.Path;
         if (path is null)
         {
             Banner = "this scene is made by code: there is no file to save it to";
-            return false;
-        }
-        if (Mode != EditorMode.Edit)
-        {
-            Runtime.Log.Warning("editor: stop the game before saving; the scene in play is not the scene to keep");
             return false;
         }
         try
@@ -298,9 +385,8 @@ internal sealed class SceneEditor : IFrameSystem
 
     private void FrameStart(Runtime runtime)
     {
+        TakeLoader();
         if (Loader?.Current != _knownScene) SceneChanged();
-        // The game's own GUI starts below the toolbar, which stays over every mode.
-        if (runtime.Gui is GuiSystem gui) gui.TopInset = EditorToolbar.Height * gui.UiScale;
         CapturePointer(runtime);
         if (!runtime.Input.GetMouseButton(0)) History.Seal();
         EditorKeys.Handle(this, runtime.Input);
@@ -327,18 +413,20 @@ internal sealed class SceneEditor : IFrameSystem
             pressed |= input.RawMouseButtonDown(b);
             held |= input.RawMouseButton(b) || input.RawMouseButtonUp(b);
         }
-        if (pressed) _pointerOnEditor = Mode == EditorMode.Play && OverEditor(runtime);
+        if (pressed) _pointerOnEditor = (Mode == EditorMode.Play && OverEditor(runtime)) || Dialog.IsOpen;
         input.PointerCaptured = _pointerOnEditor;
         if (!held) _pointerOnEditor = false;
     }
 
-    private bool OverEditor(Runtime runtime)
+    /// <summary>Whether the pointer is off the game's screen (on the toolbar or a panel) or on the open drop-down.</summary>
+    public bool OverEditor(Runtime runtime)
     {
-        if (runtime.Gui is not GuiSystem gui) return false;
-        // GUI space: origin top left, in the GUI's scaled pixels.
+        var screen = runtime.Screen;
         var m = runtime.Input.MousePosition;
-        var p = new Vec2(m.X, runtime.Screen.Height - m.Y) / gui.UiScale;
-        return p.Y < EditorToolbar.Height || (PanelsVisible && (Hierarchy.Rect.Contains(p) || Inspector.Rect.Contains(p))) || Popup.Rect.Contains(p);
+        if (!screen.Contains(m)) return true;
+        if (!Popup.IsOpen || runtime.Gui is not GuiSystem gui) return false;
+        // GUI space: window pixels from the top left, over the UI scale.
+        return Popup.Rect.Contains(screen.ToWindow(m) / gui.UiScale);
     }
 
     private void FrameEnd(Runtime runtime)
@@ -349,11 +437,126 @@ internal sealed class SceneEditor : IFrameSystem
             runtime.IsPlaying = false;
         }
         if (_request != Request.None) ApplyRequest();
+        if (Dialog.TakeChoice() is var choice and not LeaveChoice.None) Answer(choice);
+        KeepEdges();
+    }
+
+    // ---- leaving with unsaved edits -------------------------------------------------------------------------
+
+    /// <summary>The runtime's guard on scene loads: a load that would lose unsaved edits waits for the dialog's answer.</summary>
+    private bool MayLoad(Runtime runtime, string scene)
+    {
+        if (_allowedScene == scene) { _allowedScene = null; return true; }
+        if (!HasUnsavedWork) return true;
+        Ask(Leaving.Scene, scene);
+        return false;
+    }
+
+    /// <summary>Asks to close the editor (F1): at once without unsaved edits (<see cref="CloseConfirmed"/>), else after the dialog.</summary>
+    public void RequestClose()
+    {
+        // A question already stands: it is answered first.
+        if (Dialog.IsOpen) return;
+        if (HasUnsavedWork) Ask(Leaving.CloseEditor, null);
+        else CloseConfirmed = true;
+    }
+
+    /// <summary>The window was asked to close: true when it may close now; otherwise the dialog asks first (<see cref="QuitConfirmed"/>).</summary>
+    public bool RequestQuit()
+    {
+        if (QuitConfirmed || !HasUnsavedWork) return true;
+        if (Dialog.What != Leaving.Quit) Ask(Leaving.Quit, null);
+        return false;
+    }
+
+    private void Ask(Leaving what, string? scene)
+    {
+        Popup.Close();
+        Viewport.CancelDrag();
+        Dialog.Open(what, Runtime.CurrentSceneName, scene);
+        // The game waits with the question: a state machine must not go on asking for scenes under it.
+        if (Runtime.IsPlaying && !_pausedForDialog)
+        {
+            _pausedForDialog = true;
+            Runtime.IsPlaying = false;
+        }
+    }
+
+    private void Answer(LeaveChoice choice)
+    {
+        var what = Dialog.What;
+        var scene = Dialog.Scene;
+        if (choice == LeaveChoice.Save && !SaveWork()) return;   // the banner says why; the question stays
+        Dialog.Close();
+        if (_pausedForDialog)
+        {
+            _pausedForDialog = false;
+            Runtime.IsPlaying = Mode == EditorMode.Play;
+        }
+        if (choice == LeaveChoice.Cancel) return;
+        switch (what)
+        {
+            case Leaving.Scene:
+                _allowedScene = scene;
+                Runtime.LoadScene(scene!);
+                break;
+            case Leaving.CloseEditor:
+                // Discarded edits go with the editor: the game goes on from the scene as its file has it.
+                if (choice == LeaveChoice.Discard && Mode == EditorMode.Edit) Reload();
+                _snapshotUnsaved = false;
+                CloseConfirmed = true;
+                break;
+            case Leaving.Quit:
+                QuitConfirmed = true;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Writes the unsaved edits: the scene as it stands in edit mode, or when it was edited while the game played or
+    /// stood paused (what the game did is in it then); otherwise the copy taken before play.
+    /// </summary>
+    private bool SaveWork()
+    {
+        if (Mode == EditorMode.Edit || History.Version != _playVersion)
+        {
+            if (!Write()) return false;
+            _snapshotUnsaved = false;
+            return true;
+        }
+        if (_snapshot is not { } snapshot || !_snapshotUnsaved) return true;
+        try { snapshot.Save(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Banner = $"could not save '{snapshot.Path}': {ex.Message}";
+            Runtime.Log.Error(Banner);
+            return false;
+        }
+        Watcher.Ignore(snapshot.Path);
+        _snapshotUnsaved = false;
+        Runtime.Log.Info($"editor: saved '{snapshot.Path}' as it was before play");
+        Status = "saved " + Path.GetFileName(snapshot.Path);
+        return true;
+    }
+
+    /// <summary>
+    /// Escape: answers the dialog with Cancel, or stops a drag or closes the drop-down, whichever is under way;
+    /// a text being typed takes Escape itself (and gets its old value back). Nothing else happens.
+    /// </summary>
+    public void CancelWhatIsUnderWay()
+    {
+        if (Dialog.IsOpen) { Dialog.Choose(LeaveChoice.Cancel); return; }
+        if (Runtime.Gui is GuiSystem { KeyboardControl: not 0 } || EditorGui.Typing) return;
+        if (Viewport.Dragging) { Viewport.CancelDrag(); return; }
+        if (Hierarchy.Dragging) { Hierarchy.CancelDrag(); return; }
+        if (EditorGui.Dragging) { EditorGui.CancelDrag(); return; }
+        if (Popup.IsOpen) Popup.Close();
     }
 
     /// <summary>Another scene came in (a load by the game, Escape to the menu): its edits start afresh.</summary>
     private void SceneChanged()
     {
+        _snapshotUnsaved = false;
         var selected = _selectionPath;
         _knownScene = Loader?.Current;
         View.Forget();
@@ -361,6 +564,7 @@ internal sealed class SceneEditor : IFrameSystem
         EditorGui.StopTyping();
         History.Clear();
         SavedVersion = History.State;
+        _playVersion = History.Version;
         // A selection made in the new scene already stands; one from the old scene is looked for by its path.
         if (Selection.Selected is null) Selection.Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
         Watcher.Watch(Runtime, _knownScene);
@@ -374,6 +578,9 @@ internal sealed class SceneEditor : IFrameSystem
             _selectionPathVersion = Selection.Version;
             _selectionPath = Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
         }
+        // Under the dialog the rest of the editor is dimmed and takes no input.
+        bool asking = Dialog.IsOpen;
+        if (asking) Engine.UI.Gui.Enabled = false;
         Toolbar.OnGui();
         if (PanelsVisible)
         {
@@ -381,5 +588,11 @@ internal sealed class SceneEditor : IFrameSystem
             Inspector.OnGui();
         }
         Popup.OnGui();
+        Engine.UI.Gui.Enabled = true;
+        if (asking)
+        {
+            var gui = GuiSystem.Of(Runtime);
+            Dialog.OnGui(Runtime.Screen.WindowWidth / gui.UiScale, Runtime.Screen.WindowHeight / gui.UiScale);
+        }
     }
 }

@@ -33,6 +33,7 @@ internal sealed class ViewportTools(SceneEditor editor)
     private Vec3 _grabOffset;
     private float _grabDepth;
     private bool _freeDrag;
+    private bool _cancelled;
 
     public HandleTool Tool { get; set; } = HandleTool.Move;
     /// <summary>The handle part held now, or the one under the pointer when none is held.</summary>
@@ -98,7 +99,9 @@ internal sealed class ViewportTools(SceneEditor editor)
         var input = runtime.Input;
         var pointer = input.MousePosition;
         var cam = Camera.Main;
-        if (!input.GetMouseButton(0)) { _held = HandlePart.None; _freeDrag = false; }
+        if (!input.GetMouseButton(0)) { _held = HandlePart.None; _freeDrag = false; _cancelled = false; }
+        // A drag let go with Escape stays let go until the button is.
+        if (_cancelled) { Hot = HandlePart.None; return; }
         Hot = _held != HandlePart.None ? _held : OverGui(pointer) ? HandlePart.None : PartAt(pointer);
         if (cam is null) return;
         var obj = editor.Selection.Selected;
@@ -225,15 +228,30 @@ internal sealed class ViewportTools(SceneEditor editor)
 
     private static float SnapValue(float v, float step) => MathF.Round(v / step) * step;
 
-    /// <summary>Whether screen point <paramref name="pointer"/> (input pixels) lies on the toolbar, a panel or the open drop-down.</summary>
+    /// <summary>
+    /// Whether screen point <paramref name="pointer"/> (input pixels) lies off the game's screen (on the toolbar, the
+    /// banner or a panel), on the open drop-down, or anywhere while the dialog asks.
+    /// </summary>
     public bool OverGui(Vec2 pointer)
     {
-        var runtime = editor.Runtime;
-        float k = Scale;
-        var p = new Vec2(pointer.X / k, (runtime.Screen.Height - pointer.Y) / k);
-        if (editor.Toolbar.Rect.Contains(p) || (editor.Popup.IsOpen && editor.Popup.Rect.Contains(p))) return true;
-        if (editor.Banner is not null && p.Y < EditorToolbar.Height + 24f) return true;
-        if (!editor.PanelsVisible) return false;
-        return editor.Hierarchy.Rect.Contains(p) || editor.Inspector.Rect.Contains(p);
+        var screen = editor.Runtime.Screen;
+        if (!screen.Contains(pointer) || editor.Dialog.IsOpen) return true;
+        return editor.Popup.IsOpen && editor.Popup.Rect.Contains(screen.ToWindow(pointer) / Scale);
+    }
+
+    /// <summary>Lets go of the handle or object being dragged, putting it back where the drag took it from.</summary>
+    public void CancelDrag()
+    {
+        if (!Dragging) return;
+        _held = HandlePart.None;
+        _freeDrag = false;
+        _cancelled = true;
+        if (editor.Selection.Selected is not { } obj) return;
+        var t = obj.Transform;
+        var before = Pose.Of(t);
+        if (before == _startPose) return;
+        var edit = SceneEdits.Pose(t, before, _startPose, "move back");
+        edit.Do();
+        editor.History.Record(edit, merge: true);
     }
 }

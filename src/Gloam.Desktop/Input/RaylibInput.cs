@@ -64,8 +64,8 @@ internal sealed unsafe class RaylibInput
     /// <summary>Whether presses come from the window's events (false: from raylib's polled state).</summary>
     public bool ReadsEvents => s_listener == this && s_window != 0;
 
-    /// <summary>Starts the frame's input and fills it; positions flip to the bottom-left origin.</summary>
-    public void Poll(InputState input, int screenHeight)
+    /// <summary>Starts the frame's input and fills it; positions go from the window's to the game's screen pixels (origin bottom left).</summary>
+    public void Poll(InputState input, Screen screen)
     {
         input.BeginFrame();
         Listen();
@@ -73,14 +73,14 @@ internal sealed unsafe class RaylibInput
         // The window reports (0, 0) until the pointer's first event: taking that for a position would make the first
         // real one a jump across the screen (an orbit camera spinning at start). Until then the pointer is unknown.
         if (mouse.X != 0f || mouse.Y != 0f) _pointerKnown = true;
-        if (_pointerKnown) input.SetMousePosition(new Vec2(mouse.X, screenHeight - mouse.Y));
+        if (_pointerKnown) input.SetMousePosition(screen.FromWindow(new Vec2(mouse.X, mouse.Y)));
         if (!ReadsEvents) PollDevices();
         _events.ApplyTo(input);
         // raylib keeps only the last wheel event of a frame; the callback adds them all up.
         float wheel = ReadsEvents ? _scroll : Raylib.GetMouseWheelMove();
         _scroll = 0f;
         if (wheel != 0f) input.AddScroll(wheel);
-        PollTouches(input, screenHeight);
+        PollTouches(input, screen);
     }
 
     /// <summary>Turns raylib's polled state into events, for where the window's callbacks cannot be reached.</summary>
@@ -205,7 +205,7 @@ internal sealed unsafe class RaylibInput
         if (s_listener is { } listener) listener._scroll += (float)y;
     }
 
-    private void PollTouches(InputState input, int screenHeight)
+    private void PollTouches(InputState input, Screen screen)
     {
         int count = Raylib.GetTouchPointCount();
         _seen.Clear();
@@ -213,7 +213,7 @@ internal sealed unsafe class RaylibInput
         {
             int id = Raylib.GetTouchPointId(i);
             var p = Raylib.GetTouchPosition(i);
-            var position = new Vec2(p.X, screenHeight - p.Y);
+            var position = screen.FromWindow(new Vec2(p.X, p.Y));
             var phase = !_previousTouches.TryGetValue(id, out var before) ? TouchPhase.Began
                 : before == position ? TouchPhase.Stationary : TouchPhase.Moved;
             input.AddTouch(new Touch(id, position, phase));

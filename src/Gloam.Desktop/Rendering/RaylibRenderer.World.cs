@@ -157,6 +157,8 @@ internal sealed partial class RaylibRenderer
             0, 0, 0, 1);
         _lightViewProjection = lightProjection * lightView;
 
+        // The view's scissor would cut the map down to the view's rectangle.
+        Rlgl.DisableScissorTest();
         _shadowMap.Begin();
         Rlgl.SetMatrixProjection(lightProjection);
         Rlgl.SetMatrixModelView(lightView);

@@ -35,6 +35,9 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private long _frame;
     private LightMap? _lightMap;
     private RenderTexture2D? _target;
+    // The game's screen in the frame's pixels, GL's way (origin bottom left), and whether it is less than the frame.
+    private int _viewX, _viewY, _viewWidth, _viewHeight, _frameWidth, _frameHeight;
+    private bool _clipToView;
 
     /// <summary>Needs the window's GL context: the programs compile here.</summary>
     public RaylibRenderer() => _shaders = new ShaderLibrary(_programs);
@@ -94,6 +97,43 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         if (_target is { } target) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
         _screenProjection = Rlgl.GetMatrixProjection();
+        MeasureView(runtime.Screen);
+        BindView();
+    }
+
+    /// <summary>
+    /// Where the cameras draw: the game's screen, which is the whole frame unless the host keeps bands at the edges
+    /// (the editor's toolbar and panels). Counted in the frame's own pixels, which a high-density display makes more
+    /// than the window's.
+    /// </summary>
+    private void MeasureView(Engine.Input.Screen screen)
+    {
+        _frameWidth = _target is { } t ? t.Texture.Width : Raylib.GetRenderWidth();
+        _frameHeight = _target is { } u ? u.Texture.Height : Raylib.GetRenderHeight();
+        float kx = _frameWidth / (float)screen.WindowWidth, ky = _frameHeight / (float)screen.WindowHeight;
+        _viewX = (int)MathF.Round(screen.ViewX * kx);
+        _viewWidth = Math.Max(1, (int)MathF.Round(screen.Width * kx));
+        _viewHeight = Math.Max(1, (int)MathF.Round(screen.Height * ky));
+        _viewY = _frameHeight - (int)MathF.Round(screen.ViewY * ky) - _viewHeight;
+        _clipToView = !screen.IsWholeWindow;
+    }
+
+    /// <summary>Draws into the game's screen: the viewport, and a scissor so that clearing stays inside it too.</summary>
+    private void BindView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(_viewX, _viewY, _viewWidth, _viewHeight);
+        if (!_clipToView) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(_viewX, _viewY, _viewWidth, _viewHeight);
+    }
+
+    /// <summary>Back to the whole frame for the GUI and the overlays, which count in window pixels.</summary>
+    private void BindWholeFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, _frameWidth, _frameHeight);
     }
 
     public void RenderCamera(Runtime runtime, Camera camera)
@@ -147,6 +187,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     {
         _lightMap ??= new LightMap(_programs);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
         _lightMap.Begin(runtime.Screen.Width, runtime.Screen.Height, camera.LightMapScale);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
@@ -176,16 +217,9 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private void BindFrameTarget()
     {
         Rlgl.DrawRenderBatchActive();
-        if (_target is { } t)
-        {
-            Rlgl.EnableFramebuffer(t.Id);
-            Rlgl.Viewport(0, 0, t.Texture.Width, t.Texture.Height);
-        }
-        else
-        {
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        }
+        if (_target is { } t) Rlgl.EnableFramebuffer(t.Id);
+        else Rlgl.DisableFramebuffer();
+        BindView();
     }
 
     private void Collect(Runtime runtime, Camera camera, in Matrix4x4 view)
@@ -304,6 +338,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         SetBlend(RlBlendMode.Alpha);
+        BindWholeFrame();
         // Back to raylib's own screen space (pixels, origin top left) for the GUI and overlays.
         Rlgl.SetMatrixProjection(_screenProjection);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);

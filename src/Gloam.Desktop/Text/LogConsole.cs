@@ -187,7 +187,7 @@ internal sealed class LogConsole : ILogSink, IOverlay
     public void Draw(Runtime runtime)
     {
         if (!Visible) return;
-        int width = runtime.Screen.Width, height = runtime.Screen.Height;
+        int width = runtime.Screen.WindowWidth, height = runtime.Screen.WindowHeight;
         float size = MathF.Round(BaseTextSize * Scale), lineHeight = MathF.Round(size * 1.35f), margin = Margin * Scale;
         int panel = (int)(height * 0.45f);
         Raylib.DrawRectangle(0, 0, width, panel, new Color(6, 8, 12, 215));

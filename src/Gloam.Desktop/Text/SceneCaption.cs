@@ -16,6 +16,7 @@ internal sealed class SceneCaption : IOverlay
 {
     public const float ShowSeconds = 7f, WarningSeconds = 14f, FadeSeconds = 1f;
     private const string WarningPrefix = "Warning:";
+    private const string KeysWithMenu = "H hides this caption · Esc back to the menu", KeysAlone = "H hides this caption";
     private static readonly Rgba Title = new(1f, 0.97f, 0.9f, 1f);
     private static readonly Rgba Body = new(0.85f, 0.87f, 0.9f, 1f);
     private static readonly Rgba Dim = new(0.6f, 0.64f, 0.7f, 1f);
@@ -31,6 +32,8 @@ internal sealed class SceneCaption : IOverlay
     public bool Visible => Header is not null && Remaining > 0f;
     /// <summary>Size of the text against its base size (the window's UI scale).</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>Whether Escape goes back to the menu (not while the editor is open, which takes Escape itself).</summary>
+    public bool EscapeToMenu { get; set; } = true;
     /// <summary>Whether F6 paused the game: a badge at the top says so, whatever the caption does.</summary>
     public bool Paused { get; set; }
 
@@ -63,13 +66,14 @@ internal sealed class SceneCaption : IOverlay
         if (!Visible || Header is not { } header) return;
         float alpha = Math.Clamp(Remaining / FadeSeconds, 0f, 1f);
         float s = Scale, pad = 14f * s, titleSize = MathF.Round(26f * s), bodySize = MathF.Round(17f * s), smallSize = MathF.Round(14f * s);
-        int sw = runtime.Screen.Width, sh = runtime.Screen.Height;
+        var screen = runtime.Screen;
+        int sw = screen.Width, sh = screen.Height;
         string? warning = Warning;
         string description = WarningIn(header.Description) is null ? header.Description : "";
         string controls = WarningIn(header.Controls) is null ? header.Controls : "";
-        const string Keys = "H hides this caption · Esc back to the menu";
+        string keys = EscapeToMenu ? KeysWithMenu : KeysAlone;
 
-        float width = MathF.Max(TextPainter.Measure(header.Title, titleSize), TextPainter.Measure(Keys, smallSize));
+        float width = MathF.Max(TextPainter.Measure(header.Title, titleSize), TextPainter.Measure(keys, smallSize));
         width = MathF.Max(width, TextPainter.Measure(description, bodySize));
         width = MathF.Max(width, TextPainter.Measure(controls, bodySize));
         if (warning is not null) width = MathF.Max(width, TextPainter.Measure(warning, bodySize) + pad);
@@ -78,7 +82,7 @@ internal sealed class SceneCaption : IOverlay
         if (description.Length > 0) height += bodySize * 1.4f;
         if (controls.Length > 0) height += bodySize * 1.4f;
         if (warning is not null) height += bodySize * 1.4f + pad;
-        float x = MathF.Round((sw - width) * 0.5f), y = MathF.Round(sh - height - 24f * s);
+        float x = MathF.Round(screen.ViewX + (sw - width) * 0.5f), y = MathF.Round(screen.ViewY + sh - height - 24f * s);
 
         Raylib.DrawRectangleRounded(new Rectangle(x, y, width, height), 0.12f, 8, Fade(new Rgba(0.03f, 0.035f, 0.05f, 0.82f), alpha));
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(x, y, width, height), 0.12f, 8, 1f, Fade(new Rgba(1f, 1f, 1f, 0.12f), alpha));
@@ -94,7 +98,7 @@ internal sealed class SceneCaption : IOverlay
         }
         if (description.Length > 0) { TextPainter.Draw(description, tx, ty, bodySize, Mul(Body, alpha)); ty += bodySize * 1.4f; }
         if (controls.Length > 0) { TextPainter.Draw(controls, tx, ty, bodySize, Mul(Amber, alpha)); ty += bodySize * 1.4f; }
-        TextPainter.Draw(Keys, tx, ty + smallSize * 0.2f, smallSize, Mul(Dim, alpha));
+        TextPainter.Draw(keys, tx, ty + smallSize * 0.2f, smallSize, Mul(Dim, alpha));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -103,8 +107,9 @@ internal sealed class SceneCaption : IOverlay
         const string Text = "Paused · F6 resumes";
         float size = MathF.Round(17f * Scale), pad = 10f * Scale;
         float w = TextPainter.Measure(Text, size) + pad * 2f, h = size * 1.4f + pad;
-        // Below the editor's toolbar, which runs across the top of every window.
-        float x = MathF.Round((runtime.Screen.Width - w) * 0.5f), y = MathF.Round((EditMode.EditorToolbar.Height + 12f) * Scale);
+        // At the top of the game's screen, below the editor's toolbar.
+        var screen = runtime.Screen;
+        float x = MathF.Round(screen.ViewX + (screen.Width - w) * 0.5f), y = MathF.Round(screen.ViewY + 12f * Scale);
         Raylib.DrawRectangleRounded(new Rectangle(x, y, w, h), 0.4f, 8, Fade(new Rgba(0.03f, 0.035f, 0.05f, 0.85f), 1f));
         TextPainter.Draw(Text, x + pad, y + pad * 0.5f, size, Amber, bold: true);
         Rlgl.DrawRenderBatchActive();

@@ -43,7 +43,9 @@ internal sealed class StatsOverlay : IOverlay
         float size = MathF.Round(BaseTextSize * Scale), line = MathF.Round(size * 1.3f), pad = 8f * Scale;
         float width = 0f;
         foreach (var l in _lines) width = MathF.Max(width, TextPainter.Measure(l, size, FontFace.Mono));
-        float x = runtime.Screen.Width - width - pad * 2f, y = pad;
+        // In the corner of the game's screen, clear of an editor's toolbar and panels.
+        var screen = runtime.Screen;
+        float x = screen.ViewX + screen.Width - width - pad * 2f, y = screen.ViewY + pad;
         Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.5f, width + pad * 2f, _lines.Length * line + pad), 0.08f, 6, new Color(6, 8, 12, 200));
         for (int i = 0; i < _lines.Length; i++)
         {

@@ -6,8 +6,9 @@ namespace Gloam.Engine.Hosting;
 
 /// <summary>
 /// Drives the GUI of a <see cref="HeadlessHost"/> as a user would: finds controls the last frame laid out by their
-/// text and clicks, drags and types on them, one frame per pointer step. Positions are screen pixels with the origin
-/// at the top left (the GUI's screen space); the driver converts them to the input's bottom-left origin.
+/// text and clicks, drags and types on them, one frame per pointer step. Positions are window pixels with the origin
+/// at the top left (the GUI's draw list and controls count so); the driver converts them to the input's pixels of the
+/// game's screen, origin bottom left.
 /// </summary>
 public sealed class GuiTestDriver
 {
@@ -117,10 +118,10 @@ public sealed class GuiTestDriver
     private void Step(Vec2 screen, bool held)
     {
         _pointer = screen;
-        float h = Host.Runtime.Screen.Height;
+        var display = Host.Runtime.Screen;
         Host.Frame(i =>
         {
-            i.SetMousePosition(new Vec2(_pointer.X, h - _pointer.Y));
+            i.SetMousePosition(display.FromWindow(_pointer));
             i.SetMouseButton(0, held);
         });
     }

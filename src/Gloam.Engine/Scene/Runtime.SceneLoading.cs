@@ -14,6 +14,12 @@ public sealed partial class Runtime
     /// </summary>
     public Action<Runtime, string>? SceneLoadHandler { get; set; }
     /// <summary>
+    /// Asked at the end of the frame, with the scene's name, before a load asked for with <see cref="LoadScene"/> is
+    /// carried out: false holds it back (the current scene stays and the request is dropped). A host sets it to ask the
+    /// user first (an editor with unsaved edits), and calls <see cref="LoadScene"/> again once the scene may go.
+    /// </summary>
+    public Func<Runtime, string, bool>? SceneLoadGuard { get; set; }
+    /// <summary>
     /// Whether a scene load ends with <see cref="CollectLoadGarbage"/>: one pause at the load instead of collections
     /// during play that promote what loading left. Off by default, as tests load scenes by the hundred; hosts turn it on.
     /// </summary>
@@ -45,6 +51,16 @@ public sealed partial class Runtime
     {
         if (_pendingScene is not { } scene) return;
         _pendingScene = null;
+        try
+        {
+            if (SceneLoadGuard is { } guard && !guard(this, scene)) return;
+        }
+        catch (Exception ex)
+        {
+            // A guard that fails keeps the scene: leaving it might lose what the guard was there to keep.
+            Log.Error($"the scene load guard failed on '{scene}', which is not loaded: {ex.Message}");
+            return;
+        }
         try { SceneLoadHandler!(this, scene); }
         catch (Exception ex) { Log.Error($"loading scene '{scene}' failed: {ex.Message}"); }
         // The loader clears the old scene from inside the frame, where Clear leaves the dead entries; drop them.

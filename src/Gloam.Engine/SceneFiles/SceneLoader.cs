@@ -6,7 +6,7 @@ namespace Gloam.Engine.SceneFiles;
 /// <summary>
 /// Loads scenes by name from a scenes folder into a runtime: the handler behind <see cref="Runtime.LoadScene"/>.
 /// A scene that fails to read is logged as one error and the current scene stays. Escape in any scene other than
-/// the menu goes back to the menu.
+/// the menu goes back to the menu, unless <see cref="EscapeToMenu"/> is off.
 /// </summary>
 public sealed class SceneLoader : IFrameSystem
 {
@@ -46,8 +46,10 @@ public sealed class SceneLoader : IFrameSystem
 
     /// <summary>Absolute path of the folder scene names are looked up in.</summary>
     public string ScenesFolder { get; }
-    /// <summary>Scene that Escape returns to; null turns that off.</summary>
+    /// <summary>The menu scene: the one Escape returns to, left out of the menu's own list; null for none.</summary>
     public string? MenuScene { get; set; }
+    /// <summary>Whether Escape goes back to <see cref="MenuScene"/>; a host whose own tools take Escape (an editor) turns it off.</summary>
+    public bool EscapeToMenu { get; set; } = true;
     /// <summary>The scene built by the latest successful load.</summary>
     public LoadedScene? Current { get; private set; }
     /// <summary>Names of the scenes in <see cref="ScenesFolder"/> and those added by <see cref="AddListedScene"/>, ordered by name.</summary>
@@ -151,7 +153,7 @@ public sealed class SceneLoader : IFrameSystem
     /// <inheritdoc/>
     public void Run(Runtime runtime, FrameSlot slot)
     {
-        if (MenuScene is { } menu && runtime.Input.GetKeyDown(Key.Escape) && runtime.CurrentSceneName != menu)
+        if (EscapeToMenu && MenuScene is { } menu && runtime.Input.GetKeyDown(Key.Escape) && runtime.CurrentSceneName != menu)
             runtime.LoadScene(menu);
     }
 }

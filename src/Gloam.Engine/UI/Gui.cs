@@ -21,7 +21,10 @@ public static class Gui
     /// <summary>The event the current run of the GUI step handles.</summary>
     public static GuiEvent CurrentEvent => System.Event;
 
-    /// <summary>GUI space to screen pixels (scale and translation); identity at the start of each component's step.</summary>
+    /// <summary>
+    /// GUI space to the pixels of the game's screen (scale and translation, origin at the screen's top left, where
+    /// the host keeps the window's edges for itself too); the UI scale at the start of each component's step.
+    /// </summary>
     public static Matrix3x2 Matrix { get => System.Matrix; set => System.Matrix = value; }
     /// <summary>Tint of everything drawn; white at the start of each component's step.</summary>
     public static Rgba Color { get => System.Color; set => System.Color = value; }
@@ -138,7 +141,10 @@ public static class Gui
 
     // ---- text field ---------------------------------------------------------------------------
 
-    /// <summary>A one-line text field; a click focuses it, typed characters, backspace, delete, arrows, home and end edit it, return or escape ends editing.</summary>
+    /// <summary>
+    /// A one-line text field; a click focuses it, typed characters, backspace, delete, arrows, home and end edit it,
+    /// return ends editing and escape ends it with the text the field had when it took the focus.
+    /// </summary>
     public static string TextField(Rect rect, string? text) => TextField(rect, text, -1, System.Skin.TextField);
 
     /// <summary>A one-line text field holding at most <paramref name="maxLength"/> characters (-1 for no limit).</summary>
@@ -157,6 +163,7 @@ public static class Gui
         {
             case GuiEventType.MouseDown when e.Button == 0 && s.CanTakePointer && s.PointerIn(rect):
                 s.HotControl = id;
+                if (s.KeyboardControl != id) s.TextAtFocus = text;
                 s.KeyboardControl = id;
                 s.TextCursor = CaretAt(text, s.PointerInGuiSpace().X - inner.X, size);
                 e.Use();
@@ -218,7 +225,13 @@ public static class Gui
             case Key.RightArrow: caret = Math.Min(text.Length, caret + 1); break;
             case Key.Home: caret = 0; break;
             case Key.End: caret = text.Length; break;
-            case Key.Return or Key.Escape: s.KeyboardControl = 0; break;
+            case Key.Return: s.KeyboardControl = 0; break;
+            // Escape takes back what was typed since the field took the focus.
+            case Key.Escape:
+                s.KeyboardControl = 0;
+                text = s.TextAtFocus ?? text;
+                caret = text.Length;
+                break;
         }
         s.TextCursor = caret;
         return text;
@@ -416,6 +429,9 @@ public static class Gui
         while (s.InnermostRoot == GuiSystem.GuiRootKind.Area) { s.EndRoot(GuiSystem.GuiRootKind.Area); s.PopScope("window area"); }
         s.EndRoot(GuiSystem.GuiRootKind.Window);
     }
+
+    /// <summary>Puts the window <paramref name="id"/>, drawn this frame, in front of the others (a dialog over its panels).</summary>
+    public static void FocusWindow(int id) => System.BringToFront(id);
 
     /// <summary>Inside a window's contents: pressing in <paramref name="dragArea"/> (window coordinates) and dragging moves the window.</summary>
     public static void DragWindow(Rect dragArea)

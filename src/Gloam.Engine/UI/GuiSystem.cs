@@ -45,6 +45,9 @@ public sealed class GuiSystem : IGuiFrame
     private bool _hasPointer;
     private int _pointerWindow = NoWindow;
     private Vec2 _screenSize;
+    private Rect _view;
+    private Vec2 _origin;
+    private Matrix3x2 _userMatrix = Matrix3x2.Identity;
     private Matrix3x2 _matrix = Matrix3x2.Identity;
     private Matrix3x2 _inverse = Matrix3x2.Identity;
     private bool _touchHeld;
@@ -83,17 +86,6 @@ public sealed class GuiSystem : IGuiFrame
             : throw new ArgumentOutOfRangeException(nameof(value), value, "the UI scale must be a finite number above 0");
     }
     private float _uiScale = 1f;
-    /// <summary>
-    /// Screen pixels at the top that the host keeps for itself (an editor's toolbar): components' GUI starts below
-    /// them, as if the screen began there. Host layers still start at the top. 0 by default.
-    /// </summary>
-    public float TopInset
-    {
-        get => _topInset;
-        set => _topInset = value >= 0f && float.IsFinite(value) ? value
-            : throw new ArgumentOutOfRangeException(nameof(value), value, "the top inset must be a finite number of pixels, 0 or more");
-    }
-    private float _topInset;
     /// <summary>When set, touches drive the GUI as the pointer does (touch 0 presses, drags and releases).</summary>
     public bool TouchDrivesGui { get; set; }
     /// <summary>What the last repaint drew, back to front, in screen pixels.</summary>
@@ -104,8 +96,8 @@ public sealed class GuiSystem : IGuiFrame
     public bool PointerOverWindow => _pointerWindow != NoWindow;
     /// <summary>Control that holds the pointer (a pressed button, a dragged slider), 0 for none.</summary>
     public int HotControl { get; set; }
-    /// <summary>Control that takes typed keys (a focused text field), 0 for none.</summary>
-    public int KeyboardControl { get; internal set; }
+    /// <summary>Control that takes typed keys (a focused text field), 0 for none; a host sets 0 to drop the focus.</summary>
+    public int KeyboardControl { get; set; }
     /// <summary>Window ids back to front.</summary>
     public IReadOnlyList<int> WindowOrder => _windowOrder;
 
@@ -114,8 +106,12 @@ public sealed class GuiSystem : IGuiFrame
     /// <inheritdoc/>
     public int BeginFrame(Runtime runtime)
     {
-        _screenSize = new Vec2(runtime.Screen.Width, runtime.Screen.Height);
-        GatherEvents(runtime.Input);
+        // Components lay out on the game's screen, which the host may have made smaller than the window (its
+        // toolbar and panels at the edges); host layers and the draw list count in the whole window.
+        var screen = runtime.Screen;
+        _screenSize = new Vec2(screen.WindowWidth, screen.WindowHeight);
+        _view = screen.ViewRect;
+        GatherEvents(runtime.Input, screen);
         _pointerWindow = _hasPointer ? WindowAt(_pointer) : NoWindow;
         // One layout run before every input event and before the repaint.
         _passCount = 2 * (_events.Count + 1);
@@ -148,8 +144,10 @@ public sealed class GuiSystem : IGuiFrame
             foreach (var w in _windows.Values) w.Layer.Clear();
         }
         _current = null;
-        BeginComponentState(_looseState, _uiScale);
+        BeginComponentState(_looseState, _uiScale, WholeWindow);
     }
+
+    private Rect WholeWindow => new(0f, 0f, _screenSize.X, _screenSize.Y);
 
     /// <inheritdoc/>
     public void BeginComponent(Component component)
@@ -159,7 +157,7 @@ public sealed class GuiSystem : IGuiFrame
             state = new ComponentState(_nextOrdinal++);
             _states.Add(component, state);
         }
-        BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale, TopInset);
+        BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale, _view);
     }
 
     /// <inheritdoc/>
@@ -170,7 +168,7 @@ public sealed class GuiSystem : IGuiFrame
             state = new ComponentState(_nextOrdinal++);
             _layerStates.Add(layer, state);
         }
-        BeginComponentState(state, _uiScale);
+        BeginComponentState(state, _uiScale, WholeWindow);
     }
 
     /// <inheritdoc/>
@@ -204,14 +202,14 @@ public sealed class GuiSystem : IGuiFrame
         t_active = null;
     }
 
-    private void GatherEvents(InputState input)
+    private void GatherEvents(InputState input, Screen screen)
     {
         _events.Clear();
-        float h = _screenSize.Y;
+        // The input counts from the game's screen's bottom left; the GUI from the window's top left.
         if (TouchDrivesGui && input.TouchCount > 0)
         {
             var t = input.Touches[0];
-            _pointer = new Vec2(t.Position.X, h - t.Position.Y);
+            _pointer = screen.ToWindow(t.Position);
             _hasPointer = true;
             switch (t.Phase)
             {
@@ -222,8 +220,7 @@ public sealed class GuiSystem : IGuiFrame
         }
         else
         {
-            var m = input.MousePosition;
-            var p = new Vec2(m.X, h - m.Y);
+            var p = screen.ToWindow(input.MousePosition);
             bool moved = !_hasPointer || p != _pointer;
             _pointer = p;
             _hasPointer = true;
@@ -280,16 +277,18 @@ public sealed class GuiSystem : IGuiFrame
         public int IdCounter;
     }
 
-    private void BeginComponentState(ComponentState state, float scale, float inset = 0f)
+    /// <summary>Starts a step's GUI on <paramref name="screen"/> (window pixels): its origin, its whole root and its clip.</summary>
+    private void BeginComponentState(ComponentState state, float scale, Rect screen)
     {
         FinishComponent();
         _current = state;
-        Matrix = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(0f, inset);
+        _origin = screen.Position;
+        Matrix = Matrix3x2.CreateScale(scale);
         Color = ContentColor = BackgroundColor = Rgba.White;
         Skin = DefaultSkin;
         Enabled = true;
         _scopes.Clear();
-        _scopes.Add(new Scope(Vec2.Zero, new Rect(0f, 0f, _screenSize.X, _screenSize.Y), NoWindow, _baseLayer));
+        _scopes.Add(new Scope(Vec2.Zero, screen, NoWindow, _baseLayer));
         state.IdCounter = 0;
         state.RootCursor = 0;
         state.Open.Clear();
@@ -301,7 +300,7 @@ public sealed class GuiSystem : IGuiFrame
             state.Roots.Clear();
         }
         else foreach (var g in state.Owned) g.Cursor = 0;
-        BeginRoot(new Rect(0f, 0f, _screenSize.X / scale, MathF.Max(0f, _screenSize.Y - inset) / scale), default, GuiRootKind.Screen);
+        BeginRoot(new Rect(0f, 0f, screen.Width / scale, screen.Height / scale), default, GuiRootKind.Screen);
     }
 
     /// <summary>Closes what a component's GUI step left open (also after it threw) and lays out its roots.</summary>
@@ -428,14 +427,19 @@ public sealed class GuiSystem : IGuiFrame
 
     private Scope Top => _scopes[^1];
 
-    /// <summary>GUI matrix of the running component's step: GUI space to screen pixels.</summary>
+    /// <summary>
+    /// GUI matrix of the running step: GUI space to the pixels of its screen (the game's screen for a component, the
+    /// window for a host layer), which starts at <see cref="_origin"/> in the window.
+    /// </summary>
     internal Matrix3x2 Matrix
     {
-        get => _matrix;
+        get => _userMatrix;
         set
         {
-            if (!Matrix3x2.Invert(value, out var inv)) throw new ArgumentException("the GUI matrix cannot be inverted (a scale of 0?)", nameof(value));
-            _matrix = value;
+            var full = value * Matrix3x2.CreateTranslation(_origin.X, _origin.Y);
+            if (!Matrix3x2.Invert(full, out var inv)) throw new ArgumentException("the GUI matrix cannot be inverted (a scale of 0?)", nameof(value));
+            _userMatrix = value;
+            _matrix = full;
             _inverse = inv;
         }
     }
@@ -544,7 +548,7 @@ public sealed class GuiSystem : IGuiFrame
         return NoWindow;
     }
 
-    private void BringToFront(int id)
+    internal void BringToFront(int id)
     {
         int i = _windowOrder.IndexOf(id);
         if (i < 0 || i == _windowOrder.Count - 1) return;
@@ -638,5 +642,7 @@ public sealed class GuiSystem : IGuiFrame
     // ---- text editing state ------------------------------------------------------------------
 
     internal int TextCursor;
+    /// <summary>The focused text field's text when it took the focus: Escape gives it back.</summary>
+    internal string? TextAtFocus;
     internal int GridCell = -1;
 }

@@ -66,11 +66,11 @@ internal sealed class EditorFixture
 
     public SceneObject Object(string name) => Runtime.Find(name) ?? throw new InvalidOperationException($"no object '{name}'");
 
-    /// <summary>The screen point (origin top left) of a world point, for the driver.</summary>
+    /// <summary>The window point (origin top left) of a world point, for the driver: the camera sees the game's screen, between the panels.</summary>
     public Vec2 Screen(Vec3 world)
     {
         var s = Camera.Main!.WorldToScreenPoint(world);
-        return new Vec2(s.X, Runtime.Screen.Height - s.Y);
+        return Runtime.Screen.ToWindow(new Vec2(s.X, s.Y));
     }
 
     /// <summary>The hierarchy row of an object.</summary>

@@ -113,7 +113,7 @@ public sealed class SceneEditorTests
         var system = f.Object("Fire").GetComponent<ParticleSystem>()!;
         f.Select("Fire");
         // The module's fields lie below the panel's fold: the wheel over the inspector brings them up.
-        f.Host.Frame(i => { i.SetMousePosition(new Vec2(1100f, 300f)); i.AddScroll(-6f); });
+        f.Host.Frame(i => { i.SetMousePosition(f.Runtime.Screen.FromWindow(new Vec2(1100f, 420f))); i.AddScroll(-6f); });
         f.Driver.Frame();
         f.DragNumber("rateOverTime", 30f);
         Assert.True(system.emission.rateOverTime > 20f, $"rate {system.emission.rateOverTime}");
