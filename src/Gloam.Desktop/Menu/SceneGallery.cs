@@ -13,7 +13,8 @@ namespace Gloam.Desktop.Menu;
 /// <summary>
 /// The menu: every scene the scene loader lists, by group, as a card with its picture, title and description, over a
 /// dark field lit by a light that follows the pointer; the cards stand in its way and cast shadows. Arrow keys choose
-/// a card, Enter opens it, the wheel and Page Up / Page Down scroll; a click opens the card under the pointer.
+/// a card, Enter opens it, the wheel and Page Up / Page Down scroll; a click opens the card under the pointer. The
+/// chosen card and the scroll are kept for the run (<see cref="MenuMemory"/>), so coming back finds them as left.
 /// </summary>
 public sealed class SceneGallery : Component
 {
@@ -33,6 +34,7 @@ public sealed class SceneGallery : Component
     private float _layoutWidth = -1f;
     private float _scroll;
     private int _selected;
+    private MenuMemory? _memory;
     private Light2D? _pointerLight;
     private readonly List<(Light2D Light, float Phase)> _drifters = [];
     private Vec3 _lightTarget;
@@ -47,6 +49,7 @@ public sealed class SceneGallery : Component
 
     protected override void OnStart()
     {
+        _memory = MenuMemory.Of(Runtime);
         var loader = SceneLoader.Of(Runtime);
         if (loader is not null)
             foreach (var name in loader.SceneNames)
@@ -93,7 +96,7 @@ public sealed class SceneGallery : Component
             foreach (var key in NavigationKeys)
                 if (input.GetKeyDown(key)) _selected = layout.Move(_selected, key);
             if (_selected != before) KeepInView(layout.Cards[_selected].Rect, viewHeight);
-            if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space)) { Runtime.LoadScene(layout.Cards[_selected].Entry.Name); return; }
+            if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space)) { Open(layout, _selected); return; }
             if (input.GetKeyDown(Key.PageDown)) _scroll += viewHeight * 0.8f;
             if (input.GetKeyDown(Key.PageUp)) _scroll -= viewHeight * 0.8f;
             _scroll -= input.ScrollDelta * 60f;
@@ -105,10 +108,35 @@ public sealed class SceneGallery : Component
                 int at = layout.CardAt(new Vec2(gui.X, gui.Y - HeaderHeight + _scroll));
                 if (at >= 0 && gui.Y >= HeaderHeight) _selected = at;
             }
+            Remember(layout);
             PlaceCasters(layout, scale);
         }
         MoveLights(input);
         TakeOnePicture();
+    }
+
+    private void Open(GalleryLayout layout, int card)
+    {
+        _selected = card;
+        Remember(layout);
+        Runtime.LoadScene(layout.Cards[card].Entry.Name);
+    }
+
+    private void Remember(GalleryLayout layout)
+    {
+        if (_memory is null) return;
+        _memory.SelectedScene = layout.Cards[_selected].Entry.Name;
+        _memory.Scroll = _scroll;
+    }
+
+    /// <summary>Chooses the card kept from the last visit, if it is still listed, at the scroll it had, in view.</summary>
+    private void Recall(GalleryLayout layout, float viewHeight)
+    {
+        int kept = layout.IndexOf(_memory?.SelectedScene);
+        if (kept < 0) return;
+        _selected = kept;
+        _scroll = Math.Clamp(_memory!.Scroll, 0f, MathF.Max(0f, layout.ContentHeight - viewHeight));
+        KeepInView(layout.Cards[kept].Rect, viewHeight);
     }
 
     private static readonly Key[] NavigationKeys = [Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow, Key.Home, Key.End];
@@ -193,9 +221,11 @@ public sealed class SceneGallery : Component
         float scale = UiScale, viewWidth = Screen.Width / scale, viewHeight = Screen.Height / scale;
         if (_layout is null || MathF.Abs(viewWidth - _layoutWidth) > 0.5f)
         {
+            bool first = _layout is null;
             _layout = GalleryLayout.Build(_entries, viewWidth, 0f);
             _layoutWidth = viewWidth;
             _selected = Math.Clamp(_selected, 0, Math.Max(0, _layout.Cards.Count - 1));
+            if (first) Recall(_layout, viewHeight - HeaderHeight);
         }
         var layout = _layout;
         float left = layout.Sections.Count > 0 ? layout.Sections[0].HeadingRect.X : GalleryLayout.Margin;
@@ -215,7 +245,7 @@ public sealed class SceneGallery : Component
             var (entry, rect) = layout.Cards[i];
             var r = rect with { Y = rect.Y - _scroll };
             if (r.YMax < 0f || r.Y > viewHeight) continue;
-            if (Engine.UI.Gui.Button(r, null, _cardStyle!)) Runtime.LoadScene(entry.Name);
+            if (Engine.UI.Gui.Button(r, null, _cardStyle!)) Open(layout, i);
             if (i == _selected) Engine.UI.Gui.Box(new Rect(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), null, _selectedStyle!);
             var picture = new Rect(r.X + Inset, r.Y + (r.Height - PictureHeight) * 0.5f, PictureWidth, PictureHeight);
             if (ScenePictures.Find(entry.Name) is { } texture) Engine.UI.Gui.DrawTexture(picture, texture);
