@@ -98,6 +98,42 @@ public class EffectsGlueTests
     }
 
     [Fact]
+    public void A_following_caption_kept_in_view_shows_whole_at_rest_and_still_slides_off_with_its_object()
+    {
+        using var scene = new EffectsScene();
+        scene.Runtime.Screen.SetSize(1024, 768);
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(scene.Camera.Transform, worldPositionStays: false);
+        panel.Transform.LocalPosition = new Vec3(-2.3f, 1.3f, 5f); // laid out for a wide view: past the left edge here
+        var caption = panel.AddComponent<FollowingCaption>();
+        caption.title = "Welcome";
+        caption.size = new Vec2(400f, 96f);
+        caption.keepInView = true;
+        var gui = new GuiTestDriver(scene.Host);
+
+        gui.Frame();
+        var rest = gui.FindKind(GuiControlKind.Box).Rect;
+        Assert.Equal(caption.viewMargin, rest.X, 0.01f);
+        // Orbiting keeps the panel where it is before the camera: still whole.
+        scene.Camera.Transform.Rotation = Quat.Euler(10f, 30f, 0f);
+        gui.Frame();
+        Assert.Equal(rest, gui.FindKind(GuiControlKind.Box).Rect);
+
+        // The fly-out: the box goes left with its object, a little each frame, and leaves the screen.
+        float x = rest.X;
+        for (int i = 0; i < 60; i++)
+        {
+            panel.Transform.LocalPosition += new Vec3(-0.15f, 0f, 0f);
+            gui.Frame();
+            if (!gui.Controls.Any(c => c.Kind == GuiControlKind.Box)) break;
+            float now = gui.FindKind(GuiControlKind.Box).Rect.X;
+            Assert.InRange(x - now, 1f, 60f);
+            x = now;
+        }
+        Assert.True(x + rest.Width < 0f, $"the panel stopped at x {x:0}");
+    }
+
+    [Fact]
     public void A_following_caption_is_drawn_centred_where_the_camera_sees_its_object()
     {
         using var scene = new EffectsScene();
