@@ -173,4 +173,34 @@ public sealed class MenuTests
         Assert.Equal(scene, back.Layout!.Cards[back.Selected].Entry.Name);
         Assert.Equal(scroll, back.ScrollOffset);
     }
+
+    [Fact]
+    public void A_card_chosen_with_the_keys_is_brought_whole_into_view_below_the_hosts_toolbar()
+    {
+        var runtime = DesktopHost.CreateRuntime(new DesktopOptions
+        {
+            Headless = true, Quiet = true, DataDir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N")),
+        });
+        var gui = GuiSystem.Of(runtime);
+        gui.TopInset = 30f;
+        SceneCatalog.Resolve("menu")(runtime);
+        void Frame(Key? key = null, bool down = true)
+        {
+            runtime.Input.BeginFrame();
+            if (key is { } k) runtime.Input.SetKey(k, down);
+            runtime.RunFrame(1f / 60f);
+        }
+        Frame();
+        Frame();
+        var gallery = runtime.FindObjectOfType<SceneGallery>()!;
+        for (int i = 0; i < gallery.Layout!.Cards.Count; i++)
+        {
+            Frame(Key.DownArrow);
+            Frame(Key.DownArrow, down: false);
+            // The outline drawn round the chosen card, in screen pixels.
+            var outline = gui.Controls.Last(c => c.Kind == GuiControlKind.Box && c.Text is null && c.Rect.Width > GalleryLayout.CardWidth);
+            Assert.True(outline.Rect.Y >= gui.TopInset && outline.Rect.YMax <= runtime.Screen.Height,
+                $"card {gallery.Selected} is drawn at {outline.Rect}, not whole between the toolbar and the bottom of the {runtime.Screen.Height} pixel view");
+        }
+    }
 }

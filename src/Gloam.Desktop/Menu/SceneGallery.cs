@@ -89,7 +89,7 @@ public sealed class SceneGallery : Component
     {
         var input = Runtime.Input;
         float scale = UiScale;
-        float viewHeight = Screen.Height / scale - HeaderHeight;
+        float viewHeight = GuiHeight - HeaderHeight;
         if (_layout is { } layout && layout.Cards.Count > 0)
         {
             int before = _selected;
@@ -104,7 +104,7 @@ public sealed class SceneGallery : Component
             // The pointer choosing a card as it moves over one.
             if (input.MouseDelta != Vec2.Zero)
             {
-                var gui = new Vec2(input.MousePosition.X / scale, (Screen.Height - input.MousePosition.Y) / scale);
+                var gui = new Vec2(input.MousePosition.X / scale, (Screen.Height - input.MousePosition.Y - TopInset) / scale);
                 int at = layout.CardAt(new Vec2(gui.X, gui.Y - HeaderHeight + _scroll));
                 if (at >= 0 && gui.Y >= HeaderHeight) _selected = at;
             }
@@ -142,6 +142,10 @@ public sealed class SceneGallery : Component
     private static readonly Key[] NavigationKeys = [Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow, Key.Home, Key.End];
 
     private float UiScale => Runtime.Gui is GuiSystem gui ? gui.UiScale : 1f;
+    /// <summary>Screen pixels at the top kept by the host (the editor's toolbar): the menu's GUI starts below them.</summary>
+    private float TopInset => Runtime.Gui is GuiSystem gui ? gui.TopInset : 0f;
+    /// <summary>Height of the view in GUI units, below the host's toolbar.</summary>
+    private float GuiHeight => (Screen.Height - TopInset) / UiScale;
 
     private void KeepInView(Rect card, float viewHeight)
     {
@@ -159,8 +163,8 @@ public sealed class SceneGallery : Component
         for (int i = 0; i < layout.Cards.Count; i++)
         {
             var r = layout.Cards[i].Rect;
-            float top = (r.Y - _scroll + HeaderHeight) * scale, bottom = top + r.Height * scale;
-            if (bottom < HeaderHeight * scale || top > Screen.Height) continue;
+            float top = (r.Y - _scroll + HeaderHeight) * scale + TopInset, bottom = top + r.Height * scale;
+            if (bottom < HeaderHeight * scale + TopInset || top > Screen.Height) continue;
             if (used == _casters.Count)
             {
                 var o = new SceneObject("Card Shadow");
@@ -203,7 +207,7 @@ public sealed class SceneGallery : Component
     private void TakeOnePicture()
     {
         if (Runtime.Renderer is not RaylibRenderer renderer || _layout is not { } layout) return;
-        float viewHeight = Screen.Height / UiScale - HeaderHeight;
+        float viewHeight = GuiHeight - HeaderHeight;
         string? next = null;
         foreach (var (entry, rect) in layout.Cards)
         {
@@ -218,7 +222,7 @@ public sealed class SceneGallery : Component
     protected override void OnGui()
     {
         MakeStyles();
-        float scale = UiScale, viewWidth = Screen.Width / scale, viewHeight = Screen.Height / scale;
+        float scale = UiScale, viewWidth = Screen.Width / scale, viewHeight = GuiHeight;
         if (_layout is null || MathF.Abs(viewWidth - _layoutWidth) > 0.5f)
         {
             bool first = _layout is null;
