@@ -85,8 +85,9 @@ public class CrittersSceneTests
     public void Big_critters_keep_coming_long_after_the_first_ones_died()
     {
         using var meadow = new Meadow(seed: 4, deltaTime: 0.05f);
+        // Every half minute for three minutes, well past the first ones' lifetime: always a few to push, never a crowd.
         var counts = new List<int>();
-        for (int minute = 0; minute < 6; minute++)
+        for (int half = 1; half <= 6; half++)
         {
             meadow.Host.Frames(30 * 20);
             counts.Add(meadow.LiveTumblers().Count);
