@@ -63,6 +63,32 @@ public sealed class MenuTests
     public void Arrow_keys_move_through_rows_and_across_group_headings(int from, Key key, int to)
         => Assert.Equal(to, GalleryLayout.Build(Mixed, 1280f, 0f).Move(from, key));
 
+    // Four columns at 1920: lights 0-3 and 4-5, then gestures 6-8 under their heading.
+    private static readonly GalleryEntry[] Wide =
+    [
+        Entry("l0", "lights"), Entry("l1", "lights"), Entry("l2", "lights"), Entry("l3", "lights"), Entry("l4", "lights"),
+        Entry("l5", "lights"), Entry("g0", "gestures"), Entry("g1", "gestures"), Entry("g2", "gestures"),
+    ];
+
+    [Theory]
+    [InlineData(1, Key.RightArrow, 2)]
+    [InlineData(2, Key.LeftArrow, 1)]
+    [InlineData(3, Key.RightArrow, 3)]
+    [InlineData(4, Key.LeftArrow, 4)]
+    [InlineData(5, Key.RightArrow, 5)]
+    [InlineData(6, Key.LeftArrow, 6)]
+    [InlineData(8, Key.RightArrow, 8)]
+    [InlineData(3, Key.DownArrow, 5)]
+    [InlineData(5, Key.DownArrow, 7)]
+    [InlineData(7, Key.UpArrow, 5)]
+    [InlineData(2, Key.UpArrow, 2)]
+    public void Arrow_keys_move_in_the_grid_as_drawn_and_left_and_right_stop_at_the_ends_of_a_row(int from, Key key, int to)
+    {
+        var layout = GalleryLayout.Build(Wide, 1920f, 0f);
+        Assert.Equal(4, layout.Columns);
+        Assert.Equal(to, layout.Move(from, key));
+    }
+
     [Fact]
     public void Descriptions_wrap_at_blanks_and_a_cut_last_line_ends_in_an_ellipsis()
     {
@@ -105,5 +131,76 @@ public sealed class MenuTests
         Frame(Key.Return);
         Frame();
         Assert.Equal(chosen, runtime.CurrentSceneName);
+    }
+
+    [Fact]
+    public void Coming_back_to_the_menu_finds_the_card_that_was_chosen_in_view()
+    {
+        var runtime = DesktopHost.CreateRuntime(new DesktopOptions
+        {
+            Headless = true, Quiet = true, DataDir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N")),
+        });
+        SceneCatalog.Resolve("menu")(runtime);
+        void Frame(Key? key = null, bool down = true)
+        {
+            runtime.Input.BeginFrame();
+            if (key is { } k) runtime.Input.SetKey(k, down);
+            runtime.RunFrame(1f / 60f);
+        }
+        void Press(Key key)
+        {
+            Frame(key);
+            Frame(key, down: false);
+        }
+        Frame();
+        Frame();
+        // Far enough down that the menu had to scroll, and in the second column.
+        foreach (var key in new[] { Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.DownArrow, Key.RightArrow }) Press(key);
+        var gallery = runtime.FindObjectOfType<SceneGallery>()!;
+        int chosen = gallery.Selected;
+        string scene = gallery.Layout!.Cards[chosen].Entry.Name;
+        float scroll = gallery.ScrollOffset;
+        Assert.True(scroll > 0f, "the chosen card should lie below the first screen");
+
+        Press(Key.Return);
+        Assert.Equal(scene, runtime.CurrentSceneName);
+        Press(Key.Escape);
+        Frame();
+        Assert.Equal("menu", runtime.CurrentSceneName);
+
+        var back = runtime.FindObjectOfType<SceneGallery>()!;
+        Assert.NotSame(gallery, back);
+        Assert.Equal(scene, back.Layout!.Cards[back.Selected].Entry.Name);
+        Assert.Equal(scroll, back.ScrollOffset);
+    }
+
+    [Fact]
+    public void A_card_chosen_with_the_keys_is_brought_whole_into_view_below_the_hosts_toolbar()
+    {
+        var runtime = DesktopHost.CreateRuntime(new DesktopOptions
+        {
+            Headless = true, Quiet = true, DataDir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N")),
+        });
+        var gui = GuiSystem.Of(runtime);
+        gui.TopInset = 30f;
+        SceneCatalog.Resolve("menu")(runtime);
+        void Frame(Key? key = null, bool down = true)
+        {
+            runtime.Input.BeginFrame();
+            if (key is { } k) runtime.Input.SetKey(k, down);
+            runtime.RunFrame(1f / 60f);
+        }
+        Frame();
+        Frame();
+        var gallery = runtime.FindObjectOfType<SceneGallery>()!;
+        for (int i = 0; i < gallery.Layout!.Cards.Count; i++)
+        {
+            Frame(Key.DownArrow);
+            Frame(Key.DownArrow, down: false);
+            // The outline drawn round the chosen card, in screen pixels.
+            var outline = gui.Controls.Last(c => c.Kind == GuiControlKind.Box && c.Text is null && c.Rect.Width > GalleryLayout.CardWidth);
+            Assert.True(outline.Rect.Y >= gui.TopInset && outline.Rect.YMax <= runtime.Screen.Height,
+                $"card {gallery.Selected} is drawn at {outline.Rect}, not whole between the toolbar and the bottom of the {runtime.Screen.Height} pixel view");
+        }
     }
 }

@@ -99,8 +99,9 @@ internal sealed class GalleryLayout
     };
 
     /// <summary>
-    /// The card an arrow key moves to from card <paramref name="from"/>: left and right step through the cards in
-    /// order, up and down go to the nearest card in the row above or below (across group headings too).
+    /// The card an arrow key moves to from card <paramref name="from"/>, in the grid as it is drawn: left and right go
+    /// to the next card in the same row and stop at its ends, up and down go to the nearest card in the row above or
+    /// below (across group headings too); Home and End go to the first and the last card.
     /// </summary>
     public int Move(int from, Key key)
     {
@@ -108,10 +109,24 @@ internal sealed class GalleryLayout
         if (from < 0 || from >= Cards.Count) return 0;
         switch (key)
         {
-            case Key.LeftArrow: return Math.Max(0, from - 1);
-            case Key.RightArrow: return Math.Min(Cards.Count - 1, from + 1);
             case Key.Home: return 0;
             case Key.End: return Cards.Count - 1;
+            case Key.LeftArrow:
+            case Key.RightArrow:
+            {
+                var at = Cards[from].Rect;
+                bool right = key == Key.RightArrow;
+                int best = from;
+                float bestDx = float.MaxValue;
+                for (int i = 0; i < Cards.Count; i++)
+                {
+                    var r = Cards[i].Rect;
+                    if (MathF.Abs(r.Y - at.Y) > 0.5f) continue;
+                    float dx = right ? r.X - at.X : at.X - r.X;
+                    if (dx > 0.5f && dx < bestDx) { best = i; bestDx = dx; }
+                }
+                return best;
+            }
             case Key.UpArrow:
             case Key.DownArrow:
             {
@@ -131,6 +146,14 @@ internal sealed class GalleryLayout
             }
             default: return from;
         }
+    }
+
+    /// <summary>Index of the card that opens scene <paramref name="name"/>, or -1.</summary>
+    public int IndexOf(string? name)
+    {
+        if (name is null) return -1;
+        for (int i = 0; i < Cards.Count; i++) if (Cards[i].Entry.Name == name) return i;
+        return -1;
     }
 
     /// <summary>The card under <paramref name="point"/> (content space), or -1.</summary>

@@ -13,7 +13,8 @@ namespace Gloam.Desktop.Menu;
 /// <summary>
 /// The menu: every scene the scene loader lists, by group, as a card with its picture, title and description, over a
 /// dark field lit by a light that follows the pointer; the cards stand in its way and cast shadows. Arrow keys choose
-/// a card, Enter opens it, the wheel and Page Up / Page Down scroll; a click opens the card under the pointer.
+/// a card, Enter opens it, the wheel and Page Up / Page Down scroll; a click opens the card under the pointer. The
+/// chosen card and the scroll are kept for the run (<see cref="MenuMemory"/>), so coming back finds them as left.
 /// </summary>
 public sealed class SceneGallery : Component
 {
@@ -33,6 +34,7 @@ public sealed class SceneGallery : Component
     private float _layoutWidth = -1f;
     private float _scroll;
     private int _selected;
+    private MenuMemory? _memory;
     private Light2D? _pointerLight;
     private readonly List<(Light2D Light, float Phase)> _drifters = [];
     private Vec3 _lightTarget;
@@ -47,6 +49,7 @@ public sealed class SceneGallery : Component
 
     protected override void OnStart()
     {
+        _memory = MenuMemory.Of(Runtime);
         var loader = SceneLoader.Of(Runtime);
         if (loader is not null)
             foreach (var name in loader.SceneNames)
@@ -86,14 +89,14 @@ public sealed class SceneGallery : Component
     {
         var input = Runtime.Input;
         float scale = UiScale;
-        float viewHeight = Screen.Height / scale - HeaderHeight;
+        float viewHeight = GuiHeight - HeaderHeight;
         if (_layout is { } layout && layout.Cards.Count > 0)
         {
             int before = _selected;
             foreach (var key in NavigationKeys)
                 if (input.GetKeyDown(key)) _selected = layout.Move(_selected, key);
             if (_selected != before) KeepInView(layout.Cards[_selected].Rect, viewHeight);
-            if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space)) { Runtime.LoadScene(layout.Cards[_selected].Entry.Name); return; }
+            if (input.GetKeyDown(Key.Return) || input.GetKeyDown(Key.Space)) { Open(layout, _selected); return; }
             if (input.GetKeyDown(Key.PageDown)) _scroll += viewHeight * 0.8f;
             if (input.GetKeyDown(Key.PageUp)) _scroll -= viewHeight * 0.8f;
             _scroll -= input.ScrollDelta * 60f;
@@ -101,19 +104,48 @@ public sealed class SceneGallery : Component
             // The pointer choosing a card as it moves over one.
             if (input.MouseDelta != Vec2.Zero)
             {
-                var gui = new Vec2(input.MousePosition.X / scale, (Screen.Height - input.MousePosition.Y) / scale);
+                var gui = new Vec2(input.MousePosition.X / scale, (Screen.Height - input.MousePosition.Y - TopInset) / scale);
                 int at = layout.CardAt(new Vec2(gui.X, gui.Y - HeaderHeight + _scroll));
                 if (at >= 0 && gui.Y >= HeaderHeight) _selected = at;
             }
+            Remember(layout);
             PlaceCasters(layout, scale);
         }
         MoveLights(input);
         TakeOnePicture();
     }
 
+    private void Open(GalleryLayout layout, int card)
+    {
+        _selected = card;
+        Remember(layout);
+        Runtime.LoadScene(layout.Cards[card].Entry.Name);
+    }
+
+    private void Remember(GalleryLayout layout)
+    {
+        if (_memory is null) return;
+        _memory.SelectedScene = layout.Cards[_selected].Entry.Name;
+        _memory.Scroll = _scroll;
+    }
+
+    /// <summary>Chooses the card kept from the last visit, if it is still listed, at the scroll it had, in view.</summary>
+    private void Recall(GalleryLayout layout, float viewHeight)
+    {
+        int kept = layout.IndexOf(_memory?.SelectedScene);
+        if (kept < 0) return;
+        _selected = kept;
+        _scroll = Math.Clamp(_memory!.Scroll, 0f, MathF.Max(0f, layout.ContentHeight - viewHeight));
+        KeepInView(layout.Cards[kept].Rect, viewHeight);
+    }
+
     private static readonly Key[] NavigationKeys = [Key.LeftArrow, Key.RightArrow, Key.UpArrow, Key.DownArrow, Key.Home, Key.End];
 
     private float UiScale => Runtime.Gui is GuiSystem gui ? gui.UiScale : 1f;
+    /// <summary>Screen pixels at the top kept by the host (the editor's toolbar): the menu's GUI starts below them.</summary>
+    private float TopInset => Runtime.Gui is GuiSystem gui ? gui.TopInset : 0f;
+    /// <summary>Height of the view in GUI units, below the host's toolbar.</summary>
+    private float GuiHeight => (Screen.Height - TopInset) / UiScale;
 
     private void KeepInView(Rect card, float viewHeight)
     {
@@ -131,8 +163,8 @@ public sealed class SceneGallery : Component
         for (int i = 0; i < layout.Cards.Count; i++)
         {
             var r = layout.Cards[i].Rect;
-            float top = (r.Y - _scroll + HeaderHeight) * scale, bottom = top + r.Height * scale;
-            if (bottom < HeaderHeight * scale || top > Screen.Height) continue;
+            float top = (r.Y - _scroll + HeaderHeight) * scale + TopInset, bottom = top + r.Height * scale;
+            if (bottom < HeaderHeight * scale + TopInset || top > Screen.Height) continue;
             if (used == _casters.Count)
             {
                 var o = new SceneObject("Card Shadow");
@@ -175,7 +207,7 @@ public sealed class SceneGallery : Component
     private void TakeOnePicture()
     {
         if (Runtime.Renderer is not RaylibRenderer renderer || _layout is not { } layout) return;
-        float viewHeight = Screen.Height / UiScale - HeaderHeight;
+        float viewHeight = GuiHeight - HeaderHeight;
         string? next = null;
         foreach (var (entry, rect) in layout.Cards)
         {
@@ -190,12 +222,14 @@ public sealed class SceneGallery : Component
     protected override void OnGui()
     {
         MakeStyles();
-        float scale = UiScale, viewWidth = Screen.Width / scale, viewHeight = Screen.Height / scale;
+        float scale = UiScale, viewWidth = Screen.Width / scale, viewHeight = GuiHeight;
         if (_layout is null || MathF.Abs(viewWidth - _layoutWidth) > 0.5f)
         {
+            bool first = _layout is null;
             _layout = GalleryLayout.Build(_entries, viewWidth, 0f);
             _layoutWidth = viewWidth;
             _selected = Math.Clamp(_selected, 0, Math.Max(0, _layout.Cards.Count - 1));
+            if (first) Recall(_layout, viewHeight - HeaderHeight);
         }
         var layout = _layout;
         float left = layout.Sections.Count > 0 ? layout.Sections[0].HeadingRect.X : GalleryLayout.Margin;
@@ -215,7 +249,7 @@ public sealed class SceneGallery : Component
             var (entry, rect) = layout.Cards[i];
             var r = rect with { Y = rect.Y - _scroll };
             if (r.YMax < 0f || r.Y > viewHeight) continue;
-            if (Engine.UI.Gui.Button(r, null, _cardStyle!)) Runtime.LoadScene(entry.Name);
+            if (Engine.UI.Gui.Button(r, null, _cardStyle!)) Open(layout, i);
             if (i == _selected) Engine.UI.Gui.Box(new Rect(r.X - 2f, r.Y - 2f, r.Width + 4f, r.Height + 4f), null, _selectedStyle!);
             var picture = new Rect(r.X + Inset, r.Y + (r.Height - PictureHeight) * 0.5f, PictureWidth, PictureHeight);
             if (ScenePictures.Find(entry.Name) is { } texture) Engine.UI.Gui.DrawTexture(picture, texture);

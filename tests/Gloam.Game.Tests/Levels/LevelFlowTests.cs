@@ -8,6 +8,7 @@ using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 using Gloam.Engine.StateMachines;
 using Gloam.Engine.UI;
+using Gloam.Game.Levels;
 using Gloam.Game.Shared;
 
 namespace Gloam.Game.Tests.Levels;
@@ -131,5 +132,104 @@ public class LevelFlowTests
         level.RunUntil("Playing", 30);
         Assert.Equal(40f, level.Machine.GetFloat("timeLeft"), 0.2f);
         Assert.Empty(level.Host.Errors);
+    }
+
+    [Fact]
+    public void R_retries_the_round_while_it_is_played_with_the_lamps_docked_and_the_clock_full()
+    {
+        using var level = new Level();
+        level.RunUntil("Playing", 200);
+        level.Host.Frames(5 * 60);
+        level.PlaceLamp("Lamp Amber", new Vec3(-8f, -2f, 0f), new Vec3(-9.5f, 4.5f, 0f));
+        Assert.NotEqual(new Vec3(-3f, -6f, 0f), level.Obj("Lamp Amber").Transform.Position);
+        Assert.True(level.Machine.GetFloat("timeLeft") < 35f);
+
+        level.Host.PressKey(Key.R);
+        Assert.Equal("Intro", level.Machine.ActiveStateName);
+        Assert.Equal(1, level.Machine.GetInt("round"));
+        Assert.Equal(new Vec3(-3f, -6f, 0f), level.Obj("Lamp Amber").Transform.Position);
+        level.RunUntil("Playing", 200);
+        Assert.Equal(40f, level.Machine.GetFloat("timeLeft"), 0.2f);
+        Assert.Empty(level.Host.Errors);
+    }
+
+    [Fact]
+    public void Every_round_has_a_layout_of_its_own_that_starts_dark_and_that_a_lamp_can_light()
+    {
+        using var level = new Level();
+        var director = level.Obj("Level Flow").GetComponent<LevelDirector>()!;
+        string[] crystals = ["Crystal A", "Crystal B", "Crystal C"];
+        string[] lit = ["litA", "litB", "litC"];
+        var lamp = level.Obj("Lamp Amber");
+        var seen = new List<Vec3[]>();
+        for (int round = 1; round <= 12; round++)
+        {
+            director.StartRound(round);
+            level.Host.Frames(3);
+            var layout = crystals.Select(c => level.Obj(c).Transform.Position).ToArray();
+            foreach (var earlier in seen)
+                Assert.False(earlier.Zip(layout).All(p => (p.First - p.Second).Magnitude < 1f), $"round {round} repeats an earlier layout");
+            seen.Add(layout);
+            Assert.All(lit, v => Assert.False(level.Machine.GetBool(v), $"round {round} starts with {v} lit"));
+
+            // A lamp brought up to each crystal lights it: none is shut in by the walls or off the field.
+            for (int i = 0; i < layout.Length; i++)
+            {
+                Vec3 s = Camera.Main!.WorldToScreenPoint(layout[i]);
+                Assert.InRange(s.X, 0f, level.Host.Runtime.Screen.Width);
+                Assert.InRange(s.Y, 0f, level.Host.Runtime.Screen.Height);
+                Vec3 toward = -layout[i].Normalized;
+                lamp.Transform.Position = layout[i] - toward * -1.4f;
+                lamp.Transform.Rotation = Quat.Euler(0f, 0f, MathF.Atan2(-toward.Y, -toward.X) * 180f / MathF.PI);
+                level.Host.Frames(3);
+                Assert.True(level.Machine.GetBool(lit[i]), $"round {round}: the lamp at {lamp.Transform.Position} does not light {crystals[i]} at {layout[i]}");
+            }
+        }
+        // A round played again, as after a retry, has the same layout.
+        director.StartRound(7);
+        Assert.Equal(seen[6][0], level.Obj("Crystal A").Transform.Position);
+        Assert.Empty(level.Host.Errors);
+    }
+
+    [Fact]
+    public void The_HUD_names_the_round_before_during_and_after_play()
+    {
+        using var level = new Level(deltaTime: 0.1f);
+        level.Host.Frame();
+        Assert.True(level.HasLabel("Round 1"));
+        level.RunUntil("Playing", 30);
+        level.Host.Frame();
+        Assert.True(level.HasLabel("Round 1"), "playing");
+        level.RunUntil("Lost", 500);
+        level.Host.Frame();
+        Assert.True(level.HasLabel("Round 1"), "lost");
+        Assert.True(level.HasLabel("Out of time"));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0.5f)]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1280, 720, 2f)]
+    [InlineData(800, 600, 2f)]
+    public void The_banner_holds_its_text_inside_the_view_at_every_UI_scale(int width, int height, float uiScale)
+    {
+        using var level = new Level();
+        level.Host.Runtime.Screen.SetSize(width, height);
+        GuiSystem.Of(level.Host.Runtime).UiScale = uiScale;
+        level.Host.Frame();
+        Assert.Equal("Intro", level.Machine.ActiveStateName);
+
+        var box = level.Gui.FindKind(GuiControlKind.Box).Rect;
+        Assert.True(box.X >= 0f && box.XMax <= width, $"banner {box} leaves the {width} pixel wide view");
+        var texts = GuiSystem.Of(level.Host.Runtime).DrawList.Commands.Where(c => c.Kind == GuiDrawKind.Text && c.Rect.Y < box.YMax).ToList();
+        Assert.Contains(texts, t => t.Text == "Light all three crystals before the time runs out");
+        Assert.Contains(texts, t => t.Text == "Round 1");
+        foreach (var t in texts)
+        {
+            float right = t.Rect.X + GuiFont.Measure(t.Text, t.FontSize).X * t.TextScaleX;
+            Assert.True(t.Rect.X >= box.X && right <= box.XMax + 1f && t.Rect.Y >= box.Y && t.Rect.YMax <= box.YMax + 1f,
+                $"\"{t.Text}\" at {t.Rect.X:0.#}..{right:0.#} spills out of the banner {box}");
+        }
     }
 }

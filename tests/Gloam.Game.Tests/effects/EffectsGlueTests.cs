@@ -74,6 +74,65 @@ public class EffectsGlueTests
         Assert.Equal(GuiControlKind.Label, gui.Find("Blood effects (bound 7): 3").Kind);
     }
 
+    [Theory]
+    [InlineData(7, 3, "Blood effects (bound 7): 3", "At most 6 kept: reaching 7 clears the oldest")]
+    [InlineData(20, 19, "Blood effects (bound 20): 19", "At most 19 kept: reaching 20 clears the oldest")]
+    [InlineData(150, 42, "Blood effects (bound 150): 42", "At most 149 kept: reaching 150 clears the oldest")]
+    public void The_blood_counter_says_under_the_count_what_the_bound_does_and_both_fit_its_box(int bound, int stains, string count, string rule)
+    {
+        using var scene = new EffectsScene();
+        var splatter = new SceneObject("Splatter").AddComponent<BloodSplatterScript>();
+        splatter.maxAmountBloodClones = bound;
+        using (scene.Runtime.DeferLifecycle()) new SceneObject("HUD").AddComponent<BloodCounter>().splatter = splatter;
+        for (int i = 0; i < stains; i++) _ = new SceneObject("Stain") { Tag = "blood" };
+        var gui = new GuiTestDriver(scene.Host);
+
+        gui.Frame();
+
+        Assert.Equal(GuiControlKind.Label, gui.Find(count).Kind);
+        Assert.Equal(GuiControlKind.Label, gui.Find(rule).Kind);
+        var box = gui.FindKind(GuiControlKind.Box).Rect;
+        foreach (var text in GuiSystem.Of(scene.Runtime).DrawList.Commands.Where(c => c.Kind == GuiDrawKind.Text))
+            Assert.True(text.Rect.X >= box.X && text.Rect.XMax <= box.XMax && text.Rect.Y >= box.Y && text.Rect.YMax <= box.YMax,
+                $"\"{text.Text}\" at {text.Rect} leaves the counter's box {box}");
+    }
+
+    [Fact]
+    public void A_following_caption_kept_in_view_shows_whole_at_rest_and_still_slides_off_with_its_object()
+    {
+        using var scene = new EffectsScene();
+        scene.Runtime.Screen.SetSize(1024, 768);
+        var panel = new SceneObject("Panel");
+        panel.Transform.SetParent(scene.Camera.Transform, worldPositionStays: false);
+        panel.Transform.LocalPosition = new Vec3(-2.3f, 1.3f, 5f); // laid out for a wide view: past the left edge here
+        var caption = panel.AddComponent<FollowingCaption>();
+        caption.title = "Welcome";
+        caption.size = new Vec2(400f, 96f);
+        caption.keepInView = true;
+        var gui = new GuiTestDriver(scene.Host);
+
+        gui.Frame();
+        var rest = gui.FindKind(GuiControlKind.Box).Rect;
+        Assert.Equal(caption.viewMargin, rest.X, 0.01f);
+        // Orbiting keeps the panel where it is before the camera: still whole.
+        scene.Camera.Transform.Rotation = Quat.Euler(10f, 30f, 0f);
+        gui.Frame();
+        Assert.Equal(rest, gui.FindKind(GuiControlKind.Box).Rect);
+
+        // The fly-out: the box goes left with its object, a little each frame, and leaves the screen.
+        float x = rest.X;
+        for (int i = 0; i < 60; i++)
+        {
+            panel.Transform.LocalPosition += new Vec3(-0.15f, 0f, 0f);
+            gui.Frame();
+            if (!gui.Controls.Any(c => c.Kind == GuiControlKind.Box)) break;
+            float now = gui.FindKind(GuiControlKind.Box).Rect.X;
+            Assert.InRange(x - now, 1f, 60f);
+            x = now;
+        }
+        Assert.True(x + rest.Width < 0f, $"the panel stopped at x {x:0}");
+    }
+
     [Fact]
     public void A_following_caption_is_drawn_centred_where_the_camera_sees_its_object()
     {

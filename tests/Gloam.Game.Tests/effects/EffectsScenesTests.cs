@@ -110,4 +110,53 @@ public class EffectsScenesTests
         Assert.True(moon.Transform.LocalScale.X > 0.5f);
         Assert.Empty(run.Host.Errors);
     }
+
+    [Fact]
+    public void Every_speck_of_the_planets_sky_lies_behind_the_planet()
+    {
+        using var run = Load("planet");
+        var planet = run.Runtime.Find("Planet")!.Transform.Position;
+        int played = 0;
+        foreach (int seconds in new[] { 1, 3, 9 })
+        {
+            run.Host.Frames(seconds * 60 - played);
+            played = seconds * 60;
+            var eye = Camera.Main!.Transform.Position;
+            // The planet is a sphere of radius 2 (a little more with its craters): its far side is no farther.
+            float farSide = (planet - eye).Magnitude + 2.2f;
+            foreach (var name in new[] { "Star Dust", "Stars" })
+            {
+                var sky = run.Runtime.Find(name)!;
+                var specks = sky.GetComponent<ParticleSystem>()!;
+                Assert.True(specks.ParticleCount > 0, $"{name} has no specks at {seconds} s");
+                for (int i = 0; i < specks.ParticleCount; i++)
+                {
+                    float distance = (sky.Transform.TransformPoint(specks.GetPosition(i)) - eye).Magnitude;
+                    Assert.True(distance > farSide, $"a speck of {name} is {distance:0.0} from the eye at {seconds} s, before the planet's far side at {farSide:0.0}");
+                }
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 1024)]
+    [InlineData(800, 600)]
+    public void The_welcome_panel_shows_whole_in_any_window_and_then_flies_off_it(int width, int height)
+    {
+        using var run = Load("planet");
+        run.Runtime.Screen.SetSize(width, height);
+        var gui = new GuiTestDriver(run.Host);
+        for (int frame = 0; frame < 3 * 60; frame++)
+        {
+            gui.Frame();
+            var box = gui.FindKind(GuiControlKind.Box).Rect;
+            Assert.True(box.X >= 0f && box.XMax <= width && box.Y >= 0f && box.YMax <= height, $"frame {frame}: the welcome panel {box} is cut by the {width}×{height} window");
+            Assert.Contains(gui.Controls, c => c.Text == "Welcome to the planet" && c.Rect.X >= box.X);
+        }
+        gui.Frames(2 * 60);
+        Assert.DoesNotContain(gui.Controls, c => c.Kind == GuiControlKind.Box && c.Rect.XMax > 0f);
+        Assert.Empty(run.Host.Errors);
+    }
 }
