@@ -182,7 +182,8 @@ public sealed class MenuTests
             Headless = true, Quiet = true, DataDir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N")),
         });
         var gui = GuiSystem.Of(runtime);
-        gui.TopInset = 30f;
+        // A host's toolbar takes the top 30 pixels of the window.
+        runtime.Screen.SetInsets(0, 30, 0, 0);
         SceneCatalog.Resolve("menu")(runtime);
         void Frame(Key? key = null, bool down = true)
         {
@@ -199,8 +200,9 @@ public sealed class MenuTests
             Frame(Key.DownArrow, down: false);
             // The outline drawn round the chosen card, in screen pixels.
             var outline = gui.Controls.Last(c => c.Kind == GuiControlKind.Box && c.Text is null && c.Rect.Width > GalleryLayout.CardWidth);
-            Assert.True(outline.Rect.Y >= gui.TopInset && outline.Rect.YMax <= runtime.Screen.Height,
-                $"card {gallery.Selected} is drawn at {outline.Rect}, not whole between the toolbar and the bottom of the {runtime.Screen.Height} pixel view");
+            var view = runtime.Screen.ViewRect;
+            Assert.True(outline.Rect.Y >= view.Y && outline.Rect.YMax <= view.YMax,
+                $"card {gallery.Selected} is drawn at {outline.Rect}, not whole in the game's view {view} below the toolbar");
         }
     }
 }

@@ -104,7 +104,7 @@ public sealed class SceneGallery : Component
             // The pointer choosing a card as it moves over one.
             if (input.MouseDelta != Vec2.Zero)
             {
-                var gui = new Vec2(input.MousePosition.X / scale, (Screen.Height - input.MousePosition.Y - TopInset) / scale);
+                var gui = new Vec2(input.MousePosition.X / scale, (Screen.Height - input.MousePosition.Y) / scale);
                 int at = layout.CardAt(new Vec2(gui.X, gui.Y - HeaderHeight + _scroll));
                 if (at >= 0 && gui.Y >= HeaderHeight) _selected = at;
             }
@@ -143,9 +143,8 @@ public sealed class SceneGallery : Component
 
     private float UiScale => Runtime.Gui is GuiSystem gui ? gui.UiScale : 1f;
     /// <summary>Screen pixels at the top kept by the host (the editor's toolbar): the menu's GUI starts below them.</summary>
-    private float TopInset => Runtime.Gui is GuiSystem gui ? gui.TopInset : 0f;
     /// <summary>Height of the view in GUI units, below the host's toolbar.</summary>
-    private float GuiHeight => (Screen.Height - TopInset) / UiScale;
+    private float GuiHeight => Screen.Height / UiScale;
 
     private void KeepInView(Rect card, float viewHeight)
     {
@@ -163,8 +162,8 @@ public sealed class SceneGallery : Component
         for (int i = 0; i < layout.Cards.Count; i++)
         {
             var r = layout.Cards[i].Rect;
-            float top = (r.Y - _scroll + HeaderHeight) * scale + TopInset, bottom = top + r.Height * scale;
-            if (bottom < HeaderHeight * scale + TopInset || top > Screen.Height) continue;
+            float top = (r.Y - _scroll + HeaderHeight) * scale, bottom = top + r.Height * scale;
+            if (bottom < HeaderHeight * scale || top > Screen.Height) continue;
             if (used == _casters.Count)
             {
                 var o = new SceneObject("Card Shadow");

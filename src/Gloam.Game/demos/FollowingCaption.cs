@@ -52,8 +52,8 @@ public sealed class FollowingCaption : Component
         if (!_restKnown) { _restInCamera = inCamera; _restKnown = true; }
         if ((inCamera - _restInCamera).SqrMagnitude < 1e-8f)
         {
-            float inset = Runtime.Gui is GuiSystem gui ? gui.TopInset : 0f;
-            _push = new Vec2(Into(rect.X, rect.Width, Screen.Width), Into(rect.Y, rect.Height, Screen.Height - inset));
+            // The screen is the game's own: a host's toolbar or panels lie outside it.
+            _push = new Vec2(Into(rect.X, rect.Width, Screen.Width), Into(rect.Y, rect.Height, Screen.Height));
         }
         return rect with { X = rect.X + _push.X, Y = rect.Y + _push.Y };
     }

@@ -67,10 +67,10 @@ public sealed class LevelHud : Component
     {
         var fsm = machine;
         if (fsm is null || fsm.ActiveState is null) return;
-        // The GUI is scaled and may start below a host's toolbar: lay out in the GUI units the view has.
+        // The GUI is scaled: lay out in the GUI units of the game's screen (a host's toolbar lies outside it).
         var gui = Runtime.Gui as GuiSystem;
-        float scale = gui?.UiScale ?? 1f, inset = gui?.TopInset ?? 0f;
-        float w = Screen.Width / scale, h = (Screen.Height - inset) / scale;
+        float scale = gui?.UiScale ?? 1f;
+        float w = Screen.Width / scale, h = Screen.Height / scale;
         if (controls.Length > 0)
         {
             _hint.FontSize = FitSize(controls, HintSize, w - 2f * ViewMargin);
