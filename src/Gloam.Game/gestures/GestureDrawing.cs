@@ -8,7 +8,7 @@ public static class GestureDrawing
 {
     /// <summary>
     /// Draws <paramref name="gesture"/>'s strokes <paramref name="thickness"/> pixels wide in <paramref name="color"/> into
-    /// a <paramref name="size"/>-pixel square, keeping its proportions; the first row of the texture is the top of the drawing.
+    /// a <paramref name="size"/>-pixel square, keeping its proportions; as every engine texture, its first row is the bottom.
     /// </summary>
     public static Texture2D Render(Gesture gesture, int size, Rgba8 color, float thickness)
     {
@@ -46,8 +46,10 @@ public static class GestureDrawing
                     if (c > cell) cell = c;
                 }
         }
-        for (int i = 0; i < coverage.Length; i++)
-            if (coverage[i] > 0f) texture.Pixels[i] = color with { A = (byte)(color.A * coverage[i]) };
+        // Coverage rows run top-down as the gesture's y does; the engine keeps texture rows bottom-up.
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                if (coverage[y * size + x] is > 0f and var c) texture.Pixels[(size - 1 - y) * size + x] = color with { A = (byte)(color.A * c) };
         texture.Apply();
         return texture;
     }

@@ -54,17 +54,19 @@ public sealed class GestureGuideTests : IDisposable
         => Assert.Equal(kind, GestureGuide.MatchedKind(message));
 
     [Fact]
-    public void A_drawing_covers_its_strokes_and_does_not_join_one_stroke_to_the_next()
+    public void A_drawing_is_upright_covers_its_strokes_and_does_not_join_one_stroke_to_the_next()
     {
-        // An equals sign: two strokes, one above the other.
-        var gesture = new Gesture([new Point(0, 0, 0), new Point(10, 0, 0), new Point(0, 10, 1), new Point(10, 10, 1)], "equals");
+        // A T whose stem, a second stroke, starts below the bar: the bar on top, a gap, the stem down the middle.
+        var gesture = new Gesture([new Point(0, 0, 0), new Point(10, 0, 0), new Point(5, 4, 1), new Point(5, 10, 1)], "tee");
 
         var texture = GestureDrawing.Render(gesture, 32, new Rgba8(255, 255, 255, 255), thickness: 2f);
 
-        int[] rows = [.. Enumerable.Range(0, 32).Select(y => Enumerable.Range(0, 32).Max(x => (int)texture.GetPixel(x, y).A))];
-        Assert.True(rows[..8].Max() > 200, "the first stroke is drawn near the top");
-        Assert.True(rows[24..].Max() > 200, "the second stroke is drawn near the bottom");
-        Assert.Equal(0, rows[10..22].Max());
-        Assert.Equal(0, texture.GetPixel(0, 4).A);
+        // Texture rows run bottom-up: row 31 is the top of the picture.
+        int Ink(int x, int fromTop) => texture.GetPixel(x, 31 - fromTop).A;
+        int Row(int fromTop) => Enumerable.Range(0, 32).Max(x => Ink(x, fromTop));
+        Assert.True(Ink(6, 4) > 200 && Ink(26, 4) > 200, "the bar runs across the top");
+        Assert.True(Ink(16, 27) > 200, "the stem reaches the bottom");
+        Assert.Equal(0, Ink(6, 27));
+        Assert.Equal(0, Row(9));
     }
 }
