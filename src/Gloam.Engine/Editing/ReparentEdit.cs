@@ -33,7 +33,24 @@ public sealed class ReparentEdit : EditCommand
     /// <inheritdoc/>
     public override string Label => _newParent is null ? $"move '{_obj.Name}' to the top" : $"put '{_obj.Name}' under '{_newParent.SceneObject.Name}'";
     /// <inheritdoc/>
-    public override void Do() => _obj.Transform.SetParent(_newParent, worldPositionStays: true);
+    public override void Do()
+    {
+        if (_newPose is { } pose)
+        {
+            // A redo puts back the exact pose the first move gave: working it out from the world pose again would
+            // drift in the last digits, and the scene would not come back as it was edited.
+            _obj.Transform.SetParent(_newParent, worldPositionStays: false);
+            _obj.Transform.SetSiblingIndex(_newIndex);
+            pose.ApplyTo(_obj.Transform);
+            return;
+        }
+        _obj.Transform.SetParent(_newParent, worldPositionStays: true);
+        _newPose = Pose.Of(_obj.Transform);
+        _newIndex = _obj.Transform.GetSiblingIndex();
+    }
+
+    private Pose? _newPose;
+    private int _newIndex;
     /// <inheritdoc/>
     public override void Undo()
     {

@@ -16,6 +16,7 @@ public abstract class Component : EngineObject
     internal StepMask Steps;
     internal bool Created;
     internal bool Live;
+    internal bool Detached;
     internal bool Started;
     internal bool StartQueued;
     internal bool Destroying;

@@ -92,7 +92,7 @@ public sealed partial class Runtime
     internal void RefreshLive(Component c)
     {
         if (_deferDepth > 0 && !c.Created) return;
-        bool shouldBeLive = c.Created && c.Enabled && !c.IsDestroyed && !c.Destroying && c.SceneObject.ActiveInHierarchy;
+        bool shouldBeLive = c.Created && c.Enabled && !c.IsDestroyed && !c.Destroying && !c.Detached && c.SceneObject.ActiveInHierarchy;
         if (shouldBeLive == c.Live) return;
         c.Live = shouldBeLive;
         if (shouldBeLive)
@@ -234,11 +234,37 @@ public sealed partial class Runtime
         foreach (var child in so.Transform.Children.ToArray()) DisableTree(child.SceneObject);
     }
 
+    /// <summary>
+    /// Takes <paramref name="c"/> off its object without destroying it: its disable step runs and it leaves the
+    /// object's components, keeping its state; <see cref="AttachComponent"/> puts the same instance back. For an
+    /// editor's undo of adding a component, so that a redo gives back the component other edits refer to.
+    /// </summary>
+    internal void DetachComponent(Component c)
+    {
+        if (c.Detached || c.IsDestroyed || c.Owner is not { } owner) return;
+        c.Detached = true;
+        RefreshLive(c);
+        owner.ComponentList.Remove(c);
+        owner.DetachedComponents.Add(c);
+    }
+
+    /// <summary>Puts a component taken off with <see cref="DetachComponent"/> back on its object at <paramref name="index"/>.</summary>
+    internal void AttachComponent(Component c, int index)
+    {
+        if (!c.Detached || c.IsDestroyed || c.Owner is not { } owner) return;
+        owner.DetachedComponents.Remove(c);
+        owner.ComponentList.Insert(Math.Clamp(index, 0, owner.ComponentList.Count), c);
+        c.Detached = false;
+        ActivateComponent(c);
+    }
+
     private void DestroyTree(SceneObject so)
     {
         var components = RentCopy(so.ComponentList, out int n);
         try { for (int i = 0; i < n; i++) DestroyComponent(components[i]); }
         finally { GiveBack(components, n); }
+        foreach (var c in so.DetachedComponents) DestroyComponent(c);
+        so.DetachedComponents.Clear();
         foreach (var child in so.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         so.IsDestroyed = true;
     }

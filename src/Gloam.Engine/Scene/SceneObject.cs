@@ -9,6 +9,8 @@ public sealed class SceneObject : EngineObject
     private int _layer;
     private bool _activeSelf = true;
     internal readonly List<Component> ComponentList = [];
+    // Components an editor took off to put back later (an undone "add component"): not on the object, not destroyed.
+    internal readonly List<Component> DetachedComponents = [];
 
     /// <summary>Makes an empty, active object at the world origin in the current runtime.</summary>
     public SceneObject(string name = "New Object") : this(Runtime.CurrentOrThrow, name) { }

@@ -1,0 +1,148 @@
+using Gloam.Engine.Editing;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Scene;
+using Gloam.Engine.SceneFiles;
+
+namespace Gloam.Desktop.Tests.Editor;
+
+/// <summary>
+/// Many seeded random edits on a shipped 2D scene through the editor (select, move, turn, scale, change fields,
+/// add components, create, duplicate, delete, re-parent, and a save now and then), then every one undone and redone: undoing gives the
+/// scene's text back, redoing gives the text before the undos, and nothing throws or logs an error.
+/// GLOAM_EDITOR_SOAK_EDITS sets the number of edits (default 2,000).
+/// </summary>
+public sealed class EditorSoakTests
+{
+    private static readonly string ScenesFolder = Path.Combine(AppContext.BaseDirectory, "scenes");
+
+    public static TheoryData<string> Scenes => new() { "lights", "lights-editor", "lights-events", "lights-scale", "gestures", "level-flow" };
+
+    /// <summary>GLOAM_EDITOR_SOAK_SEED shifts every scene's seed, for runs beyond the default one.</summary>
+    private static int Seed => int.TryParse(Environment.GetEnvironmentVariable("GLOAM_EDITOR_SOAK_SEED"), out int s) ? s : 0;
+
+    private static int EditCount => int.TryParse(Environment.GetEnvironmentVariable("GLOAM_EDITOR_SOAK_EDITS"), out int n) && n > 0 ? n : 2000;
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Random_edits_undo_to_the_scene_as_loaded_and_redo_to_the_scene_as_edited(string scene)
+    {
+        var f = new EditorFixture(File.ReadAllText(Path.Combine(ScenesFolder, scene + ".yaml")));
+        var random = new Random(scene.Aggregate(17, (h, c) => h * 31 + c) + Seed);
+        string loaded = Text(f);
+        int done = 0;
+        for (int i = 0; i < EditCount; i++)
+        {
+            if (Edit(f, random)) done++;
+            if (i % 50 == 0) f.Driver.Frame();
+            // Saves along the way: each writes the file through the text-keeping patch and must not disturb the history.
+            if (i % 400 == 399) Assert.True(f.Editor.Save());
+        }
+        f.Driver.Frame();
+        string edited = Text(f);
+        Assert.True(done > EditCount / 2, $"only {done} of {EditCount} edits applied");
+        Assert.NotEqual(loaded, edited);
+
+        while (f.Editor.History.Undo()) { }
+        f.Driver.Frame();
+        Assert.Equal(loaded, Text(f));
+
+        while (f.Editor.History.Redo()) { }
+        f.Driver.Frame();
+        Assert.Equal(edited, Text(f));
+        Assert.Empty(f.Host.Errors);
+    }
+
+    private static string Text(EditorFixture f) => SceneWriter.Write(f.Runtime, f.Editor.Scene);
+
+    private static List<SceneObject> Objects(EditorFixture f)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in f.Runtime.Objects)
+            if (!o.IsDestroyed && f.Editor.Scene!.Origin.Knows(o) && !o.Name.StartsWith('(')) list.Add(o);
+        return list;
+    }
+
+    /// <summary>One random edit as the editor makes it; false when the pick allows none.</summary>
+    private static bool Edit(EditorFixture f, Random random)
+    {
+        var objects = Objects(f);
+        if (objects.Count == 0) return false;
+        var obj = objects[random.Next(objects.Count)];
+        var history = f.Editor.History;
+        f.Editor.Select(obj);
+        switch (random.Next(11))
+        {
+            case 0 or 1:
+            {
+                var before = Pose.Of(obj.Transform);
+                var after = before with { Position = before.Position + new Vec3(random.Next(-20, 21) * 0.25f, random.Next(-20, 21) * 0.25f, 0f) };
+                history.Execute(SceneEdits.Pose(obj.Transform, before, after));
+                return true;
+            }
+            case 2:
+            {
+                var before = Pose.Of(obj.Transform);
+                history.Execute(SceneEdits.Pose(obj.Transform, before, before with { Rotation = before.Rotation * Quat.Euler(0f, 0f, random.Next(1, 12) * 15f) }, "rotate"));
+                return true;
+            }
+            case 3:
+            {
+                var before = Pose.Of(obj.Transform);
+                history.Execute(SceneEdits.Pose(obj.Transform, before, before with { Scale = before.Scale * (random.Next(2) == 0 ? 1.25f : 0.8f) }, "scale"));
+                return true;
+            }
+            case 4 or 5:
+                return ChangeField(f, obj, random);
+            case 6:
+                f.Editor.Hierarchy.Duplicate(obj);
+                return true;
+            case 7:
+                if (objects.Count < 4 || obj.GetComponent<Engine.Rendering.Camera>() is not null) return false;
+                f.Editor.Hierarchy.Delete(obj);
+                return true;
+            case 8:
+            {
+                var parent = random.Next(3) == 0 ? null : objects[random.Next(objects.Count)].Transform;
+                if (parent == obj.Transform.Parent || !ReparentEdit.Allowed(obj, parent)) return false;
+                history.Execute(new ReparentEdit(obj, parent));
+                return true;
+            }
+            case 9:
+            {
+                var added = obj.AddComponent<Game.Samples.Rotate_Qel>();
+                history.Record(new AddComponentEdit(added));
+                return true;
+            }
+            default:
+                return f.Editor.Hierarchy.Create(null) is not null;
+        }
+    }
+
+    /// <summary>Nudges a number or flips a switch of a component's setting, as the inspector would; a value the setting refuses is no edit.</summary>
+    private static bool ChangeField(EditorFixture f, SceneObject obj, Random random)
+    {
+        var components = obj.Components;
+        if (components.Count == 0) return false;
+        var component = components[random.Next(components.Count)];
+        var members = SceneMembers.Of(component.GetType()).Where(m => !m.Hidden && (m.Type == typeof(float) || m.Type == typeof(bool) || m.Type == typeof(int))).ToList();
+        if (members.Count == 0) return false;
+        var member = members[random.Next(members.Count)];
+        object? before = member.Get(component);
+        object? after = before switch
+        {
+            float v => v + random.Next(1, 5) * 0.5f,
+            int v => v + 1,
+            bool v => !v,
+            _ => null,
+        };
+        if (after is null) return false;
+        var edit = SceneEdits.Member(component, member, before, after);
+        try { f.Editor.History.Execute(edit); }
+        catch (ArgumentException)
+        {
+            // The setter refused it before changing anything: the inspector shows such a value as refused.
+            return false;
+        }
+        return true;
+    }
+}
