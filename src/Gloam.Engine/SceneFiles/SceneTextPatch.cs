@@ -1,3 +1,4 @@
+using Gloam.Engine.Core;
 using Gloam.Engine.Scene;
 using YamlDotNet.Core;
 using YamlDotNet.RepresentationModel;
@@ -61,13 +62,30 @@ internal sealed class SceneTextPatch
     /// </summary>
     public static string? TryApply(string original, string path, Runtime runtime, string written)
     {
-        string? before = Canonical(original, path, runtime);
+        string? before = Known(runtime, path, original) ?? Canonical(original, path, runtime);
         if (before is null) return null;
-        if (before == written) return original;
+        if (before == written) { Remember(runtime, path, original, before); return original; }
         string? patched;
         try { patched = new SceneTextPatch(original, written).Patch(before); }
         catch (Exception ex) when (ex is YamlException or InvalidOperationException or ArgumentException or IndexOutOfRangeException) { return null; }
-        return patched is not null && Canonical(patched, path, runtime) == written ? patched : null;
+        if (patched is null || Canonical(patched, path, runtime) != written) return null;
+        // The next save starts from this text, whose writer's text is known now: it needs one build, not two.
+        Remember(runtime, path, patched, written);
+        return patched;
+    }
+
+    // Per runtime (its resources decide what a build gives), the last file text of each path with its writer's text.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<ResourceRegistry, Dictionary<string, (string Text, string Written)>> s_known = [];
+
+    private static string? Known(Runtime runtime, string path, string text)
+    {
+        lock (s_known)
+            return s_known.TryGetValue(runtime.Resources, out var byPath) && byPath.TryGetValue(path, out var k) && k.Text == text ? k.Written : null;
+    }
+
+    private static void Remember(Runtime runtime, string path, string text, string written)
+    {
+        lock (s_known) s_known.GetOrCreateValue(runtime.Resources)[path] = (text, written);
     }
 
     /// <summary>The writer's text of <paramref name="text"/> built alone, in a runtime set up as <paramref name="runtime"/>; null when it does not build.</summary>
