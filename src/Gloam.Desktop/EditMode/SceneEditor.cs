@@ -570,6 +570,8 @@ internal sealed class SceneEditor : IFrameSystem
     private void SceneChanged()
     {
         _snapshotUnsaved = false;
+        // "saved …", "undid …" spoke of the scene that went.
+        Status = null;
         var selected = _selectionPath;
         _knownScene = Loader?.Current;
         View.Forget();
