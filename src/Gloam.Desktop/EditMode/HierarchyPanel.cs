@@ -222,10 +222,12 @@ internal sealed class HierarchyPanel
     /// The parent and the place among its children (as they are once <paramref name="dragged"/> has left its own) that
     /// a drop on <paramref name="target"/> means: under it last, or beside it; no target means last at the top level.
     /// </summary>
-    private static (Transform? Parent, int? Index) Destination(SceneObject dragged, SceneObject? target, DropPlace place)
+    private (Transform? Parent, int? Index) Destination(SceneObject dragged, SceneObject? target, DropPlace place)
     {
         if (target is null) return (null, int.MaxValue);
         if (place == DropPlace.Under) return (target.Transform, null);
+        // Below an unfolded parent's row stands its first child: the drop goes there, where the line shows it.
+        if (place == DropPlace.After && target.Transform.ChildCount > 0 && _open.Contains(target)) return (target.Transform, 0);
         var parent = target.Transform.Parent;
         int index = target.Transform.GetSiblingIndex() + (place == DropPlace.After ? 1 : 0);
         if (dragged.Transform.Parent == parent && dragged.Transform.GetSiblingIndex() < index) index--;

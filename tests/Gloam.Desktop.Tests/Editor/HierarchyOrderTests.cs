@@ -82,6 +82,8 @@ public sealed partial class HierarchyOrderTests
         // Beside a child: into its parent at that place.
         { "Lamp", "B", "bottom", "Main Camera, Group[A, B, Lamp, C], Block" },
         { "B", "Lamp", "top", "Main Camera, Group[A, C], B, Lamp, Block" },
+        // Below an unfolded parent's row: its first child.
+        { "Lamp", "Group", "bottom", "Main Camera, Group[Lamp, A, B, C], Block" },
         // Onto a row's middle: under it, last; below the rows: last at the top level.
         { "Block", "Lamp", "middle", "Main Camera, Group[A, B, C], Lamp[Block]" },
         { "Main Camera", "Group", "middle", "Group[A, B, C, Main Camera], Lamp, Block" },
