@@ -39,6 +39,7 @@ public sealed partial class Runtime
     internal void MoveRoot(SceneObject obj, int index)
     {
         if (!_objects.Remove(obj)) return;
+        index = Math.Max(0, index);
         int seen = 0;
         for (int i = 0; i < _objects.Count; i++)
         {
