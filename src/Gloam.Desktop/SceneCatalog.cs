@@ -55,6 +55,9 @@ public static class SceneCatalog
     /// <summary>Every scene name: built-in ones and the shipped scene files, sorted.</summary>
     public static IEnumerable<string> Names => BuiltIn.Keys.Union(DesktopScenes.FileSceneNames()).Order(StringComparer.Ordinal);
 
+    /// <summary>Whether <paramref name="name"/> is a scene built by code rather than read from a file.</summary>
+    public static bool IsBuiltIn(string? name) => name is not null && BuiltIn.ContainsKey(name);
+
     /// <summary>Adds or replaces a built-in scene.</summary>
     public static void Register(string name, Action<Runtime> build) => BuiltIn[name] = build;
 

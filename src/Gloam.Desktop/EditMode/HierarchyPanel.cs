@@ -10,7 +10,8 @@ namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// The scene's objects as a tree at the left of the window: fold-outs, an active box per object, the selection lit.
-/// A click selects; dragging a row onto another puts it under that one (onto the empty space below: to the top level);
+/// A click selects; dragging a row onto the middle of another puts it under that one, onto its top or bottom edge
+/// before or after it among its siblings (onto the empty space below: last at the top level);
 /// the filter box narrows the list to objects whose name or a component's type holds the text. Create makes an empty
 /// object or a template's copy, Duplicate (Ctrl+D) and Delete act on the selection; every change goes on the undo stack.
 /// </summary>
@@ -36,6 +37,10 @@ internal sealed class HierarchyPanel
     private Vec2 _pressAt;
     private bool _dragging;
     private SceneObject? _dropTarget;
+    private DropPlace _dropPlace;
+
+    /// <summary>Where a dragged row goes against the row it is dropped on.</summary>
+    private enum DropPlace { Under, Before, After }
 
     public HierarchyPanel(SceneEditor editor)
     {
@@ -156,7 +161,11 @@ internal sealed class HierarchyPanel
         if (now != active && _editor.Editing) _editor.History.Execute(SceneEdits.Active(o, now));
         var nameRect = new Rect(x + 32f, rect.Y, rect.Width - x - 32f, h);
         bool selected = ReferenceEquals(_editor.Selection.Selected, o);
-        if (_dragging && ReferenceEquals(_dropTarget, o)) EditorGui.Outline(nameRect, EditorGui.Accent);
+        if (_dragging && ReferenceEquals(_dropTarget, o) && EditorGui.Repaint)
+        {
+            if (_dropPlace == DropPlace.Under) EditorGui.Outline(nameRect, EditorGui.Accent);
+            else EditorGui.Fill(new Rect(nameRect.X, _dropPlace == DropPlace.Before ? nameRect.Y - 1f : nameRect.YMax - 1f, nameRect.Width, 2f), EditorGui.Accent);
+        }
         var e = Engine.UI.Gui.CurrentEvent;
         if (e.Type == GuiEventType.MouseDown && e.Button == 0 && nameRect.Contains(e.MousePosition))
         {
@@ -167,7 +176,7 @@ internal sealed class HierarchyPanel
         if (EditorGui.Row(nameRect, o.Name, selected, 0f, o.ActiveInHierarchy ? null : EditorGui.Dim) && !_dragging) _editor.Select(o);
     }
 
-    /// <summary>Drags of a pressed row: past a few pixels it is a re-parenting drag, dropped on the row under the pointer.</summary>
+    /// <summary>Drags of a pressed row: past a few pixels it is a drag, dropped on the row under the pointer (or below the rows).</summary>
     private void HandleDrop(GuiEvent e)
     {
         if (_pressed is null) return;
@@ -175,7 +184,7 @@ internal sealed class HierarchyPanel
         if (e.Type == GuiEventType.MouseDrag)
         {
             if (!_dragging && Vec2.Distance(e.MousePosition, _pressAt) > 6f) _dragging = true;
-            if (_dragging) _dropTarget = RowAt(pointer);
+            if (_dragging) _dropTarget = RowAt(pointer, out _dropPlace);
         }
         else if (e.Type == GuiEventType.MouseUp)
         {
@@ -184,13 +193,13 @@ internal sealed class HierarchyPanel
             _pressed = null;
             _dragging = false;
             if (!wasDragging || !_editor.Editing) return;
-            var target = RowAt(pointer);
-            var parent = target?.Transform;
+            var target = RowAt(pointer, out var place);
             if (target is null && !new Rect(Rect.X + _list.X, Rect.Y + _list.Y, _list.Width, _list.Height).Contains(pointer)) return;
-            if (dragged.Exists() && ReparentEdit.Allowed(dragged, parent))
+            var (parent, index) = Destination(dragged, target, place);
+            if (dragged.Exists() && ReparentEdit.Allowed(dragged, parent, index))
             {
-                _editor.History.Execute(new ReparentEdit(dragged, parent));
-                if (target is not null) _open.Add(target);
+                _editor.History.Execute(new ReparentEdit(dragged, parent, index));
+                if (target is not null && place == DropPlace.Under) _open.Add(target);
             }
             GuiSystem.Of(_editor.Runtime).HotControl = 0;
             e.Use();
@@ -209,10 +218,36 @@ internal sealed class HierarchyPanel
         GuiSystem.Of(_editor.Runtime).HotControl = 0;
     }
 
-    private SceneObject? RowAt(Vec2 pointer)
+    /// <summary>
+    /// The parent and the place among its children (as they are once <paramref name="dragged"/> has left its own) that
+    /// a drop on <paramref name="target"/> means: under it last, or beside it; no target means last at the top level.
+    /// </summary>
+    private (Transform? Parent, int? Index) Destination(SceneObject dragged, SceneObject? target, DropPlace place)
     {
+        if (target is null) return (null, int.MaxValue);
+        if (place == DropPlace.Under) return (target.Transform, null);
+        // Below an unfolded parent's row stands its first child: the drop goes there, where the line shows it.
+        if (place == DropPlace.After && target.Transform.ChildCount > 0 && _open.Contains(target)) return (target.Transform, 0);
+        var parent = target.Transform.Parent;
+        int index = target.Transform.GetSiblingIndex() + (place == DropPlace.After ? 1 : 0);
+        if (dragged.Transform.Parent == parent && dragged.Transform.GetSiblingIndex() < index) index--;
+        return (parent, index);
+    }
+
+    /// <summary>The row under <paramref name="pointer"/>, and whether the pointer is on its top or bottom quarter (beside it) or between.</summary>
+    private SceneObject? RowAt(Vec2 pointer, out DropPlace place)
+    {
+        place = DropPlace.Under;
         foreach (var (rect, obj) in _rows)
-            if (new Rect(rect.X + Rect.X, rect.Y + Rect.Y, rect.Width, rect.Height).Contains(pointer)) return obj;
+        {
+            var r = new Rect(rect.X + Rect.X, rect.Y + Rect.Y, rect.Width, rect.Height);
+            if (!r.Contains(pointer)) continue;
+            float edge = r.Height * 0.25f;
+            // Beside a row only while the list shows the tree: filtered rows do not stand where their objects do.
+            if (_filter.Length == 0 && pointer.Y < r.Y + edge) place = DropPlace.Before;
+            else if (_filter.Length == 0 && pointer.Y > r.YMax - edge) place = DropPlace.After;
+            return obj;
+        }
         return null;
     }
 
@@ -257,7 +292,7 @@ internal sealed class HierarchyPanel
         var copy = runtime.Instantiate(obj, parent: parent);
         if (parent is null) copy.Transform.LocalScale = obj.Transform.LocalScale;
         copy.Name = FreeName(obj);
-        if (parent is not null) copy.Transform.SetSiblingIndex(obj.Transform.GetSiblingIndex() + 1);
+        copy.Transform.SetSiblingIndex(obj.Transform.GetSiblingIndex() + 1);
         if (_editor.Scene is { } scene)
         {
             scene.Origin.Adopt(copy);

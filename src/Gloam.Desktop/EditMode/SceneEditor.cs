@@ -264,8 +264,10 @@ internal sealed class SceneEditor : IFrameSystem
         }
         if (snapshot is null)
         {
-            // The window started playing: the scene before play is its file.
+            // A scene made by code has no text to keep: its code builds it again, as loading it would. Opened over a
+            // playing game, the scene before play is its file.
             if (Scene?.Path is { } path) Reload(path);
+            else RebuildByCode();
             View.Resume(view);
             return;
         }
@@ -300,6 +302,17 @@ internal sealed class SceneEditor : IFrameSystem
         Runtime.Log.Info($"editor: reloaded '{Path.GetFileName(path)}'");
         Status = "reloaded " + Path.GetFileName(path);
         return true;
+    }
+
+    /// <summary>Builds the scene made by code (the <c>demo</c> scene) again, when the scene is one.</summary>
+    private void RebuildByCode()
+    {
+        var name = Runtime.CurrentSceneName;
+        if (Scene is not null || !SceneCatalog.IsBuiltIn(name)) return;
+        var selected = Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
+        SceneCatalog.Resolve(name!)(Runtime);
+        AfterLoad(selected);
+        Runtime.Log.Info($"editor: '{name}' built again by its code");
     }
 
     /// <summary>Rebuilds the scene from scene text (the copy taken before play); false with a banner when it fails.</summary>
@@ -557,6 +570,8 @@ internal sealed class SceneEditor : IFrameSystem
     private void SceneChanged()
     {
         _snapshotUnsaved = false;
+        // "saved …", "undid …" spoke of the scene that went.
+        Status = null;
         var selected = _selectionPath;
         _knownScene = Loader?.Current;
         View.Forget();

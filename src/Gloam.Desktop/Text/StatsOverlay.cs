@@ -43,16 +43,27 @@ internal sealed class StatsOverlay : IOverlay
         float size = MathF.Round(BaseTextSize * Scale), line = MathF.Round(size * 1.3f), pad = 8f * Scale;
         float width = 0f;
         foreach (var l in _lines) width = MathF.Max(width, TextPainter.Measure(l, size, FontFace.Mono));
-        // In the corner of the game's screen, clear of an editor's toolbar and panels.
-        var screen = runtime.Screen;
-        float x = screen.ViewX + screen.Width - width - pad * 2f, y = screen.ViewY + pad;
-        Raylib.DrawRectangleRounded(new Rectangle(x - pad, y - pad * 0.5f, width + pad * 2f, _lines.Length * line + pad), 0.08f, 6, new Color(6, 8, 12, 200));
+        var panel = Panel(runtime.Screen, width, _lines.Length * line, pad);
+        Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y, panel.Width, panel.Height), 0.08f, 6, new Color(6, 8, 12, 200));
+        float x = panel.X + pad, y = panel.Y + pad * 0.5f;
         for (int i = 0; i < _lines.Length; i++)
         {
             TextPainter.Draw(_lines[i], x, y, size, i == 0 ? Dim : Bright, FontFace.Mono);
             y += line;
         }
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// The overlay's backing in window pixels for text <paramref name="width"/> by <paramref name="height"/>: in the top
+    /// right corner of the game's screen, clear of an editor's toolbar and panels; on a screen too narrow for it, from
+    /// the screen's left edge rather than over the panel there.
+    /// </summary>
+    internal static Rect Panel(Screen screen, float width, float height, float pad)
+    {
+        var view = screen.ViewRect;
+        float x = MathF.Max(view.X, view.XMax - width - pad * 3f);
+        return new Rect(x, view.Y + pad * 0.5f, width + pad * 2f, height + pad);
     }
 
     private static readonly Rgba Bright = new(0.9f, 0.92f, 0.95f, 1f);

@@ -38,6 +38,12 @@ public sealed class AssetFolder : IResourceProvider
         return asset;
     }
 
+    /// <summary>Drops the file read for <paramref name="path"/>, so the next load reads it again (it changed on disk).</summary>
+    public void Forget(string path)
+    {
+        if (FileFor(path) is { } file) _loaded.Remove(file);
+    }
+
     /// <summary>Asset paths (with extension) of the files directly under <paramref name="folder"/>, in ordinal order.</summary>
     public IEnumerable<string> List(string folder)
     {

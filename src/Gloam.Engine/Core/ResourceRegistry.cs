@@ -7,6 +7,8 @@ public interface IResourceProvider
     object? Load(string path);
     /// <summary>Paths of the assets directly under <paramref name="folder"/>, in a stable order.</summary>
     IEnumerable<string> List(string folder);
+    /// <summary>Drops what this provider keeps of <paramref name="path"/>, so the next load reads it again; nothing by default.</summary>
+    void Forget(string path) { }
 }
 
 /// <summary>Assets by path: registered ones first, then each provider in order. Missing gives null; the wrong kind is an error.</summary>
@@ -43,6 +45,8 @@ public sealed class ResourceRegistry
     {
         path = Normalize(path);
         if (_fromProviders.Remove(path)) _assets.Remove(path);
+        // A provider that reads files keeps what it read: the changed file must be read again, not handed back.
+        foreach (var p in _providers) p.Forget(path);
     }
 
     /// <summary>Paths and assets loaded so far that are of <paramref name="type"/>, ordered by path.</summary>

@@ -3,35 +3,45 @@ using Gloam.Engine.Scene;
 namespace Gloam.Engine.Editing;
 
 /// <summary>
-/// Moves an object under another parent (null: to the top level), keeping its world pose; undo puts it back under
-/// its old parent at its old place with its old local pose.
+/// Moves an object under another parent (null: to the top level), keeping its world pose, and to a place among its new
+/// siblings when one is given (a move within the same parent is a reorder); undo puts it back under its old parent at
+/// its old place with its old local pose.
 /// </summary>
 public sealed class ReparentEdit : EditCommand
 {
     private readonly SceneObject _obj;
     private readonly Transform? _oldParent, _newParent;
     private readonly int _oldIndex;
+    private readonly int? _index;
     private readonly Pose _oldPose;
 
-    /// <summary>An edit that moves <paramref name="obj"/> under <paramref name="newParent"/>.</summary>
-    public ReparentEdit(SceneObject obj, Transform? newParent)
+    /// <summary>
+    /// An edit that moves <paramref name="obj"/> under <paramref name="newParent"/>, at place <paramref name="index"/>
+    /// among its children as they are once it has left its old place (null: after them).
+    /// </summary>
+    public ReparentEdit(SceneObject obj, Transform? newParent, int? index = null)
     {
         _obj = obj;
         _oldParent = obj.Transform.Parent;
         _oldIndex = obj.Transform.GetSiblingIndex();
         _oldPose = Pose.Of(obj.Transform);
         _newParent = newParent;
+        _index = index;
     }
 
-    /// <summary>Whether <paramref name="obj"/> may go under <paramref name="parent"/>: not under itself or its own descendants.</summary>
-    public static bool Allowed(SceneObject obj, Transform? parent)
+    /// <summary>
+    /// Whether <paramref name="obj"/> may go under <paramref name="parent"/> (at <paramref name="index"/>): not under
+    /// itself or its own descendants, and not to where it already is.
+    /// </summary>
+    public static bool Allowed(SceneObject obj, Transform? parent, int? index = null)
     {
         for (var p = parent; p is not null; p = p.Parent) if (p == obj.Transform) return false;
-        return parent != obj.Transform.Parent;
+        return parent != obj.Transform.Parent || (index is { } i && i != obj.Transform.GetSiblingIndex());
     }
 
     /// <inheritdoc/>
-    public override string Label => _newParent is null ? $"move '{_obj.Name}' to the top" : $"put '{_obj.Name}' under '{_newParent.SceneObject.Name}'";
+    public override string Label => _newParent == _oldParent ? $"reorder '{_obj.Name}'"
+        : _newParent is null ? $"move '{_obj.Name}' to the top" : $"put '{_obj.Name}' under '{_newParent.SceneObject.Name}'";
     /// <inheritdoc/>
     public override void Do()
     {
@@ -45,6 +55,7 @@ public sealed class ReparentEdit : EditCommand
             return;
         }
         _obj.Transform.SetParent(_newParent, worldPositionStays: true);
+        if (_index is { } index) _obj.Transform.SetSiblingIndex(index);
         _newPose = Pose.Of(_obj.Transform);
         _newIndex = _obj.Transform.GetSiblingIndex();
     }

@@ -15,10 +15,41 @@ public sealed partial class Runtime
     private readonly List<Component> _scratch = [];
     private int _deferDepth;
 
-    /// <summary>Every scene object that is not destroyed, in creation order.</summary>
+    /// <summary>
+    /// Every scene object that is not destroyed, in creation order, except where a top-level object was placed among
+    /// the others (<see cref="Transform.SetSiblingIndex"/>): the top-level objects' order is the scene's order.
+    /// </summary>
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     internal void Register(SceneObject obj) => _objects.Add(obj);
+
+    /// <summary>The place of the top-level <paramref name="obj"/> among the top-level objects that are not destroyed.</summary>
+    internal int RootIndex(SceneObject obj)
+    {
+        int index = 0;
+        foreach (var o in _objects)
+        {
+            if (ReferenceEquals(o, obj)) return index;
+            if (IsRoot(o)) index++;
+        }
+        return index;
+    }
+
+    /// <summary>Moves the top-level <paramref name="obj"/> to place <paramref name="index"/> among the top-level objects (clamped).</summary>
+    internal void MoveRoot(SceneObject obj, int index)
+    {
+        if (!_objects.Remove(obj)) return;
+        index = Math.Max(0, index);
+        int seen = 0;
+        for (int i = 0; i < _objects.Count; i++)
+        {
+            if (!IsRoot(_objects[i])) continue;
+            if (seen++ == index) { _objects.Insert(i, obj); return; }
+        }
+        _objects.Add(obj);
+    }
+
+    private static bool IsRoot(SceneObject o) => !o.IsDestroyed && o.Transform.Parent is null;
 
     internal Component AddComponent(SceneObject obj, Type type)
     {

@@ -87,13 +87,16 @@ public sealed class Transform
         SceneObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 
-    /// <summary>Place of this transform among its parent's children (0 for a root).</summary>
-    public int GetSiblingIndex() => _parent is null ? 0 : _parent._children.IndexOf(this);
+    /// <summary>Place of this transform among its parent's children; for a root, among the runtime's top-level objects.</summary>
+    public int GetSiblingIndex() => _parent is null ? SceneObject.Runtime.RootIndex(SceneObject) : _parent._children.IndexOf(this);
 
-    /// <summary>Moves this transform to place <paramref name="index"/> among its parent's children (clamped); roots keep their order.</summary>
+    /// <summary>
+    /// Moves this transform to place <paramref name="index"/> among its parent's children (clamped); a root moves among
+    /// the top-level objects, which is the order <see cref="Runtime.Objects"/> gives them and a scene file is written in.
+    /// </summary>
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) return;
+        if (_parent is null) { SceneObject.Runtime.MoveRoot(SceneObject, index); return; }
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);

@@ -135,6 +135,7 @@ internal sealed class SceneTextPatch
         if (original.Count != before.Count) return false;
         if (before.Count == 0 && after.Count > 0) return false; // no neighbour to take the style from
         var pairs = Align(before, after, ObjectKey);
+        var moved = Moves(pairs, before, after);
         int lastOriginal = -1;
         foreach (var (bi, ai) in pairs)
         {
@@ -144,9 +145,37 @@ internal sealed class SceneTextPatch
                 lastOriginal = bi;
             }
             else if (bi >= 0) CutItem(original[bi]);
+            else if (moved.TryGetValue(ai, out int from)) MoveItem(original, lastOriginal, original[from]);
             else if (!InsertItem(original, lastOriginal, after[ai])) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// Objects that only changed place among their siblings: cut on one side and inserted on the other under a name
+    /// that is theirs alone, saying the same. Their own text moves (after index → before index), comments and all.
+    /// </summary>
+    private static Dictionary<int, int> Moves(List<(int Before, int After)> pairs, List<YamlNode> before, List<YamlNode> after)
+    {
+        var moves = new Dictionary<int, int>();
+        foreach (var (bi, paired) in pairs)
+        {
+            if (bi < 0 || paired >= 0) continue;
+            string key = ObjectKey(before[bi]);
+            if (before.Count(n => ObjectKey(n) == key) != 1 || after.Count(n => ObjectKey(n) == key) != 1) continue;
+            int ai = after.FindIndex(n => ObjectKey(n) == key);
+            if (pairs.Contains((-1, ai)) && Same(before[bi], after[ai])) moves[ai] = bi;
+        }
+        return moves;
+    }
+
+    /// <summary>Puts the original text of <paramref name="item"/> (cut where it stood) after item <paramref name="index"/> of <paramref name="siblings"/>.</summary>
+    private void MoveItem(List<YamlNode> siblings, int index, YamlNode item)
+    {
+        string text = _original[LineStart((int)item.Start.Index)..ItemEnd(item)];
+        if (!text.EndsWith('\n')) text += "\n";
+        int at = index < 0 ? LineStart((int)siblings[0].Start.Index) : ItemEnd(siblings[index]);
+        _edits.Add((at, at, text));
     }
 
     private static string ObjectKey(YamlNode node)

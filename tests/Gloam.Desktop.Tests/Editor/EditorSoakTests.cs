@@ -103,8 +103,11 @@ public sealed class EditorSoakTests
             case 8:
             {
                 var parent = random.Next(3) == 0 ? null : objects[random.Next(objects.Count)].Transform;
-                if (parent == obj.Transform.Parent || !ReparentEdit.Allowed(obj, parent)) return false;
-                history.Execute(new ReparentEdit(obj, parent));
+                // Half the moves go to a place among the new siblings, as a drop beside a row does: under the same
+                // parent, a reorder.
+                int? index = random.Next(2) == 0 ? null : random.Next(6);
+                if (!ReparentEdit.Allowed(obj, parent, index)) return false;
+                history.Execute(new ReparentEdit(obj, parent, index));
                 return true;
             }
             case 9:

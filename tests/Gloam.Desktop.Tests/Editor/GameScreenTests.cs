@@ -87,4 +87,33 @@ public sealed class GameScreenTests
         f.Driver.ClickAt(new Vec2(s.X, 720f - s.Y));
         Assert.NotSame(block, f.Editor.Selection.Selected);
     }
+
+    [Theory]
+    [InlineData(true, 1f, false)]
+    [InlineData(true, 0.5f, false)]
+    [InlineData(false, 1.5f, false)]
+    // A game's screen narrower than the figures: they keep off the hierarchy at its left.
+    [InlineData(true, 2f, true)]
+    public void The_frame_figures_stand_in_the_games_screen_clear_of_the_toolbar_and_the_inspector(bool panels, float scale, bool narrow)
+    {
+        var f = new EditorFixture();
+        GuiSystem.Of(f.Runtime).UiScale = scale;
+        f.Editor.PanelsVisible = panels;
+        f.Editor.Select(f.Object("Lamp"));
+        f.Driver.Frames(2);
+
+        // About the text of the widest figure line at that scale.
+        var figures = Text.StatsOverlay.Panel(f.Runtime.Screen, 330f * scale, 4 * 20f * scale, 8f * scale);
+        var view = f.Runtime.Screen.ViewRect;
+        var hierarchy = f.Editor.Hierarchy.Rect;
+        if (panels) Assert.True(figures.X >= hierarchy.XMax * scale, $"the figures {figures} cover the hierarchy");
+        if (narrow) return;
+        Assert.True(figures.X >= view.X && figures.Y >= view.Y && figures.XMax <= view.XMax && figures.YMax <= view.YMax, $"{figures} is not inside {view}");
+        var toolbar = f.Editor.Toolbar.Rect;
+        Assert.True(figures.Y >= toolbar.YMax * scale, "the toolbar is under the figures");
+        if (!panels) return;
+        var inspector = f.Editor.Inspector.Rect;
+        var covered = new Rect(inspector.X * scale, inspector.Y * scale, inspector.Width * scale, inspector.Height * scale);
+        Assert.False(figures.Overlaps(covered), $"the figures {figures} cover the inspector {covered}");
+    }
 }

@@ -89,6 +89,59 @@ public sealed class SaveAndReloadTests
     }
 
     [Fact]
+    public void A_changed_asset_is_read_again_and_the_scene_reloads_with_it()
+    {
+        var assets = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(assets, "materials"));
+        var material = Path.Combine(assets, "materials", "tint.material");
+        File.WriteAllText(material, "shader: Sprite\ncolor: [1, 0, 0, 1]\n");
+        var folderBefore = DesktopScenes.AssetsFolder;
+        DesktopScenes.AssetsFolder = assets;
+        try
+        {
+            var f = new EditorFixture(EditorFixture.LightScene + """
+
+                  - name: Tinted
+                    components:
+                      - MeshRenderer: { SharedMaterial: materials/tint }
+                """);
+            f.Editor.Watcher.Enabled = true;
+            f.Editor.Watcher.Watch(f.Runtime, f.Editor.Scene);
+            f.Select("Tinted");
+            Rgba Tint() => f.Object("Tinted").GetComponent<MeshRenderer>()!.SharedMaterial!.Color;
+            Assert.Equal(new Rgba(1f, 0f, 0f, 1f), Tint());
+
+            File.WriteAllText(material, "shader: Sprite\ncolor: [0, 1, 0, 1]\n");
+            FramesUntil(f, () => Tint() == new Rgba(0f, 1f, 0f, 1f), "the reload with the new material");
+            Assert.Null(f.Editor.Banner);
+            Assert.Same(f.Object("Tinted"), f.Editor.Selection.Selected);
+            Assert.Equal("reloaded scene.yaml", f.Editor.Status);
+        }
+        finally
+        {
+            DesktopScenes.AssetsFolder = folderBefore;
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_toolbars_word_on_the_last_action_goes_with_its_scene()
+    {
+        var f = new EditorFixture();
+        Assert.True(f.Editor.Reload());
+        f.Driver.Frame();
+        Assert.Equal("reloaded scene.yaml", f.Driver.Find("reloaded scene.yaml", Engine.UI.GuiControlKind.Label).Text);
+
+        var other = Path.Combine(f.Folder, "other.yaml");
+        File.WriteAllText(other, EditorFixture.LightScene);
+        f.Runtime.LoadScene(other);
+        f.Driver.Frames(2);
+        Assert.EndsWith("other.yaml", f.Editor.Scene!.Path, StringComparison.Ordinal);
+        Assert.Null(f.Editor.Status);
+        Assert.Throws<InvalidOperationException>(() => f.Driver.Find("reloaded scene.yaml"));
+    }
+
+    [Fact]
     public void A_changed_file_reloads_keeping_the_selection_and_a_faulty_one_keeps_the_scene_with_a_banner()
     {
         var f = new EditorFixture();

@@ -268,4 +268,29 @@ public sealed class SceneEditorTests
         Assert.Same(spinner, f.Object("Spinner"));
         Assert.NotEqual(Quat.Identity, turned);
     }
+
+    [Fact]
+    public void Stop_builds_a_scene_made_by_code_again_as_it_was_before_play()
+    {
+        var f = new EditorFixture();
+        f.Runtime.LoadScene("demo");
+        f.Driver.Frames(2);
+        Assert.Null(f.Editor.Scene);
+        f.Editor.Select(f.Object("Star"));
+        string Poses() => string.Join("; ", f.Runtime.Objects.Where(o => !o.IsDestroyed && DeletedStore.IsInScene(o))
+            .Select(o => $"{o.Name}@{o.Transform.Position}/{o.Transform.Rotation}"));
+        var before = Poses();
+        var star = f.Object("Star");
+
+        f.Key(Key.F5);
+        f.Driver.Frames(20);
+        Assert.NotEqual(before, Poses());
+        f.Key(Key.F5);
+        f.Driver.Frame();
+
+        Assert.Equal(EditorMode.Edit, f.Editor.Mode);
+        Assert.Equal(before, Poses());
+        Assert.NotSame(star, f.Object("Star"));
+        Assert.Same(f.Object("Star"), f.Editor.Selection.Selected);
+    }
 }

@@ -161,4 +161,27 @@ public class TransformTests
         var ex = Assert.Throws<InvalidOperationException>(() => parent.SetParent(child));
         Assert.Contains("'parent'", ex.Message);
     }
+
+    [Theory]
+    // (object moved, place asked, top-level order after): a destroyed object and children take no place.
+    [InlineData("c", 0, "c a b d")]
+    [InlineData("a", 2, "b c a d")]
+    [InlineData("a", 99, "b c d a")]
+    [InlineData("d", 1, "a d b c")]
+    [InlineData("b", -3, "b a c d")]
+    public void A_top_level_objects_sibling_index_is_its_place_among_the_top_level_objects(string moved, int index, string expected)
+    {
+        var runtime = Runtime.CurrentOrThrow;
+        var made = new Dictionary<string, SceneObject>();
+        foreach (var name in new[] { "a", "gone", "b", "c", "d" }) made[name] = new SceneObject(runtime, name);
+        new SceneObject(runtime, "child").Transform.SetParent(made["b"].Transform);
+        EngineObject.DestroyImmediate(made["gone"]);
+        string Roots() => string.Join(" ", runtime.Objects.Where(o => !o.IsDestroyed && o.Transform.Parent is null).Select(o => o.Name));
+
+        made[moved].Transform.SetSiblingIndex(index);
+
+        Assert.Equal(expected, Roots());
+        var roots = expected.Split(' ');
+        for (int i = 0; i < roots.Length; i++) Assert.Equal(i, made[roots[i]].Transform.GetSiblingIndex());
+    }
 }

@@ -141,6 +141,28 @@ public sealed class SceneSaveTests : IDisposable
         AssertReloadEquals(runtime, loaded, path);
     }
 
+    [Theory]
+    // The camera's block mappings and hex colour would not survive the writer's own text.
+    [InlineData("Main Camera", 1, "Counters")]
+    [InlineData("Block East", 2, "Counters")]
+    [InlineData("Hexagon", 0, null)]
+    public void A_reordered_object_moves_with_its_own_text(string name, int index, string? after)
+    {
+        var (runtime, loaded, path, original) = Load("lights-editor.yaml");
+        runtime.Find(name)!.Transform.SetSiblingIndex(index);
+
+        SceneWriter.Save(runtime, loaded, path);
+        var saved = File.ReadAllText(path);
+
+        Assert.NotEqual(original, saved);
+        // The same lines, in another order.
+        Assert.Equal(original.Split('\n').Order(StringComparer.Ordinal), saved.Split('\n').Order(StringComparer.Ordinal));
+        var names = saved.Split('\n').Where(l => l.StartsWith("  - name: ", StringComparison.Ordinal)).Select(l => l["  - name: ".Length..]).ToList();
+        Assert.Equal(index, names.IndexOf(name));
+        if (after is not null) Assert.Equal(after, names[index - 1]);
+        AssertReloadEquals(runtime, loaded, path);
+    }
+
     public static TheoryData<string, string[], string[]> Edits() => new()
     {
         // A field of a block mapping, in place.
