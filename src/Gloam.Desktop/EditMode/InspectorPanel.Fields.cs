@@ -84,7 +84,7 @@ internal sealed partial class InspectorPanel
             case FieldKind.Integer:
             {
                 float v = MemberAccess.Integer(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), 0.1f, m.Name) && editing && MathF.Round(v) != before)
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v) != before)
                     Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
@@ -158,8 +158,8 @@ internal sealed partial class InspectorPanel
     private void OpenEnumList(object c, Component owner, SceneMember m, Rect field, string[] names, long[] values, long current)
         => _editor.Popup.OpenList(Screen(field), m.Name, [.. names], i => Set(c, owner, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
 
-    /// <summary>Drag step for a number: a hundredth of its size, at least 0.01, so small and large values both drag well.</summary>
-    private static float Step(float v) => MathF.Max(0.01f, MathF.Abs(v) * 0.01f);
+    /// <summary>Drag step for a number: a hundredth of its size, at least <paramref name="floor"/>, so small and large values both drag well.</summary>
+    private static float Step(float v, float floor = 0.01f) => float.IsFinite(v) ? MathF.Max(floor, MathF.Abs(v) * 0.01f) : floor;
 
     private string DisplayName(object? v) => v switch
     {

@@ -162,11 +162,11 @@ internal sealed partial class InspectorPanel
         }
         var before = Pose.Of(t);
         var pos = t.LocalPosition;
-        bool moved = Vector3Row(PositionText, ref pos, 0.02f);
+        bool moved = Vector3Row(PositionText, ref pos, 0.02f, relative: true);
         var euler = _euler;
         bool turned = Vector3Row(RotationText, ref euler, 0.5f);
         var scale = t.LocalScale;
-        bool scaled = Vector3Row(ScaleText, ref scale, 0.01f);
+        bool scaled = Vector3Row(ScaleText, ref scale, 0.01f, relative: true);
         if (!_editor.Editing || !(moved || turned || scaled)) return;
         var rotation = turned ? Quat.Euler(euler) : t.LocalRotation;
         var after = new Pose(pos, rotation, scale);
@@ -176,14 +176,15 @@ internal sealed partial class InspectorPanel
         if (turned) { _euler = euler; _eulerOf = t.LocalRotation; }
     }
 
-    private bool Vector3Row(string label, ref Vec3 v, float step)
+    /// <summary>Three axis numbers; a <paramref name="relative"/> row steps each by its size, at least <paramref name="step"/> (angles step evenly).</summary>
+    private bool Vector3Row(string label, ref Vec3 v, float step, bool relative = false)
     {
         var field = LabelAndField(NextRow(), label);
         float w = (field.Width - 4f) / 3f;
         float x = v.X, y = v.Y, z = v.Z;
-        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, step, AxisX, AxisName(label, 0));
-        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, step, AxisY, AxisName(label, 1));
-        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, step, AxisZ, AxisName(label, 2));
+        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, relative ? Step(x, step) : step, AxisX, AxisName(label, 0));
+        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, relative ? Step(y, step) : step, AxisY, AxisName(label, 1));
+        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, relative ? Step(z, step) : step, AxisZ, AxisName(label, 2));
         if (changed) v = new Vec3(x, y, z);
         return changed;
     }

@@ -508,7 +508,19 @@ public sealed class GuiSystem : IGuiFrame
     {
         var s = State;
         int id = HashCode.Combine(s.Ordinal, Top.WindowId, kind, s.IdCounter++);
-        return id == 0 ? 1 : id;
+        LastControlId = id == 0 ? 1 : id;
+        return LastControlId;
+    }
+
+    /// <summary>The id the last control made took (the built-in controls too), so its maker can focus it.</summary>
+    public int LastControlId { get; private set; }
+
+    /// <summary>Gives the keyboard to the text field <paramref name="id"/> holding <paramref name="text"/>, caret at its end, as a click into it would.</summary>
+    public void FocusTextField(int id, string text)
+    {
+        KeyboardControl = id;
+        TextAtFocus = text;
+        TextCursor = text.Length;
     }
 
     // ---- windows ----------------------------------------------------------------------------
