@@ -80,8 +80,11 @@ internal static class EditorGui
         return clicked;
     }
 
-    /// <summary>A flat button with a frame, for toolbars: true when clicked; drawn lit when <paramref name="on"/>.</summary>
-    public static bool Button(Rect rect, string? text, bool on = false)
+    /// <summary>
+    /// A flat button with a frame, for toolbars: true when clicked; drawn lit when <paramref name="on"/>. A
+    /// <paramref name="name"/> is what tests and tools find it by when its text ("x", "+") says too little.
+    /// </summary>
+    public static bool Button(Rect rect, string? text, bool on = false, string? name = null)
     {
         var s = S;
         int id = s.NextControlId(RowKind);
@@ -92,7 +95,7 @@ internal static class EditorGui
             s.Fill(rect, on ? Accent : s.HotControl == id ? new Rgba(0.15f, 0.16f, 0.18f) : hover ? new Rgba(0.30f, 0.32f, 0.36f) : new Rgba(0.22f, 0.24f, 0.27f));
             s.Outline(rect, FieldEdge, 1f);
             s.Text(rect, text, FontSize, on ? Rgba.White : Text, TextAnchor.MiddleCenter);
-            s.Record(GuiControlKind.Button, rect, text, id, on: on);
+            s.Record(GuiControlKind.Button, rect, name ?? text, id, on: on);
         }
         return clicked;
     }

@@ -33,6 +33,7 @@ internal sealed partial class InspectorPanel
     private SceneObject? _shown;
     private Quat _eulerOf;
     private Vec3 _euler;
+    private Component? _remove;
 
     public InspectorPanel(SceneEditor editor)
     {
@@ -86,6 +87,12 @@ internal sealed partial class InspectorPanel
                 var c = components[i];
                 if (c.IsDestroyed || Hidden(c)) continue;
                 ComponentRows(c);
+            }
+            // Taken off after the loop over the object's components, which the removal would shorten under it.
+            if (_remove is { } removed)
+            {
+                _remove = null;
+                if (_editor.Editing && removed.Exists()) _editor.History.Execute(new RemoveComponentEdit(removed));
             }
             _y += 6f;
             if (EditorGui.Button(new Rect(40f, _y, _width - 80f, EditorGui.RowHeight + 2f), AddComponentText) && _editor.Editing)

@@ -3,13 +3,14 @@ using System.Linq.Expressions;
 using System.Reflection;
 using Gloam.Engine.Core;
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop.EditMode;
 
 /// <summary>How the inspector shows and edits a setting.</summary>
-internal enum FieldKind { Float, Integer, Bool, Enum, Vec2, Vec3, Color, Color8, Text, Reference, Asset, Other }
+internal enum FieldKind { Float, Integer, Bool, Enum, Vec2, Vec3, Color, Color8, Text, Reference, Asset, Range, ColorRange, Mask, Gradient, List, Other }
 
 /// <summary>
 /// Typed readers of component settings, compiled once per member, so the inspector reads every shown value every
@@ -20,9 +21,13 @@ internal static class MemberAccess
     private static readonly ConcurrentDictionary<(SceneMember, Type), Delegate> Readers = new();
     private static readonly ConcurrentDictionary<SceneMember, FieldKind> Kinds = new();
 
-    public static FieldKind KindOf(SceneMember m) => Kinds.GetOrAdd(m, static m =>
+    public static FieldKind KindOf(SceneMember m) => Kinds.GetOrAdd(m, static m => KindOf(m.Type));
+
+    private static readonly ConcurrentDictionary<Type, FieldKind> TypeKinds = new();
+
+    /// <summary>How a value of type <paramref name="t"/> is shown and edited (a list's elements, too).</summary>
+    public static FieldKind KindOf(Type t) => TypeKinds.GetOrAdd(t, static t =>
     {
-        var t = m.Type;
         if (t == typeof(float) || t == typeof(double)) return FieldKind.Float;
         if (t == typeof(int) || t == typeof(short) || t == typeof(byte) || t == typeof(long) || t == typeof(uint)) return FieldKind.Integer;
         if (t == typeof(bool)) return FieldKind.Bool;
@@ -34,8 +39,34 @@ internal static class MemberAccess
         if (t == typeof(string)) return FieldKind.Text;
         if (t == typeof(SceneObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return FieldKind.Reference;
         if (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(TextAsset)) return FieldKind.Asset;
+        if (t == typeof(FloatRange)) return FieldKind.Range;
+        if (t == typeof(ColorRange)) return FieldKind.ColorRange;
+        if (t == typeof(LayerBits)) return FieldKind.Mask;
+        if (t == typeof(ParticleGradient)) return FieldKind.Gradient;
+        if (ListElement(t) is not null) return FieldKind.List;
         return FieldKind.Other;
     });
+
+    /// <summary>The element type of an array or a <c>List&lt;T&gt;</c>, the lists the inspector edits; null for anything else.</summary>
+    public static Type? ListElement(Type t)
+    {
+        if (t.IsArray && t.GetArrayRank() == 1) return t.GetElementType();
+        return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
+    }
+
+    private static readonly ConcurrentDictionary<(Type, Type), Delegate> ElementReaders = new();
+
+    /// <summary>A reader of a list's element as a <typeparamref name="T"/>, compiled once per list type, so value elements are read without boxing.</summary>
+    public static T Element<T>(object list, int index) => ((Func<object, int, T>)ElementReaders.GetOrAdd((list.GetType(), typeof(T)), static key =>
+    {
+        var list = Expression.Parameter(typeof(object), "list");
+        var index = Expression.Parameter(typeof(int), "index");
+        var typed = Expression.Convert(list, key.Item1);
+        Expression value = key.Item1.IsArray ? Expression.ArrayIndex(typed, index) : Expression.Property(typed, "Item", index);
+        if (value.Type.IsEnum) value = Expression.Convert(value, Enum.GetUnderlyingType(value.Type));
+        if (value.Type != key.Item2) value = Expression.Convert(value, key.Item2);
+        return Expression.Lambda<Func<object, int, T>>(value, list, index).Compile();
+    }))(list, index);
 
     /// <summary>A reader of <paramref name="m"/> as a <typeparamref name="T"/> (numbers and enumerations converted).</summary>
     public static Func<object, T> Reader<T>(SceneMember m) => (Func<object, T>)Readers.GetOrAdd((m, typeof(T)), static key =>
