@@ -166,12 +166,9 @@ internal static class EditorGui
         }
         if (_typingId == id)
         {
-            // Ctrl+A brings no character, so it is read from the keys once a frame, in the repaint.
-            if (e.Type == GuiEventType.Repaint && Runtime.Current?.Input is { } keys && keys.GetKeyDown(Key.A)
-                && (keys.GetKey(Key.LeftControl) || keys.GetKey(Key.RightControl)))
-                _allSelected = true;
             switch (e.Type)
             {
+                case GuiEventType.KeyDown when e.Key == Key.A: _allSelected = true; e.Use(); break;
                 case GuiEventType.KeyDown when e.Key == Key.Return:
                     changed = Commit(ref value);
                     e.Use();

@@ -278,7 +278,7 @@ internal sealed partial class InspectorPanel
             case FieldKind.Text:
             {
                 var v = MemberAccess.Element<string?>(list, i) ?? "";
-                var now = Engine.UI.Gui.TextField(r, v, -1, EditorGui.Skin.TextField);
+                var now = Engine.UI.Gui.TextField(r, v, -1, EditorGui.Skin.TextField, selectOnFocus: true);
                 if (now != v && editing) Set(c, owner, m, list, WithElement(m.Type, element, list, i, now));
                 break;
             }

@@ -142,7 +142,7 @@ internal sealed partial class InspectorPanel
             case FieldKind.Text:
             {
                 var v = (string?)MemberAccess.Object(m, c) ?? "";
-                var now = Engine.UI.Gui.TextField(field, v, -1, EditorGui.Skin.TextField);
+                var now = Engine.UI.Gui.TextField(field, v, -1, EditorGui.Skin.TextField, selectOnFocus: true);
                 if (now != v && editing) Set(c, owner, m, v, now);
                 break;
             }

@@ -129,12 +129,12 @@ internal sealed partial class InspectorPanel
         var row = NextRow();
         bool active = EditorGui.Check(new Rect(row.X, row.Y, 18f, row.Height), o.ActiveSelf, ActiveText);
         if (active != o.ActiveSelf && _editor.Editing) _editor.History.Execute(SceneEdits.Active(o, active));
-        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField);
+        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField, selectOnFocus: true);
         if (name != o.Name && _editor.Editing) _editor.History.Execute(SceneEdits.Name(o, o.Name, name));
 
         row = NextRow();
         var field = LabelAndField(row, TagText);
-        var tag = Engine.UI.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField);
+        var tag = Engine.UI.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField, selectOnFocus: true);
         if (tag != o.Tag && _editor.Editing) _editor.History.Execute(SceneEdits.Tag(o, o.Tag, tag));
 
         row = NextRow();

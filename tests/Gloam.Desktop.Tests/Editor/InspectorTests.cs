@@ -39,6 +39,27 @@ public sealed class InspectorTests
         Assert.False(f.Editor.Inspector.Typing);
     }
 
+    [Theory]
+    [InlineData("Torch", "Torch")]       // the click selected the old name: typing replaces it
+    [InlineData("T a Wick", "Wick")]     // Ctrl+A selects what is there again
+    public void A_click_into_a_name_selects_it_so_typing_replaces_it(string steps, string expected)
+    {
+        var f = new EditorFixture();
+        var lamp = f.Object("Lamp");
+        f.Select("Lamp");
+        f.Driver.ClickAt(f.Driver.Controls.Last(c => c.Kind == GuiControlKind.TextField && c.Text == "Lamp").Rect.Center);
+        foreach (var step in steps.Split(' '))
+        {
+            if (step == "a") f.Key(Key.A, ctrl: true);
+            else f.Driver.Type(step);
+        }
+        f.Key(Key.Return);
+        Assert.Equal(expected, lamp.Name);
+        // Each keystroke is a rename; undoing them all gives the old name back.
+        while (f.Editor.History.CanUndo) f.Editor.History.Undo();
+        Assert.Equal("Lamp", lamp.Name);
+    }
+
     // A drag moves a number by a hundredth of its size at the press per pixel, at least the field's floor.
     public static TheoryData<string, string, float, float> Drags => new()
     {
