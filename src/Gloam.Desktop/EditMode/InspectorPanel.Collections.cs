@@ -212,16 +212,68 @@ internal sealed partial class InspectorPanel
         for (int i = 0; i < count; i++)
         {
             var row = NextRow();
-            if (!Visible(row)) continue;
-            var item = new Rect(indent, row.Y, right - indent - 72f, row.Height);
-            ElementField(c, owner, m, list!, element, i, item);
-            if (EditorGui.Button(new Rect(right - 70f, row.Y, 22f, row.Height), "^", name: ItemName("up ", m.Name, i)) && i > 0 && _editor.Editing)
-                SetSealed(c, owner, m, list, Swapped(m.Type, element, list!, i - 1, i));
-            if (EditorGui.Button(new Rect(right - 47f, row.Y, 22f, row.Height), "v", name: ItemName("down ", m.Name, i)) && i < count - 1 && _editor.Editing)
-                SetSealed(c, owner, m, list, Swapped(m.Type, element, list!, i, i + 1));
-            if (EditorGui.Button(new Rect(right - 24f, row.Y, 22f, row.Height), "x", name: ItemName("remove ", m.Name, i)) && _editor.Editing)
-                SetSealed(c, owner, m, list, Removed(m.Type, element, list!, i));
+            if (Visible(row)) EntryRow(c, owner, m, list!, element, i, count, row, indent, right);
+            // The rows go on from the list as it was this frame: a change sets a new list and leaves this one whole.
+            EntryRows(c, owner, m, list!, element, i, indent + 12f);
         }
+    }
+
+    private void EntryRow(object c, Component owner, SceneMember m, IList list, Type element, int i, int count, Rect row, float indent, float right)
+    {
+        ElementField(c, owner, m, list, element, i, new Rect(indent, row.Y, right - indent - 72f, row.Height));
+        if (EditorGui.Button(new Rect(right - 70f, row.Y, 22f, row.Height), "^", name: ItemName("up ", m.Name, i)) && i > 0 && _editor.Editing)
+            SetSealed(c, owner, m, list, Swapped(m.Type, element, list, i - 1, i));
+        if (EditorGui.Button(new Rect(right - 47f, row.Y, 22f, row.Height), "v", name: ItemName("down ", m.Name, i)) && i < count - 1 && _editor.Editing)
+            SetSealed(c, owner, m, list, Swapped(m.Type, element, list, i, i + 1));
+        if (EditorGui.Button(new Rect(right - 24f, row.Y, 22f, row.Height), "x", name: ItemName("remove ", m.Name, i)) && _editor.Editing)
+            SetSealed(c, owner, m, list, Removed(m.Type, element, list, i));
+    }
+
+    /// <summary>The fields of a struct entry (a burst's time, count, cycles, interval), a row each under the entry.</summary>
+    private void EntryRows(object c, Component owner, SceneMember m, IList list, Type element, int i, float indent)
+    {
+        var fields = MemberAccess.FieldsOf(element);
+        for (int k = 0; k < fields.Length; k++)
+        {
+            var f = fields[k];
+            var row = NextRow();
+            if (!Visible(row)) continue;
+            float labelWidth = MathF.Round((_width - indent) * 0.4f);
+            EditorGui.Label(new Rect(indent, row.Y, labelWidth - 4f, row.Height), f.Name, EditorGui.Dim);
+            var r = new Rect(indent + labelWidth, row.Y, _width - 6f - indent - labelWidth, row.Height);
+            string name = EntryFieldName(m.Name, i, f.Name);
+            var t = f.FieldType;
+            if (t == typeof(float))
+            {
+                float v = MemberAccess.EntryField<float>(list, i, f), before = v;
+                if (EditorGui.Number(r, ref v, _numbers.Text(v), Step(before), name) && _editor.Editing) Set(c, owner, m, list, WithEntryField(m.Type, element, list, i, f, v));
+            }
+            else if (t == typeof(int))
+            {
+                float v = MemberAccess.EntryField<int>(list, i, f), before = v;
+                if (EditorGui.Number(r, ref v, _numbers.Text(v), Step(before, 0.1f), name) && _editor.Editing && MathF.Round(v) != before)
+                    Set(c, owner, m, list, WithEntryField(m.Type, element, list, i, f, (int)MathF.Round(v)));
+            }
+            else if (t == typeof(bool))
+            {
+                bool v = MemberAccess.EntryField<bool>(list, i, f);
+                if (EditorGui.Check(new Rect(r.X, r.Y, 18f, r.Height), v, name) != v && _editor.Editing) Set(c, owner, m, list, WithEntryField(m.Type, element, list, i, f, !v));
+            }
+        }
+    }
+
+    private static readonly ConcurrentDictionary<(string, int, string), string> EntryFieldNames = new();
+
+    /// <summary>"bursts[1].count": the name an entry's field goes by, made once.</summary>
+    private static string EntryFieldName(string list, int index, string field)
+        => EntryFieldNames.GetOrAdd((list, index, field), static k => k.Item1 + "[" + k.Item2.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]." + k.Item3);
+
+    private static IList WithEntryField(Type listType, Type element, IList list, int index, System.Reflection.FieldInfo field, object value)
+    {
+        // The entry is boxed once, its field set in the box, and the box written to the copy.
+        object entry = list[index]!;
+        field.SetValue(entry, value);
+        return WithElement(listType, element, list, index, entry);
     }
 
     /// <summary>One entry's control, by the kind of the list's elements; elements are read typed, so value entries do not box.</summary>
@@ -290,7 +342,7 @@ internal sealed partial class InspectorPanel
                 break;
             }
             default:
-                EditorGui.Label(r, ElementText(list, i), EditorGui.Dim);
+                EditorGui.Label(r, MemberAccess.FieldsOf(element).Length > 0 ? ItemName("", m.Name, i) : ElementText(list, i), EditorGui.Dim);
                 break;
         }
     }

@@ -89,6 +89,29 @@ internal static class MemberAccess
     public static Rgba8 Color8(SceneMember m, object target) => Reader<Rgba8>(m)(target);
     public static object? Object(SceneMember m, object target) => Reader<object?>(m)(target);
 
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> StructFields = new();
+
+    /// <summary>The settings of a struct a list holds (a burst's time and count): its public fields that can be set; none for other types.</summary>
+    public static FieldInfo[] FieldsOf(Type element) => StructFields.GetOrAdd(element, static t =>
+        t.IsValueType && !t.IsPrimitive && !t.IsEnum && t.Namespace?.StartsWith("Gloam.Engine.Mathematics", StringComparison.Ordinal) != true
+            ? [.. t.GetFields(BindingFlags.Instance | BindingFlags.Public).Where(f => !f.IsInitOnly)]
+            : []);
+
+    private static readonly ConcurrentDictionary<(Type, FieldInfo, Type), Delegate> EntryFieldReaders = new();
+
+    /// <summary>A field of a list's struct entry as a <typeparamref name="T"/>, read without boxing the entry.</summary>
+    public static T EntryField<T>(object list, int index, FieldInfo field) => ((Func<object, int, T>)EntryFieldReaders.GetOrAdd((list.GetType(), field, typeof(T)), static key =>
+    {
+        var list = Expression.Parameter(typeof(object), "list");
+        var index = Expression.Parameter(typeof(int), "index");
+        var typed = Expression.Convert(list, key.Item1);
+        Expression entry = key.Item1.IsArray ? Expression.ArrayIndex(typed, index) : Expression.Property(typed, "Item", index);
+        Expression value = Expression.Field(entry, key.Item2);
+        if (value.Type.IsEnum) value = Expression.Convert(value, Enum.GetUnderlyingType(value.Type));
+        if (value.Type != key.Item3) value = Expression.Convert(value, key.Item3);
+        return Expression.Lambda<Func<object, int, T>>(value, list, index).Compile();
+    }))(list, index);
+
     /// <summary>A number of <paramref name="m"/>'s type made from <paramref name="value"/> (rounded for integers), boxed for the write.</summary>
     public static object Box(SceneMember m, double value)
     {

@@ -81,7 +81,8 @@ public sealed class InspectorPartsTests
     public static TheoryData<string> Edits => new()
     {
         "range", "colour range", "gradient stop moved", "gradient stop added", "gradient stop removed", "gradient stop colour",
-        "mask", "list entry added", "list entry removed", "list entries reordered", "list entry picked", "component removed",
+        "mask", "list entry added", "list entry removed", "list entries reordered", "list entry picked", "list entry's field",
+        "component removed",
     };
 
     private static void Apply(EditorFixture f, string edit)
@@ -112,6 +113,7 @@ public sealed class InspectorPartsTests
                 Click(f, "particles[0]");
                 Pick(f, "Smoke");
                 break;
+            case "list entry's field": Drag(f, "bursts[1].count", 30f); break;
             case "component removed": Click(f, "Remove ColliderShape"); break;
         }
         f.Driver.Frame();
