@@ -13,7 +13,7 @@ internal sealed partial class InspectorPanel
 {
     private static readonly ConcurrentDictionary<(string, string, int), string> ItemNames = new();
     private static readonly string[] LayerNames = MakeLayerNames();
-    private const string AllText = "All", NoLayerText = "None", AddStopText = "+ stop", AddItemText = "+";
+    private const string AllText = "All", NoLayerText = "None", AddStopText = "+ stop", AddKeyText = "+ key", AddItemText = "+";
     private object? _maskTarget;
     private Component? _maskOwner;
     private SceneMember? _maskMember;
@@ -31,7 +31,7 @@ internal sealed partial class InspectorPanel
 
     private static string PartName(string name, string part) => ItemNames.GetOrAdd((name, part, -1), static k => k.Item1 + "." + k.Item2);
 
-    private static bool HasRows(SceneMember m) => MemberAccess.KindOf(m) is FieldKind.Gradient or FieldKind.List;
+    private static bool HasRows(SceneMember m) => MemberAccess.KindOf(m) is FieldKind.Gradient or FieldKind.Curve or FieldKind.List;
 
     /// <summary>A structural change (an entry added, removed or moved): one step of its own, never merged into a drag.</summary>
     private void SetSealed(object target, Component owner, SceneMember m, object? before, object? after)
@@ -195,6 +195,73 @@ internal sealed partial class InspectorPanel
         }
         keys.Insert(index, (at, g!.Evaluate(at)));
         return new ParticleGradient([.. keys]);
+    }
+
+    // ---- curves ---------------------------------------------------------------------------------------------------
+
+    /// <summary>The curve's count, then a row per key: its time (between its neighbours), its value and a button taking it out; then one adding a key.</summary>
+    private void CurveRows(object c, Component owner, SceneMember m, Rect field, float indent)
+    {
+        var curve = MemberAccess.Object(m, c) as ParticleCurve;
+        int count = curve?.KeyCount ?? 0;
+        EditorGui.Label(field, count == 0 ? NoneText : OtherText(c, m), EditorGui.Dim);
+        float right = _width - 6f;
+        for (int i = 0; i < count; i++)
+        {
+            var row = NextRow();
+            if (!Visible(row)) continue;
+            var (time, value) = curve!.Key(i);
+            float t = time, v = value, w = (right - indent - 28f) / 2f;
+            if (EditorGui.Number(new Rect(indent, row.Y, w - 2f, row.Height), ref t, _numbers.Text(t), 0.005f, ItemName("", m.Name, i)) && _editor.Editing)
+            {
+                float lo = i > 0 ? curve.Key(i - 1).Time : 0f, hi = i < count - 1 ? curve.Key(i + 1).Time : 1f;
+                Set(c, owner, m, curve, WithCurveKey(curve, i, Math.Clamp(t, lo, hi), value));
+            }
+            if (EditorGui.Number(new Rect(indent + w, row.Y, w - 2f, row.Height), ref v, _numbers.Text(v), Step(value), ItemName("value ", m.Name, i)) && _editor.Editing && float.IsFinite(v))
+                Set(c, owner, m, curve, WithCurveKey(curve, i, time, v));
+            if (EditorGui.Button(new Rect(right - 24f, row.Y, 22f, row.Height), "x", name: ItemName("remove ", m.Name, i)) && _editor.Editing)
+                SetSealed(c, owner, m, curve, WithoutCurveKey(curve, i));
+        }
+        var add = NextRow();
+        if (Visible(add) && EditorGui.Button(new Rect(indent, add.Y, 70f, add.Height), AddKeyText, name: PartName(m.Name, "add")) && _editor.Editing)
+            SetSealed(c, owner, m, curve, WithCurveKey(curve));
+    }
+
+    private static (float, float)[] CurveKeys(ParticleCurve? curve)
+    {
+        var keys = new (float, float)[curve?.KeyCount ?? 0];
+        for (int i = 0; i < keys.Length; i++) keys[i] = curve!.Key(i);
+        return keys;
+    }
+
+    private static ParticleCurve WithCurveKey(ParticleCurve curve, int index, float time, float value)
+    {
+        var keys = CurveKeys(curve);
+        keys[index] = (time, value);
+        return new ParticleCurve(keys);
+    }
+
+    private static ParticleCurve WithoutCurveKey(ParticleCurve curve, int index)
+    {
+        var keys = new List<(float, float)>(CurveKeys(curve));
+        keys.RemoveAt(index);
+        return new ParticleCurve([.. keys]);
+    }
+
+    /// <summary>A key in the middle of the widest gap at the curve's value there, so adding it changes nothing until it is edited.</summary>
+    private static ParticleCurve WithCurveKey(ParticleCurve? curve)
+    {
+        var keys = new List<(float Time, float Value)>(CurveKeys(curve));
+        if (keys.Count == 0) return new ParticleCurve((0f, 1f));
+        float best = keys[0].Time, at = keys[0].Time * 0.5f;
+        int index = 0;
+        for (int i = 0; i <= keys.Count; i++)
+        {
+            float lo = i == 0 ? 0f : keys[i - 1].Time, hi = i == keys.Count ? 1f : keys[i].Time;
+            if (hi - lo > best) { best = hi - lo; at = (lo + hi) * 0.5f; index = i; }
+        }
+        keys.Insert(index, (at, curve!.Evaluate(at)));
+        return new ParticleCurve([.. keys]);
     }
 
     // ---- lists ----------------------------------------------------------------------------------------------------

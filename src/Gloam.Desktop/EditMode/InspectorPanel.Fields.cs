@@ -3,6 +3,7 @@ using System.Collections;
 using Gloam.Engine.Core;
 using Gloam.Engine.Editing;
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 
@@ -157,6 +158,7 @@ internal sealed partial class InspectorPanel
             case FieldKind.ColorRange: ColorRangeRow(c, owner, m, field); break;
             case FieldKind.Mask: MaskRow(c, owner, m, field); break;
             case FieldKind.Gradient: GradientRows(c, owner, m, field, indent); break;
+            case FieldKind.Curve: CurveRows(c, owner, m, field, indent); break;
             case FieldKind.List: ListRows(c, owner, m, field, indent); break;
             default:
                 EditorGui.Label(field, OtherText(c, m), EditorGui.Dim);
@@ -193,6 +195,8 @@ internal sealed partial class InspectorPanel
             null => NoneText,
             ICollection list => list.Count == 1 ? "1 item" : list.Count + " items",
             LayerBits l => MaskText(l),
+            ParticleCurve { KeyCount: 1 } => "1 key",
+            ParticleCurve k => k.KeyCount + " keys",
             _ when SceneMembers.OfData(v.GetType()).Count > 0 => v.GetType().Name,
             _ => v.ToString() ?? "",
         };

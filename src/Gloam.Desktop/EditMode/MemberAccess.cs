@@ -10,7 +10,7 @@ using Gloam.Engine.SceneFiles;
 namespace Gloam.Desktop.EditMode;
 
 /// <summary>How the inspector shows and edits a setting.</summary>
-internal enum FieldKind { Float, Integer, Bool, Enum, Vec2, Vec3, Color, Color8, Text, Reference, Asset, Range, ColorRange, Mask, Gradient, List, Other }
+internal enum FieldKind { Float, Integer, Bool, Enum, Vec2, Vec3, Color, Color8, Text, Reference, Asset, Range, ColorRange, Mask, Gradient, Curve, List, Other }
 
 /// <summary>
 /// Typed readers of component settings, compiled once per member, so the inspector reads every shown value every
@@ -43,6 +43,7 @@ internal static class MemberAccess
         if (t == typeof(ColorRange)) return FieldKind.ColorRange;
         if (t == typeof(LayerBits)) return FieldKind.Mask;
         if (t == typeof(ParticleGradient)) return FieldKind.Gradient;
+        if (t == typeof(ParticleCurve)) return FieldKind.Curve;
         if (ListElement(t) is not null) return FieldKind.List;
         return FieldKind.Other;
     });

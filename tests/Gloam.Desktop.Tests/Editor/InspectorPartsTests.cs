@@ -21,6 +21,7 @@ public sealed class InspectorPartsTests
                   emission: { bursts: [{ time: 0, count: 5 }, { time: 1, count: 7 }] }
                   overLifetime:
                     color: [[0, [1, 1, 1, 1]], [1, [1, 0, 0, 0]]]
+                    size: [[0, 1], [1, 0.5]]
           - name: Smoke
             components:
               - ParticleSystem: { emission: { rateOverTime: 3 } }
@@ -44,6 +45,8 @@ public sealed class InspectorPartsTests
         };
         var g = fire.overLifetime.color;
         parts.Add("gradient " + (g is null ? "none" : string.Join(",", Enumerable.Range(0, g.KeyCount).Select(i => $"{F(g.Key(i).Time)}{F(g.Key(i).Color)}"))));
+        var curve = fire.overLifetime.size!;
+        parts.Add("curve " + string.Join(",", Enumerable.Range(0, curve.KeyCount).Select(i => $"{F(curve.Key(i).Time)}:{F(curve.Key(i).Value)}")));
         parts.Add("shadow " + f.Object("Lamp").GetComponent<Light2D>()!.ShadowLayer.Value.ToString("X", CultureInfo.InvariantCulture));
         parts.Add("particles " + string.Join(",", f.Object("Board").GetComponent<ParticleScaler>()!.particles.Select(p => p.Exists() ? p.Name : "none")));
         parts.Add("block " + string.Join(",", f.Object("Block").Components.Select(c => c.GetType().Name)));
@@ -81,6 +84,7 @@ public sealed class InspectorPartsTests
     public static TheoryData<string> Edits => new()
     {
         "range", "colour range", "gradient stop moved", "gradient stop added", "gradient stop removed", "gradient stop colour",
+        "curve key value", "curve key added", "curve key removed",
         "mask", "list entry added", "list entry removed", "list entries reordered", "list entry picked", "list entry's field",
         "component removed",
     };
@@ -102,6 +106,9 @@ public sealed class InspectorPartsTests
                 Click(f, "color[0]");
                 f.Driver.DragSlider(1, 0.25f);
                 break;
+            case "curve key value": Drag(f, "value size[1]", 30f); break;
+            case "curve key added": Click(f, "size.add"); break;
+            case "curve key removed": Click(f, "remove size[1]"); break;
             case "mask":
                 Click(f, "shadowLayer");
                 f.Driver.Click("layer 3", GuiControlKind.Toggle);
