@@ -82,6 +82,25 @@ public sealed class InspectorTests
     }
 
     [Fact]
+    public void A_colour_swatch_shows_its_colour_without_alpha_over_a_good_part_of_it()
+    {
+        // A light's colour is clear by default, and glows by its RGB alone.
+        var f = new EditorFixture();
+        var color = f.Object("Lamp").GetComponent<Light2D>()!.LightColor;
+        Assert.Equal(0f, color.A);
+        f.Select("Lamp");
+        var swatch = f.Driver.Find("lightColor", GuiControlKind.Button).Rect;
+        float opaque = 0f;
+        foreach (var d in Engine.UI.GuiSystem.Of(f.Runtime).DrawList.Commands)
+        {
+            if (d.Kind != Engine.UI.GuiDrawKind.Fill || d.Color != color with { A = 1f }) continue;
+            if (d.Rect.X >= swatch.X - 0.5f && d.Rect.XMax <= swatch.XMax + 0.5f && d.Rect.Y >= swatch.Y - 0.5f && d.Rect.YMax <= swatch.YMax + 0.5f)
+                opaque += d.Rect.Width * d.Rect.Height;
+        }
+        Assert.InRange(opaque / (swatch.Width * swatch.Height), 0.4f, 0.6f);
+    }
+
+    [Fact]
     public void The_add_component_list_opens_with_its_filter_taking_the_keys()
     {
         var f = new EditorFixture();
