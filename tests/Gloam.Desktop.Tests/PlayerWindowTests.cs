@@ -186,7 +186,7 @@ public sealed class PlayerWindowTests(WindowFixture window) : IDisposable
         XdoTool.ToWindow(id, "mousemove", "--window", id, ((int)field.X).ToString(), ((int)field.Y).ToString(), "click", "1");
         FramesUntil(() => gui.KeyboardControl != 0, "the click focusing the name field");
         XdoTool.ToWindow(id, "type", "--delay", "5", "zz");
-        FramesUntil(() => lamp.Name == "Lampzz", "typing in the name field");
+        FramesUntil(() => lamp.Name == "zz", "typing in the name field, which the click selected whole");
         Assert.True(editor.HasUnsavedEdits);
         XdoTool.ToWindow(id, "key", "Escape");
         FramesUntil(() => lamp.Name == "Lamp" && gui.KeyboardControl == 0, "Escape taking the typing back");

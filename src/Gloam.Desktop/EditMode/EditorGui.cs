@@ -80,8 +80,11 @@ internal static class EditorGui
         return clicked;
     }
 
-    /// <summary>A flat button with a frame, for toolbars: true when clicked; drawn lit when <paramref name="on"/>.</summary>
-    public static bool Button(Rect rect, string? text, bool on = false)
+    /// <summary>
+    /// A flat button with a frame, for toolbars: true when clicked; drawn lit when <paramref name="on"/>. A
+    /// <paramref name="name"/> is what tests and tools find it by when its text ("x", "+") says too little.
+    /// </summary>
+    public static bool Button(Rect rect, string? text, bool on = false, string? name = null)
     {
         var s = S;
         int id = s.NextControlId(RowKind);
@@ -92,7 +95,7 @@ internal static class EditorGui
             s.Fill(rect, on ? Accent : s.HotControl == id ? new Rgba(0.15f, 0.16f, 0.18f) : hover ? new Rgba(0.30f, 0.32f, 0.36f) : new Rgba(0.22f, 0.24f, 0.27f));
             s.Outline(rect, FieldEdge, 1f);
             s.Text(rect, text, FontSize, on ? Rgba.White : Text, TextAnchor.MiddleCenter);
-            s.Record(GuiControlKind.Button, rect, text, id, on: on);
+            s.Record(GuiControlKind.Button, rect, name ?? text, id, on: on);
         }
         return clicked;
     }
@@ -120,10 +123,12 @@ internal static class EditorGui
     // One pointer and one keyboard per thread; tests run editors on several threads at once.
     [ThreadStatic] private static int _typingId;
     [ThreadStatic] private static string? _typedText;
-    [ThreadStatic] private static float _dragStartX, _dragStartValue;
+    [ThreadStatic] private static float _dragStartX, _dragStartValue, _dragStep;
     [ThreadStatic] private static bool _dragMoved;
     [ThreadStatic] private static int _draggingId;
     [ThreadStatic] private static bool _cancelDrag;
+    // The whole text is selected: the next character or backspace replaces it. A click into a field starts so.
+    [ThreadStatic] private static bool _allSelected;
 
     private static string _typed { get => _typedText ?? ""; set => _typedText = value; }
 
@@ -141,7 +146,8 @@ internal static class EditorGui
 
     /// <summary>
     /// A number: dragging across it changes the value by <paramref name="step"/> per pixel (a tenth with Shift held),
-    /// a click types a new value (Return or a click elsewhere takes it, Escape drops it). <paramref name="text"/> is
+    /// a click types a new value with the old one selected, so typing replaces it (Ctrl+A selects it all again;
+    /// Return or a click elsewhere takes it, Escape drops it). <paramref name="text"/> is
     /// the value as shown, formatted by the caller only when the value changes. Returns true when the value changed.
     /// </summary>
     public static bool Number(Rect rect, ref float value, string text, float step, string? name = null)
@@ -162,17 +168,21 @@ internal static class EditorGui
         {
             switch (e.Type)
             {
+                case GuiEventType.KeyDown when e.Key == Key.A: _allSelected = true; e.Use(); break;
                 case GuiEventType.KeyDown when e.Key == Key.Return:
                     changed = Commit(ref value);
                     e.Use();
                     break;
                 case GuiEventType.KeyDown when e.Key == Key.Escape: _typingId = 0; e.Use(); break;
                 case GuiEventType.KeyDown when e.Key == Key.Backspace:
-                    if (_typed.Length > 0) _typed = _typed[..^1];
+                    if (_allSelected) _typed = "";
+                    else if (_typed.Length > 0) _typed = _typed[..^1];
+                    _allSelected = false;
                     e.Use();
                     break;
                 case GuiEventType.KeyDown when e.Character != '\0':
-                    _typed += e.Character;
+                    _typed = _allSelected ? e.Character.ToString() : _typed + e.Character;
+                    _allSelected = false;
                     e.Use();
                     break;
                 case GuiEventType.MouseDown when !s.PointerIn(rect):
@@ -189,6 +199,9 @@ internal static class EditorGui
                     _draggingId = id;
                     _dragStartX = px;
                     _dragStartValue = value;
+                    // The step a caller sizes by the value is the one it had at the press: taken afresh each frame,
+                    // it would grow with the drag and the number would run away from the pointer.
+                    _dragStep = step;
                     _dragMoved = false;
                     e.Use();
                     break;
@@ -198,7 +211,7 @@ internal static class EditorGui
                     {
                         var input = Runtime.Current?.Input;
                         bool fine = input is not null && (input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift));
-                        float v = _dragStartValue + (px - _dragStartX) * step * (fine ? 0.1f : 1f);
+                        float v = _dragStartValue + (px - _dragStartX) * _dragStep * (fine ? 0.1f : 1f);
                         if (v != value) { value = v; changed = true; }
                     }
                     e.Use();
@@ -206,7 +219,7 @@ internal static class EditorGui
                 case GuiEventType.MouseUp when s.HotControl == id:
                     s.HotControl = 0;
                     _draggingId = 0;
-                    if (!_dragMoved) { _typingId = id; _typed = text; }
+                    if (!_dragMoved) { _typingId = id; _typed = text; _allSelected = true; }
                     e.Use();
                     break;
             }
@@ -217,12 +230,10 @@ internal static class EditorGui
             s.Fill(rect, FieldBack);
             s.Outline(rect, typing ? Accent : s.HotControl == id || s.Hovers(rect) ? Dim : FieldEdge, 1f);
             var inner = new Rect(rect.X + 4f, rect.Y, rect.Width - 6f, rect.Height);
+            float w = typing ? GuiFont.Measure(_typed, FontSize).X : 0f;
+            if (typing && _allSelected) s.Fill(new Rect(inner.X - 1f, rect.Y + 3f, w + 2f, rect.Height - 6f), Accent);
             s.Text(inner, typing ? _typed : text, FontSize, Text, TextAnchor.MiddleLeft);
-            if (typing)
-            {
-                float w = GuiFont.Measure(_typed, FontSize).X;
-                s.Fill(new Rect(inner.X + w + 1f, rect.Y + 3f, 1f, rect.Height - 6f), Text);
-            }
+            if (typing && !_allSelected) s.Fill(new Rect(inner.X + w + 1f, rect.Y + 3f, 1f, rect.Height - 6f), Text);
             s.Record(GuiControlKind.NumberField, rect, name ?? text, id, value, on: typing);
         }
         return changed;
@@ -244,7 +255,10 @@ internal static class EditorGui
         return text == "-0" ? "0" : text;
     }
 
-    /// <summary>A colour swatch (alpha shown against a dark checker); true when clicked.</summary>
+    /// <summary>
+    /// A colour swatch: the colour without its alpha on the left, with it against a dark checker on the right, so a
+    /// colour whose alpha is nothing (a light's, which glows by its RGB) still shows what it is. True when clicked.
+    /// </summary>
     public static bool Swatch(Rect rect, Rgba color, string? name = null)
     {
         var s = S;
@@ -252,12 +266,13 @@ internal static class EditorGui
         bool clicked = Engine.UI.Gui.Press(s, id, rect);
         if (s.IsRepaint)
         {
-            s.Fill(rect, new Rgba(0.2f, 0.2f, 0.2f));
-            s.Fill(new Rect(rect.X, rect.Y, rect.Width * 0.5f, rect.Height * 0.5f), new Rgba(0.35f, 0.35f, 0.35f));
-            s.Fill(new Rect(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f, rect.Width * 0.5f, rect.Height * 0.5f), new Rgba(0.35f, 0.35f, 0.35f));
-            s.Fill(rect, color);
-            // The colour without its alpha along the bottom, so a nearly clear colour is still seen.
-            s.Fill(new Rect(rect.X, rect.YMax - 4f, rect.Width, 4f), color with { A = 1f });
+            float half = MathF.Round(rect.Width * 0.5f);
+            var alpha = new Rect(rect.X + half, rect.Y, rect.Width - half, rect.Height);
+            s.Fill(new Rect(rect.X, rect.Y, half, rect.Height), color with { A = 1f });
+            s.Fill(alpha, new Rgba(0.2f, 0.2f, 0.2f));
+            s.Fill(new Rect(alpha.X, alpha.Y, alpha.Width * 0.5f, alpha.Height * 0.5f), new Rgba(0.35f, 0.35f, 0.35f));
+            s.Fill(new Rect(alpha.X + alpha.Width * 0.5f, alpha.Y + alpha.Height * 0.5f, alpha.Width * 0.5f, alpha.Height * 0.5f), new Rgba(0.35f, 0.35f, 0.35f));
+            s.Fill(alpha, color);
             s.Outline(rect, s.Hovers(rect) ? Dim : FieldEdge, 1f);
             s.Record(GuiControlKind.Button, rect, name, id);
         }

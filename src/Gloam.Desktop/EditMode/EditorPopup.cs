@@ -23,8 +23,8 @@ internal sealed class EditorPopup
     private string? _title;
     private string _filter = "";
     private string _shownFilter = "\0";
-    private bool _hasFilter;
-    private int _scroll;
+    private bool _hasFilter, _focusFilter;
+    private int _scroll, _filterId;
 
     public EditorPopup() => _contents = Contents;
 
@@ -42,6 +42,8 @@ internal sealed class EditorPopup
         _filter = "";
         _shownFilter = "\0";
         _hasFilter = items.Count > VisibleRows;
+        // The filter takes the keyboard as the list opens: a few letters find the entry.
+        _focusFilter = _hasFilter;
         _scroll = 0;
         float rows = Math.Min(items.Count, VisibleRows) + (_hasFilter ? 1 : 0);
         Place(anchor, MathF.Max(width, anchor.Width), 24f + 6f + rows * (EditorGui.RowHeight + 1f));
@@ -54,6 +56,7 @@ internal sealed class EditorPopup
         _chosen = null;
         _panel = draw;
         _title = title;
+        _hasFilter = _focusFilter = false;
         Place(anchor, width, height);
     }
 
@@ -80,6 +83,7 @@ internal sealed class EditorPopup
 
     public void Close()
     {
+        if (IsOpen && _hasFilter && Runtime.Current?.Gui is GuiSystem g && g.KeyboardControl == _filterId) g.KeyboardControl = 0;
         IsOpen = false;
         _chosen = null;
         _panel = null;
@@ -90,6 +94,8 @@ internal sealed class EditorPopup
         if (!IsOpen) return;
         var e = Engine.UI.Gui.CurrentEvent;
         if (e.Type == GuiEventType.MouseDown && !_rect.Contains(e.MousePosition)) { Close(); return; }
+        // Escape closes the list even while its filter has the keyboard, which the editor's own Escape leaves alone.
+        if (_panel is null && e.Type == GuiEventType.KeyDown && e.Key == Engine.Input.Key.Escape) { Close(); e.Use(); return; }
         Engine.UI.Gui.Window(WindowId, _rect, _contents, _title, EditorGui.Skin.Window);
     }
 
@@ -101,6 +107,9 @@ internal sealed class EditorPopup
         if (_hasFilter)
         {
             _filter = Engine.UI.Gui.TextField(new Rect(inner.X, y, inner.Width, EditorGui.RowHeight), _filter, -1, EditorGui.Skin.TextField);
+            var gui = GuiSystem.Active;
+            _filterId = gui.LastControlId;
+            if (_focusFilter) { _focusFilter = false; gui.FocusTextField(_filterId, _filter); }
             y += EditorGui.RowHeight + 1f;
         }
         Refilter();

@@ -3,6 +3,7 @@ using System.Collections;
 using Gloam.Engine.Core;
 using Gloam.Engine.Editing;
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Particles;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 
@@ -15,8 +16,10 @@ internal sealed partial class InspectorPanel
     private static readonly ConcurrentDictionary<Type, string> TypeNames = new();
     private readonly Dictionary<(object, SceneMember), string> _otherTexts = [];
     private int _otherTextsVersion = -1;
-    private Component? _colorTarget;
-    private SceneMember? _colorMember;
+    private Component? _pickOwner;
+    private Func<Rgba>? _pickGet;
+    private Action<Rgba, Rgba>? _pickSet;
+    private static readonly ConcurrentDictionary<Type, string> RemoveNames = new();
     private static readonly string[] ChannelNames = ["R", "G", "B", "A"];
 
     private void ComponentRows(Component c)
@@ -24,10 +27,12 @@ internal sealed partial class InspectorPanel
         var type = c.GetType();
         var header = NextRow(EditorGui.RowHeight + 2f);
         bool open = !_folded.Contains(c);
-        if (EditorGui.Section(new Rect(header.X, header.Y, header.Width - 24f, header.Height), TypeNames.GetOrAdd(type, static t => t.Name), open))
+        if (EditorGui.Section(new Rect(header.X, header.Y, header.Width - 48f, header.Height), TypeNames.GetOrAdd(type, static t => t.Name), open))
         {
             if (open) _folded.Add(c); else _folded.Remove(c);
         }
+        if (EditorGui.Button(new Rect(header.XMax - 46f, header.Y + 1f, 22f, header.Height - 2f), "x", name: RemoveNames.GetOrAdd(type, static t => "Remove " + t.Name)) && _editor.Editing)
+            _remove = c;
         bool enabled = EditorGui.Check(new Rect(header.XMax - 22f, header.Y, 22f, header.Height), c.Enabled, type.Name);
         if (enabled != c.Enabled && _editor.Editing) _editor.History.Execute(SceneEdits.Enabled(c, enabled));
         if (!open) return;
@@ -42,8 +47,9 @@ internal sealed partial class InspectorPanel
             var m = members[i];
             if (m.Hidden) continue;
             var row = NextRow();
-            if (!Visible(row)) continue;
-            MemberRow(c, c, m, LabelAndField(row, m.Name));
+            // A setting with rows of its own (a list, a gradient) is laid out even off the panel, so the rows below keep their place.
+            if (!Visible(row) && !HasRows(m)) continue;
+            MemberRow(c, c, m, LabelAndField(row, m.Name), row.X + 14f);
             // Reference types only: reading a struct as an object would box it on every frame.
             if (MemberAccess.KindOf(m) == FieldKind.Other && !m.Type.IsValueType && MemberAccess.Object(m, c) is { } data
                 && SceneMembers.OfData(data.GetType()) is { Count: > 0 } inner)
@@ -59,9 +65,9 @@ internal sealed partial class InspectorPanel
         {
             var m = members[i];
             var row = NextRow();
-            if (!Visible(row)) continue;
+            if (!Visible(row) && !HasRows(m)) continue;
             var indented = new Rect(row.X + 12f, row.Y, row.Width - 12f, row.Height);
-            MemberRow(data, owner, m, LabelAndField(indented, m.Name));
+            MemberRow(data, owner, m, LabelAndField(indented, m.Name), indented.X + 14f);
         }
     }
 
@@ -69,10 +75,9 @@ internal sealed partial class InspectorPanel
     /// One setting's control. <paramref name="c"/> holds the value: the component, or a settings object of
     /// <paramref name="owner"/>, which is told of the change either way.
     /// </summary>
-    private void MemberRow(object c, Component owner, SceneMember m, Rect field)
+    private void MemberRow(object c, Component owner, SceneMember m, Rect field, float indent)
     {
         bool editing = _editor.Editing;
-        bool direct = ReferenceEquals(c, owner);
         switch (MemberAccess.KindOf(m))
         {
             case FieldKind.Float:
@@ -84,7 +89,7 @@ internal sealed partial class InspectorPanel
             case FieldKind.Integer:
             {
                 float v = MemberAccess.Integer(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), 0.1f, m.Name) && editing && MathF.Round(v) != before)
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v) != before)
                     Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
@@ -128,27 +133,33 @@ internal sealed partial class InspectorPanel
                 if (changed && editing) Set(c, owner, m, v, new Vec3(x, y, z));
                 break;
             }
-            case FieldKind.Color when direct:
-            case FieldKind.Color8 when direct:
+            case FieldKind.Color:
+            case FieldKind.Color8:
             {
-                var color = ColorOf(owner, m);
-                if (EditorGui.Swatch(field, color, m.Name) && editing) OpenColorPicker(owner, m, field);
+                var color = ColorOf(c, m);
+                if (EditorGui.Swatch(field, color, m.Name) && editing) OpenMemberColor(c, owner, m, field);
                 break;
             }
             case FieldKind.Text:
             {
                 var v = (string?)MemberAccess.Object(m, c) ?? "";
-                var now = Engine.UI.Gui.TextField(field, v, -1, EditorGui.Skin.TextField);
+                var now = Engine.UI.Gui.TextField(field, v, -1, EditorGui.Skin.TextField, selectOnFocus: true);
                 if (now != v && editing) Set(c, owner, m, v, now);
                 break;
             }
-            case FieldKind.Reference when direct:
-            case FieldKind.Asset when direct:
+            case FieldKind.Reference:
+            case FieldKind.Asset:
             {
                 var v = MemberAccess.Object(m, c);
-                if (EditorGui.Button(field, DisplayName(v)) && editing) OpenPicker(owner, m, field);
+                if (EditorGui.Button(field, DisplayName(v)) && editing) OpenMemberPicker(c, owner, m, field);
                 break;
             }
+            case FieldKind.Range: RangeRow(c, owner, m, field); break;
+            case FieldKind.ColorRange: ColorRangeRow(c, owner, m, field); break;
+            case FieldKind.Mask: MaskRow(c, owner, m, field); break;
+            case FieldKind.Gradient: GradientRows(c, owner, m, field, indent); break;
+            case FieldKind.Curve: CurveRows(c, owner, m, field, indent); break;
+            case FieldKind.List: ListRows(c, owner, m, field, indent); break;
             default:
                 EditorGui.Label(field, OtherText(c, m), EditorGui.Dim);
                 break;
@@ -158,8 +169,8 @@ internal sealed partial class InspectorPanel
     private void OpenEnumList(object c, Component owner, SceneMember m, Rect field, string[] names, long[] values, long current)
         => _editor.Popup.OpenList(Screen(field), m.Name, [.. names], i => Set(c, owner, m, Enum.ToObject(m.Type, current), Enum.ToObject(m.Type, values[i])));
 
-    /// <summary>Drag step for a number: a hundredth of its size, at least 0.01, so small and large values both drag well.</summary>
-    private static float Step(float v) => MathF.Max(0.01f, MathF.Abs(v) * 0.01f);
+    /// <summary>Drag step for a number: a hundredth of its size, at least <paramref name="floor"/>, so small and large values both drag well.</summary>
+    private static float Step(float v, float floor = 0.01f) => float.IsFinite(v) ? MathF.Max(floor, MathF.Abs(v) * 0.01f) : floor;
 
     private string DisplayName(object? v) => v switch
     {
@@ -183,7 +194,9 @@ internal sealed partial class InspectorPanel
         {
             null => NoneText,
             ICollection list => list.Count == 1 ? "1 item" : list.Count + " items",
-            LayerBits l => l == LayerBits.All ? "all layers" : l == LayerBits.None ? "no layer" : "mask " + l.Value.ToString("X", System.Globalization.CultureInfo.InvariantCulture),
+            LayerBits l => MaskText(l),
+            ParticleCurve { KeyCount: 1 } => "1 key",
+            ParticleCurve k => k.KeyCount + " keys",
             _ when SceneMembers.OfData(v.GetType()).Count > 0 => v.GetType().Name,
             _ => v.ToString() ?? "",
         };
@@ -208,27 +221,34 @@ internal sealed partial class InspectorPanel
         _editor.History.Record(edit, merge: true);
     }
 
-    private static Rgba ColorOf(Component c, SceneMember m)
+    private static Rgba ColorOf(object c, SceneMember m)
     {
         if (MemberAccess.KindOf(m) == FieldKind.Color) return MemberAccess.Color(m, c);
         var b = MemberAccess.Color8(m, c);
         return new Rgba(b.R / 255f, b.G / 255f, b.B / 255f, b.A / 255f);
     }
 
-    private void OpenColorPicker(Component c, SceneMember m, Rect field)
+    private void OpenMemberColor(object target, Component owner, SceneMember m, Rect field)
+        => OpenColorPicker(owner, m.Name, field, () => ColorOf(target, m), (before, after) =>
+        {
+            if (MemberAccess.KindOf(m) == FieldKind.Color) Set(target, owner, m, before, after);
+            else Set(target, owner, m, MemberAccess.Color8(m, target), after.ToRgba8());
+        });
+
+    /// <summary>Opens the colour picker on a colour read by <paramref name="get"/> and changed through <paramref name="set"/> (before, after).</summary>
+    private void OpenColorPicker(Component owner, string title, Rect field, Func<Rgba> get, Action<Rgba, Rgba> set)
     {
-        _colorTarget = c;
-        _colorMember = m;
-        _editor.Popup.OpenPanel(Screen(field), m.Name, 240f, 24f + 4f * (EditorGui.RowHeight + 4f) + 36f, DrawColorPicker);
+        _pickOwner = owner;
+        _pickGet = get;
+        _pickSet = set;
+        _editor.Popup.OpenPanel(Screen(field), title, 240f, 24f + 4f * (EditorGui.RowHeight + 4f) + 36f, DrawColorPicker);
     }
 
     /// <summary>The colour picker: a large swatch, then a slider and a number for each of red, green, blue and alpha.</summary>
     private void DrawColorPicker(Rect inner)
     {
-        if (!_colorTarget.Exists() || _colorMember is null) { _editor.Popup.Close(); return; }
-        var c = _colorTarget!;
-        var m = _colorMember;
-        var color = ColorOf(c, m);
+        if (!_pickOwner.Exists() || _pickGet is null || _pickSet is null) { _editor.Popup.Close(); return; }
+        var color = _pickGet();
         EditorGui.Fill(new Rect(inner.X, inner.Y, inner.Width, 26f), color with { A = 1f });
         float y = inner.Y + 32f;
         Span<float> ch = [color.R, color.G, color.B, color.A];
@@ -243,35 +263,38 @@ internal sealed partial class InspectorPanel
             y += EditorGui.RowHeight + 4f;
         }
         if (!changed || !_editor.Editing) return;
-        var now = new Rgba(ch[0], ch[1], ch[2], ch[3]);
-        if (MemberAccess.KindOf(m) == FieldKind.Color) Set(c, m, color, now);
-        else Set(c, m, MemberAccess.Color8(m, c), now.ToRgba8());
+        _pickSet(color, new Rgba(ch[0], ch[1], ch[2], ch[3]));
+    }
+
+    private void OpenMemberPicker(object target, Component owner, SceneMember m, Rect field)
+    {
+        var before = MemberAccess.Object(m, target);
+        OpenPicker(m.Type, MemberAccess.KindOf(m) == FieldKind.Asset, m.Name, field, v => Set(target, owner, m, before, v));
     }
 
     /// <summary>Picks the object, component or asset a reference names: the objects of the scene that fit, or the loaded assets of its kind.</summary>
-    private void OpenPicker(Component c, SceneMember m, Rect field)
+    private void OpenPicker(Type type, bool asset, string title, Rect field, Action<object?> chosen)
     {
         var names = new List<string> { NoneText };
         var values = new List<object?> { null };
-        if (MemberAccess.KindOf(m) == FieldKind.Asset)
+        if (asset)
         {
-            foreach (var (path, asset) in _editor.Runtime.Resources.Loaded(m.Type)) { names.Add(path); values.Add(asset); }
+            foreach (var (path, a) in _editor.Runtime.Resources.Loaded(type)) { names.Add(path); values.Add(a); }
         }
         else
         {
             foreach (var o in _editor.Runtime.Objects)
             {
                 if (!DeletedStore.IsInScene(o)) continue;
-                object? target = m.Type == typeof(SceneObject) ? o : m.Type == typeof(Transform) ? o.Transform : o.GetComponent(m.Type);
+                object? target = type == typeof(SceneObject) ? o : type == typeof(Transform) ? o.Transform : o.GetComponent(type);
                 if (target is null) continue;
                 names.Add(EditorSelection.PathOf(o));
                 values.Add(target);
             }
         }
-        var before = MemberAccess.Object(m, c);
-        _editor.Popup.OpenList(Screen(field), m.Name, names, i =>
+        _editor.Popup.OpenList(Screen(field), title, names, i =>
         {
-            Set(c, m, before, values[i]);
+            chosen(values[i]);
             _editor.History.Seal();
         }, 240f);
     }

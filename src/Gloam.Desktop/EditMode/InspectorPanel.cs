@@ -33,6 +33,7 @@ internal sealed partial class InspectorPanel
     private SceneObject? _shown;
     private Quat _eulerOf;
     private Vec3 _euler;
+    private Component? _remove;
 
     public InspectorPanel(SceneEditor editor)
     {
@@ -87,6 +88,12 @@ internal sealed partial class InspectorPanel
                 if (c.IsDestroyed || Hidden(c)) continue;
                 ComponentRows(c);
             }
+            // Taken off after the loop over the object's components, which the removal would shorten under it.
+            if (_remove is { } removed)
+            {
+                _remove = null;
+                if (_editor.Editing && removed.Exists()) _editor.History.Execute(new RemoveComponentEdit(removed));
+            }
             _y += 6f;
             if (EditorGui.Button(new Rect(40f, _y, _width - 80f, EditorGui.RowHeight + 2f), AddComponentText) && _editor.Editing)
                 OpenAddComponent(new Rect(Rect.X + 40f, Rect.Y + list.Y + _y, _width - 80f, EditorGui.RowHeight));
@@ -122,12 +129,12 @@ internal sealed partial class InspectorPanel
         var row = NextRow();
         bool active = EditorGui.Check(new Rect(row.X, row.Y, 18f, row.Height), o.ActiveSelf, ActiveText);
         if (active != o.ActiveSelf && _editor.Editing) _editor.History.Execute(SceneEdits.Active(o, active));
-        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField);
+        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField, selectOnFocus: true);
         if (name != o.Name && _editor.Editing) _editor.History.Execute(SceneEdits.Name(o, o.Name, name));
 
         row = NextRow();
         var field = LabelAndField(row, TagText);
-        var tag = Engine.UI.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField);
+        var tag = Engine.UI.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField, selectOnFocus: true);
         if (tag != o.Tag && _editor.Editing) _editor.History.Execute(SceneEdits.Tag(o, o.Tag, tag));
 
         row = NextRow();
@@ -162,11 +169,11 @@ internal sealed partial class InspectorPanel
         }
         var before = Pose.Of(t);
         var pos = t.LocalPosition;
-        bool moved = Vector3Row(PositionText, ref pos, 0.02f);
+        bool moved = Vector3Row(PositionText, ref pos, 0.02f, relative: true);
         var euler = _euler;
         bool turned = Vector3Row(RotationText, ref euler, 0.5f);
         var scale = t.LocalScale;
-        bool scaled = Vector3Row(ScaleText, ref scale, 0.01f);
+        bool scaled = Vector3Row(ScaleText, ref scale, 0.01f, relative: true);
         if (!_editor.Editing || !(moved || turned || scaled)) return;
         var rotation = turned ? Quat.Euler(euler) : t.LocalRotation;
         var after = new Pose(pos, rotation, scale);
@@ -176,14 +183,15 @@ internal sealed partial class InspectorPanel
         if (turned) { _euler = euler; _eulerOf = t.LocalRotation; }
     }
 
-    private bool Vector3Row(string label, ref Vec3 v, float step)
+    /// <summary>Three axis numbers; a <paramref name="relative"/> row steps each by its size, at least <paramref name="step"/> (angles step evenly).</summary>
+    private bool Vector3Row(string label, ref Vec3 v, float step, bool relative = false)
     {
         var field = LabelAndField(NextRow(), label);
         float w = (field.Width - 4f) / 3f;
         float x = v.X, y = v.Y, z = v.Z;
-        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, step, AxisX, AxisName(label, 0));
-        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, step, AxisY, AxisName(label, 1));
-        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, step, AxisZ, AxisName(label, 2));
+        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, relative ? Step(x, step) : step, AxisX, AxisName(label, 0));
+        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, relative ? Step(y, step) : step, AxisY, AxisName(label, 1));
+        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, relative ? Step(z, step) : step, AxisZ, AxisName(label, 2));
         if (changed) v = new Vec3(x, y, z);
         return changed;
     }

@@ -151,7 +151,14 @@ public static class Gui
     public static string TextField(Rect rect, string? text, int maxLength) => TextField(rect, text, maxLength, System.Skin.TextField);
 
     /// <summary>A one-line text field of at most <paramref name="maxLength"/> characters (-1: no limit) drawn with <paramref name="style"/>.</summary>
-    public static string TextField(Rect rect, string? text, int maxLength, GuiStyle style)
+    public static string TextField(Rect rect, string? text, int maxLength, GuiStyle style) => TextField(rect, text, maxLength, style, false);
+
+    /// <summary>
+    /// A text field as <see cref="TextField(Rect, string?, int, GuiStyle)"/>; with <paramref name="selectOnFocus"/>,
+    /// the click that focuses it selects the whole text, so typing replaces it (an editor's fields). Ctrl+A selects
+    /// it all in any focused field.
+    /// </summary>
+    public static string TextField(Rect rect, string? text, int maxLength, GuiStyle style, bool selectOnFocus)
     {
         var s = System;
         text ??= "";
@@ -163,9 +170,11 @@ public static class Gui
         {
             case GuiEventType.MouseDown when e.Button == 0 && s.CanTakePointer && s.PointerIn(rect):
                 s.HotControl = id;
-                if (s.KeyboardControl != id) s.TextAtFocus = text;
+                bool fresh = s.KeyboardControl != id;
+                if (fresh) s.TextAtFocus = text;
                 s.KeyboardControl = id;
-                s.TextCursor = CaretAt(text, s.PointerInGuiSpace().X - inner.X, size);
+                s.TextSelected = fresh && selectOnFocus;
+                s.TextCursor = s.TextSelected ? text.Length : CaretAt(text, s.PointerInGuiSpace().X - inner.X, size);
                 e.Use();
                 break;
             case GuiEventType.MouseDrag or GuiEventType.MouseUp when s.HotControl == id:
@@ -188,8 +197,13 @@ public static class Gui
             var textRect = new Rect(inner.X - scroll, inner.Y, inner.Width + scroll, inner.Height);
             s.PushScope(rect, s.CurrentWindowId, null);
             var shifted = new Rect(textRect.X - rect.X, textRect.Y - rect.Y, textRect.Width, textRect.Height);
+            if (focused && s.TextSelected && text.Length > 0)
+            {
+                float lh = GuiFont.LineHeight(size);
+                s.Fill(new Rect(shifted.X, shifted.Y + (shifted.Height - lh) * 0.5f, GuiFont.PrefixWidth(text, text.Length, size), lh), state.Text with { A = 0.3f });
+            }
             s.Text(shifted, text, size, state.Text, TextAnchor.MiddleLeft);
-            if (focused)
+            if (focused && !s.TextSelected)
             {
                 float lh = GuiFont.LineHeight(size);
                 s.Fill(new Rect(shifted.X + caret, shifted.Y + (shifted.Height - lh) * 0.5f, MathF.Max(1f, style.Scale), lh), state.Text);
@@ -214,6 +228,19 @@ public static class Gui
     private static string Edit(GuiSystem s, string text, GuiEvent e, int maxLength)
     {
         int caret = Math.Clamp(s.TextCursor, 0, text.Length);
+        if (e.Key == Key.A) { s.TextSelected = true; s.TextCursor = text.Length; return text; }
+        if (s.TextSelected)
+        {
+            // The whole text is selected: a character or a deletion replaces it, a caret key lands at that end.
+            s.TextSelected = false;
+            switch (e.Key)
+            {
+                case Key.None when e.Character != '\0': text = ""; caret = 0; break;
+                case Key.Backspace or Key.Delete: s.TextCursor = 0; return "";
+                case Key.LeftArrow or Key.Home: s.TextCursor = 0; return text;
+                case Key.RightArrow or Key.End: s.TextCursor = text.Length; return text;
+            }
+        }
         switch (e.Key)
         {
             case Key.None when e.Character != '\0':

@@ -231,6 +231,8 @@ public sealed class GuiSystem : IGuiFrame
         }
         AddKey(input, Key.Backspace); AddKey(input, Key.Delete); AddKey(input, Key.Return); AddKey(input, Key.Escape);
         AddKey(input, Key.LeftArrow); AddKey(input, Key.RightArrow); AddKey(input, Key.Home); AddKey(input, Key.End);
+        // Ctrl+A, select all, is the one shortcut text fields take; it types no character, so it comes as a key.
+        if (input.GetKeyDown(Key.A) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl))) _events.Add(new(GuiEventType.KeyDown, 0, Key.A, '\0'));
         RepeatHeldKey(input);
         string typed = input.InputString;
         for (int i = 0; i < typed.Length; i++)
@@ -508,7 +510,20 @@ public sealed class GuiSystem : IGuiFrame
     {
         var s = State;
         int id = HashCode.Combine(s.Ordinal, Top.WindowId, kind, s.IdCounter++);
-        return id == 0 ? 1 : id;
+        LastControlId = id == 0 ? 1 : id;
+        return LastControlId;
+    }
+
+    /// <summary>The id the last control made took (the built-in controls too), so its maker can focus it.</summary>
+    public int LastControlId { get; private set; }
+
+    /// <summary>Gives the keyboard to the text field <paramref name="id"/> holding <paramref name="text"/>, caret at its end, as a click into it would.</summary>
+    public void FocusTextField(int id, string text)
+    {
+        KeyboardControl = id;
+        TextAtFocus = text;
+        TextCursor = text.Length;
+        TextSelected = false;
     }
 
     // ---- windows ----------------------------------------------------------------------------
@@ -642,6 +657,8 @@ public sealed class GuiSystem : IGuiFrame
     // ---- text editing state ------------------------------------------------------------------
 
     internal int TextCursor;
+    /// <summary>The focused text field's whole text is selected: typing replaces it.</summary>
+    internal bool TextSelected;
     /// <summary>The focused text field's text when it took the focus: Escape gives it back.</summary>
     internal string? TextAtFocus;
     internal int GridCell = -1;

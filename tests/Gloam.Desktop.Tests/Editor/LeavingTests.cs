@@ -59,7 +59,7 @@ public sealed class LeavingTests
             case "typing a name":
                 f.Driver.Click("Lamp", GuiControlKind.TextField);
                 f.Driver.Type("post");
-                Assert.Equal("Lamppost", lamp.Name);
+                Assert.Equal("post", lamp.Name); // the click selected the name, so typing replaced it
                 break;
             case "typing a number":
                 f.Driver.Click("lightRadius", GuiControlKind.NumberField);

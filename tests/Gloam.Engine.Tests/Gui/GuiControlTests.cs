@@ -165,6 +165,31 @@ public class GuiControlTests
         Assert.Equal("y_sign!", name);
     }
 
+    // Keys after a click into a field holding "name": "t:" types, "a" is Ctrl+A, "b" backspace, "h" Home, "e" Escape.
+    [Theory]
+    [InlineData(false, "t:X", "naXme")]          // a plain field: the click puts the caret where it lands
+    [InlineData(true, "t:X", "X")]               // an editor's field: the click selects it all, typing replaces it
+    [InlineData(true, "b t:Y", "Y")]
+    [InlineData(true, "h t:Z", "Zname")]         // a caret key drops the selection at that end
+    [InlineData(false, "t:X a t:Q", "Q")]        // Ctrl+A selects all in any field
+    [InlineData(true, "t:X e", "name")]          // Escape gives back the text from before the focus
+    public void A_text_field_selects_all_on_focus_when_asked_and_on_ctrl_a(bool selectOnFocus, string keys, string expected)
+    {
+        string text = "name";
+        var field = new Rect(10f, 10f, 200f, 30f);
+        var f = new GuiFixture(() => text = G.TextField(field, text, -1, G.Skin.TextField, selectOnFocus));
+        // Between the "a" and the "m" of "name".
+        var style = f.Gui.DefaultSkin.TextField;
+        f.Driver.ClickAt(new Vec2(style.ScaledPadding.Shrink(field).X + GuiFont.PrefixWidth("na", 2, style.ScaledFontSize) + 1f, 25f));
+        foreach (var k in keys.Split(' '))
+        {
+            if (k.StartsWith("t:", StringComparison.Ordinal)) f.Driver.Type(k[2..]);
+            else if (k == "a") { f.Host.Frame(i => { i.SetKey(Key.LeftControl, true); i.SetKey(Key.A, true); }); f.Host.Frame(i => { i.SetKey(Key.LeftControl, false); i.SetKey(Key.A, false); }); }
+            else f.Driver.PressKey(k switch { "b" => Key.Backspace, "h" => Key.Home, _ => Key.Escape });
+        }
+        Assert.Equal(expected, text);
+    }
+
     [Fact]
     public void Clicking_elsewhere_ends_text_editing()
     {
