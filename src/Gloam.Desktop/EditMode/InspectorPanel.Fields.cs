@@ -83,13 +83,14 @@ internal sealed partial class InspectorPanel
             case FieldKind.Float:
             {
                 float v = MemberAccess.Float(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing) Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing && (v = MemberAccess.Bounded(m.Member, v)) != before)
+                    Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
             case FieldKind.Integer:
             {
                 float v = MemberAccess.Integer(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v) != before)
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v = MemberAccess.Bounded(m.Member, v)) != before)
                     Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
