@@ -184,7 +184,7 @@ internal sealed partial class InspectorPanel
         _ => NoneText,
     };
 
-    /// <summary>A setting shown but not edited here (lists, ranges, masks): its text, made once per selection or edit.</summary>
+    /// <summary>A setting's text (a list's count, a mask's layers, a value not edited here), made once per selection or edit.</summary>
     private string OtherText(object c, SceneMember m)
     {
         if (_otherTexts.TryGetValue((c, m), out var text)) return text;
@@ -207,9 +207,7 @@ internal sealed partial class InspectorPanel
 
     private Rect Screen(Rect local) => new(Rect.X + local.X, Rect.Y + 24f + local.Y, local.Width, local.Height);
 
-    /// <summary>Applies a setting's new value, lets the component follow, and records it (merged while a drag goes on).</summary>
-    private void Set(Component c, SceneMember m, object? before, object? after) => Set(c, c, m, before, after);
-
+    /// <summary>Applies a setting's new value on <paramref name="target"/> (the component or one of its settings objects), lets the component follow, and records it (merged while a drag goes on).</summary>
     private void Set(object target, Component c, SceneMember m, object? before, object? after)
     {
         var edit = ReferenceEquals(target, c) ? SceneEdits.Member(c, m, before, after) : SceneEdits.Field(target, c, m, before, after);
