@@ -49,7 +49,7 @@ internal sealed partial class InspectorPanel
         float w = (field.Width - 2f) / 2f, lo = r.Min, hi = r.Max;
         bool changed = EditorGui.Number(new Rect(field.X, field.Y, w - 2f, field.Height), ref lo, _numbers.Text(lo), Step(r.Min), PartName(m.Name, "min"));
         changed |= EditorGui.Number(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref hi, _numbers.Text(hi), Step(r.Max), PartName(m.Name, "max"));
-        if (changed && _editor.Editing) Set(c, owner, m, r, new FloatRange(lo, hi));
+        if (changed && _editor.Editing) Set(c, owner, m, r, new FloatRange(MemberAccess.Bounded(m.Member, lo), MemberAccess.Bounded(m.Member, hi)));
     }
 
     private void ColorRangeRow(object c, Component owner, SceneMember m, Rect field)
@@ -313,12 +313,13 @@ internal sealed partial class InspectorPanel
             if (t == typeof(float))
             {
                 float v = MemberAccess.EntryField<float>(list, i, f), before = v;
-                if (EditorGui.Number(r, ref v, _numbers.Text(v), Step(before), name) && _editor.Editing) Set(c, owner, m, list, WithEntryField(m.Type, element, list, i, f, v));
+                if (EditorGui.Number(r, ref v, _numbers.Text(v), Step(before), name) && _editor.Editing && (v = MemberAccess.Bounded(f, v)) != before)
+                    Set(c, owner, m, list, WithEntryField(m.Type, element, list, i, f, v));
             }
             else if (t == typeof(int))
             {
                 float v = MemberAccess.EntryField<int>(list, i, f), before = v;
-                if (EditorGui.Number(r, ref v, _numbers.Text(v), Step(before, 0.1f), name) && _editor.Editing && MathF.Round(v) != before)
+                if (EditorGui.Number(r, ref v, _numbers.Text(v), Step(before, 0.1f), name) && _editor.Editing && MathF.Round(v = MemberAccess.Bounded(f, v)) != before)
                     Set(c, owner, m, list, WithEntryField(m.Type, element, list, i, f, (int)MathF.Round(v)));
             }
             else if (t == typeof(bool))
@@ -463,11 +464,23 @@ internal sealed partial class InspectorPanel
     private static IList Swapped(Type listType, Type element, IList list, int a, int b)
         => Copy(listType, element, list, list.Count, i => list[i == a ? b : i == b ? a : i]);
 
+    /// <summary>An empty struct entry with each numeric field raised to its <c>[Min]</c>, so the entry saves as a file that loads.</summary>
+    private static object Fresh(Type element)
+    {
+        object entry = Activator.CreateInstance(element)!;
+        foreach (var f in MemberAccess.FieldsOf(element))
+        {
+            if (f.FieldType == typeof(float)) f.SetValue(entry, MemberAccess.Bounded(f, (float)f.GetValue(entry)!));
+            else if (f.FieldType == typeof(int)) f.SetValue(entry, (int)MathF.Ceiling(MemberAccess.Bounded(f, (int)f.GetValue(entry)!)));
+        }
+        return entry;
+    }
+
     /// <summary>The list with one more entry: a copy of the last, or the element type's empty value.</summary>
     private static IList Added(Type listType, Type element, IList? list)
     {
         int n = list?.Count ?? 0;
-        object? fresh = n > 0 ? list![n - 1] : element == typeof(string) ? "" : element.IsValueType ? Activator.CreateInstance(element) : null;
+        object? fresh = n > 0 ? list![n - 1] : element == typeof(string) ? "" : element.IsValueType ? Fresh(element) : null;
         return Copy(listType, element, list, n + 1, i => i < n ? list![i] : fresh);
     }
 }

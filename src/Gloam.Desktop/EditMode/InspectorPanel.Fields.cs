@@ -83,13 +83,14 @@ internal sealed partial class InspectorPanel
             case FieldKind.Float:
             {
                 float v = MemberAccess.Float(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing) Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing && (v = MemberAccess.Bounded(m.Member, v)) != before)
+                    Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
             case FieldKind.Integer:
             {
                 float v = MemberAccess.Integer(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v) != before)
+                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v = MemberAccess.Bounded(m.Member, v)) != before)
                     Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
@@ -183,7 +184,7 @@ internal sealed partial class InspectorPanel
         _ => NoneText,
     };
 
-    /// <summary>A setting shown but not edited here (lists, ranges, masks): its text, made once per selection or edit.</summary>
+    /// <summary>A setting's text (a list's count, a mask's layers, a value not edited here), made once per selection or edit.</summary>
     private string OtherText(object c, SceneMember m)
     {
         if (_otherTexts.TryGetValue((c, m), out var text)) return text;
@@ -206,9 +207,7 @@ internal sealed partial class InspectorPanel
 
     private Rect Screen(Rect local) => new(Rect.X + local.X, Rect.Y + 24f + local.Y, local.Width, local.Height);
 
-    /// <summary>Applies a setting's new value, lets the component follow, and records it (merged while a drag goes on).</summary>
-    private void Set(Component c, SceneMember m, object? before, object? after) => Set(c, c, m, before, after);
-
+    /// <summary>Applies a setting's new value on <paramref name="target"/> (the component or one of its settings objects), lets the component follow, and records it (merged while a drag goes on).</summary>
     private void Set(object target, Component c, SceneMember m, object? before, object? after)
     {
         var edit = ReferenceEquals(target, c) ? SceneEdits.Member(c, m, before, after) : SceneEdits.Field(target, c, m, before, after);

@@ -113,6 +113,18 @@ internal static class MemberAccess
         return Expression.Lambda<Func<object, int, T>>(value, list, index).Compile();
     }))(list, index);
 
+    private static readonly ConcurrentDictionary<MemberInfo, (float Min, float Max)> Bounds = new();
+
+    /// <summary>
+    /// <paramref name="value"/> within the member's <c>[Min]</c> and <c>[Max]</c>: a scene file holding a value outside
+    /// them does not load, so the inspector never sets one.
+    /// </summary>
+    public static float Bounded(MemberInfo member, float value)
+    {
+        var (min, max) = Bounds.GetOrAdd(member, static m => (m.GetCustomAttribute<MinAttribute>()?.Min ?? float.NegativeInfinity, m.GetCustomAttribute<MaxAttribute>()?.Max ?? float.PositiveInfinity));
+        return float.IsNaN(value) ? value : Math.Clamp(value, min, max);
+    }
+
     /// <summary>A number of <paramref name="m"/>'s type made from <paramref name="value"/> (rounded for integers), boxed for the write.</summary>
     public static object Box(SceneMember m, double value)
     {

@@ -146,6 +146,44 @@ public sealed class InspectorPartsTests
         Assert.Equal(after, State(reloaded));
     }
 
+    // A scene file holding a value under a setting's [Min] does not load: the inspector stops a drag there.
+    public static TheoryData<string, string> Bounded => new()
+    {
+        { "rateOverTime", "rate 0" },
+        { "startSize.min", "size 0..1" },
+        { "bursts[0].count", "bursts 0x0,1x7" },
+    };
+
+    [Theory, MemberData(nameof(Bounded))]
+    public void A_number_dragged_below_its_least_value_stops_there_and_saves_a_file_that_loads(string field, string expected)
+    {
+        var f = new EditorFixture(Scene);
+        f.Select("Fire");
+        Drag(f, field, -600f);
+        static string Bounds(EditorFixture f)
+        {
+            var fire = f.Object("Fire").GetComponent<ParticleSystem>()!;
+            return $"rate {F(fire.emission.rateOverTime)}; size {F(fire.main.startSize.Min)}..{F(fire.main.startSize.Max)}; bursts "
+                + string.Join(",", fire.emission.bursts.Select(b => $"{F(b.time)}x{b.count}"));
+        }
+        Assert.Contains(expected, Bounds(f));
+        f.Key(Key.S, ctrl: true);
+        Assert.Equal(Bounds(f), Bounds(new EditorFixture(File.ReadAllText(f.ScenePath))));
+    }
+
+    [Fact]
+    public void An_entry_added_to_an_empty_list_of_structs_saves_a_file_that_loads()
+    {
+        var f = new EditorFixture(Scene);
+        f.Select("Smoke");
+        Click(f, "bursts.add");
+        var burst = Assert.Single(f.Object("Smoke").GetComponent<ParticleSystem>()!.emission.bursts);
+        Assert.True(burst.interval >= 0.001f, $"interval {burst.interval}");
+        f.Key(Key.S, ctrl: true);
+        var reloaded = new EditorFixture(File.ReadAllText(f.ScenePath));
+        Assert.Single(reloaded.Object("Smoke").GetComponent<ParticleSystem>()!.emission.bursts);
+    }
+
     [Fact]
     public void A_removed_component_comes_back_as_the_same_instance_so_references_to_it_hold()
     {
