@@ -88,7 +88,8 @@ public class InputEventQueueTests
             queue.AddButton(0, true); queue.AddKey(Key.A, true); queue.AddChar('a'); queue.AddButton(0, false); queue.AddKey(Key.A, false);
             for (int f = 0; f < 3; f++) { input.BeginFrame(); queue.ApplyTo(input); }
         }
-        Round();
+        // Warm past the JIT's tiering, which can allocate on this thread the first times a loop runs.
+        for (int i = 0; i < 200; i++) Round();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) Round();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
