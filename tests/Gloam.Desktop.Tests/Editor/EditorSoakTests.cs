@@ -7,7 +7,7 @@ namespace Gloam.Desktop.Tests.Editor;
 
 /// <summary>
 /// Many seeded random edits on a shipped 2D scene through the editor (select, move, turn, scale, change fields,
-/// add components, create, duplicate, delete, re-parent, and a save now and then), then every one undone and redone: undoing gives the
+/// add and remove components, create, duplicate, delete, re-parent, and a save now and then), then every one undone and redone: undoing gives the
 /// scene's text back, redoing gives the text before the undos, and nothing throws or logs an error.
 /// GLOAM_EDITOR_SOAK_EDITS sets the number of edits (default 2,000).
 /// </summary>
@@ -112,13 +112,39 @@ public sealed class EditorSoakTests
             }
             case 9:
             {
-                var added = obj.AddComponent<Game.Samples.Rotate_Qel>();
-                history.Record(new AddComponentEdit(added));
-                return true;
+                if (random.Next(2) == 0)
+                {
+                    var added = obj.AddComponent<Game.Samples.Rotate_Qel>();
+                    history.Record(new AddComponentEdit(added));
+                    return true;
+                }
+                return RemoveComponent(f, obj, random);
             }
             default:
                 return f.Editor.Hierarchy.Create(null) is not null;
         }
+    }
+
+    /// <summary>
+    /// Removes one of the game's behaviours that no other component of its object needs, as the inspector's remove
+    /// button does. The engine's own parts (colliders, renderers, cameras) stay: behaviours lean on them, and a
+    /// designer who removes one is told so in the log, which this run would count as a fault.
+    /// </summary>
+    private static bool RemoveComponent(EditorFixture f, SceneObject obj, Random random)
+    {
+        var candidates = new List<Component>();
+        foreach (var c in obj.Components)
+        {
+            if (c.GetType().Namespace?.StartsWith("Gloam.Engine", StringComparison.Ordinal) == true) continue;
+            bool needed = false;
+            foreach (var other in obj.Components)
+                foreach (var need in other.GetType().GetCustomAttributes(typeof(RequireComponentAttribute), true).Cast<RequireComponentAttribute>())
+                    needed |= other != c && need.Types.Any(t => t.IsInstanceOfType(c));
+            if (!needed) candidates.Add(c);
+        }
+        if (candidates.Count == 0) return false;
+        f.Editor.History.Execute(new RemoveComponentEdit(candidates[random.Next(candidates.Count)]));
+        return true;
     }
 
     /// <summary>Nudges a number or flips a switch of a component's setting, as the inspector would; a value the setting refuses is no edit.</summary>
