@@ -31,16 +31,22 @@ public static class SoakCommand
         var frames = new Option<int>("--frames") { Description = "frames each scene runs", HelpName = "N", DefaultValueFactory = _ => 10_000 };
         var scene = new Option<string>("--scene") { Description = "soak only this scene", HelpName = "NAME" };
         var seed = new Option<int>("--seed") { Description = "seed of the random input and of the game (default 0)", HelpName = "N" };
+        var window = new Option<bool>("--window") { Description = "load the menu and every scene in turn in a window, --cycles times, and report the working set after each cycle" };
+        var cycles = new Option<int>("--cycles") { Description = "with --window: how many times every scene is loaded", HelpName = "N", DefaultValueFactory = _ => 20 };
         var command = new Command("soak", "run every shipped scene (or one) headless under seeded random input and report errors, "
-            + "escaped exceptions, allocation and working-set growth; exit code 1 when a scene fails") { frames, scene, seed };
+            + "escaped exceptions, allocation and working-set growth; exit code 1 when a scene fails") { frames, scene, seed, window, cycles };
         command.SetAction(r =>
         {
-            int count, seedValue;
+            int count, seedValue, cycleCount;
             string? only;
-            try { (count, only, seedValue) = (Cli.Value(r, frames), Cli.Value(r, scene), Cli.Value(r, seed)); }
+            bool inWindow;
+            try { (count, only, seedValue, inWindow, cycleCount) = (Cli.Value(r, frames), Cli.Value(r, scene), Cli.Value(r, seed), Cli.Value(r, window), Cli.Value(r, cycles)); }
             catch (CommandLineException ex) { return Cli.UsageError(error, ex.Message); }
             if (count < 1) return Cli.UsageError(error, $"option '--frames' needs a whole number above 0, not {count}");
-            return Run(count, only, seedValue, output, error);
+            if (cycleCount < 2) return Cli.UsageError(error, $"option '--cycles' needs a whole number of 2 or more, not {cycleCount}");
+            if (inWindow && only is not null) return Cli.UsageError(error, "option '--window' loads every scene; it does not go with '--scene'");
+            // In a window each scene runs a few frames: enough to draw it and its GPU copies, not a soak of its behaviour.
+            return inWindow ? SceneCycle.Run(cycleCount, r.GetResult(frames) is null ? 5 : count, seedValue, output, error) : Run(count, only, seedValue, output, error);
         });
         return command;
     }
