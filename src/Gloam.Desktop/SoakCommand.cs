@@ -12,7 +12,8 @@ namespace Gloam.Desktop;
 /// frames under seeded random input (pointer moves, clicks, drags, keys, wheel) and prints one line per scene: frames,
 /// error lines, escaped exceptions, bytes allocated after warm-up, gen-2 collections, working set, the first error.
 /// Exit code 1 when a scene logged an error, let an exception escape, or grew its working set by more than 10 %
-/// between the end of warm-up and the end.
+/// between the end of warm-up and the end. <c>soak --window [--cycles N] [--frames N] [--size WxH]</c> loads the menu
+/// and every scene in turn in a window instead and reports what they leave behind (see <see cref="SceneCycle"/>).
 /// </summary>
 public static class SoakCommand
 {
@@ -31,16 +32,35 @@ public static class SoakCommand
         var frames = new Option<int>("--frames") { Description = "frames each scene runs", HelpName = "N", DefaultValueFactory = _ => 10_000 };
         var scene = new Option<string>("--scene") { Description = "soak only this scene", HelpName = "NAME" };
         var seed = new Option<int>("--seed") { Description = "seed of the random input and of the game (default 0)", HelpName = "N" };
+        var window = new Option<bool>("--window") { Description = "load the menu and every scene in turn in a window, --cycles times, and report what the scenes leave behind: working set, managed heap, GPU copies and sounds with the menu showing" };
+        var cycles = new Option<int>("--cycles") { Description = "with --window: how many times every scene is loaded", HelpName = "N", DefaultValueFactory = _ => 20 };
+        var size = new Option<string>("--size") { Description = "with --window: the window's size in pixels (default 640x360)", HelpName = "WxH" };
         var command = new Command("soak", "run every shipped scene (or one) headless under seeded random input and report errors, "
-            + "escaped exceptions, allocation and working-set growth; exit code 1 when a scene fails") { frames, scene, seed };
+            + "escaped exceptions, allocation and working-set growth; exit code 1 when a scene fails") { frames, scene, seed, window, cycles, size };
         command.SetAction(r =>
         {
-            int count, seedValue;
-            string? only;
-            try { (count, only, seedValue) = (Cli.Value(r, frames), Cli.Value(r, scene), Cli.Value(r, seed)); }
+            int count, seedValue, cycleCount;
+            string? only, sizeText;
+            bool inWindow;
+            try
+            {
+                (count, only, seedValue, inWindow, cycleCount) = (Cli.Value(r, frames), Cli.Value(r, scene), Cli.Value(r, seed), Cli.Value(r, window), Cli.Value(r, cycles));
+                sizeText = Cli.Value(r, size);
+            }
             catch (CommandLineException ex) { return Cli.UsageError(error, ex.Message); }
             if (count < 1) return Cli.UsageError(error, $"option '--frames' needs a whole number above 0, not {count}");
-            return Run(count, only, seedValue, output, error);
+            if (cycleCount < 2) return Cli.UsageError(error, $"option '--cycles' needs a whole number of 2 or more, not {cycleCount}");
+            if (inWindow && only is not null) return Cli.UsageError(error, "option '--window' loads every scene; it does not go with '--scene'");
+            if (!inWindow && sizeText is not null) return Cli.UsageError(error, "option '--size' goes with '--window'");
+            if (!inWindow) return Run(count, only, seedValue, output, error);
+            // The app's own reading of the size, so it means here what it means there.
+            DesktopOptions options;
+            try { options = CommandLine.Parse(sizeText is null ? [] : ["--size", sizeText]); }
+            catch (CommandLineException ex) { return Cli.UsageError(error, ex.Message); }
+            if (sizeText is null) (options.Width, options.Height) = (640, 360);
+            options.Seed = seedValue;
+            // In a window each scene runs a few frames: enough to draw it and make its GPU copies, not a soak of its behaviour.
+            return SceneCycle.Run(cycleCount, r.GetResult(frames) is { Implicit: false } ? count : 5, options, output, error);
         });
         return command;
     }

@@ -202,6 +202,10 @@ public class SoakCommandTests
     [InlineData(new[] { "soak", "--frames", "0" }, "needs a whole number above 0")]
     [InlineData(new[] { "soak", "--scene", "nowhere" }, "unknown scene 'nowhere'")]
     [InlineData(new[] { "soak", "--loud" }, "Unrecognized command or argument '--loud'")]
+    [InlineData(new[] { "soak", "--window", "--scene", "lights" }, "option '--window' loads every scene; it does not go with '--scene'")]
+    [InlineData(new[] { "soak", "--window", "--cycles", "1" }, "option '--cycles' needs a whole number of 2 or more, not 1")]
+    [InlineData(new[] { "soak", "--size", "640x360" }, "option '--size' goes with '--window'")]
+    [InlineData(new[] { "soak", "--window", "--size", "640" }, "option '--size' needs WIDTHxHEIGHT")]
     public void A_bad_soak_command_line_exits_with_code_2(string[] args, string message)
     {
         var error = new StringWriter();

@@ -9,9 +9,10 @@ namespace Gloam.Desktop.Audio;
 /// <summary>
 /// Plays engine clips on raylib's audio device. Each clip becomes a raylib sound on first use, with a few aliases so
 /// quick repeats overlap. A point is heard panned by where it lies across the main camera's view. Without a device
-/// every request is silently dropped.
+/// every request is silently dropped. When a new scene has run its first frame, the sounds not playing then are
+/// unloaded, with the clips they were held by: the next play of a clip makes its sound again.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
+internal sealed unsafe class RaylibAudio : IAudioBackend, ISceneLeftovers, IDisposable
 {
     private const int VoicesPerClip = 4;
 
@@ -23,6 +24,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     private readonly Dictionary<AudioClip, Voices> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioClip> _silent = [];
 
     /// <summary>The one line logged at start when there is no device.</summary>
     public const string NoDeviceLine = "audio: no sound device; sounds are silent";
@@ -36,6 +38,8 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     /// <summary>Whether a sound device opened.</summary>
     public bool IsAvailable { get; }
+    /// <summary>Clips with a sound on the device.</summary>
+    public int SoundCount => _sounds.Count;
     /// <summary>Requests made, heard or not.</summary>
     public int PlayCount { get; private set; }
 
@@ -80,13 +84,29 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return v;
     }
 
+    /// <summary>Unloads the sounds of the scenes before the running one: every sound none of whose voices is playing.</summary>
+    public void ReleaseLeftovers(Runtime runtime)
+    {
+        _silent.Clear();
+        foreach (var (clip, voices) in _sounds)
+            if (!voices.Aliases.Exists(static sound => Raylib.IsSoundPlaying(sound))) _silent.Add(clip);
+        foreach (var clip in _silent)
+        {
+            Unload(_sounds[clip]);
+            _sounds.Remove(clip);
+        }
+        _silent.Clear();
+    }
+
+    private static void Unload(Voices v)
+    {
+        for (int i = 1; i < v.Aliases.Count; i++) Raylib.UnloadSoundAlias(v.Aliases[i]);
+        Raylib.UnloadSound(v.Source);
+    }
+
     public void Dispose()
     {
-        foreach (var v in _sounds.Values)
-        {
-            for (int i = 1; i < v.Aliases.Count; i++) Raylib.UnloadSoundAlias(v.Aliases[i]);
-            Raylib.UnloadSound(v.Source);
-        }
+        foreach (var v in _sounds.Values) Unload(v);
         _sounds.Clear();
         if (IsAvailable) Raylib.CloseAudioDevice();
     }

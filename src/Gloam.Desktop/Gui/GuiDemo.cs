@@ -45,6 +45,9 @@ public sealed class GuiDemo : Component
         _notes = Notes;
     }
 
+    // The swatch is the demo's own: it goes with the demo rather than waiting for the renderer to find it unused.
+    protected override void OnDestroy() => DestroyImmediate(_swatch);
+
     protected override void OnGui()
     {
         // Fixed sizes are the demo's own; it grows them with the skin so the larger text still fits.

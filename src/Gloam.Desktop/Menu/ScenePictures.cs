@@ -96,13 +96,17 @@ internal static unsafe class ScenePictures
             runtime.Renderer = renderer;
             runtime.Input.BeginFrame();
             runtime.RunFrame(1f / 60f);
+            // The picture outlives the scene it shows: it is the menu's, and must not keep the scene's runtime alive.
+            host.MakeCurrent();
             return Read(target, name);
         }
         finally
         {
             renderer.Target = null;
+            renderer.ReleasePictureCopies();
             runtime.Renderer = null;
             // Listeners on class-wide events leave with their objects.
+            runtime.MakeCurrent();
             runtime.Clear();
             Raylib.UnloadRenderTexture(target);
         }

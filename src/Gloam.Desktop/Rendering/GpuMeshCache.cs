@@ -8,7 +8,8 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// GPU copies of engine meshes. A mesh is uploaded once and re-sent only when its <see cref="EngineMesh.Version"/>
 /// changed; buffers keep spare room so a mesh that changes size a little (a light's rim) updates in place. A copy is
-/// unloaded when its mesh is destroyed or has not been drawn for a while.
+/// unloaded when its mesh is destroyed, when it has not been drawn for a while, or when a new scene's first frame did
+/// not draw it.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -19,7 +20,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         public RlMesh Mesh;
         public int Version = int.MinValue;
         public int VertexCapacity, IndexCapacity;
-        public long LastUsedFrame;
+        public long FirstUsedFrame, LastUsedFrame;
         public bool Uploaded;
     }
 
@@ -29,13 +30,15 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     /// <summary>Uploads done since the cache was made, for tests and counters.</summary>
     public int UploadCount { get; private set; }
     public int Count => _entries.Count;
+    /// <summary>Whether <paramref name="mesh"/> has a GPU copy now.</summary>
+    public bool Holds(EngineMesh mesh) => _entries.ContainsKey(mesh);
 
     /// <summary>The GPU mesh for <paramref name="mesh"/>, re-sent first when it changed; false when it has nothing to draw.</summary>
     public bool TryGet(EngineMesh mesh, long frame, out RlMesh gpu)
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry();
+            e = new Entry { FirstUsedFrame = frame };
             _entries[mesh] = e;
         }
         e.LastUsedFrame = frame;
@@ -131,11 +134,36 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
         foreach (var (mesh, e) in _entries)
             if (mesh.IsDestroyed || frame - e.LastUsedFrame > EvictAfterFrames) _stale.Add(mesh);
-        foreach (var mesh in _stale)
-        {
-            Release(_entries[mesh]);
-            _entries.Remove(mesh);
-        }
+        Unload(_stale);
+    }
+
+    /// <summary>Unloads the copies not drawn since <paramref name="frame"/>; returns how many.</summary>
+    public int ReleaseUnusedSince(long frame)
+    {
+        _stale.Clear();
+        foreach (var (mesh, e) in _entries)
+            if (e.LastUsedFrame < frame) _stale.Add(mesh);
+        int count = _stale.Count;
+        Unload(_stale);
+        return count;
+    }
+
+    /// <summary>Unloads the copies that frame <paramref name="frame"/> alone drew; returns how many.</summary>
+    public int ReleaseDrawnOnlyIn(long frame)
+    {
+        _stale.Clear();
+        foreach (var (mesh, e) in _entries)
+            if (e.FirstUsedFrame == frame && e.LastUsedFrame == frame) _stale.Add(mesh);
+        int count = _stale.Count;
+        Unload(_stale);
+        return count;
+    }
+
+    private void Unload(List<EngineMesh> meshes)
+    {
+        foreach (var mesh in meshes)
+            if (_entries.Remove(mesh, out var e)) Release(e);
+        meshes.Clear();
     }
 
     private static void Release(Entry e)

@@ -22,7 +22,6 @@ internal sealed partial class RaylibRenderer
     private const int CullGlFront = 0, CullGlBack = 1;
 
     private readonly DrawList _drawList = new() { ShadowMapSize = ShadowMapSize };
-    private readonly HashSet<uint> _tiledTextures = [];
     private LitPrograms? _lit;
     private ShadowMap? _shadowMap;
     private bool _shadowMapFailed;
@@ -125,14 +124,7 @@ internal sealed partial class RaylibRenderer
             map->Color = ShaderLibrary.ToColor(material?.Color ?? Rgba.White);
             if (material?.MainTexture is { } texture && texture.Exists())
             {
-                var t = _textures.Get(texture);
-                if (tiled && _tiledTextures.Add(t.Id))
-                {
-                    Raylib.GenTextureMipmaps(ref t);
-                    Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                    Raylib.SetTextureWrap(t, TextureWrap.Repeat);
-                }
-                map->Texture = t;
+                map->Texture = _textures.Get(texture, tiled);
             }
             else map->Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         }

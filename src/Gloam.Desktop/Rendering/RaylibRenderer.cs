@@ -16,7 +16,7 @@ namespace Gloam.Desktop.Rendering;
 /// then back to front, testing depth without writing it. Back faces are not culled: flat 2D meshes of either
 /// winding show.
 /// </summary>
-internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
+internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, IDisposable
 {
     private const int GlOne = 1, GlFuncAdd = 0x8006;
 
@@ -32,7 +32,10 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     private Matrix4x4 _screenProjection;
     private int _camerasThisFrame;
     private RlBlendMode _blend = RlBlendMode.Alpha;
-    private long _frame;
+    // The caches' clock: every frame begun, pictures included, gets the next number, whichever runtime it is of. A
+    // picture is taken from within a window frame (a component's step); the window's frame number is back once the
+    // picture is drawn, so what the window draws after it counts as drawn in the window's frame.
+    private long _frame, _framesBegun, _windowFrame, _pictureFrame = -1;
     private LightMap? _lightMap;
     private RenderTexture2D? _target;
     // The game's screen in the frame's pixels, GL's way (origin bottom left), and whether it is less than the frame.
@@ -54,6 +57,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
     public bool CaptureNextFrame { get; set; }
     public FrameCapture? LastCapture { get; private set; }
     public GpuMeshCache Meshes => _meshes;
+    public GpuTextureCache Textures => _textures;
     /// <summary>
     /// When set, each frame waits for the GPU at its start and before it is shown, and <see cref="LastRenderMilliseconds"/>
     /// holds the drawing's whole cost, driver and GPU work included. The waits cost time themselves: for measuring only.
@@ -89,7 +93,9 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
 
     public void BeginFrame(Runtime runtime)
     {
-        _frame = runtime.Time.FrameCount;
+        _frame = ++_framesBegun;
+        if (_target is null) _windowFrame = _frame; else _pictureFrame = _frame;
+        _textures.Frame = _frame;
         _camerasThisFrame = 0;
         _lineCamera = null;
         DrawCalls = 0;
@@ -351,6 +357,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
             // A picture: no overlays, nothing shown, and the window's caches are left for its own frames to sweep.
             Rlgl.DrawRenderBatchActive();
             Raylib.EndTextureMode();
+            _textures.Frame = _frame = _windowFrame;
             return;
         }
         for (int i = 0; i < _overlays.Count; i++) _overlays[i].Draw(runtime);
@@ -366,6 +373,26 @@ internal sealed partial class RaylibRenderer : IRenderBackend, IDisposable
         Raylib.EndDrawing();
         _meshes.Sweep(_frame);
         _textures.Sweep();
+    }
+
+    /// <summary>
+    /// A new scene has drawn its first frame: the GPU copies that frame did not draw were the scenes' before it, and go
+    /// (with the engine meshes and textures the caches held them by). A copy needed again later is uploaded again.
+    /// </summary>
+    public void ReleaseLeftovers(Runtime runtime)
+    {
+        _meshes.ReleaseUnusedSince(_frame);
+        _textures.ReleaseUnusedSince(_frame);
+    }
+
+    /// <summary>
+    /// Unloads the GPU copies that only the latest off-screen frame drew: those of a scene pictured in a runtime of its
+    /// own, which goes once its picture is read.
+    /// </summary>
+    public void ReleasePictureCopies()
+    {
+        _meshes.ReleaseDrawnOnlyIn(_pictureFrame);
+        _textures.ReleaseDrawnOnlyIn(_pictureFrame);
     }
 
     /// <summary>Paints the immediate-mode GUI's draw list in screen pixels (origin top left).</summary>

@@ -8,7 +8,7 @@ namespace Gloam.Engine.Assets;
 /// <summary>
 /// Assets from a folder, by path relative to it with or without the file extension: materials (".material"),
 /// animation clips (".anim"), textures (".png", ".jpg", ".tga", ".bmp"), models (".glb", ".gltf"), sound clips (".wav", ".ogg") and text (".txt", ".xml", ".json", ".csv", ".yaml"). Each file is read once,
-/// however its path is spelt.
+/// however its path is spelt, and kept until the registry lets go of it (<see cref="Release"/>).
 /// </summary>
 public sealed class AssetFolder : IResourceProvider
 {
@@ -16,6 +16,9 @@ public sealed class AssetFolder : IResourceProvider
     private static readonly string[] Extensions = [MaterialFile.Extension, AnimationClipFile.Extension, ".png", ".jpg", ".jpeg", ".tga", ".bmp", ".wav", ".ogg", ".glb", ".gltf", ".txt", ".xml", ".json", ".csv", ".yaml"];
 
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    // The files each file's asset was read with (a material's textures): they stay while it stays.
+    private readonly Dictionary<string, List<string>> _readWith = new(StringComparer.Ordinal);
+    private string? _reading;
 
     public AssetFolder(string root) => Root = Path.GetFullPath(root);
 
@@ -32,16 +35,51 @@ public sealed class AssetFolder : IResourceProvider
         // Cached by file, so "Glow" and "Glow.material" are the same material.
         var file = FileFor(path);
         if (file is null) return null;
+        if (_reading is { } reader && reader != file)
+        {
+            if (!_readWith.TryGetValue(reader, out var with)) _readWith[reader] = with = [];
+            if (!with.Contains(file)) with.Add(file);
+        }
         if (_loaded.TryGetValue(file, out var known)) return known;
-        var asset = Read(file);
+        var outer = _reading;
+        _reading = file;
+        object asset;
+        try { asset = Read(file); }
+        finally { _reading = outer; }
         _loaded[file] = asset;
         return asset;
     }
 
-    /// <summary>Drops the file read for <paramref name="path"/>, so the next load reads it again (it changed on disk).</summary>
+    /// <summary>Drops the assets <paramref name="unused"/> picks, unless an asset kept was read with them; the next load reads their files again.</summary>
+    public void Release(Func<object, bool> unused)
+    {
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (file, asset) in _loaded)
+            if (!unused(asset)) Keep(file, kept);
+        var dropped = new List<string>();
+        foreach (var file in _loaded.Keys) if (!kept.Contains(file)) dropped.Add(file);
+        foreach (var file in dropped) Drop(file);
+    }
+
+    private void Keep(string file, HashSet<string> kept)
+    {
+        if (!kept.Add(file) || !_readWith.TryGetValue(file, out var with)) return;
+        foreach (var other in with) Keep(other, kept);
+    }
+
+    /// <summary>Drops the asset of the file <paramref name="path"/> names, so the next load reads the file again (it changed).</summary>
     public void Forget(string path)
     {
-        if (FileFor(path) is { } file) _loaded.Remove(file);
+        // Every spelling the path may have been loaded under, so a deleted file is let go of as well.
+        if (Inside(path) is not { } full) return;
+        Drop(full);
+        foreach (var ext in Extensions) Drop(full + ext);
+    }
+
+    private void Drop(string file)
+    {
+        _loaded.Remove(file);
+        _readWith.Remove(file);
     }
 
     /// <summary>Asset paths (with extension) of the files directly under <paramref name="folder"/>, in ordinal order.</summary>

@@ -9,7 +9,7 @@ namespace Gloam.Engine.Rendering;
 /// frame's render slot it culls each camera's view, hands it to the backend and runs the camera object's
 /// post-render steps; at the present slot the backend shows the frame.
 /// </summary>
-public sealed class RenderWorld : IFrameSystem, IDestroyedEntries
+public sealed class RenderWorld : IFrameSystem, IDestroyedEntries, ISceneLeftovers
 {
     private readonly List<MeshRenderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
@@ -100,6 +100,13 @@ public sealed class RenderWorld : IFrameSystem, IDestroyedEntries
         _renderers.RemoveAll(static r => r.IsDestroyed);
         _cameras.RemoveAll(static c => c.IsDestroyed);
         _lineRenderers.RemoveAll(static l => l.IsDestroyed);
+    }
+
+    /// <summary>Drops the buffers the replaced scene's meshes left, and has a backend that keeps copies let go of those the new scene did not draw.</summary>
+    void ISceneLeftovers.ReleaseLeftovers(Runtime runtime)
+    {
+        RecycledMeshBuffers.Clear();
+        (Backend as ISceneLeftovers)?.ReleaseLeftovers(runtime);
     }
 }
 

@@ -52,7 +52,7 @@ public sealed partial class Runtime
         RunSlot(FrameSlot.Render);              // rendering: culling, the backend's camera views, post-render steps
         RunGui();                               // the components' GUI steps, then Gui: the editor's panels
         RunSlot(FrameSlot.Present);             // rendering: the backend presents the frame
-        EndOfFrame();                           // destructions, then the scene load asked for during the frame
+        EndOfFrame();                           // destructions, a replaced scene's leftovers, then the scene load asked for
         RunSlot(FrameSlot.FrameEnd);            // editor
     }
 
@@ -228,6 +228,8 @@ public sealed partial class Runtime
         foreach (var o in _destroyQueue) o.DestroyQueued = false;
         _destroyQueue.Clear();
         Compact();
+        // The new scene has drawn its first frame: what it did not take of the old one's goes now.
+        if (_leftoversDue && Time.FrameCount > _replacedInFrame) ReleaseSceneLeftovers();
         LoadPendingScene();
     }
 }

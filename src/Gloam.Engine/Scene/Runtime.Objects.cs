@@ -326,9 +326,13 @@ public sealed partial class Runtime
         c.OnDestroyedByEngine();
     }
 
-    /// <summary>Destroys every scene object now, as when a scene is unloaded.</summary>
+    /// <summary>
+    /// Destroys every scene object now, as when a scene is unloaded; what the scene left beyond its objects goes at the
+    /// end of the next frame, once the scene built after it has taken what it uses (see <see cref="ReleaseSceneLeftovers"/>).
+    /// </summary>
     public void Clear()
     {
+        BeginSceneReplace();
         foreach (var o in _objects.ToArray())
             if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
         // The step loops walk the component list by index; mid-frame the dead entries go at the end of the frame.

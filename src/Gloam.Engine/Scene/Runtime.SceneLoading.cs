@@ -36,6 +36,42 @@ public sealed partial class Runtime
         GC.Collect();
     }
 
+    // A scene replaced the one before in this frame (or before it, outside any frame) and what the old one left
+    // is to go at the end of the new one's first frame.
+    private bool _leftoversDue, _leftoversDueBefore;
+    private long _replacedInFrame, _replacedInFrameBefore;
+
+    /// <summary>
+    /// Marks the start of a new scene replacing the running one (<see cref="Clear"/> and the scene loader call it):
+    /// what it asks of <see cref="Resources"/> from here on is what it uses, and at the end of its first frame the
+    /// runtime lets go of what the scene before it left (see <see cref="ReleaseSceneLeftovers"/>).
+    /// </summary>
+    internal void BeginSceneReplace()
+    {
+        Resources.BeginUse();
+        (_leftoversDueBefore, _replacedInFrameBefore) = (_leftoversDue, _replacedInFrame);
+        (_leftoversDue, _replacedInFrame) = (true, Time.FrameCount);
+    }
+
+    /// <summary>Takes back <see cref="BeginSceneReplace"/> when the new scene failed to load: the running one stays, and so does what it uses.</summary>
+    internal void CancelSceneReplace()
+    {
+        Resources.CancelUse();
+        (_leftoversDue, _replacedInFrame) = (_leftoversDueBefore, _replacedInFrameBefore);
+    }
+
+    /// <summary>
+    /// Lets go of what the scenes before the running one left: the assets loaded by path that it has not asked for
+    /// since it replaced them, and whatever services and frame systems keep for them (<see cref="ISceneLeftovers"/>:
+    /// pools, GPU copies, sounds). The runtime calls this itself at the end of a new scene's first frame.
+    /// </summary>
+    public void ReleaseSceneLeftovers()
+    {
+        _leftoversDue = false;
+        Resources.ReleaseUnused();
+        ReleaseLeftoversOfServices();
+    }
+
     /// <summary>Name of the scene last loaded by name; a host that builds a scene in code names it here.</summary>
     public string? CurrentSceneName { get; set; }
 

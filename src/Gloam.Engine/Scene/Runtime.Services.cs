@@ -11,6 +11,7 @@ public sealed partial class Runtime
     private readonly List<IFrameSystem> _systems = [];
     private readonly List<FrameSlot> _systemSlots = [];
     private readonly List<IDestroyedEntries> _withDestroyedEntries = [];
+    private readonly List<ISceneLeftovers> _withLeftovers = [];
 
     /// <summary>
     /// Adds <paramref name="install"/> to the steps every runtime made from now on runs when it is built: how a layer
@@ -62,10 +63,16 @@ public sealed partial class Runtime
         ArgumentNullException.ThrowIfNull(service);
         int id = ServiceId<T>.Value;
         if (id >= _services.Length) Array.Resize(ref _services, Math.Max(id + 1, _services.Length * 2));
-        if (_services[id] is IDestroyedEntries old) _withDestroyedEntries.Remove(old);
+        var previous = _services[id];
+        if (previous is IDestroyedEntries old) _withDestroyedEntries.Remove(old);
         _services[id] = service;
         if (service is IDestroyedEntries entries) _withDestroyedEntries.Add(entries);
+        if (previous is ISceneLeftovers oldLeftovers && !IsService(oldLeftovers)) _withLeftovers.Remove(oldLeftovers);
+        if (service is ISceneLeftovers leftovers && !_withLeftovers.Contains(leftovers)) _withLeftovers.Add(leftovers);
     }
+
+    // One object may serve as several services; it stays listed while it serves as any.
+    private bool IsService(object service) => Array.IndexOf(_services, service) >= 0;
 
     /// <summary>This runtime's <typeparamref name="T"/>, or null when none is registered.</summary>
     public T? FindService<T>() where T : class
@@ -89,6 +96,7 @@ public sealed partial class Runtime
         if (_systems.Contains(system)) return;
         _systems.Add(system);
         _systemSlots.Add(system.Slots);
+        if (system is ISceneLeftovers leftovers && !_withLeftovers.Contains(leftovers)) _withLeftovers.Add(leftovers);
     }
 
     /// <summary>Takes <paramref name="system"/> out of the frame; false when it was not in it.</summary>
@@ -98,6 +106,7 @@ public sealed partial class Runtime
         if (i < 0) return false;
         _systems.RemoveAt(i);
         _systemSlots.RemoveAt(i);
+        if (system is ISceneLeftovers leftovers && !IsService(leftovers)) _withLeftovers.Remove(leftovers);
         return true;
     }
 
@@ -124,6 +133,17 @@ public sealed partial class Runtime
             // A failing system is isolated like a failing component: logged, and the frame goes on.
             try { s.Run(this, slot); }
             catch (Exception ex) { Log.Error($"{slot} of {s.GetType().Name} failed: {ex}"); }
+        }
+    }
+
+    private void ReleaseLeftoversOfServices()
+    {
+        for (int i = 0; i < _withLeftovers.Count; i++)
+        {
+            var owner = _withLeftovers[i];
+            // Like a failing system: logged, and the others still release theirs.
+            try { owner.ReleaseLeftovers(this); }
+            catch (Exception ex) { Log.Error($"releasing the replaced scene's leftovers in {owner.GetType().Name} failed: {ex}"); }
         }
     }
 

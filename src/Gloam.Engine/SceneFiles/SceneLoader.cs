@@ -125,26 +125,26 @@ public sealed class SceneLoader : IFrameSystem
 
     private bool Replace(Func<ScenePlan> read, string path)
     {
+        // Reading the file loads the assets it names: from here on they count as the new scene's.
+        _runtime.BeginSceneReplace();
         ScenePlan plan;
         try { plan = read(); }
-        catch (SceneFileException ex)
-        {
-            LastError = ex.Message;
-            _runtime.Log.Error(ex.Message);
-            return false;
-        }
+        catch (SceneFileException ex) { return Failed(ex); }
         // Built beside the running scene, which goes only once the new one is whole: a setter that refuses its
         // value keeps the player where they were.
         try { Current = plan.BuildReplacing(_runtime); }
-        catch (SceneFileException ex)
-        {
-            LastError = ex.Message;
-            _runtime.Log.Error(ex.Message);
-            return false;
-        }
+        catch (SceneFileException ex) { return Failed(ex); }
         LastError = null;
         _runtime.CurrentSceneName = Path.GetFileNameWithoutExtension(path);
         return true;
+    }
+
+    private bool Failed(SceneFileException ex)
+    {
+        _runtime.CancelSceneReplace();
+        LastError = ex.Message;
+        _runtime.Log.Error(ex.Message);
+        return false;
     }
 
     /// <inheritdoc/>

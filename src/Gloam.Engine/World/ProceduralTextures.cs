@@ -51,7 +51,8 @@ public static class ProceduralTextures
 
     private static Texture2D Make(in Key k)
     {
-        var t = new Texture2D(k.Size, k.Size) { Name = $"{k.Kind} {k.Size}" };
+        // Shared by every runtime of the process, so owned by none: the cache must not keep the first one's scene alive.
+        var t = new Texture2D(k.Size, k.Size) { Name = $"{k.Kind} {k.Size}", OwnerRuntime = null };
         var px = t.Pixels;
         int n = k.Size;
         switch (k.Kind)

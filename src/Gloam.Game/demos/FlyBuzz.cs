@@ -10,7 +10,8 @@ namespace Gloam.Game.Demos;
 /// </summary>
 public sealed class FlyBuzz : Component
 {
-    private static AudioClip? s_buzz;
+    /// <summary>Resource path of the built-in buzz, made once per runtime and shared by its flies.</summary>
+    public const string BuiltInBuzzPath = "sounds/fly-buzz";
 
     /// <summary>The buzz; a built-in one when none is given.</summary>
     public AudioClip? buzz;
@@ -25,7 +26,7 @@ public sealed class FlyBuzz : Component
             ?? throw new InvalidOperationException($"FlyBuzz on '{Name}' needs a FlyBehav on the same object");
         buzzing = fly.CheckAudioSourcesMax();
         if (!buzzing) return;
-        buzz ??= s_buzz ??= MakeBuzz();
+        buzz ??= BuiltInBuzz(Runtime);
         InvokeRepeating(nameof(Buzz), Random.Range(0f, 1f), buzz.Length);
     }
 
@@ -33,6 +34,16 @@ public sealed class FlyBuzz : Component
     public void Buzz()
     {
         if (buzz.Exists()) AudioSource.PlayClipAtPoint(buzz!, Transform.Position, volume);
+    }
+
+    // Kept by the runtime rather than by the class: a clip belongs to the runtime it was made in, and a class-wide one
+    // would keep that runtime (a menu picture's, long cleared) reachable for the life of the app.
+    private static AudioClip BuiltInBuzz(Runtime runtime)
+    {
+        if (runtime.Resources.Load(BuiltInBuzzPath) is AudioClip known) return known;
+        var made = MakeBuzz();
+        runtime.Resources.Register(BuiltInBuzzPath, made);
+        return made;
     }
 
     private static AudioClip MakeBuzz()

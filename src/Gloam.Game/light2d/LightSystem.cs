@@ -17,7 +17,7 @@ namespace Gloam.Game.Lights;
 /// anything changed since, or nothing was staged, the light is built right there, in its late pass.
 /// </para>
 /// </summary>
-internal sealed class LightSystem : IFrameSystem, IParallelWork
+internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
 {
     private readonly List<Light2D> _lights = [];
     private readonly List<Light2D> _staging = [];
@@ -29,6 +29,9 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork
     /// <summary>Whether destroyed lights leave their working lists and mesh buffers to the next lights (off: each light makes its own, the yardstick).</summary>
     public bool PoolLeftovers { get; set; } = true;
 
+    /// <summary>Working lists that destroyed lights left and no light took yet.</summary>
+    internal int LeftoverCount => _workspaces.Count;
+
     /// <summary>Working lists left by a destroyed light, emptied, or new ones.</summary>
     public LightWorkspace TakeWorkspace() => PoolLeftovers && _workspaces.TryPop(out var w) ? w : new LightWorkspace();
 
@@ -39,6 +42,9 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork
         workspace.Clear();
         _workspaces.Push(workspace);
     }
+
+    /// <summary>Drops the working lists the replaced scene's lights left: sized for those lights, they would stay for good.</summary>
+    void ISceneLeftovers.ReleaseLeftovers(Runtime runtime) => _workspaces.Clear();
 
     /// <summary>Adds the light system to <paramref name="runtime"/>'s frame, unless it has one.</summary>
     public static LightSystem Install(Runtime runtime)

@@ -164,6 +164,20 @@ public class AssetTests : IDisposable
     }
 
     [Fact]
+    public void A_forgotten_asset_is_read_again_from_its_changed_file_under_either_spelling()
+    {
+        _dir.Write("notes/n.txt", "one");
+        var first = Resources.Load<TextAsset>("notes/n")!;
+        Assert.Same(first, Resources.Load<TextAsset>("notes/n.txt"));
+        _dir.Write("notes/n.txt", "two");
+        Assert.Equal("one", Resources.Load<TextAsset>("notes/n")!.Text);
+
+        // As the editor's file watcher does: the path as the file is named.
+        Resources.Forget("notes/n.txt");
+        Assert.Equal("two", Resources.Load<TextAsset>("notes/n")!.Text);
+    }
+
+    [Fact]
     public void A_wav_file_loads_as_a_sound_clip_with_its_rate_channels_and_samples()
     {
         using var ms = new MemoryStream();

@@ -25,6 +25,30 @@ public class LightLeftoversTests
         Assert.Null(SceneTrace.FirstDifference(unpooled, pooled));
     }
 
+    [Fact]
+    public void Lists_left_within_a_scene_wait_for_the_next_lights_and_those_of_a_replaced_scene_go_after_its_successors_first_frame()
+    {
+        using var scene = new LightScene();
+        var system = LightSystem.Of(scene.Runtime);
+        var lights = new List<Light2D>();
+        for (int i = 0; i < 3; i++) lights.Add(Light2D.Create(new Vec3(i * 3f, 0f, 0f), Rgba.White, 2f));
+        scene.Frame();
+
+        EngineObject.Destroy(lights[0].SceneObject);
+        scene.Frame();
+        scene.Frame();
+        Assert.Equal(1, system.LeftoverCount);
+
+        // The scene goes: its lights leave their lists, which the scene built next may still take in its build.
+        scene.Runtime.Clear();
+        Assert.Equal(3, system.LeftoverCount);
+        var next = Light2D.Create(Vec3.Zero, Rgba.White, 2f);
+        Assert.Equal(2, system.LeftoverCount);
+        scene.Frame();
+        Assert.Equal(0, system.LeftoverCount);
+        Assert.True(MeshAssert.MeshOf(next).VertexCount >= 5, "the light built in the new scene draws");
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
