@@ -25,15 +25,6 @@ public sealed class AddComponentEdit(Component component) : EditCommand
     /// <inheritdoc/>
     public override void Undo()
     {
-        if (!_component.Exists()) return;
-        _index = IndexOf(_owner, _component);
-        _owner.Runtime.DetachComponent(_component);
-    }
-
-    private static int IndexOf(SceneObject owner, Component component)
-    {
-        var list = owner.Components;
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], component)) return i;
-        return list.Count;
+        if (_component.Exists() && _owner.Runtime.DetachComponent(_component) is >= 0 and var at) _index = at;
     }
 }

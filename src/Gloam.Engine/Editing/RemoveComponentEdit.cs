@@ -20,11 +20,7 @@ public sealed class RemoveComponentEdit(Component component) : EditCommand
     /// <inheritdoc/>
     public override void Do()
     {
-        if (!_component.Exists()) return;
-        var list = _owner.Components;
-        _index = list.Count;
-        for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], _component)) { _index = i; break; }
-        _owner.Runtime.DetachComponent(_component);
+        if (_component.Exists() && _owner.Runtime.DetachComponent(_component) is >= 0 and var at) _index = at;
     }
     /// <inheritdoc/>
     public override void Undo()

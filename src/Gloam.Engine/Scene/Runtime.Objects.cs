@@ -269,14 +269,17 @@ public sealed partial class Runtime
     /// Takes <paramref name="c"/> off its object without destroying it: its disable step runs and it leaves the
     /// object's components, keeping its state; <see cref="AttachComponent"/> puts the same instance back. For an
     /// editor's undo of adding a component, so that a redo gives back the component other edits refer to.
+    /// Returns the place it had among its object's components, for <see cref="AttachComponent"/>; −1 when it was not on one.
     /// </summary>
-    internal void DetachComponent(Component c)
+    internal int DetachComponent(Component c)
     {
-        if (c.Detached || c.IsDestroyed || c.Owner is not { } owner) return;
+        if (c.Detached || c.IsDestroyed || c.Owner is not { } owner) return -1;
+        int index = owner.ComponentList.IndexOf(c);
         c.Detached = true;
         RefreshLive(c);
-        owner.ComponentList.Remove(c);
+        owner.ComponentList.RemoveAt(index);
         owner.DetachedComponents.Add(c);
+        return index;
     }
 
     /// <summary>Puts a component taken off with <see cref="DetachComponent"/> back on its object at <paramref name="index"/>.</summary>

@@ -21,19 +21,22 @@ public sealed class GestureGuide : Component
     /// <summary>Seconds the "saved" line stays after an Add.</summary>
     private const float SavedLineSeconds = 6f;
 
-    private readonly List<(string Kind, Texture2D Drawing)> _kinds = [];
+    // Every text the GUI pass shows is made when what it says changes, not in the pass, which runs several times a frame.
+    private readonly List<(string Kind, string Label, Texture2D Drawing)> _kinds = [];
     private readonly Dictionary<string, Texture2D> _overlays = new(StringComparer.Ordinal);
     private readonly GuiStyle _kindLabel = new("gesture kind") { FontSize = 11f, Alignment = TextAnchor.UpperCenter, Normal = new GuiStyleState { Text = new Rgba(0.78f, 0.8f, 0.86f, 1f) } };
-    private readonly GuiStyle _heading = new("gesture guide heading") { FontSize = 13f, Normal = new GuiStyleState { Text = new Rgba(0.9f, 0.88f, 0.8f, 1f) } };
+    private readonly GuiStyle _headingStyle = new("gesture guide heading") { FontSize = 13f, Normal = new GuiStyleState { Text = new Rgba(0.9f, 0.88f, 0.8f, 1f) } };
     private readonly GuiStyle _result = new("gesture result") { FontSize = 26f, Normal = new GuiStyleState { Text = new Rgba(1f, 0.9f, 0.55f, 1f) } };
     private readonly GuiStyle _saved = new("gesture saved") { FontSize = 12f, Normal = new GuiStyleState { Text = new Rgba(0.7f, 0.95f, 0.75f, 1f) } };
     private Demo? _demo;
     private int _knownSetCount = -1;
+    private string _heading = "";
+    private string? _matchFor, _matchedKind, _resultText;
     private string? _savedLine;
     private double _savedAt;
 
     /// <summary>The kinds shown, in the order the training set first names them.</summary>
-    internal IReadOnlyList<(string Kind, Texture2D Drawing)> Kinds => _kinds;
+    internal IReadOnlyList<(string Kind, string Label, Texture2D Drawing)> Kinds => _kinds;
     /// <summary>The "saved" line showing now, or null.</summary>
     internal string? SavedLine => _savedLine is not null && Time.TimeAsDouble - _savedAt <= SavedLineSeconds ? _savedLine : null;
 
@@ -56,8 +59,9 @@ public sealed class GestureGuide : Component
         foreach (var gesture in demo.trainingSet)
         {
             if (gesture.Name.Length == 0 || _kinds.Exists(k => k.Kind == gesture.Name)) continue;
-            _kinds.Add((gesture.Name, GestureDrawing.Render(gesture, ThumbnailPixels, new Rgba8(236, 232, 214, 255), thickness: 1.6f)));
+            _kinds.Add((gesture.Name, gesture.Name.Replace('_', ' '), GestureDrawing.Render(gesture, ThumbnailPixels, new Rgba8(236, 232, 214, 255), thickness: 1.6f)));
         }
+        _heading = $"The {_kinds.Count} kinds it knows:";
     }
 
     protected override void OnGui()
@@ -73,7 +77,7 @@ public sealed class GestureGuide : Component
     private void DrawMatch(Demo demo, int h)
     {
         if (!demo.recognized || demo.message is null || demo.points.Count == 0) return;
-        string kind = MatchedKind(demo.message);
+        string kind = Matched(demo.message);
         if (Template(demo, kind) is { } template)
         {
             if (!_overlays.TryGetValue(kind, out var overlay))
@@ -87,27 +91,39 @@ public sealed class GestureGuide : Component
             Gui.DrawTexture(box, overlay);
             Gui.Color = color;
         }
-        Gui.Label(new Rect(10f, h - 80f, 600f, 36f), kind == PointCloudRecognizer.NoMatch ? "No match" : "Looks like: " + kind.Replace('_', ' '), _result);
+        Gui.Label(new Rect(10f, h - 80f, 600f, 36f), _resultText, _result);
     }
 
     private void DrawKinds(Demo demo, int w, int h)
     {
         if (_kinds.Count == 0) return;
         float left = w - w / 3f + 10f, top = 220f, width = w / 3f - 20f, height = h - top - 10f;
-        Gui.Label(new Rect(left, top - 20f, width, 18f), $"The {_kinds.Count} kinds it knows:", _heading);
+        Gui.Label(new Rect(left, top - 20f, width, 18f), _heading, _headingStyle);
         int columns = Math.Max(1, (int)(width / 84f));
         int rows = (_kinds.Count + columns - 1) / columns;
         float cellW = width / columns, cellH = MathF.Min(height / rows, cellW + CellLabelHeight);
         float picture = MathF.Max(8f, MathF.Min(cellW, cellH - CellLabelHeight) - 8f);
-        string? matched = demo.recognized && demo.message is not null ? MatchedKind(demo.message) : null;
+        string? matched = demo.recognized && demo.message is not null ? Matched(demo.message) : null;
         for (int i = 0; i < _kinds.Count; i++)
         {
-            var (kind, drawing) = _kinds[i];
+            var (kind, label, drawing) = _kinds[i];
             var cell = new Rect(left + i % columns * cellW, top + i / columns * cellH, cellW, cellH);
             if (kind == matched) GuiSystem.Active.Fill(cell, new Rgba(0.35f, 0.55f, 0.9f, 0.3f));
             Gui.DrawTexture(new Rect(cell.X + (cellW - picture) / 2f, cell.Y + 2f, picture, picture), drawing);
-            Gui.Label(new Rect(cell.X, cell.Y + picture + 2f, cellW, CellLabelHeight), kind.Replace('_', ' '), _kindLabel);
+            Gui.Label(new Rect(cell.X, cell.Y + picture + 2f, cellW, CellLabelHeight), label, _kindLabel);
         }
+    }
+
+    /// <summary>The kind the result label <paramref name="message"/> names, and the large line for it, worked out once per result.</summary>
+    private string Matched(string message)
+    {
+        if (!ReferenceEquals(message, _matchFor))
+        {
+            _matchFor = message;
+            _matchedKind = MatchedKind(message);
+            _resultText = _matchedKind == PointCloudRecognizer.NoMatch ? "No match" : "Looks like: " + _matchedKind.Replace('_', ' ');
+        }
+        return _matchedKind!;
     }
 
     /// <summary>The kind named by the sample's result label ("heart 0.93" gives "heart").</summary>
@@ -137,7 +153,7 @@ public sealed class GestureGuide : Component
 
     protected override void OnDestroy()
     {
-        foreach (var (_, drawing) in _kinds) Destroy(drawing);
+        foreach (var (_, _, drawing) in _kinds) Destroy(drawing);
         foreach (var overlay in _overlays.Values) Destroy(overlay);
     }
 }
