@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The gesture command as a user runs it, against the plain classifier as a process of its own.
 #   bash bench/gesture-process.sh [RUNS]      (default 9 runs of each; the median is taken)
-#   DESKTOP_DLL=path/Gloam.Desktop.dll bash bench/gesture-process.sh   measures another build of the app
+#   DESKTOP_DLL=path/Gloam.Showcase.dll bash bench/gesture-process.sh   measures another build of the app
 # Makes a 16-class × 10 template set and 400 candidates (25 per class, another hand) with tools/GestureSetGenerator,
 # then times whole processes: `Gloam.Desktop gestures classify --templates DIR FILE...` and
 # `Gloam.Benchmarks plain-classify --templates DIR FILE...`. Start-up is the same command with no candidate file
@@ -13,7 +13,7 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
 dotnet build -m:3 -c Release tools/GestureSetGenerator >/dev/null
-dotnet build -m:3 -c Release src/Gloam.Desktop >/dev/null
+dotnet build -m:3 -c Release src/Gloam.Showcase >/dev/null
 dotnet build -m:3 -c Release bench/Gloam.Benchmarks >/dev/null
 generator=tools/GestureSetGenerator/bin/Release/net10.0/GestureSetGenerator.dll
 dotnet "$generator" "$work/templates" 10 2026 >/dev/null
@@ -22,7 +22,7 @@ dotnet "$generator" "$work/candidates" 25 4242 >/dev/null
 for class in exclamation lightning D N; do rm -f "$work"/templates/"$class"-*.xml "$work"/candidates/"$class"-*.xml; done
 candidates=("$work"/candidates/*.xml)
 
-fast=(dotnet "${DESKTOP_DLL:-src/Gloam.Desktop/bin/Release/net10.0/Gloam.Desktop.dll}" gestures classify --templates "$work/templates")
+fast=(dotnet "${DESKTOP_DLL:-src/Gloam.Desktop/bin/Release/net10.0/Gloam.Showcase.dll}" gestures classify --templates "$work/templates")
 plain=(dotnet bench/Gloam.Benchmarks/bin/Release/net10.0/Gloam.Benchmarks.dll plain-classify --templates "$work/templates")
 
 # Median wall time in milliseconds of RUNS runs of a command.

@@ -8,10 +8,10 @@ internal static class DesktopFiles
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", name);
+            var path = Path.Combine(dir.FullName, "src", "Gloam.Showcase", name);
             if (Directory.Exists(path)) return path;
         }
-        throw new DirectoryNotFoundException($"src/Gloam.Desktop/{name} not found above {AppContext.BaseDirectory}");
+        throw new DirectoryNotFoundException($"src/Gloam.Showcase/{name} not found above {AppContext.BaseDirectory}");
     }
 
     /// <summary>The file of the shipped scene <paramref name="name"/>.</summary>

@@ -17,3 +17,11 @@ public static class Program
         return 0;
     }
 }
+
+internal static class ShowcaseSetup
+{
+    // The benchmarks run the showcase's scenes through the host, as its app does; this also holds in the
+    // processes the benchmark runner starts.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Use() => Gloam.Showcase.Showcase.Use();
+}

@@ -23,7 +23,8 @@ namespace Gloam.Desktop;
 /// </summary>
 internal sealed class DesktopHost : IDisposable
 {
-    public const string Title = "Gloam";
+    /// <summary>The window's title: the game's name.</summary>
+    public static string Title { get; set; } = "Gloam";
     private readonly RaylibInput _input = new();
     private bool _windowOpen;
     private bool _playOnClose;
@@ -188,7 +189,7 @@ internal sealed class DesktopHost : IDisposable
         }
         // Pause (F6) and the other play controls belong to the editor; the caption says when the game stands still.
         Caption.Paused = Editor?.Mode == EditorMode.Paused;
-        Caption.EscapeToMenu = Editor is null;
+        Caption.EscapeToMenu = Editor is null && DesktopScenes.MenuScene is not null;
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);
         StatsOverlay.Update(runtime.Input, Stats);

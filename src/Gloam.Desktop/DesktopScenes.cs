@@ -6,49 +6,32 @@ using Gloam.Engine.SceneFiles;
 namespace Gloam.Desktop;
 
 /// <summary>
-/// The scenes and assets shipped beside the app: scene files by name from <see cref="ScenesFolder"/>, assets by path
-/// from <see cref="AssetsFolder"/>, and Escape back to the menu from any scene.
+/// The game's scenes and assets: scene files by name from <see cref="ScenesFolder"/>, assets by path from
+/// <see cref="AssetsFolder"/>, and Escape back to the menu scene, when the game has one.
 /// </summary>
 public static class DesktopScenes
 {
-    /// <summary>The scene the app starts in and Escape returns to.</summary>
-    public const string MenuScene = "menu";
+    /// <summary>The scene Escape returns to from any other (the showcase's <c>menu</c>); null leaves Escape to the game.</summary>
+    public static string? MenuScene { get; set; }
     /// <summary>Header group of the menu scene itself, which lists every other group.</summary>
     public const string MenuGroup = "menu";
 
-    /// <summary>Folder of the shipped scene files, copied next to the app at build.</summary>
+    /// <summary>Folder of the game's scene files: beside the executable, or the project's own (see <see cref="GloamGame"/>).</summary>
     public static string ScenesFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "scenes");
-    /// <summary>Folder of the shipped assets, copied next to the app at build.</summary>
+    /// <summary>Folder of the game's assets: beside the executable, or the project's own.</summary>
     public static string AssetsFolder { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
+    /// <summary>The assembly of the game's own components, registered with scene files in every runtime made.</summary>
+    public static System.Reflection.Assembly? GameAssembly { get; set; }
 
-    /// <summary>Whether <see cref="UseSourceFolders"/> found the source folders and took them.</summary>
-    public static bool FromSource { get; private set; }
-
-    /// <summary>
-    /// When the app runs from a build inside a checkout (a <c>src/Gloam.Desktop/scenes</c> folder above it holds the
-    /// menu), points <see cref="ScenesFolder"/> and <see cref="AssetsFolder"/> at the source folders, so the editor
-    /// saves to and reloads from the files a designer keeps. Returns the scenes folder taken, or null when there is none.
-    /// </summary>
-    public static string? UseSourceFolders()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var scenes = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes");
-            var assets = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "assets");
-            if (!File.Exists(Path.Combine(scenes, MenuScene + SceneLoader.SceneFileExtension)) || !Directory.Exists(assets)) continue;
-            ScenesFolder = scenes;
-            AssetsFolder = assets;
-            FromSource = true;
-            return scenes;
-        }
-        return null;
-    }
+    /// <summary>Whether the folders are the game's project folders, where the editor's saves and reloads go.</summary>
+    public static bool FromSource { get; internal set; }
 
     /// <summary>Adds the assets folder and the scene loader to <paramref name="runtime"/>; scene loads go through <see cref="SceneCatalog"/>.</summary>
     public static void Install(Runtime runtime)
     {
         // Scene files may name the desktop's own components (the menu's gallery).
         ComponentTypes.Register(typeof(DesktopScenes).Assembly);
+        if (GameAssembly is { } game) ComponentTypes.Register(game);
         runtime.Resources.AddProvider(new AssetFolder(AssetsFolder));
         var loader = SceneLoader.Install(runtime, ScenesFolder, MenuScene);
         foreach (var name in SceneCatalog.BuiltInNames) loader.AddListedScene(name);

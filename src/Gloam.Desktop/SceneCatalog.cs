@@ -1,4 +1,3 @@
-using Gloam.Desktop.Scenes;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 
@@ -11,24 +10,12 @@ namespace Gloam.Desktop;
 public static class SceneCatalog
 {
     /// <summary>The scene run when none is named.</summary>
-    public static string DefaultScene { get; set; } = DesktopScenes.MenuScene;
+    public static string DefaultScene { get; set; } = "main";
 
-    private static readonly Dictionary<string, Action<Runtime>> BuiltIn = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["demo"] = DemoScene.Build,
-        ["gui-demo"] = Gui.GuiDemo.Build,
-    };
+    private static readonly Dictionary<string, Action<Runtime>> BuiltIn = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Headers of the built-in scenes, which have no file to carry one.</summary>
-    private static readonly Dictionary<string, SceneHeader> BuiltInHeaders = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["demo"] = new("Shapes and lights",
-            "Coloured shapes under two orbiting lights that cast their shadows, a spinning star and a planet lit from two sides.",
-            "Click plays a tone where it lands · ` shows the log console", "engine"),
-        ["gui-demo"] = new("GUI controls",
-            "The immediate-mode GUI: buttons, a selection grid, sliders, a text field, a toggle, textures and two draggable windows.",
-            "Use the controls with the mouse and the keyboard", "engine"),
-    };
+    private static readonly Dictionary<string, SceneHeader> BuiltInHeaders = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// The header of the scene <paramref name="name"/>: a built-in scene's own, the loaded scene's when it is the one
@@ -58,8 +45,13 @@ public static class SceneCatalog
     /// <summary>Whether <paramref name="name"/> is a scene built by code rather than read from a file.</summary>
     public static bool IsBuiltIn(string? name) => name is not null && BuiltIn.ContainsKey(name);
 
-    /// <summary>Adds or replaces a built-in scene.</summary>
-    public static void Register(string name, Action<Runtime> build) => BuiltIn[name] = build;
+    /// <summary>Adds or replaces a built-in scene, with the header menus and the caption show for it.</summary>
+    public static void Register(string name, Action<Runtime> build, SceneHeader? header = null)
+    {
+        BuiltIn[name] = build;
+        if (header is not null) BuiltInHeaders[name] = header;
+        else BuiltInHeaders.Remove(name);
+    }
 
     /// <summary>The builder for <paramref name="nameOrPath"/>; throws <see cref="SceneNotFoundException"/> when there is none.</summary>
     public static Action<Runtime> Resolve(string nameOrPath)

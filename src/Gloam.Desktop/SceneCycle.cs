@@ -62,8 +62,10 @@ internal static class SceneCycle
             host.FixedStep = true;
             // As the app does after every load: the load's garbage goes at once.
             runtime.CollectAfterSceneLoad = true;
-            var scenes = new List<string> { DesktopScenes.MenuScene };
-            foreach (var name in SceneCatalog.Names) if (name != DesktopScenes.MenuScene) scenes.Add(name);
+            // Each cycle starts at the menu, or the start scene of a game without one.
+            string home = DesktopScenes.MenuScene ?? SceneCatalog.DefaultScene;
+            var scenes = new List<string> { home };
+            foreach (var name in SceneCatalog.Names) if (name != home) scenes.Add(name);
 
             // Asked for as a scene asks, so the load happens where the app's do: at the end of a frame.
             bool Visit(string scene, int cycle)
@@ -83,7 +85,7 @@ internal static class SceneCycle
             var clock = Stopwatch.StartNew();
             for (int cycle = 1; cycle <= cycles + 1; cycle++)
             {
-                if (!Visit(DesktopScenes.MenuScene, cycle)) return 1;
+                if (!Visit(home, cycle)) return 1;
                 // The menu keeps a picture of every scene for the life of the app; the first visit makes them all.
                 if (cycle == 1)
                     for (int f = 0; f < MaxPictureFrames && !scenes.TrueForAll(ScenePictures.IsSettled); f++) host.Frame();
@@ -94,7 +96,7 @@ internal static class SceneCycle
                     $"{(cycle <= cycles ? $"cycle {cycle}" : $"after cycle {cycles}")}: working set {Mb(now.WorkingSet):0.0} MB ({Percent(first.WorkingSet, now.WorkingSet)}), managed heap {Mb(now.ManagedHeap):0.0} MB ({Percent(first.ManagedHeap, now.ManagedHeap)}), GPU copies of {now.Meshes} meshes and {now.Textures} textures, {now.Sounds} sounds, {clock.Elapsed.TotalSeconds:0} s"));
                 if (cycle > cycles) break;
                 foreach (var scene in scenes)
-                    if (scene != DesktopScenes.MenuScene && !Visit(scene, cycle)) return 1;
+                    if (scene != home && !Visit(scene, cycle)) return 1;
             }
             return Verdict(figures[0], figures[^1], cycles, errors, output);
         }

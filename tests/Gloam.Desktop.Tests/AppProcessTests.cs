@@ -12,7 +12,7 @@ public sealed class AppProcessTests(WindowFixture window)
         _ = window.Host;
         string dir = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"));
         string shot = Path.Combine(dir, "shot.png");
-        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
+        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Showcase.dll");
         var start = new ProcessStartInfo(WindowFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--screenshot", shot, "--data-dir", dir }) start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -157,7 +157,7 @@ public sealed class CommandLineTests
     {
         // In a process of its own: other tests' runtimes print to this process's standard output.
         string log = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"), "events.log");
-        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
+        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Showcase.dll");
         var start = new ProcessStartInfo(WindowFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--headless", "--scene", "lights-events", "--frames", "300", "--quiet", "--log", log }) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -177,7 +177,7 @@ public sealed class CommandLineTests
         var output = Console.Out;
         var captured = new StringWriter();
         Console.SetOut(captured);
-        try { Assert.Equal(0, Program.Main(["--headless", "--scene", "demo", "--frames", "5", "--seed", "3"])); }
+        try { Assert.Equal(0, Gloam.Showcase.Program.Main(["--headless", "--scene", "demo", "--frames", "5", "--seed", "3"])); }
         finally { Console.SetOut(output); }
         // The demo's greeting carries markup; the terminal gets it without tags.
         Assert.Contains("Gloam demo: click to play a tone", captured.ToString());
@@ -231,8 +231,8 @@ public class InputReplayRunTests
             lines.Add("900 500 0 0 - -");
             File.WriteAllLines(input, lines);
 
-            Assert.Equal(0, Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--dump", without]));
-            Assert.Equal(0, Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--input", input, "--dump", with]));
+            Assert.Equal(0, Gloam.Showcase.Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--dump", without]));
+            Assert.Equal(0, Gloam.Showcase.Program.Main(["--headless", "--quiet", "--scene", "lights-editor", "--frames", "30", "--input", input, "--dump", with]));
 
             static int Lights(string dump) => System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(dump), "\"Light2D\"").Count;
             Assert.Equal(Lights(without) + 1, Lights(with));

@@ -311,7 +311,7 @@ public sealed class RenderingTests(WindowFixture window)
     [WindowFact]
     public void Steady_frames_of_the_demo_allocate_nothing()
     {
-        window.NewScene(Scenes.DemoScene.Build);
+        window.NewScene(Gloam.Showcase.DemoScene.Build);
         for (int i = 0; i < 30; i++) window.Host.Frame(1f / 60f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) window.Host.Frame(1f / 60f);

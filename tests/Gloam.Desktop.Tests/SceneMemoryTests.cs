@@ -79,7 +79,7 @@ public sealed partial class SceneMemoryTests(WindowFixture window)
         _ = window.Host;
         const int cycles = 20;
         var start = new ProcessStartInfo(WindowFixture.DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll"), "soak", "--window", "--cycles", $"{cycles}" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Gloam.Showcase.dll"), "soak", "--window", "--cycles", $"{cycles}" })
             start.ArgumentList.Add(a);
         // Tiered compilation recompiles hot methods some time after they first ran; counting their calls from the start
         // has that done while the menu's pictures run every scene, before the first figure, instead of during the cycles.

@@ -98,7 +98,7 @@ public class ShippedScenesTests
     public void A_headless_run_with_dump_writes_the_scene_after_its_last_frame()
     {
         string dump = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"), "dump.json");
-        Assert.Equal(0, Program.Main(["--headless", "--scene", "lights", "--frames", "10", "--dump", dump]));
+        Assert.Equal(0, Gloam.Showcase.Program.Main(["--headless", "--scene", "lights", "--frames", "10", "--dump", dump]));
         using var doc = JsonDocument.Parse(File.ReadAllBytes(dump));
         var root = doc.RootElement;
         Assert.Equal("lights", root.GetProperty("scene").GetString());
@@ -121,6 +121,6 @@ public class ShippedScenesTests
         string bad = Path.Combine(Path.GetTempPath(), "gloam-tests", Guid.NewGuid().ToString("N"), "broken.yaml");
         Directory.CreateDirectory(Path.GetDirectoryName(bad)!);
         File.WriteAllText(bad, "objects:\n  - name: A\n    position: [1, x]\n");
-        Assert.Equal(1, Program.Main(["--headless", "--scene", bad, "--frames", "3"]));
+        Assert.Equal(1, Gloam.Showcase.Program.Main(["--headless", "--scene", bad, "--frames", "3"]));
     }
 }

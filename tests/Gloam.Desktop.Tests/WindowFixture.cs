@@ -74,7 +74,7 @@ public sealed class WindowFixture : IDisposable
     /// </summary>
     private static void ProbeWindow()
     {
-        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Desktop.dll");
+        string app = Path.Combine(AppContext.BaseDirectory, "Gloam.Showcase.dll");
         var start = new System.Diagnostics.ProcessStartInfo(DotnetHost) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { app, "--frames", "1", "--size", "64x64", "--data-dir", Path.Combine(Path.GetTempPath(), "gloam-probe") })
             start.ArgumentList.Add(a);

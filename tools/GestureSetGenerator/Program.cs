@@ -4,8 +4,8 @@ namespace Gloam.Tools.GestureSetGenerator;
 
 /// <summary>
 /// Regenerates Gloam's built-in gesture set: <c>dotnet run --project tools/GestureSetGenerator [-- OUT [COUNT [SEED]]]</c>.
-/// With no arguments it rewrites src/Gloam.Desktop/assets/GestureSet/10-stylus-MEDIUM/ and the replay drawings
-/// in src/Gloam.Desktop/assets/GestureSet/replay/ as shipped.
+/// With no arguments it rewrites src/Gloam.Showcase/assets/GestureSet/10-stylus-MEDIUM/ and the replay drawings
+/// in src/Gloam.Showcase/assets/GestureSet/replay/ as shipped.
 /// </summary>
 public static class Program
 {
@@ -39,7 +39,7 @@ public static class Program
         => int.TryParse(text, out int v) && v > 0 ? v : throw new ArgumentException($"{what} must be a whole number above 0, not '{text}'");
 
     // The desktop app's asset folder, where the shipped set lives.
-    private const string AssetsFolder = "src/Gloam.Desktop/assets";
+    private const string AssetsFolder = "src/Gloam.Showcase/assets";
 
     private static string FindRepositoryRoot()
     {

@@ -2,7 +2,7 @@ using Gloam.Tools.ModelKit;
 
 // Writes Gloam's own models and the critter's skins into the shipped assets:
 //   dotnet run --project tools/ModelKit [-- OUTPUT_FOLDER]
-string output = args.Length > 0 ? args[0] : Path.Combine("src", "Gloam.Desktop", "assets", "models");
+string output = args.Length > 0 ? args[0] : Path.Combine("src", "Gloam.Showcase", "assets", "models");
 Directory.CreateDirectory(output);
 
 void Save(string name, GlbBuilder model)

@@ -29,7 +29,7 @@ public class GestureProcessBenchmark
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gloam.slnx"))) dir = dir.Parent;
         _root = dir?.FullName ?? throw new InvalidOperationException("run the benchmarks from inside the Gloam repository");
         // The app is not a dependency of the benchmarks; an up-to-date build takes a few seconds.
-        Run("dotnet", ["build", "-m:3", "-c", "Release", Path.Combine(_root, "src", "Gloam.Desktop")], expectedExit: 0);
+        Run("dotnet", ["build", "-m:3", "-c", "Release", Path.Combine(_root, "src", "Gloam.Showcase")], expectedExit: 0);
 
         _work = Path.Combine(Path.GetTempPath(), "gloam-gesture-process-" + Guid.NewGuid().ToString("N"));
         string templates = Path.Combine(_work, "templates"), candidates = Path.Combine(_work, "candidates");
@@ -66,7 +66,7 @@ public class GestureProcessBenchmark
     [Benchmark]
     public string CommandStartUp() => Run("dotnet", [DesktopDll, "gestures", "classify", .. _templateArgs], expectedExit: 2);
 
-    private string DesktopDll => Path.Combine(_root, "src", "Gloam.Desktop", "bin", "Release", "net10.0", "Gloam.Desktop.dll");
+    private string DesktopDll => Path.Combine(_root, "src", "Gloam.Showcase", "bin", "Release", "net10.0", "Gloam.Showcase.dll");
 
     private string PlainDll => Path.Combine(_root, "bench", "Gloam.Benchmarks", "bin", "Release", "net10.0", "Gloam.Benchmarks.dll");
 

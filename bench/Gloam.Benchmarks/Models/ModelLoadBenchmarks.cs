@@ -18,7 +18,7 @@ public class ModelLoadBenchmarks
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gloam.slnx"))) dir = dir.Parent;
-        _critter = Path.Combine(dir!.FullName, "src", "Gloam.Desktop", "assets", "models", "critter.glb");
+        _critter = Path.Combine(dir!.FullName, "src", "Gloam.Showcase", "assets", "models", "critter.glb");
         _model = GltfReader.Read(_critter);
         _host = new HeadlessHost();
     }

@@ -13,7 +13,7 @@ namespace Gloam.Engine.Tests.Models;
 /// <summary>The reader on the kit's shipped models and on broken copies of them.</summary>
 public class GltfReaderTests
 {
-    private static readonly string ModelsFolder = Path.Combine(RepositoryRoot(), "src", "Gloam.Desktop", "assets", "models");
+    private static readonly string ModelsFolder = Path.Combine(RepositoryRoot(), "src", "Gloam.Showcase", "assets", "models");
 
     private static string RepositoryRoot()
     {

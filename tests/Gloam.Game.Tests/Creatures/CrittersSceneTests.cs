@@ -23,7 +23,7 @@ public class CrittersSceneTests
             Host = new HeadlessHost(seed: seed) { DeltaTime = deltaTime };
             GameSetup.Install(Host.Runtime);
             Host.Runtime.Screen.SetSize(1280, 720);
-            string scene = EffectsGlueTests.RepoFile("src/Gloam.Desktop/scenes/critters.yaml");
+            string scene = EffectsGlueTests.RepoFile("src/Gloam.Showcase/scenes/critters.yaml");
             Host.Runtime.Resources.AddProvider(new AssetFolder(Path.Combine(Path.GetDirectoryName(scene)!, "..", "assets")));
             ScenePlan.Read(scene, Host.Runtime.Resources).Build(Host.Runtime);
         }
@@ -103,7 +103,7 @@ public class CrittersSceneTests
         var gui = new GuiTestDriver(meadow.Host);
         gui.Frame();
         Assert.Contains(gui.Controls, c => c.Kind == GuiControlKind.Label && c.Text == "Click the globe to hide or show the tall grass");
-        var header = SceneHeader.Peek(EffectsGlueTests.RepoFile("src/Gloam.Desktop/scenes/critters.yaml"));
+        var header = SceneHeader.Peek(EffectsGlueTests.RepoFile("src/Gloam.Showcase/scenes/critters.yaml"));
         Assert.Contains("click the globe: tall grass", header.Controls);
         Assert.DoesNotContain("hedge", header.Controls + header.Description, StringComparison.OrdinalIgnoreCase);
 

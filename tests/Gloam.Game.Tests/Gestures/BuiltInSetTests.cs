@@ -7,7 +7,7 @@ public class BuiltInSetTests
     private static string ShippedFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Gloam.slnx"))) return Path.Combine(dir.FullName, "src/Gloam.Desktop/assets", BuiltInGestureSet.ResourceFolder);
+            if (File.Exists(Path.Combine(dir.FullName, "Gloam.slnx"))) return Path.Combine(dir.FullName, "src/Gloam.Showcase/assets", BuiltInGestureSet.ResourceFolder);
         throw new DirectoryNotFoundException("the tests run outside the repository");
     }
 
@@ -37,7 +37,7 @@ public class BuiltInSetTests
         using var folder = new TempFolder();
         var written = GestureSetGenerator.WriteDrawings(folder.Path, BuiltInGestureSet.ReplayClasses, BuiltInGestureSet.ReplaySeed);
 
-        string shipped = Path.Combine(Repository.Root, "src/Gloam.Desktop/assets", BuiltInGestureSet.ReplayFolder);
+        string shipped = Path.Combine(Repository.Root, "src/Gloam.Showcase/assets", BuiltInGestureSet.ReplayFolder);
         foreach (var file in written)
             Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(shipped, Path.GetFileName(file))));
     }

@@ -20,9 +20,9 @@ internal sealed class GestureScene : IDisposable
         Host = new HeadlessHost(seed: 1, dataDirectory: dataFolder);
         GameSetup.Install(Host.Runtime);
         string root = Repository.Root;
-        if (builtInGestures) Host.Runtime.Resources.AddProvider(new AssetFolder(Path.Combine(root, "src/Gloam.Desktop/assets")));
+        if (builtInGestures) Host.Runtime.Resources.AddProvider(new AssetFolder(Path.Combine(root, "src/Gloam.Showcase/assets")));
         beforeStart?.Invoke(Host.Runtime);
-        ScenePlan.Read(Path.Combine(root, "src/Gloam.Desktop/scenes/gestures.yaml"), Host.Runtime.Resources).Build(Host.Runtime);
+        ScenePlan.Read(Path.Combine(root, "src/Gloam.Showcase/scenes/gestures.yaml"), Host.Runtime.Resources).Build(Host.Runtime);
         Driver = new GuiTestDriver(Host);
         Driver.Frame();
         Demo = Host.Runtime.FindObjectOfType<Demo>()!;
@@ -337,7 +337,7 @@ public class GestureReplayTests : IDisposable
         for (int i = 0; i < 400 && !replay.Finished; i++) scene.Driver.Frame();
         scene.Driver.Frame();
 
-        var raw = GestureIO.ReadDocument(File.ReadAllText(Path.Combine(Repository.Root, "src/Gloam.Desktop/assets", BuiltInGestureSet.ReplayFolder, drawing + ".xml"))).Points;
+        var raw = GestureIO.ReadDocument(File.ReadAllText(Path.Combine(Repository.Root, "src/Gloam.Showcase/assets", BuiltInGestureSet.ReplayFolder, drawing + ".xml"))).Points;
         Assert.Equal(raw, scene.Demo.points);
         Assert.Equal(strokes, scene.Demo.gestureLinesRenderer.Count);
         Assert.StartsWith(expected + " 0.", scene.Demo.message);

@@ -70,7 +70,7 @@ public class LevelFlowTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes", "level-flow.yaml");
+            var path = Path.Combine(dir.FullName, "src", "Gloam.Showcase", "scenes", "level-flow.yaml");
             if (File.Exists(path)) return path;
         }
         throw new FileNotFoundException($"level-flow.yaml not found above {AppContext.BaseDirectory}");

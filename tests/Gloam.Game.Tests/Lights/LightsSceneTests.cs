@@ -9,7 +9,7 @@ public class LightsSceneTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "src", "Gloam.Desktop", "scenes", name + ".yaml");
+            var path = Path.Combine(dir.FullName, "src", "Gloam.Showcase", "scenes", name + ".yaml");
             if (File.Exists(path)) return path;
         }
         throw new FileNotFoundException($"scene '{name}.yaml' not found above {AppContext.BaseDirectory}");

@@ -11,7 +11,7 @@ namespace Gloam.Game.Tests.SceneFiles;
 /// <summary>Saves of the shipped scenes: the file keeps its text, and changes only where the scene changed.</summary>
 public sealed class SceneSaveTests : IDisposable
 {
-    private static readonly string ScenesFolder = Path.Combine(Repository.Root, "src/Gloam.Desktop/scenes");
+    private static readonly string ScenesFolder = Path.Combine(Repository.Root, "src/Gloam.Showcase/scenes");
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
@@ -32,7 +32,7 @@ public sealed class SceneSaveTests : IDisposable
         File.WriteAllText(copy, original);
         var runtime = new Runtime(isPlaying: false);
         GameSetup.Install(runtime);
-        runtime.Resources.AddProvider(new AssetFolder(Path.Combine(Repository.Root, "src/Gloam.Desktop/assets")));
+        runtime.Resources.AddProvider(new AssetFolder(Path.Combine(Repository.Root, "src/Gloam.Showcase/assets")));
         var loaded = ScenePlan.Read(copy, runtime.Resources).Build(runtime);
         // As in the editor, whose scene has run edit-mode frames before any save.
         runtime.RunFrame(0f);
@@ -69,7 +69,7 @@ public sealed class SceneSaveTests : IDisposable
         string expected = SceneWriter.Write(edited, scene);
         var fresh = new Runtime(isPlaying: false);
         GameSetup.Install(fresh);
-        fresh.Resources.AddProvider(new AssetFolder(Path.Combine(Repository.Root, "src/Gloam.Desktop/assets")));
+        fresh.Resources.AddProvider(new AssetFolder(Path.Combine(Repository.Root, "src/Gloam.Showcase/assets")));
         var reloaded = ScenePlan.Read(path, fresh.Resources).Build(fresh);
         fresh.RunFrame(0f);
         fresh.RunFrame(0f);

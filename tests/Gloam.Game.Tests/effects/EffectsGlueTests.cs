@@ -159,7 +159,7 @@ public class EffectsGlueTests
     public void ModelMesh_puts_the_models_first_mesh_on_its_own_object_and_keeps_its_material_with_the_models_texture()
     {
         using var scene = new EffectsScene();
-        var model = GltfReader.Read(RepoFile("src/Gloam.Desktop/assets/models/planet.glb"));
+        var model = GltfReader.Read(RepoFile("src/Gloam.Showcase/assets/models/planet.glb"));
         var planet = new SceneObject("Planet");
         using (scene.Runtime.DeferLifecycle())
         {

@@ -20,7 +20,7 @@ public class EffectsScenesTests
     {
         var host = new HeadlessHost(seed: 1);
         GameSetup.Install(host.Runtime);
-        string scene = EffectsGlueTests.RepoFile($"src/Gloam.Desktop/scenes/{name}.yaml");
+        string scene = EffectsGlueTests.RepoFile($"src/Gloam.Showcase/scenes/{name}.yaml");
         host.Runtime.Resources.AddProvider(new AssetFolder(Path.Combine(Path.GetDirectoryName(scene)!, "..", "assets")));
         ScenePlan.Read(scene, host.Runtime.Resources).Build(host.Runtime);
         return new EffectsSceneRun(host);

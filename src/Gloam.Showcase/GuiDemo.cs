@@ -5,7 +5,7 @@ using Gloam.Engine.Scene;
 using Gloam.Engine.UI;
 
 
-namespace Gloam.Desktop.Gui;
+namespace Gloam.Showcase;
 
 /// <summary>
 /// Shows every GUI control: a settings window with buttons, a selection grid, labelled sliders (one reversed), a

@@ -6,7 +6,7 @@ using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 using Gloam.Game.Lights;
 
-namespace Gloam.Desktop.Scenes;
+namespace Gloam.Showcase;
 
 /// <summary>
 /// The built-in demo: coloured shapes that cast shadows in two 2D lights circling among them, a planet lit by two

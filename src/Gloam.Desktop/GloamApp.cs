@@ -7,17 +7,66 @@ using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop;
 
-public static class Program
+/// <summary>
+/// The host as a game's <c>Main</c> uses it: <see cref="Run"/> reads the command line and runs the game in a window
+/// (the editor a key away) or headless; <see cref="StartHeadless"/> gives a game's tests the same runtime without a
+/// window or a command line.
+/// </summary>
+public static class GloamApp
 {
-    public static int Main(string[] args) => Cli.Run(args, Run, Console.Out, Console.Error);
+    /// <summary>
+    /// Runs <paramref name="game"/> as its command line <paramref name="args"/> asks (every option of <c>--help</c>,
+    /// and the <c>gestures</c> and <c>soak</c> commands); returns the process's exit code.
+    /// </summary>
+    public static int Run(string[] args, GloamGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        // The command line's help lists the game's scenes: the beside-the-executable ones until the run picks its folders.
+        game.Apply(fromProject: false);
+        return Cli.Run(args, options => RunOptions(options, game), Console.Out, Console.Error);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="game"/> the game this process hosts, with the folders beside the executable: for tests
+    /// and tools that make runtimes of their own through the host (<see cref="Run"/> and <see cref="StartHeadless"/>
+    /// do this themselves).
+    /// </summary>
+    public static void Use(GloamGame game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.Apply(fromProject: false);
+    }
+
+    /// <summary>
+    /// A headless runtime of <paramref name="game"/> with the scene <paramref name="scene"/> (null: its start scene)
+    /// loaded, as <c>--headless</c> runs it: step it with <see cref="Runtime.RunFrame"/> at 1/60 s. For a game's own
+    /// tests; throws <see cref="SceneNotFoundException"/> when the scene does not exist, and
+    /// <see cref="InvalidDataException"/> when it fails to load (the log has the file, line and field).
+    /// </summary>
+    public static Runtime StartHeadless(GloamGame game, string? scene = null, int seed = 0)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.Apply(fromProject: false);
+        var runtime = DesktopHost.CreateRuntime(new DesktopOptions { Headless = true, Seed = seed });
+        runtime.Audio = new Audio.SilentAudio();
+        var errors = new List<string>();
+        var sink = new ErrorLines(errors);
+        runtime.Log.AddSink(sink);
+        SceneCatalog.Resolve(scene ?? game.StartScene)(runtime);
+        runtime.Log.RemoveSink(sink);
+        if (runtime.CurrentSceneName is null)
+            throw new InvalidDataException($"scene '{scene ?? game.StartScene}' failed to load: {(errors.Count > 0 ? errors[0] : "no reason logged")}");
+        return runtime;
+    }
 
     /// <summary>Runs the app with its parsed options; returns the exit code.</summary>
-    private static int Run(DesktopOptions options)
+    private static int RunOptions(DesktopOptions options, GloamGame game)
     {
         Action<Runtime> scene;
         InputReplay? replay = null;
-        // In a checkout, the window edits the scene files themselves, not the copies beside the build.
-        if (!options.Headless) DesktopScenes.UseSourceFolders();
+        // A window run of a Debug build edits the project's files, not the copies beside the build.
+        game.Apply(fromProject: !options.Headless);
+        if (game.MissingScenes() is { } missing) return Cli.UsageError(Console.Error, missing);
         try
         {
             scene = SceneCatalog.Resolve(options.Scene ?? SceneCatalog.DefaultScene);
@@ -39,6 +88,15 @@ public static class Program
         }
         using var recorder = options.RecordInputPath is { } recordPath ? new InputRecorder(recordPath) : null;
         using (logFile) return options.Headless ? RunHeadless(options, scene, logFile, replay, recorder) : RunWindow(options, scene, logFile, replay, recorder);
+    }
+
+    /// <summary>Keeps the error lines of a scene load, for the exception that reports it.</summary>
+    private sealed class ErrorLines(List<string> lines) : ILogSink
+    {
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Level == LogLevel.Error) lines.Add(entry.Text);
+        }
     }
 
     private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile, InputReplay? replay, InputRecorder? recorder)
@@ -98,7 +156,7 @@ public static class Program
             host.Replay = replay;
             host.Recorder = recorder;
             host.SelectAtStart = options.Select;
-            if (DesktopScenes.FromSource) runtime.Log.Info($"editor: scenes and assets from the source folder '{DesktopScenes.ScenesFolder}'; saves and reloads go there");
+            if (DesktopScenes.FromSource) runtime.Log.Info($"editor: scenes and assets from the project folder '{DesktopScenes.ScenesFolder}'; saves and reloads go there");
             host.PauseAfter = options.PauseAfter;
             // A plain run is the game alone; the editor comes with --edit or --select, or with F1.
             if (options.Edit || options.Select is not null) host.OpenEditor(playOnClose: options.Edit);
