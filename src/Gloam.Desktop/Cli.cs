@@ -16,7 +16,7 @@ public static class Cli
     /// <summary>The command tree; <paramref name="runApp"/> runs the app with its parsed options.</summary>
     public static RootCommand Create(Func<DesktopOptions, int> runApp, TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("Gloam runs a scene in a window, or headless for tests and benchmarks.\n"
+        var root = new RootCommand(DesktopHost.Title + " runs a scene in a window, or headless for tests and benchmarks.\n"
             + "scenes: " + string.Join(", ", SceneCatalog.Names));
         foreach (var symbol in CommandLine.Symbols) root.Add(symbol);
         root.SetAction(result =>

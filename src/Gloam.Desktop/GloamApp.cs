@@ -49,13 +49,12 @@ public static class GloamApp
         game.Apply(fromProject: false);
         var runtime = DesktopHost.CreateRuntime(new DesktopOptions { Headless = true, Seed = seed });
         runtime.Audio = new Audio.SilentAudio();
-        var errors = new List<string>();
-        var sink = new ErrorLines(errors);
-        runtime.Log.AddSink(sink);
+        var lines = new MemoryLogSink();
+        runtime.Log.AddSink(lines);
         SceneCatalog.Resolve(scene ?? game.StartScene)(runtime);
-        runtime.Log.RemoveSink(sink);
+        runtime.Log.RemoveSink(lines);
         if (runtime.CurrentSceneName is null)
-            throw new InvalidDataException($"scene '{scene ?? game.StartScene}' failed to load: {(errors.Count > 0 ? errors[0] : "no reason logged")}");
+            throw new InvalidDataException($"scene '{scene ?? game.StartScene}' failed to load: {lines.Errors.FirstOrDefault().Text ?? "no reason logged"}");
         return runtime;
     }
 
@@ -88,15 +87,6 @@ public static class GloamApp
         }
         using var recorder = options.RecordInputPath is { } recordPath ? new InputRecorder(recordPath) : null;
         using (logFile) return options.Headless ? RunHeadless(options, scene, logFile, replay, recorder) : RunWindow(options, scene, logFile, replay, recorder);
-    }
-
-    /// <summary>Keeps the error lines of a scene load, for the exception that reports it.</summary>
-    private sealed class ErrorLines(List<string> lines) : ILogSink
-    {
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Level == LogLevel.Error) lines.Add(entry.Text);
-        }
     }
 
     private static int RunHeadless(DesktopOptions options, Action<Runtime> scene, FileLogSink? logFile, InputReplay? replay, InputRecorder? recorder)

@@ -80,6 +80,7 @@ public sealed class GloamGame
         DesktopScenes.GameAssembly = Assembly;
         DesktopHost.Title = Name;
         SceneCatalog.DefaultScene = StartScene;
+        SceneCatalog.ClearBuiltIn();
         foreach (var (name, build, header) in _codeScenes) SceneCatalog.Register(name, build, header);
         ComponentTypes.Register(Assembly);
     }

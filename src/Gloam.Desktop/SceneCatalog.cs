@@ -53,6 +53,13 @@ public static class SceneCatalog
         else BuiltInHeaders.Remove(name);
     }
 
+    /// <summary>Forgets every built-in scene: another game is hosted now.</summary>
+    internal static void ClearBuiltIn()
+    {
+        BuiltIn.Clear();
+        BuiltInHeaders.Clear();
+    }
+
     /// <summary>The builder for <paramref name="nameOrPath"/>; throws <see cref="SceneNotFoundException"/> when there is none.</summary>
     public static Action<Runtime> Resolve(string nameOrPath)
     {

@@ -25,6 +25,17 @@ public static class ComponentTypes
         }
     }
 
+    /// <summary>Forgets the component types of <paramref name="assembly"/> (not the engine's own); unknown assemblies are ignored.</summary>
+    public static void Unregister(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        if (assembly == typeof(Component).Assembly) return;
+        lock (Gate)
+        {
+            if (Assemblies.Remove(assembly)) s_byName = null;
+        }
+    }
+
     /// <summary>The component type called <paramref name="name"/> (class name or full name); null when there is none.</summary>
     /// <exception cref="AmbiguousMatchException">Two registered assemblies have a component of that class name.</exception>
     public static Type? Find(string name)
@@ -35,8 +46,9 @@ public static class ComponentTypes
         if (types.Count > 1)
         {
             var names = new List<string>();
-            foreach (var t in types) names.Add(t.FullName ?? t.Name);
-            throw new AmbiguousMatchException($"component name '{name}' is ambiguous: {string.Join(", ", names)}; use the full name");
+            // The assemblies are named too: the usual clash is a game's component and one of a library's.
+            foreach (var t in types) names.Add($"{t.FullName ?? t.Name} (in {t.Assembly.GetName().Name})");
+            throw new AmbiguousMatchException($"component name '{name}' is ambiguous: {string.Join(" and ", names)}; use the full name");
         }
         return types[0];
     }
