@@ -26,7 +26,7 @@ dotnet build src/Gloam.Game/Gloam.Game.csproj -m:3 --no-incremental -p:TreatWarn
   echo "api-baseline: the build fails for other reasons; fix those first" >&2
   exit 1
 }
-grep -oE '[^ ]*PublicAPI\.(Shipped|Unshipped)\.txt\([0-9]+,[0-9]+\): warning RS0017' "$log" | sort -u |
+{ grep -oE '[^ ]*PublicAPI\.(Shipped|Unshipped)\.txt\([0-9]+,[0-9]+\): warning RS0017' "$log" || true; } | sort -u |
   sed -E 's/\(([0-9]+),[0-9]+\): warning RS0017$/ \1/' |
   sort -k1,1 -k2,2nr |
   while read -r file line; do
