@@ -172,12 +172,14 @@ public sealed partial class Animation : Component
     /// <summary>The states, in the order the clips were added.</summary>
     public IReadOnlyList<AnimationState> States { get { EnsureStates(); return _states; } }
 
+    /// <summary>Joins the runtime's animation pass and, with <see cref="PlayAutomatically"/>, starts the default clip.</summary>
     protected internal override void OnEnable()
     {
         Runtime.GetService<AnimationSystem>().Add(this);
         if (PlayAutomatically && Clip is not null) Play();
     }
 
+    /// <summary>Leaves the animation pass: the clips keep their times and weights but no longer move on.</summary>
     protected internal override void OnDisable() => Runtime.GetService<AnimationSystem>().Remove(this);
 
     internal override void CopyEngineStateFrom(Component source, ObjectCloner map)

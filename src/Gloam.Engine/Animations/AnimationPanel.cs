@@ -31,6 +31,7 @@ public sealed class AnimationPanel : Component
     private string[][] _labels = [];
     private GuiStyle? _track, _fill;
 
+    /// <summary>Cross-fades the target to clip n when number key n (1 to 9) goes down this frame.</summary>
     protected internal override void OnUpdate()
     {
         if (target is null) return;
@@ -39,6 +40,7 @@ public sealed class AnimationPanel : Component
             if (Input.GetKeyDown(Key.Alpha1 + i)) target.CrossFade(states[i].Name, fadeLength);
     }
 
+    /// <summary>Draws the panel: the title, then one line per clip with its weight and a bar.</summary>
     protected internal override void OnGui()
     {
         if (target is null) return;

@@ -20,6 +20,7 @@ public sealed class AssetFolder : IResourceProvider
     private readonly Dictionary<string, List<string>> _readWith = new(StringComparer.Ordinal);
     private string? _reading;
 
+    /// <summary>Serves the assets under <paramref name="root"/>, a path absolute or relative to the working directory; nothing is read until asked for.</summary>
     public AssetFolder(string root) => Root = Path.GetFullPath(root);
 
     /// <summary>Largest asset file read, in bytes.</summary>

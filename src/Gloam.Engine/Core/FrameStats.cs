@@ -39,6 +39,7 @@ public sealed class FrameStats
         Reset();
     }
 
+    /// <summary>Frames recorded since the last <see cref="Reset"/>.</summary>
     public int Frames => _count;
 
     /// <summary>Starts counting allocations and collections from now and forgets recorded frames.</summary>
@@ -52,6 +53,7 @@ public sealed class FrameStats
         _start2 = GC.CollectionCount(2);
     }
 
+    /// <summary>Records one frame's step time in milliseconds and the allocations and collections so far; allocates nothing until the buffer is full.</summary>
     public void Record(double stepMilliseconds)
     {
         if (_count == _all.Length) Array.Resize(ref _all, _all.Length * 2);

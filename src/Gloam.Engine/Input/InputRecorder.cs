@@ -10,6 +10,7 @@ public sealed class InputRecorder : IDisposable
     private readonly StreamWriter _writer;
     private bool _done;
 
+    /// <summary>Starts a recording bound for <paramref name="path"/>: the header goes to a temporary file beside it, which replaces the file when the recording ends.</summary>
     public InputRecorder(string path)
     {
         _path = path;

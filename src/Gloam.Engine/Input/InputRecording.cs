@@ -13,6 +13,7 @@ namespace Gloam.Engine.Input;
 /// </summary>
 public static class InputRecording
 {
+    /// <summary>The first line of every recording: the format's name and version.</summary>
     public const string Header = "gloam-input 1";
     /// <summary>Largest recording read, in bytes: hours of frames.</summary>
     public const long MaxFileBytes = 64 * 1024 * 1024;

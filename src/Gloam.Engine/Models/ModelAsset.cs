@@ -95,5 +95,6 @@ public sealed class ModelAsset : EngineObject
         animation.Clip ??= Clips[0];
     }
 
+    /// <summary>The model's name with its counts of nodes, meshes and clips, for logs and test failures.</summary>
     public override string ToString() => $"model '{Name}' ({Nodes.Count} nodes, {Meshes.Count} meshes, {Clips.Count} clips)";
 }

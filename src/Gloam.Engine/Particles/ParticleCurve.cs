@@ -27,6 +27,7 @@ public sealed class ParticleCurve
         }
     }
 
+    /// <summary>Number of keys the curve was made from.</summary>
     public int KeyCount => _times.Length;
     /// <summary>Key <paramref name="index"/> as given: its age (0 to 1) and value.</summary>
     public (float Time, float Value) Key(int index) => (_times[index], _values[index]);

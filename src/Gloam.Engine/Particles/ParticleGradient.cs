@@ -26,6 +26,7 @@ public sealed class ParticleGradient
         }
     }
 
+    /// <summary>Number of keys the gradient was made from.</summary>
     public int KeyCount => _times.Length;
     /// <summary>Key <paramref name="index"/> as given: its age (0 to 1) and colour.</summary>
     public (float Time, Rgba Color) Key(int index) => (_times[index], _colors[index]);

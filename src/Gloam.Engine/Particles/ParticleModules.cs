@@ -4,10 +4,30 @@ using Gloam.Engine.Scene;
 namespace Gloam.Engine.Particles;
 
 /// <summary>Where particles live: moving with the emitter, or left behind in the world once emitted.</summary>
-public enum ParticleSimulationSpace { Local, World }
+public enum ParticleSimulationSpace
+{
+    /// <summary>Particles are kept in the emitter's local space, so they move, turn and scale with it.</summary>
+    Local,
+    /// <summary>Particles are kept in world space: once born, moving the emitter leaves them where they are.</summary>
+    World,
+}
 
 /// <summary>The volume or outline particles are born in; cone and hemisphere open along the emitter's local +y.</summary>
-public enum ParticleShape { Sphere, Hemisphere, Cone, Box, Circle, Edge }
+public enum ParticleShape
+{
+    /// <summary>Inside a sphere of <see cref="ParticleShapeModule.radius"/>, each particle heading out from the centre.</summary>
+    Sphere,
+    /// <summary>The upper half (local +y) of the sphere, heading out from the centre.</summary>
+    Hemisphere,
+    /// <summary>On the base disc in the local x–z plane, leaning outwards up to <see cref="ParticleShapeModule.angle"/> the farther from the centre.</summary>
+    Cone,
+    /// <summary>Inside a box of <see cref="ParticleShapeModule.boxSize"/> centred on the emitter, heading up (+y).</summary>
+    Box,
+    /// <summary>On a disc in the local x–y plane, heading out from the centre within that plane.</summary>
+    Circle,
+    /// <summary>On a line along the local x axis, from −radius to +radius, heading up (+y).</summary>
+    Edge,
+}
 
 /// <summary>How particles face the camera.</summary>
 public enum ParticleRenderMode
@@ -21,7 +41,13 @@ public enum ParticleRenderMode
 }
 
 /// <summary>What <see cref="ParticleSystem.Stop"/> does to the particles already alive.</summary>
-public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
+public enum ParticleStopBehavior
+{
+    /// <summary>No more are born; the live ones play out their lives.</summary>
+    StopEmitting,
+    /// <summary>No more are born, and the live ones are removed at once.</summary>
+    StopEmittingAndClear,
+}
 
 /// <summary>The system's timing and the start values of every particle.</summary>
 public sealed class ParticleMainModule
@@ -46,6 +72,7 @@ public sealed class ParticleMainModule
     public ColorRange startColor = Rgba.White;
     /// <summary>Multiple of the world's gravity (0, −9.81, 0) acting on the particles.</summary>
     public float gravityModifier;
+    /// <summary>Whether particles move with the emitter (local, the default) or stay where they were born (world).</summary>
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
     /// <summary>Most particles alive at once; emission beyond it is dropped.</summary>
     [Min(0f)] public int maxParticles = 1000;
@@ -58,12 +85,14 @@ public struct ParticleBurst
 {
     /// <summary>Seconds into the cycle of the first burst.</summary>
     [Min(0f)] public float time;
+    /// <summary>Particles born by each firing of the burst.</summary>
     [Min(0f)] public int count;
     /// <summary>How many times it fires in a cycle; 0 repeats until the cycle ends.</summary>
     [Min(0f)] public int cycles;
     /// <summary>Seconds between repeats.</summary>
     [Min(0.001f)] public float interval;
 
+    /// <summary>A burst of <paramref name="count"/> particles <paramref name="time"/> seconds into each cycle, fired <paramref name="cycles"/> times <paramref name="interval"/> seconds apart.</summary>
     public ParticleBurst(float time, int count, int cycles = 1, float interval = 0.01f)
     {
         this.time = time;
@@ -76,18 +105,22 @@ public struct ParticleBurst
 /// <summary>How many particles are born: steadily over time, over distance moved, and in bursts.</summary>
 public sealed class ParticleEmissionModule
 {
+    /// <summary>Whether particles are born by rate and bursts; off, only <see cref="ParticleSystem.Emit"/> makes them.</summary>
     public bool enabled = true;
     /// <summary>Particles per second.</summary>
     [Min(0f)] public float rateOverTime = 10f;
     /// <summary>Particles per world unit the emitter moves.</summary>
     [Min(0f)] public float rateOverDistance;
+    /// <summary>Bursts fired in each cycle, besides the steady rates; none by default.</summary>
     public ParticleBurst[] bursts = [];
 }
 
 /// <summary>Where in the emitter particles are born and which way they start.</summary>
 public sealed class ParticleShapeModule
 {
+    /// <summary>Whether the shape places particles; off, every particle starts at the emitter's origin heading up (+y).</summary>
     public bool enabled = true;
+    /// <summary>The volume or outline particles are born in; a cone by default.</summary>
     public ParticleShape shape = ParticleShape.Cone;
     /// <summary>Radius of a sphere, hemisphere, circle or the cone's base; half length of an edge.</summary>
     [Min(0f)] public float radius = 1f;
@@ -123,8 +156,11 @@ public sealed class ParticleLifetimeModule
 /// <summary>Frames of a texture laid out in a grid, played over each particle's life.</summary>
 public sealed class ParticleTextureSheetModule
 {
+    /// <summary>Whether the material's texture is played as a grid of frames; off, every particle shows the whole texture.</summary>
     public bool enabled;
+    /// <summary>Columns of frames in the texture; frames run left to right from the top row down.</summary>
     [Min(1f)] public int tilesX = 1;
+    /// <summary>Rows of frames in the texture.</summary>
     [Min(1f)] public int tilesY = 1;
     /// <summary>How many times the frames play over a life.</summary>
     [Min(0f)] public float cycles = 1f;
@@ -135,9 +171,11 @@ public sealed class ParticleTextureSheetModule
 /// <summary>How the particles are drawn; the material is the renderer's.</summary>
 public sealed class ParticleRenderModule
 {
+    /// <summary>How each particle's quad is turned: facing the camera by default.</summary>
     public ParticleRenderMode renderMode = ParticleRenderMode.Billboard;
     /// <summary>Stretched quads: length = size × <see cref="lengthScale"/> + speed × <see cref="velocityScale"/>.</summary>
     [Min(0f)] public float lengthScale = 1f;
+    /// <summary>Stretched quads: world units of length added per unit per second of speed.</summary>
     [Min(0f)] public float velocityScale = 0.1f;
     /// <summary>Draw the farthest particles first, as alpha blending needs.</summary>
     public bool sortByDistance;

@@ -22,11 +22,17 @@ public sealed partial class ParticleSystem : Component
     /// <summary>Longest step <see cref="Simulate"/> takes at once, in seconds.</summary>
     public const float SimulationStep = 1f / 60f;
 
+    /// <summary>Timing of the system and the start values of each particle.</summary>
     public ParticleMainModule main = new();
+    /// <summary>How many particles are born, over time, over distance and in bursts.</summary>
     public ParticleEmissionModule emission = new();
+    /// <summary>Where particles are born and which way they start.</summary>
     public ParticleShapeModule shape = new();
+    /// <summary>What changes as a particle ages: velocity, drag, speed limit, colour, size and spin.</summary>
     public ParticleLifetimeModule overLifetime = new();
+    /// <summary>Frames of the texture played over each particle's life; off by default.</summary>
     public ParticleTextureSheetModule textureSheet = new();
+    /// <summary>How the quads face the camera and whether they are sorted.</summary>
     public ParticleRenderModule render = new();
 
     private bool _playing, _emitting, _paused, _everEnabled;
@@ -47,6 +53,7 @@ public sealed partial class ParticleSystem : Component
     public bool IsPlaying => _playing && !_paused;
     /// <summary>Whether new particles are still being born (by time, distance or bursts).</summary>
     public bool IsEmitting => _emitting;
+    /// <summary>Whether <see cref="Pause"/> froze the system; <see cref="Play"/> carries it on.</summary>
     public bool IsPaused => _paused;
     /// <summary>Whether anything is left to see or to come: live particles, or emission still going.</summary>
     public bool IsAlive => _count > 0 || (_playing && _emitting);
@@ -57,6 +64,7 @@ public sealed partial class ParticleSystem : Component
     /// <summary>The mesh the quads are written into.</summary>
     public Mesh? Mesh => _mesh;
 
+    /// <summary>Makes the mesh the quads are written into, hands it to the object's mesh filter and gives a renderer without a material the additive particle material.</summary>
     protected internal override void OnCreate()
     {
         _mesh = new Mesh { Name = "Particles_" + SceneObject.Name, HideAndDontSave = true };
@@ -66,6 +74,7 @@ public sealed partial class ParticleSystem : Component
         if (renderer is not null && renderer.SharedMaterial is null) renderer.SharedMaterial = Runtime.Resources.Load<Material>(ParticleResources.AdditivePath);
     }
 
+    /// <summary>Joins the runtime's particle pass; the first time, starts playing when <see cref="ParticleMainModule.playOnAwake"/> is set.</summary>
     protected internal override void OnEnable()
     {
         Runtime.Particles.Add(this);
@@ -74,8 +83,10 @@ public sealed partial class ParticleSystem : Component
         if (main.playOnAwake) Play();
     }
 
+    /// <summary>Leaves the particle pass: the particles stay as they are, neither moving nor ageing.</summary>
     protected internal override void OnDisable() => Runtime.Particles.Remove(this);
 
+    /// <summary>Destroys the system's own mesh.</summary>
     protected internal override void OnDestroy()
     {
         if (_mesh is not null) Destroy(_mesh);

@@ -50,12 +50,14 @@ public abstract class Collider2D : Component
         _world?.MarkShapeDirty();
     }
 
+    /// <summary>Joins the runtime's 2D world, so ray casts and area queries find it from the next query on.</summary>
     protected internal override void OnEnable()
     {
         _world = Runtime.Physics2D;
         _world.Register(this);
     }
 
+    /// <summary>Leaves the 2D world: queries no longer find it.</summary>
     protected internal override void OnDisable()
     {
         _world?.Unregister(this);

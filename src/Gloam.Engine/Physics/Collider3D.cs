@@ -77,12 +77,14 @@ public abstract class Collider3D : Component
         return true;
     }
 
+    /// <summary>Joins the runtime's 3D world: ray casts find it and bodies collide with it.</summary>
     protected internal override void OnEnable()
     {
         _world = Runtime.Physics3D;
         _world.AddCollider(this);
     }
 
+    /// <summary>Leaves the 3D world.</summary>
     protected internal override void OnDisable() => _world?.RemoveCollider(this);
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));

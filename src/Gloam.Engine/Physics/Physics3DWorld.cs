@@ -75,6 +75,7 @@ public sealed class Physics3DWorld
 
     // The simulation keeps its bodies in unmanaged memory, released with this world; it is made with the first
     // collider or body, so runtimes that only query an empty 3D world never hold one.
+    /// <summary>Releases the simulation's bodies, which it keeps in unmanaged memory; a world that never had a collider or body holds none.</summary>
     ~Physics3DWorld() => _simulation?.Dispose();
 
     private JitterWorld Simulation => _simulation ??= new JitterWorld

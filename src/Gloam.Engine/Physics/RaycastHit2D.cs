@@ -24,5 +24,6 @@ public readonly struct RaycastHit2D
     /// <summary>Whether something was hit.</summary>
     public bool IsHit => Collider != null;
 
+    /// <summary>The collider's name, the point and the distance, or "no hit".</summary>
     public override string ToString() => IsHit ? $"hit {Collider!.Name} at {Point}, distance {Distance}" : "no hit";
 }

@@ -22,5 +22,6 @@ public readonly struct RaycastHit3D
     /// <summary>Transform of the hit collider's object.</summary>
     public Transform? Transform => Collider?.Transform;
 
+    /// <summary>The collider's name, the point and the distance, or "no hit".</summary>
     public override string ToString() => Collider is not null ? $"hit {Collider.Name} at {Point}, distance {Distance}" : "no hit";
 }

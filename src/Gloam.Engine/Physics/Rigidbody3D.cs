@@ -93,11 +93,13 @@ public sealed class Rigidbody3D : Component
     /// <summary>Keeps the last simulated velocities when the body leaves the world.</summary>
     internal void KeepVelocities(Vec3 velocity, Vec3 angular) { _velocity = velocity; _angularVelocity = angular; }
 
+    /// <summary>Enters the body into the runtime's 3D simulation, with the velocities it had when it left.</summary>
     protected internal override void OnEnable()
     {
         _world = Runtime.Physics3D;
         _world.AddRigidbody(this);
     }
 
+    /// <summary>Takes the body out of the simulation, keeping its last velocities.</summary>
     protected internal override void OnDisable() => _world?.RemoveRigidbody(this);
 }

@@ -24,13 +24,17 @@ public sealed class Camera : Component
 {
     internal override void OnAttached(Runtime runtime) => runtime.Rendering.Add(this);
 
+    /// <summary>Whether the view is orthographic (sized by <see cref="OrthographicSize"/>, the default) or perspective (by <see cref="FieldOfView"/>).</summary>
     public bool Orthographic { get; set; } = true;
     /// <summary>Half the view height in world units, for orthographic cameras.</summary>
     public float OrthographicSize { get; set; } = 5f;
     /// <summary>Vertical field of view in degrees, for perspective cameras.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Distance along the view, in world units, from which things are drawn.</summary>
     public float NearClipPlane { get; set; } = 0.3f;
+    /// <summary>Distance along the view, in world units, beyond which nothing is drawn.</summary>
     public float FarClipPlane { get; set; } = 1000f;
+    /// <summary>The colour the view is cleared to under <see cref="CameraClearFlags.SolidColor"/>; a dark blue by default.</summary>
     public Rgba BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
     /// <summary>What the camera clears before drawing; the background colour by default.</summary>
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
@@ -60,6 +64,7 @@ public sealed class Camera : Component
     private float _lightMapScale = 0.5f;
 
     private Screen Display => Runtime.Screen;
+    /// <summary>Width over height of the screen the camera draws to.</summary>
     public float Aspect => Display.Width / (float)Display.Height;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; null when there is none.</summary>

@@ -10,6 +10,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, Vec3> _vectors = [];
     private readonly Dictionary<string, float> _floats = [];
 
+    /// <summary>A material drawing with <paramref name="shader"/>, named after it, with no property set: colours read white, vectors zero.</summary>
     public Material(Shader shader)
     {
         Shader = shader;
@@ -17,20 +18,30 @@ public sealed class Material : EngineObject
         OwnerRuntime = Runtime.Current;
     }
 
+    /// <summary>The shader that draws with these values; it decides the blend.</summary>
     public Shader Shader { get; set; }
     /// <summary>The main colour ("_Color").</summary>
     public Rgba Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+    /// <summary>The texture the shader samples; null draws untextured.</summary>
     public Texture2D? MainTexture { get; set; }
     /// <summary>The pass the renderer draws with; set by <see cref="SetPass"/>.</summary>
     public int ActivePass { get; private set; }
 
+    /// <summary>The colour property <paramref name="name"/>; white when it is not set.</summary>
     public Rgba GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Rgba.White;
+    /// <summary>Sets the colour property <paramref name="name"/>.</summary>
     public void SetColor(string name, Rgba value) => _colors[name] = value;
+    /// <summary>Whether the colour property <paramref name="name"/> has been set.</summary>
     public bool HasColor(string name) => _colors.ContainsKey(name);
+    /// <summary>The vector property <paramref name="name"/> (a direction, tiling or offset); zero when it is not set.</summary>
     public Vec3 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vec3.Zero;
+    /// <summary>Sets the vector property <paramref name="name"/>.</summary>
     public void SetVector(string name, Vec3 value) => _vectors[name] = value;
+    /// <summary>The number property <paramref name="name"/>; 0 when it is not set.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    /// <summary>Sets the number property <paramref name="name"/>.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
+    /// <summary>Whether the number property <paramref name="name"/> has been set.</summary>
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 
     /// <summary>Activates a pass of the shader for immediate-mode drawing.</summary>

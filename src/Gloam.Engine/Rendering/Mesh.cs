@@ -17,19 +17,27 @@ public sealed class Mesh : EngineObject
     private Vec3[] _normals = [];
     private int _vertexCount, _indexCount, _uvCount, _colorCount, _normalCount;
 
+    /// <summary>An empty mesh owned by the current runtime, if there is one.</summary>
     public Mesh() => OwnerRuntime = Runtime.Current;
 
     /// <summary>Neither shown in an editor nor saved with the scene.</summary>
     public bool HideAndDontSave { get; set; }
+    /// <summary>Count of edits so far; the renderer re-uploads the mesh when it differs from the one it uploaded.</summary>
     public int Version { get; private set; }
     /// <summary>Local-space bounds of the vertices, as of the last <see cref="RecalculateBounds"/> or vertex change.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>Vertex positions in local space.</summary>
     public ReadOnlySpan<Vec3> Vertices => _vertices.AsSpan(0, _vertexCount);
+    /// <summary>Vertex indices, three per triangle.</summary>
     public ReadOnlySpan<int> Triangles => _triangles.AsSpan(0, _indexCount);
+    /// <summary>Texture coordinates, one per vertex when set; empty when the mesh has none.</summary>
     public ReadOnlySpan<Vec2> Uvs => _uvs.AsSpan(0, _uvCount);
+    /// <summary>Vertex colours, one per vertex when set; empty when the mesh has none.</summary>
     public ReadOnlySpan<Rgba8> Colors => _colors.AsSpan(0, _colorCount);
+    /// <summary>Unit vertex normals in local space, one per vertex when set; empty when the mesh has none.</summary>
     public ReadOnlySpan<Vec3> Normals => _normals.AsSpan(0, _normalCount);
+    /// <summary>Number of vertex positions.</summary>
     public int VertexCount => _vertexCount;
 
     /// <summary>
@@ -77,6 +85,7 @@ public sealed class Mesh : EngineObject
         Version++;
     }
 
+    /// <summary>Copies <paramref name="vertices"/> (local space) into the mesh and recomputes <see cref="Bounds"/>.</summary>
     public void SetVertices(ReadOnlySpan<Vec3> vertices)
     {
         Copy(vertices, ref _vertices, ref _vertexCount);
@@ -92,8 +101,11 @@ public sealed class Mesh : EngineObject
         Copy(indices, ref _triangles, ref _indexCount);
     }
 
+    /// <summary>Copies <paramref name="uvs"/> into the mesh, one per vertex.</summary>
     public void SetUvs(ReadOnlySpan<Vec2> uvs) => Copy(uvs, ref _uvs, ref _uvCount);
+    /// <summary>Copies <paramref name="colors"/> into the mesh, one per vertex.</summary>
     public void SetColors(ReadOnlySpan<Rgba8> colors) => Copy(colors, ref _colors, ref _colorCount);
+    /// <summary>Copies <paramref name="normals"/> (local space, unit length) into the mesh, one per vertex.</summary>
     public void SetNormals(ReadOnlySpan<Vec3> normals) => Copy(normals, ref _normals, ref _normalCount);
 
     /// <summary>
@@ -117,6 +129,7 @@ public sealed class Mesh : EngineObject
         buffer = bigger;
     }
 
+    /// <summary>Sets <see cref="Bounds"/> to the box around the vertices; empty at the origin when there are none.</summary>
     public void RecalculateBounds()
     {
         if (_vertexCount == 0) { Bounds = default; return; }

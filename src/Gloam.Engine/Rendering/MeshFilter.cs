@@ -12,6 +12,7 @@ public sealed class MeshFilter : Component
     [NotStored] public Mesh? Mesh { get => _mesh; set { _mesh = value; OwnsMesh = value is not null; } }
     /// <summary>The mesh as shared: the holder does not destroy it.</summary>
     public Mesh? SharedMesh { get => _mesh; set { _mesh = value; OwnsMesh = false; } }
+    /// <summary>Whether the mesh was set as this holder's own (through <see cref="Mesh"/>) and goes when the holder is destroyed.</summary>
     public bool OwnsMesh { get; private set; }
     /// <summary>Hidden from an editor's inspector; no effect at run time.</summary>
     [NotStored] public bool HideInInspector { get; set; }

@@ -15,6 +15,7 @@ public sealed class MeshRenderer : Component
     private int _boundsTransformVersion;
     private Bounds _worldBounds;
 
+    /// <summary>The material the mesh is drawn with, as the scene stores it; it may be shared with other renderers, so changing it changes them all.</summary>
     public Material? SharedMaterial { get; set; }
     /// <summary>This renderer's own material instance, copied from the shared material on first use.</summary>
     /// <remarks>Not stored: reading it makes the copy, and the scene keeps <see cref="SharedMaterial"/>.</remarks>
@@ -38,6 +39,7 @@ public sealed class MeshRenderer : Component
     /// <summary>True when its bounds met the view of a camera in the latest render (the previous frame's, during per-frame and late steps).</summary>
     public bool IsVisible { get; private set; }
 
+    /// <summary>The mesh of the object's <see cref="MeshFilter"/>; null when there is none.</summary>
     public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;
 
     /// <summary>World-space bounds of the mesh (empty at the object's position when there is none).</summary>

@@ -1,7 +1,15 @@
 namespace Gloam.Engine.Rendering;
 
 /// <summary>How a shader blends what it draws onto the frame.</summary>
-public enum BlendMode { Opaque, Alpha, Additive }
+public enum BlendMode
+{
+    /// <summary>Covers what is behind it; opaque draws go first, nearest first, and cast shadows.</summary>
+    Opaque,
+    /// <summary>Mixed over what is behind it by its alpha; drawn after the opaque draws, by sorting order and then farthest first.</summary>
+    Alpha,
+    /// <summary>Added to what is behind it, brightening it (lights, glows, sparks); sorted with the alpha-blended draws.</summary>
+    Additive,
+}
 
 /// <summary>
 /// A shader known by name. The renderer supplies the program behind each name; the engine knows the built-in set:
@@ -31,14 +39,18 @@ public sealed class Shader
         PassCount = passCount;
     }
 
+    /// <summary>The name the shader is found by, e.g. "Sprite" or "Lit/Transparent".</summary>
     public string Name { get; }
     /// <summary>Whether it is one of the "Lit" family, lit by the scene's lights.</summary>
     public bool IsLit => Name == "Lit" || Name.StartsWith("Lit/", StringComparison.Ordinal);
+    /// <summary>How what it draws is blended onto the frame.</summary>
     public BlendMode Blend { get; }
+    /// <summary>Number of passes <see cref="Material.SetPass"/> accepts.</summary>
     public int PassCount { get; }
 
     /// <summary>The shader of that name, or null when there is none.</summary>
     public static Shader? Find(string name) => Known.GetValueOrDefault(name);
 
+    /// <summary>The shader's name.</summary>
     public override string ToString() => Name;
 }

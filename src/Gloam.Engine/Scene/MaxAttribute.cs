@@ -7,5 +7,6 @@ namespace Gloam.Engine.Scene;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class MaxAttribute(float max) : Attribute
 {
+    /// <summary>The greatest value allowed.</summary>
     public float Max { get; } = max;
 }

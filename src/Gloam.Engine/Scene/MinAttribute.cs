@@ -7,5 +7,6 @@ namespace Gloam.Engine.Scene;
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class MinAttribute(float min) : Attribute
 {
+    /// <summary>The least value allowed.</summary>
     public float Min { get; } = min;
 }

@@ -3,6 +3,7 @@ namespace Gloam.Engine.SceneFiles;
 /// <summary>A scene, template or material file that cannot be loaded; the message names the file, the line and the field.</summary>
 public sealed class SceneFileException : Exception
 {
+    /// <summary>A fault in <paramref name="file"/> at <paramref name="line"/>; <paramref name="kind"/> names the kind of file in the message ("scene", "material", "clip").</summary>
     public SceneFileException(string file, int line, string problem, Exception? inner = null, string kind = "scene")
         : base($"{kind} '{Path.GetFileName(file)}', line {line}: {Compact(problem)}", inner)
     {

@@ -12,6 +12,7 @@ public sealed class SceneLoader : IFrameSystem
 {
     /// <summary>Scene files end in this; files ending in <see cref="TemplateFileSuffix"/> hold templates only.</summary>
     public const string SceneFileExtension = ".yaml";
+    /// <summary>Files ending in this hold templates for other scenes and are not listed as scenes.</summary>
     public const string TemplateFileSuffix = ".templates.yaml";
 
     private readonly Runtime _runtime;

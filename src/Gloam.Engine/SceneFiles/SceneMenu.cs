@@ -19,6 +19,7 @@ public sealed class SceneMenu : Component
     /// <summary>Gap between the top of the screen and the heading, in GUI pixels.</summary>
     public float top = 40f;
 
+    /// <summary>Lays out the heading and one button per scene, centred across the screen; a pressed button loads its scene.</summary>
     protected internal override void OnGui()
     {
         var loader = SceneLoader.Of(Runtime);

@@ -163,6 +163,7 @@ public sealed class LoadedScene
         _templates = templates;
     }
 
+    /// <summary>The scene file the scene was built from.</summary>
     public string Path { get; }
     /// <summary>The scene file's header.</summary>
     public SceneHeader Header { get; }
@@ -170,6 +171,7 @@ public sealed class LoadedScene
     public IReadOnlyList<SceneObject> Roots { get; }
     /// <summary>The inactive object the templates hang under; null when the scene has none.</summary>
     public SceneObject? TemplateHolder { get; }
+    /// <summary>Names of the scene's templates, for <see cref="Template"/>.</summary>
     public IReadOnlyCollection<string> TemplateNames => _templates.Keys;
     /// <summary>What the file said beyond the objects it built: ids, models, template files, the environment block.</summary>
     public SceneOrigin Origin { get; internal init; } = SceneOrigin.Empty;

@@ -162,16 +162,22 @@ public sealed class StateMachine : Component
 
     // ---- steps ------------------------------------------------------------------------------------------------
 
+    /// <summary>Lists the machine in the runtime's state-machine overlay.</summary>
     protected internal override void OnEnable() => StateMachineOverlay.Register(this);
 
+    /// <summary>Takes the machine off the overlay's list; its state is kept for when it is enabled again.</summary>
     protected internal override void OnDisable() => StateMachineOverlay.Unregister(this);
 
+    /// <summary>Enters the start state (see <see cref="StartMachine"/>).</summary>
     protected internal override void OnStart() => StartMachine();
 
+    /// <summary>Runs the per-frame step of the active state's unfinished actions, from the frame after the state was entered.</summary>
     protected internal override void OnUpdate() => RunActions(ActionSteps.Update);
 
+    /// <summary>Runs the fixed step of the active state's unfinished actions.</summary>
     protected internal override void OnFixedUpdate() => RunActions(ActionSteps.FixedUpdate);
 
+    /// <summary>Runs the late pass of the active state's unfinished actions.</summary>
     protected internal override void OnLateUpdate() => RunActions(ActionSteps.LateUpdate);
 
     internal override void CopyEngineStateFrom(Component source, ObjectCloner map)

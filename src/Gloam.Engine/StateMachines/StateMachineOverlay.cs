@@ -142,12 +142,14 @@ public sealed class StateMachineOverlayDrawer : Component
 
     internal StateMachineOverlay? Overlay;
 
+    /// <summary>Finds the runtime's overlay and, with <see cref="showOnStart"/>, shows it.</summary>
     protected internal override void OnStart()
     {
         Overlay ??= StateMachineOverlay.Of(Runtime);
         if (showOnStart) Overlay.Visible = true;
     }
 
+    /// <summary>Draws the overlay while it is visible.</summary>
     protected internal override void OnGui()
     {
         Overlay ??= StateMachineOverlay.Of(Runtime);

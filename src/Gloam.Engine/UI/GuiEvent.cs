@@ -53,6 +53,7 @@ public sealed class GuiEvent
         Character = character;
     }
 
+    /// <summary>The event type with its key, character or button, for logs and test failures.</summary>
     public override string ToString() => Type switch
     {
         GuiEventType.KeyDown => Character != '\0' ? $"KeyDown '{Character}'" : $"KeyDown {Key}",

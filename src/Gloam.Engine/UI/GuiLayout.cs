@@ -30,6 +30,7 @@ public readonly struct GuiLayoutOption
         }
     }
 
+    /// <summary>The rule and its value, e.g. <c>Width(80)</c>.</summary>
     public override string ToString() => $"{Kind}({Value})";
 }
 

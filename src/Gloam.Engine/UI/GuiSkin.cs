@@ -3,7 +3,27 @@ using Gloam.Engine.Mathematics;
 namespace Gloam.Engine.UI;
 
 /// <summary>Where text sits inside a control's rectangle.</summary>
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum TextAnchor
+{
+    /// <summary>Top edge, left side.</summary>
+    UpperLeft,
+    /// <summary>Top edge, centred across.</summary>
+    UpperCenter,
+    /// <summary>Top edge, right side.</summary>
+    UpperRight,
+    /// <summary>Centred down, left side.</summary>
+    MiddleLeft,
+    /// <summary>Centred both ways.</summary>
+    MiddleCenter,
+    /// <summary>Centred down, right side.</summary>
+    MiddleRight,
+    /// <summary>Bottom edge, left side.</summary>
+    LowerLeft,
+    /// <summary>Bottom edge, centred across.</summary>
+    LowerCenter,
+    /// <summary>Bottom edge, right side.</summary>
+    LowerRight,
+}
 
 /// <summary>Insets of a rectangle in unscaled GUI pixels.</summary>
 public readonly record struct GuiOffset(float Left, float Right, float Top, float Bottom)
@@ -106,6 +126,7 @@ public sealed class GuiStyle
         return hover ? Hover : Normal;
     }
 
+    /// <summary>The style's name.</summary>
     public override string ToString() => Name;
 }
 

@@ -38,5 +38,6 @@ public readonly struct DrawItem
     /// <summary>How many local lights (at most <see cref="DrawList.MaxLightsPerDraw"/>) light this draw, nearest first.</summary>
     public int LightCount { get; }
 
+    /// <summary>The renderer's name and its depth, for test failures.</summary>
     public override string ToString() => $"{Renderer.Name} at {Depth:0.##}";
 }

@@ -40,6 +40,7 @@ public sealed class GeneratedTexture : Component
     /// <summary>Repeats of the texture across the surface's UVs, as the material's "_Tiling".</summary>
     public Vec2 Tiling { get; set; } = new(1f, 1f);
 
+    /// <summary>Gives the renderer's own material instance the texture and the "_Tiling" vector; an object without a renderer or material is left alone.</summary>
     protected internal override void OnCreate()
     {
         var renderer = GetComponent<MeshRenderer>();

@@ -15,6 +15,7 @@ public sealed class WorldResources : IResourceProvider
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private Material? _lit;
 
+    /// <summary>The primitive mesh or material at <paramref name="path"/>, made on first use; null for any other path.</summary>
     public object? Load(string path)
     {
         if (path == "Materials/Lit") return _lit ??= new Material(Shader.Find("Lit")!) { Name = "Lit" };
@@ -36,6 +37,7 @@ public sealed class WorldResources : IResourceProvider
         return mesh;
     }
 
+    /// <summary>The primitive paths for "Primitives", the material's for "Materials", nothing for any other folder.</summary>
     public IEnumerable<string> List(string folder) => folder.TrimEnd('/') switch
     {
         "Primitives" => Array.ConvertAll(Shapes, s => "Primitives/" + s),

@@ -12,24 +12,31 @@ namespace Gloam.Game.Actions;
 [ActionCategory(ActionCategory.Logic)]
 public sealed class BoolMultiCondition : FsmAction
 {
+    /// <summary>The variables to evaluate; they must name variables of the machine.</summary>
     [Tooltip("The variables to evaluate."), VariablesOnly]
     public FsmBool[]? booleans;
 
+    /// <summary>The value each variable must have, entry for entry; must be as long as <see cref="booleans"/>.</summary>
     [Tooltip("The passing conditions for the above variable list. Must be the same count as Booleans.")]
     public FsmBool[]? conditions;
 
+    /// <summary>Sent when every variable matches its condition.</summary>
     [Tooltip("If the evaluated booleans DO match the conditions, this event can fire.")]
     public FsmEvent? passEvent;
 
+    /// <summary>Sent at the first variable that does not match its condition.</summary>
     [Tooltip("If the evaluated booleans do NOT match the conditions, this event can fire.")]
     public FsmEvent? failEvent;
 
+    /// <summary>Check again every frame, until all match, while the state is active.</summary>
     [Tooltip("Repeat every frame while the state is active.")]
     public bool everyFrame;
 
+    /// <summary>Log which entry failed, or that all passed, at each check.</summary>
     [Tooltip("Reports clear information about failure events.")]
     public bool debug;
 
+    /// <summary>Clears both lists and both events; checks once, without logging.</summary>
     public override void Reset()
     {
         booleans = null;
@@ -40,12 +47,14 @@ public sealed class BoolMultiCondition : FsmAction
         debug = false;
     }
 
+    /// <summary>Checks the lists and sends the outcome's event; finishes unless <see cref="everyFrame"/> is set.</summary>
     public override void OnEnter()
     {
         DoEvaluate();
         if (!everyFrame) Finish();
     }
 
+    /// <summary>Checks again; finishes once all match.</summary>
     public override void OnUpdate() => DoEvaluate();
 
     private void DoEvaluate()

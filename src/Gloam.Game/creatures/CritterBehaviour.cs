@@ -43,6 +43,7 @@ public abstract class CritterBehaviour : Component
 
     private Animation? _animation;
 
+    /// <summary>Draws the time to the first decision and to the first turn of the swing, and gives the walking clip its speed.</summary>
     protected override void OnStart()
     {
         behavChangeTime = Random.Range(1, 4);
@@ -50,6 +51,7 @@ public abstract class CritterBehaviour : Component
         Clip("move").Speed = moveAnimSpeed;
     }
 
+    /// <summary>Rights the critter, decides when its time is up, walks or holds its idle pose, and, once its lifetime is over, plays "die" and removes the object 4 seconds later.</summary>
     protected override void OnUpdate()
     {
         Upright();

@@ -29,6 +29,7 @@ public sealed class FlyBehav : Component
     private Rigidbody3D? _body;
     private List<FlyBehav>? _flies;
 
+    /// <summary>Draws the fly's noise offsets, scales its sampling speed by a factor from 0.5 to 2, remembers its start as the centre and gives it a random heading.</summary>
     protected override void OnStart()
     {
         iniRndX = Random.Range(Random.Range(0, 200), 500);
@@ -40,6 +41,7 @@ public sealed class FlyBehav : Component
         Transform.LocalEulerAngles = new Vec3(e.X, Random.Range(1, 360), e.Z);
     }
 
+    /// <summary>Runs one step of the wandering (<see cref="UpdateDespl"/>).</summary>
     protected override void OnFixedUpdate() => UpdateDespl();
 
     /// <summary>One step of the wandering: noise force, heading, and the pull back when the fly has strayed.</summary>

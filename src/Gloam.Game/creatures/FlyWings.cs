@@ -15,6 +15,7 @@ public sealed class FlyWings : Component
     internal float upSize = 1f;
     internal float downSize = -0.5f;
 
+    /// <summary>Sets the wing's local z scale from the wave at the current game time; fails the step when the wing is unset or gone.</summary>
     protected override void OnUpdate()
     {
         if (wings is null || wings.SceneObject.IsDestroyed)

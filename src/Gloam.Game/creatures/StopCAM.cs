@@ -12,6 +12,7 @@ public sealed class StopCAM : Component
     /// <summary>Whether the next click stops (true) or restarts (false).</summary>
     public bool myCheck = true;
 
+    /// <summary>Stops every clip of the animation, or plays its default clip, by the flag, and flips the flag.</summary>
     protected override void OnPointerDown()
     {
         if (!camAnim.Exists()) throw new InvalidOperationException($"StopCAM on '{Name}' has no camAnim set");

@@ -12,6 +12,7 @@ public sealed class Tromi_animSpeedRandomizer : Component
     /// <summary>Upper bound of the playback speed.</summary>
     public float maxSpeed = 1.5f;
 
+    /// <summary>Sets the default clip's speed to a draw between the bounds; fails the step when the object has no animation or default clip.</summary>
     protected override void OnStart()
     {
         var animation = GetComponent<Animation>()

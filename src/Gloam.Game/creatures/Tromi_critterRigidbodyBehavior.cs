@@ -14,6 +14,7 @@ public sealed class Tromi_critterRigidbodyBehavior : CritterBehaviour
 {
     private const float FlipDegrees = 150f;
 
+    /// <summary>Turns the critter 150 degrees about its own z or x axis when the body has tipped it past the limit on that axis.</summary>
     protected override void Upright()
     {
         Quat q = Transform.Rotation;

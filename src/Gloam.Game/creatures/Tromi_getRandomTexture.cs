@@ -12,6 +12,7 @@ public sealed class Tromi_getRandomTexture : Component
 
     internal int rndInt;
 
+    /// <summary>Picks a texture and gives it to the renderer's own material; fails the step when there is no texture, renderer or material.</summary>
     protected override void OnStart()
     {
         rndInt = Random.Range(0, texture.Length);

@@ -15,6 +15,7 @@ public sealed class Tromi_killSometime : Component
     internal float xStart;
     internal float zStart;
 
+    /// <summary>Remembers the world x and z the object starts at.</summary>
     protected override void OnStart()
     {
         Vec3 p = Transform.Position;
@@ -22,6 +23,7 @@ public sealed class Tromi_killSometime : Component
         zStart = p.Z;
     }
 
+    /// <summary>Destroys the object once it is farther than allowed from its start along world x or z.</summary>
     protected override void OnUpdate()
     {
         Vec3 p = Transform.Position;

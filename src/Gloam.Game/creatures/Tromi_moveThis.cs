@@ -16,6 +16,7 @@ public sealed class Tromi_moveThis : Component
     /// <summary>Move along the object's own axes (true) or the world axes (false).</summary>
     public bool local = true;
 
+    /// <summary>Moves the object by the velocity times the frame's seconds.</summary>
     protected override void OnUpdate()
     {
         Vec3 v = new Vec3(translationSpeedX, translationSpeedY, translationSpeedZ) * Time.DeltaTime;

@@ -28,8 +28,10 @@ public sealed class Tromi_moveThisRandom : Component
         timeCounter = 0f;
     }
 
+    /// <summary>Draws the first speed and the time until it changes.</summary>
     protected override void OnStart() => ChangeSpeed();
 
+    /// <summary>Moves the object forward by the speed times the frame's seconds, drawing a new speed when its time is up.</summary>
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;

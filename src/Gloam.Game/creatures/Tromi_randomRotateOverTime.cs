@@ -29,8 +29,10 @@ public sealed class Tromi_randomRotateOverTime : Component
         timeCounter = 0f;
     }
 
+    /// <summary>Flips the swing once, drawing the time until the next flip.</summary>
     protected override void OnStart() => changeDir();
 
+    /// <summary>Moves the swing on, within its bound, and turns the object about its own y axis by it.</summary>
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;

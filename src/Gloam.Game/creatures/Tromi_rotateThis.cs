@@ -14,6 +14,7 @@ public sealed class Tromi_rotateThis : Component
     /// <summary>Turning rate about the own z axis, degrees per second.</summary>
     public float rotationSpeedZ;
 
+    /// <summary>Turns the object by the rates times the frame's seconds.</summary>
     protected override void OnUpdate()
         => Transform.Rotate(new Vec3(rotationSpeedX, rotationSpeedY, rotationSpeedZ) * Time.DeltaTime, Space.Self);
 }

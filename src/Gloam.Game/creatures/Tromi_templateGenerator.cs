@@ -18,16 +18,20 @@ public sealed class Tromi_templateGenerator : TemplateSpawner
     internal int effectCounter;
     internal bool allRotationDecided;
 
+    /// <summary>False once every clone is to share the first clone's turn and that turn has been drawn.</summary>
     protected override bool DrawsTurn => !(allUseSameRotation && allRotationDecided);
 
+    /// <summary>Notes that the shared turn has been drawn.</summary>
     protected override void TurnDrawn() => allRotationDecided = true;
 
+    /// <summary>Turns the count and time into the seconds between spawns.</summary>
     protected override void OnStart()
     {
         if (thisManyTimes <= 0) thisManyTimes = 1;
         trigger = overThisTime / thisManyTimes;
     }
 
+    /// <summary>Counts frame time and spawns the next clone once an interval has passed, until all are made.</summary>
     protected override void OnUpdate()
     {
         timeCounter += Time.DeltaTime;

@@ -11,6 +11,7 @@ public sealed class VisibleBG : Component
     /// <summary>Whether the next click hides (true) or shows (false).</summary>
     public bool myCheck = true;
 
+    /// <summary>Deactivates or activates the background with its descendants, by the flag, and flips the flag.</summary>
     protected override void OnPointerDown()
     {
         if (!BG.Exists()) throw new InvalidOperationException($"VisibleBG on '{Name}' has no BG set");

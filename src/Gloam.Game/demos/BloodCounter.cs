@@ -28,6 +28,7 @@ public sealed class BloodCounter : Component
     private float _width = MinWidth;
     private int _count;
 
+    /// <summary>Makes the heading and the rule line from the splatter's bound, once, and sizes the box to fit them.</summary>
     protected override void OnStart()
     {
         _ruleStyle.Normal.Text = RuleColor;
@@ -40,6 +41,7 @@ public sealed class BloodCounter : Component
         _width = MathF.Max(MinWidth, GuiFont.Measure(_rule, RuleSize).X + 2f * Padding + 8f);
     }
 
+    /// <summary>Counts the objects tagged "blood".</summary>
     protected override void OnUpdate()
     {
         _found.Clear();
@@ -47,6 +49,7 @@ public sealed class BloodCounter : Component
         _count = _found.Count;
     }
 
+    /// <summary>Draws the box with the count and, when a splatter is set, the rule under it.</summary>
     protected override void OnGui()
     {
         bool rule = _rule.Length > 0;

@@ -20,8 +20,10 @@ public sealed class CirclingLight : Component
 
     private float _angle;
 
+    /// <summary>Starts the round at angle 0, on the circle's +x side.</summary>
     protected override void OnStart() => _angle = 0f;
 
+    /// <summary>Moves the angle on by the speed times the frame's seconds and places the object there, turned along its path with <see cref="faceTravel"/>.</summary>
     protected override void OnUpdate()
     {
         _angle += speed * Time.DeltaTime;

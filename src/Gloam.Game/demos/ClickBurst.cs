@@ -15,8 +15,10 @@ public sealed class ClickBurst : Component
 
     private ParticleSystem? _system;
 
+    /// <summary>Finds the particle system on the object.</summary>
     protected override void OnStart() => _system = GetComponent<ParticleSystem>();
 
+    /// <summary>On a left-button press, moves the object under the pointer at its own z, as the main camera sees it, and emits <see cref="count"/> particles there.</summary>
     protected override void OnUpdate()
     {
         if (_system is null || !Input.GetMouseButtonDown(0)) return;

@@ -24,6 +24,7 @@ public sealed class ClickPush : Component
     /// <summary>Shove away from the main camera, level, instead of in a random direction.</summary>
     public bool awayFromView;
 
+    /// <summary>Gives the body its lift, shove and spin as impulses; fails the step when the object has no <see cref="Rigidbody3D"/>.</summary>
     protected override void OnPointerDown()
     {
         var body = GetComponent<Rigidbody3D>()

@@ -40,6 +40,7 @@ public sealed class ClipShowcase : Component
     private string _label = "";
     private string[] _labels = [];
 
+    /// <summary>Takes every clip of the animation when none are listed, makes the labels and starts the first clip.</summary>
     protected override void OnStart()
     {
         _animation = GetComponent<Animation>();
@@ -56,6 +57,7 @@ public sealed class ClipShowcase : Component
         if (clips.Length > 0) Show(0, fadeIn: false);
     }
 
+    /// <summary>Counts frame time and, once <see cref="interval"/> has passed, cross-fades to the next clip from its start.</summary>
     protected override void OnUpdate()
     {
         if (_animation is null || clips.Length == 0) return;
@@ -73,6 +75,7 @@ public sealed class ClipShowcase : Component
         else _animation.Play(clips[index]);
     }
 
+    /// <summary>Draws the label above the object where the main camera sees it; nothing while the object is behind the camera.</summary>
     protected override void OnGui()
     {
         if (_label.Length == 0 || Camera.Main is not { } camera) return;

@@ -15,6 +15,7 @@ public sealed class CritterOverlay : Component
     private readonly CountLabel _living = new("Live critters: ");
     private readonly List<CritterBehaviour> _critters = [];
 
+    /// <summary>Counts the critters not dying and draws the box with the count and the hints.</summary>
     protected override void OnGui()
     {
         _critters.Clear();

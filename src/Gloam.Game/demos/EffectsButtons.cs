@@ -27,12 +27,14 @@ public sealed class EffectsButtons : Component
 
     private string[] _sceneTexts = [];
 
+    /// <summary>Makes the scene buttons' texts once.</summary>
     protected override void OnStart()
     {
         _sceneTexts = new string[scenes.Count];
         for (int i = 0; i < scenes.Count; i++) _sceneTexts[i] = "Go to " + scenes[i];
     }
 
+    /// <summary>Draws the buttons down the right edge and calls the scaler or loader of the one pressed.</summary>
     protected override void OnGui()
     {
         float x = Screen.Width - Width - Margin, y = Margin;

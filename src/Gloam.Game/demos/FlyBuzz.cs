@@ -20,6 +20,7 @@ public sealed class FlyBuzz : Component
 
     internal bool buzzing;
 
+    /// <summary>Asks the flies' audio check whether this fly may buzz and, when it may, repeats the buzz for good from a random start within a second; fails the step without a <see cref="FlyBehav"/>.</summary>
     protected override void OnStart()
     {
         var fly = GetComponent<FlyBehav>()

@@ -31,6 +31,7 @@ public sealed class FollowingCaption : Component
     private bool _restKnown;
     private Vec2 _push;
 
+    /// <summary>Draws the panel centred where the main camera sees the object, pushed into view with <see cref="keepInView"/>; nothing while the object is behind the camera.</summary>
     protected override void OnGui()
     {
         var camera = Camera.Main;

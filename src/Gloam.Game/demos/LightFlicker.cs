@@ -17,12 +17,14 @@ public sealed class LightFlicker : Component
     private Light2D? _light;
     private Rgba _base;
 
+    /// <summary>Finds the light and remembers its colour as the one to flicker around.</summary>
     protected override void OnStart()
     {
         _light = GetComponent<Light2D>();
         if (_light is not null) _base = _light.LightColor;
     }
 
+    /// <summary>Scales the light's colour, alpha kept, by the noise at the current game time.</summary>
     protected override void OnUpdate()
     {
         if (_light is null) return;

@@ -16,6 +16,7 @@ public sealed class ModelMesh : Component
     /// <summary>The model whose first mesh is taken.</summary>
     public ModelAsset? model;
 
+    /// <summary>Takes the mesh of the model's first node with a mesh, and its material or texture; fails the step when the model is unset or has no mesh.</summary>
     protected override void OnCreate()
     {
         if (!model.Exists()) throw new InvalidOperationException($"ModelMesh on '{Name}': field 'model' is not set");

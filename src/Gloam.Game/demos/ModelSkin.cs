@@ -14,6 +14,7 @@ public sealed class ModelSkin : Component
     /// <summary>The name ending of the model materials that wear the skin ("Skin" matches "Critter/Skin").</summary>
     public string skinMaterial = "Skin";
 
+    /// <summary>Gives the texture of the object's own material to every part below it whose material's name ends in <see cref="skinMaterial"/>; fails the step without a renderer and material.</summary>
     protected override void OnStart()
     {
         var own = GetComponent<MeshRenderer>()?.Material

@@ -12,6 +12,7 @@ public sealed class ModelWings : Component
     /// <summary>Paths from this object to the wing parts, one per <see cref="FlyWings"/> component.</summary>
     public string[] parts = [];
 
+    /// <summary>Points each <see cref="FlyWings"/> at its part; fails the step when the counts differ or a part is not found.</summary>
     protected override void OnStart()
     {
         var flappers = SceneObject.GetComponents<FlyWings>();

@@ -20,12 +20,14 @@ public sealed class OrbitingCamera : Component
 
     private float _angle;
 
+    /// <summary>Places the object at <see cref="startAngle"/>, looking at the point.</summary>
     protected override void OnStart()
     {
         _angle = startAngle;
         Place();
     }
 
+    /// <summary>Moves the heading on by the speed times the frame's seconds and places the object there, looking at the point.</summary>
     protected override void OnUpdate()
     {
         _angle += speed * Time.DeltaTime;

@@ -12,6 +12,7 @@ public sealed class ParticleCounter : Component
 {
     private readonly CountLabel _label = new("Live particles: ");
 
+    /// <summary>Adds up the live particles of every system and draws the count.</summary>
     protected override void OnGui()
     {
         var systems = Runtime.Particles.Systems;

@@ -11,6 +11,7 @@ namespace Gloam.Game.Effects;
 /// </summary>
 public sealed class BillboardScript : Component
 {
+    /// <summary>Turns the object to face the main camera; fails the step when there is none.</summary>
     protected override void OnUpdate()
     {
         var camera = Camera.Main ?? throw new InvalidOperationException($"BillboardScript on '{Name}': there is no main camera to face");

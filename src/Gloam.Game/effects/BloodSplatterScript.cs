@@ -24,6 +24,7 @@ public sealed class BloodSplatterScript : Component
     /// <summary>Objects tagged "blood" at the latest click, oldest first; reused from click to click.</summary>
     [NotStored] public List<SceneObject> bloodInstances = [];
 
+    /// <summary>On a primary-button press, turns the rotation marker, clones the blood effect at the markers and removes the oldest blood once the bound is reached.</summary>
     protected override void OnUpdate()
     {
         if (!Input.GetMouseButtonDown(0)) return;

@@ -12,8 +12,10 @@ public sealed class GroundRotate : Component
 
     internal Transform? localTransform;
 
+    /// <summary>Takes the object's transform for the turning.</summary>
     protected override void OnStart() => localTransform = Transform;
 
+    /// <summary>Turns the object by <see cref="DegreesPerSecond"/> times the frame's seconds about world up.</summary>
     protected override void OnUpdate()
     {
         var own = localTransform ?? throw new InvalidOperationException($"GroundRotate on '{Name}': its transform was not taken before the first frame");

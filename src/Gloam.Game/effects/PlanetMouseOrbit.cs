@@ -29,6 +29,7 @@ public sealed class PlanetMouseOrbit : Component
     /// <summary>Current yaw and pitch in degrees.</summary>
     internal float x, y;
 
+    /// <summary>Starts from the object's own world yaw and pitch.</summary>
     protected override void OnStart()
     {
         Vec3 angles = Transform.EulerAngles;
@@ -36,6 +37,7 @@ public sealed class PlanetMouseOrbit : Component
         y = angles.X;
     }
 
+    /// <summary>Turns yaw and pitch by the pointer's movement, zooms by the wheel, and places the object at the distance behind the target, looking at it.</summary>
     protected override void OnUpdate()
     {
         if (target is null || !target.SceneObject.Exists()) return;

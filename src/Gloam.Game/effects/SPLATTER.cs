@@ -24,6 +24,7 @@ public sealed class SPLATTER : Component
 
     internal float xPos, yPos, wid, hei;
 
+    /// <summary>Draws the splat's size and place on the virtual screen.</summary>
     protected override void OnStart()
     {
         // Draw order matters for seeded runs: width, height, left, top.
@@ -33,6 +34,7 @@ public sealed class SPLATTER : Component
         yPos = Random.Range(0, 200);
     }
 
+    /// <summary>Grows the splat, slides it down by <see cref="slideSpeed"/>, and destroys the object once its top passes 350.</summary>
     protected override void OnFixedUpdate()
     {
         hei += 1.1f;
@@ -41,6 +43,7 @@ public sealed class SPLATTER : Component
         if (yPos > 350f) EngineObject.Destroy(SceneObject);
     }
 
+    /// <summary>Stretches the virtual screen to the window and draws the first texture there.</summary>
     protected override void OnGui()
     {
         Gui.Matrix = Matrix3x2.CreateScale(Screen.Width / VirtualWidth, Screen.Height / VirtualHeight);

@@ -18,6 +18,7 @@ public abstract class SplatControl : Component
     /// <summary>Clones in one burst.</summary>
     protected abstract int BurstSize { get; }
 
+    /// <summary>Starts the chain of bursts with the first one.</summary>
     protected override void OnStart() => makeSplat();
 
     /// <summary>Clones one burst and schedules the next call of itself by name; the chain lasts as long as the component.</summary>

@@ -17,6 +17,7 @@ public sealed class SynchronizeLights : Component
     /// <summary>Light fed into the properties ending in 1; none leaves them.</summary>
     public Light? light1;
 
+    /// <summary>Writes the direction and colour of each light that is set into the renderer's own material.</summary>
     protected override void OnLateUpdate()
     {
         if (light0.Exists()) Feed(light0!, "_LightDirection0", "_MyLightColor0");

@@ -15,6 +15,7 @@ public abstract class Vexo_Abstract : Component
     /// <summary>The object's own renderer, cached at creation; null when the object has none.</summary>
     public MeshRenderer? singleRenderer { get => _singleRenderer; protected set => _singleRenderer = value; }
 
+    /// <summary>Caches the object's transform and renderer.</summary>
     protected override void OnCreate()
     {
         _singleTransform = Transform;

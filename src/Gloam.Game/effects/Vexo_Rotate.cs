@@ -10,5 +10,6 @@ public sealed class Vexo_Rotate : Vexo_Abstract
     /// <summary>Euler angles in degrees per second about the object's own axes.</summary>
     public Vec3 rotation;
 
+    /// <summary>Turns the object by <see cref="rotation"/> times the frame's seconds about its own axes.</summary>
     protected override void OnUpdate() => RequireTransform().Rotate(rotation * Time.DeltaTime, Space.Self);
 }

@@ -14,8 +14,10 @@ public sealed class targetmove : Component
     /// <summary>Where the object was last moved to (its start position until the first hit).</summary>
     internal Vec3 newPosition;
 
+    /// <summary>Starts from the object's own position.</summary>
     protected override void OnStart() => newPosition = Transform.Position;
 
+    /// <summary>On a primary-button press, casts a ray from the main camera through the pointer into the 3D world and moves the object to the point hit.</summary>
     protected override void OnUpdate()
     {
         if (!Input.GetMouseButtonDown(0)) return;

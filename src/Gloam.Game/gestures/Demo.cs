@@ -38,6 +38,7 @@ public sealed class Demo : Component
 
     private bool OnTouchScreen => platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 
+    /// <summary>Marks out the draw area, lets touches drive the GUI on a touch screen, starts warming the matcher and loads the training set.</summary>
     protected override void OnStart()
     {
         platform = Runtime.Platform;
@@ -83,6 +84,7 @@ public sealed class Demo : Component
         }
     }
 
+    /// <summary>Follows the mouse or first touch inside the draw area: a press starts a stroke (clearing a recognised drawing first), and a held pointer adds a point to it.</summary>
     protected override void OnUpdate()
     {
         bool down, held;
@@ -163,6 +165,7 @@ public sealed class Demo : Component
         to.Loop = from.Loop;
     }
 
+    /// <summary>Draws the draw area, the result line, the "Recognize" button and the name field with its "Add" button, and acts on the buttons.</summary>
     protected override void OnGui()
     {
         int w = Screen.Width, h = Screen.Height;

@@ -40,6 +40,7 @@ public sealed class Gesture
     /// <summary>The class name; the empty text when unnamed.</summary>
     public string Name { get; }
 
+    /// <summary>The gesture's class name, for logs and test failures.</summary>
     public override string ToString() => $"Gesture '{Name}'";
 
     private static Point[] Normalize(Point[] input)

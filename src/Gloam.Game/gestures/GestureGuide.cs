@@ -40,6 +40,7 @@ public sealed class GestureGuide : Component
     /// <summary>The "saved" line showing now, or null.</summary>
     internal string? SavedLine => _savedLine is not null && Time.TimeAsDouble - _savedAt <= SavedLineSeconds ? _savedLine : null;
 
+    /// <summary>Makes a drawing for each kind the training set gained since the last frame, and the "saved" line after an Add.</summary>
     protected override void OnUpdate()
     {
         _demo ??= GetComponent<Demo>();
@@ -64,6 +65,7 @@ public sealed class GestureGuide : Component
         _heading = $"The {_kinds.Count} kinds it knows:";
     }
 
+    /// <summary>Draws the match over the strokes, the grid of kinds beside the pad and the "saved" line while it lasts.</summary>
     protected override void OnGui()
     {
         if (_demo is null) return;
@@ -151,6 +153,7 @@ public sealed class GestureGuide : Component
         return new Rect(minX, screenHeight + minY, maxX - minX, maxY - minY);
     }
 
+    /// <summary>Destroys the drawings the guide made.</summary>
     protected override void OnDestroy()
     {
         foreach (var (_, _, drawing) in _kinds) Destroy(drawing);

@@ -26,6 +26,7 @@ public sealed class GestureReplay : Component
     private readonly List<(Vec2 Position, bool Held)> _script = [];
     private int _frame;
 
+    /// <summary>Reads the drawing into a frame-by-frame script of pointer positions and button states, with the press of "Recognize" at the end; fails the step when the drawing is unset or unreadable.</summary>
     protected override void OnStart()
     {
         if (drawing is null) throw new InvalidOperationException($"gesture replay on '{Name}' has no drawing set");
@@ -48,6 +49,7 @@ public sealed class GestureReplay : Component
         }
     }
 
+    /// <summary>After the start delay, sets this frame's pointer position and primary button from the script.</summary>
     protected override void OnUpdate()
     {
         int step = _frame++ - startDelayFrames;

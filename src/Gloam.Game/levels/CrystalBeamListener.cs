@@ -42,6 +42,7 @@ public sealed class CrystalBeamListener : Component
     /// <summary>Whether a beam was on the crystal in the latest frame.</summary>
     public bool IsLit => lit;
 
+    /// <summary>Finds the lit variable, listens for beams entering and staying, makes the halo light as a child and dims the crystal; fails the step without a machine.</summary>
     protected override void OnStart()
     {
         var fsm = machine ?? throw new InvalidOperationException($"CrystalBeamListener on '{Name}' needs the level's machine");
@@ -59,6 +60,7 @@ public sealed class CrystalBeamListener : Component
         if (_material is not null) _material.Color = dimColor;
     }
 
+    /// <summary>Takes the beams of the last late pass as lit or dark, sets the variable, chimes on lighting up and moves the glow towards its goal.</summary>
     protected override void OnUpdate()
     {
         // The beams of the last late pass decide; a crystal no beam reached since is dark.
@@ -76,6 +78,7 @@ public sealed class CrystalBeamListener : Component
         if (_halo.Exists()) _halo!.LightColor = new Rgba(haloColor.R * glow, haloColor.G * glow, haloColor.B * glow, glow);
     }
 
+    /// <summary>Stops listening for beams.</summary>
     protected override void OnDestroy()
     {
         if (_onBeam is null) return;

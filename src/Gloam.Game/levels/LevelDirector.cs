@@ -54,11 +54,13 @@ public sealed class LevelDirector : Component
     private readonly List<Collider2D> _near = [];
     private readonly EngineRandom _layoutRandom = new();
 
+    /// <summary>Remembers where each lamp starts, to put it back at every round.</summary>
     protected override void OnStart()
     {
         foreach (var lamp in lamps) _lampStarts.Add((lamp.Transform.Position, lamp.Transform.Rotation));
     }
 
+    /// <summary>Starts a round (<see cref="StartRound"/>) in the frame the machine is seen to have entered <see cref="roundState"/>.</summary>
     protected override void OnUpdate()
     {
         var fsm = machine;

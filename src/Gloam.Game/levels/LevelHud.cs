@@ -54,6 +54,7 @@ public sealed class LevelHud : Component
     // The round the banner names: the one being played, kept through the win (whose state counts the next one already).
     private int _round = 1;
 
+    /// <summary>Finds the crystals' variables and colours the hint and header; fails the step without a machine.</summary>
     protected override void OnStart()
     {
         var fsm = machine ?? throw new InvalidOperationException($"LevelHud on '{Name}' needs the level's machine");
@@ -63,6 +64,7 @@ public sealed class LevelHud : Component
         _header.Normal.Text = Amber;
     }
 
+    /// <summary>Draws the controls line and the banner of the machine's state, in the GUI units of the scaled screen.</summary>
     protected override void OnGui()
     {
         var fsm = machine;

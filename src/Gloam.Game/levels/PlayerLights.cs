@@ -37,6 +37,7 @@ public sealed class PlayerLights : Component, IPostRenderStep
     /// <summary>The lamp last picked; null before the first pick.</summary>
     public Light2D? Picked => picked;
 
+    /// <summary>Picks, drags, aims and turns the lamps from this frame's pointer, buttons, keys and wheel.</summary>
     protected override void OnUpdate()
     {
         if (Camera.Main is null) return;
@@ -86,6 +87,7 @@ public sealed class PlayerLights : Component, IPostRenderStep
         return Camera.Main!.ScreenToWorldPoint(new Vec3(mouse.X, mouse.Y, 0f)) + ToLightPlane;
     }
 
+    /// <summary>Draws a ring round each lamp, brighter for the picked one, with a tick along the lamp's +x where its cone points.</summary>
     public void OnPostRender(Camera camera)
     {
         _lineMaterial ??= new Material(Shader.Find("VertexLit")
@@ -120,5 +122,6 @@ public sealed class PlayerLights : Component, IPostRenderStep
         }
     }
 
+    /// <summary>Destroys the material the rings were drawn with.</summary>
     protected override void OnDestroy() => DestroyImmediate(_lineMaterial);
 }

@@ -393,6 +393,7 @@ public sealed partial class Light2D : Component
 
     // ---- engine steps ----------------------------------------------------------------------
 
+    /// <summary>Works out the turn that <see cref="LookAt(Vec3)"/> aims with and clears the light's pass counts.</summary>
     protected override void OnCreate()
     {
         // F turns +Z onto +X; E lays the light's plane so that LookAt aims local +x (or a beam's local -y).
@@ -404,6 +405,7 @@ public sealed partial class Light2D : Component
         _work.KColliderCount = 0f;
     }
 
+    /// <summary>Switches the light on, takes (or adds) the mesh filter and renderer it draws through and joins the runtime's light system.</summary>
     protected override void OnEnable()
     {
         if (!lightEnabled) lightEnabled = true;
@@ -424,14 +426,17 @@ public sealed partial class Light2D : Component
         if (initialized && _renderer.Exists()) LatePass();
     }
 
+    /// <summary>Starts this frame's counts of lights drawn and rebuilt (<see cref="TotalLightsRendered"/>, <see cref="TotalLightsUpdated"/>) from 0.</summary>
     protected override void OnUpdate()
     {
         totalLightsRendered = 0;
         totalLightsUpdated = 0;
     }
 
+    /// <summary>The light's pass: gathers the colliders in range, decides whether the mesh must be rebuilt (<see cref="LastRebuildReasons"/>) and draws.</summary>
     protected override void OnLateUpdate() => LatePass();
 
+    /// <summary>Switches the light off, runs one more pass so its renderer stops drawing, and leaves the light system.</summary>
     protected override void OnDisable()
     {
         lightEnabled = false;
@@ -439,6 +444,7 @@ public sealed partial class Light2D : Component
         _system?.Unregister(this);
     }
 
+    /// <summary>In play, sends beam exits for the objects its beam held and destroys its mesh, renderer and filter; in edit mode, destroys the mesh at once.</summary>
     protected override void OnDestroy()
     {
         if (Runtime.IsPlaying)

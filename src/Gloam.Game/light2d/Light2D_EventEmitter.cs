@@ -27,8 +27,10 @@ public sealed class Light2D_EventEmitter : Component
     private readonly ArrayShelf<Collider2D> _shelf2D = new();
     private readonly ArrayShelf<Collider3D> _shelf3D = new();
 
+    /// <summary>Finds the light on the object.</summary>
     protected override void OnStart() => kLight = GetComponent<Light2D>();
 
+    /// <summary>Gathers the objects whose colliders overlap the light's range and, in play, raises enter, stay and exit events for them on the light.</summary>
     protected override void OnUpdate()
     {
         unidentifiedObjects.Clear();

@@ -9,6 +9,7 @@ namespace Gloam.Game.Lights;
 [Flags]
 public enum RebuildReasons
 {
+    /// <summary>Nothing asks for a rebuild: the mesh stays as it was.</summary>
     None = 0,
     /// <summary>A setter raised the mesh flag, or the light has never been built.</summary>
     Settings = 1,

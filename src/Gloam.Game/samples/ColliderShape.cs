@@ -30,6 +30,7 @@ public sealed class ColliderShape : Component
     private Mesh? _mesh;
     private Material? _material, _glowMaterial;
 
+    /// <summary>Builds the flat mesh of the collider's outline and its material, and the glow face when <see cref="glow"/> has alpha; fails the step without a 2D collider.</summary>
     protected override void OnCreate()
     {
         var collider = SceneObject.GetComponent<Collider2D>()
@@ -68,6 +69,7 @@ public sealed class ColliderShape : Component
         renderer.SortingOrder = sortingOrder + 1;
     }
 
+    /// <summary>Destroys the materials the shape made.</summary>
     protected override void OnDestroy()
     {
         DestroyImmediate(_material);

@@ -49,6 +49,7 @@ public sealed class CreateLight_Qel : Component, IPostRenderStep
 
     private Action<int>? _windowFunc;
 
+    /// <summary>Makes the pentagon of the outlines, seeds the random generator with the object's id and makes the first light at <see cref="spawnPoint"/>.</summary>
     protected override void OnStart()
     {
         circleLookup = new Vec2[points];
@@ -73,6 +74,7 @@ public sealed class CreateLight_Qel : Component, IPostRenderStep
         lightsInScene.Add(light);
     }
 
+    /// <summary>F toggles full screen; a left press picks the light under the pointer, holding it drags it; a right click makes a light under the pointer.</summary>
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.F)) ToggleFullScreen();
@@ -110,6 +112,7 @@ public sealed class CreateLight_Qel : Component, IPostRenderStep
         return cam.ScreenToWorldPoint(new Vec3(mouse.X, mouse.Y, 0f));
     }
 
+    /// <summary>Draws the red pentagon round every light made here.</summary>
     public void OnPostRender(Camera camera)
     {
         lMat ??= new Material(Shader.Find("VertexLit")
@@ -140,10 +143,12 @@ public sealed class CreateLight_Qel : Component, IPostRenderStep
         }
     }
 
+    /// <summary>Destroys the outline material.</summary>
     protected override void OnDestroy() => DestroyImmediate(lMat);
 
     private Vec3 Corner(Vec3 centre, int i) => new(centre.X + circleLookup[i].X, centre.Y + circleLookup[i].Y, centre.Z);
 
+    /// <summary>Draws the settings window, which can be dragged by any part of it.</summary>
     protected override void OnGui()
     {
         _windowFunc ??= WindowFunc;

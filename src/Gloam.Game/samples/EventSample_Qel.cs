@@ -31,6 +31,7 @@ public sealed class EventSample_Qel : Component
 
     private Light2DEvent? _onEnter, _onStay, _onExit;
 
+    /// <summary>Starts listening for beams entering, staying on and leaving objects.</summary>
     protected override void OnStart()
     {
         id = SceneObject.InstanceId;
@@ -42,6 +43,7 @@ public sealed class EventSample_Qel : Component
         Light2D.RegisterEventListener(LightEventListenerType.OnExit, _onExit);
     }
 
+    /// <summary>Moves the material's colour towards the beams' tint while a beam held the object since the last frame, else towards black.</summary>
     protected override void OnUpdate()
     {
         var material = OwnMaterial();
@@ -52,6 +54,7 @@ public sealed class EventSample_Qel : Component
         isDetected = false;
     }
 
+    /// <summary>Stops listening for beams.</summary>
     protected override void OnDestroy()
     {
         if (_onStay is null) return;

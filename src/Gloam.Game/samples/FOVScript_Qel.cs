@@ -19,6 +19,7 @@ public sealed class FOVScript_Qel : Component
 
     private Light2DEvent? _onEnter, _onStay, _onExit;
 
+    /// <summary>Starts listening for beams and remembers the material's colour.</summary>
     protected override void OnStart()
     {
         _onEnter = OnLightEnter;
@@ -30,6 +31,7 @@ public sealed class FOVScript_Qel : Component
         kColor = OwnMaterial().Color;
     }
 
+    /// <summary>Stops listening for beams; enabling the component again does not start listening anew.</summary>
     protected override void OnDisable()
     {
         if (_onEnter is null) return;

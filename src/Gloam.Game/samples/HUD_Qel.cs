@@ -21,6 +21,7 @@ public sealed class HUD_Qel : Component
     private readonly CountLabel _rendered = new("Lights Rendered: \t\t");
     private readonly CountLabel _updated = new("Light Mesh Updates: \t");
 
+    /// <summary>Lays out the two counters in the text area.</summary>
     protected override void OnGui()
     {
         GuiLayout.BeginArea(new Rect(Screen.Width * position.X, Screen.Height * position.Y, AreaWidth, AreaHeight));

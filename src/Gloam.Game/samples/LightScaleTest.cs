@@ -27,7 +27,9 @@ public sealed class LightScaleTest : Component
     [Min(0), Max(10_000)] public int stillColliders = 10;
     /// <summary>Whether the lights circle about their grid points.</summary>
     public bool moveLights;
+    /// <summary>Ray steps of every light made; 288 by default.</summary>
     public LightDetailSetting lightDetail = LightDetailSetting.Rays_300;
+    /// <summary>Radius of every light made, in world units.</summary>
     [Min(0.001f), Max(1_000)] public float lightRadius = 3f;
     /// <summary>Width and height of the field in world units, centred on this object.</summary>
     [Min(0.01f), Max(100_000)] public Vec2 fieldSize = new(24f, 13f);
@@ -43,6 +45,7 @@ public sealed class LightScaleTest : Component
     /// <summary>The lights made, in grid order.</summary>
     public IReadOnlyList<Transform> Lights => _lights;
 
+    /// <summary>Builds the field: the lights in a grid about this object, then the moving and still colliders at random places within the field.</summary>
     protected override void OnStart()
     {
         Vec3 centre = Transform.Position;
@@ -87,6 +90,7 @@ public sealed class LightScaleTest : Component
         return obj.Transform;
     }
 
+    /// <summary>Swings the moving colliders about their start points and, with <see cref="moveLights"/>, circles the lights about their grid points.</summary>
     protected override void OnUpdate()
     {
         float t = Time.Time;

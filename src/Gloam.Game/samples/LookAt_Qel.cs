@@ -15,8 +15,10 @@ public sealed class LookAt_Qel : Component
     internal Vec3 tPos;
     internal Light2D? lightRef;
 
+    /// <summary>Finds the light on the object.</summary>
     protected override void OnStart() => lightRef = GetComponent<Light2D>();
 
+    /// <summary>Glides the aim point towards the target and aims the light at it; fails the step without a target or light.</summary>
     protected override void OnUpdate()
     {
         if (target is null) throw new InvalidOperationException($"LookAt_Qel on '{Name}': field 'target' is not set");

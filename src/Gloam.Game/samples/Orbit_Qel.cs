@@ -14,6 +14,7 @@ public sealed class Orbit_Qel : Component
     /// <summary>Degrees per second.</summary>
     public float orbitSpeed = 25f;
 
+    /// <summary>Turns the object by <see cref="orbitSpeed"/> times the frame's seconds about the world z line through the centre.</summary>
     protected override void OnUpdate()
     {
         Vec3 centre = objectToOrbit is not null && objectToOrbit.SceneObject.Exists() ? objectToOrbit.Position : pointToOrbit;

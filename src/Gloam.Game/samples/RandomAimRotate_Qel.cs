@@ -14,12 +14,14 @@ public sealed class RandomAimRotate_Qel : Component
     internal Vec3 tPos;
     internal Light2D? l;
 
+    /// <summary>Finds the light on the object and draws a new goal height every second from now on.</summary>
     protected override void OnStart()
     {
         l = GetComponent<Light2D>();
         InvokeRepeating(nameof(ChangePosition), 0f, 1f);
     }
 
+    /// <summary>Slides the aim point towards the goal height on the world y axis and aims the light at it; fails the step without a light.</summary>
     protected override void OnUpdate()
     {
         if (!l.Exists()) throw new InvalidOperationException($"RandomAimRotate_Qel on '{Name}' needs a Light2D on the same object");

@@ -13,5 +13,6 @@ public sealed class Rotate_Qel : Component
     public Vec3 Axis = new(0f, 0f, 1f);
 
     // Inside a fixed step the delta time is the length of that step.
+    /// <summary>Turns the object by <see cref="Axis"/> × <see cref="speed"/> degrees per second over the fixed step, in its own frame.</summary>
     protected override void OnFixedUpdate() => Transform.Rotate(Axis * (Time.DeltaTime * speed), Space.Self);
 }

@@ -16,8 +16,10 @@ public sealed class SinMove_Qel : Component
 
     internal Vec3 origPos;
 
+    /// <summary>Remembers the world position the swing is centred on.</summary>
     protected override void OnStart() => origPos = Transform.Position;
 
+    /// <summary>Places the object along the axis from its start by the sine of the game time.</summary>
     protected override void OnUpdate()
         => Transform.Position = origPos + axis * (MathF.Sin(Time.Time * speed) * magnitude);
 }

@@ -14,6 +14,7 @@ public sealed class SinRotate_Qel : Component
     /// <summary>Angular frequency in radians per second.</summary>
     public float speed = 5f;
 
+    /// <summary>Sets the world rotation to the axis's Euler angles times the sine of the game time.</summary>
     protected override void OnUpdate()
         => Transform.Rotation = Quat.Euler(axis * (MathF.Sin(Time.Time * speed) * magnitude));
 }

@@ -26,6 +26,7 @@ public sealed class StressTest_Qel : Component
 
     internal Light2D[] lightObjs = [];
 
+    /// <summary>Destroys the previous batch and makes a new one of <see cref="lightsPerIteration"/> lights.</summary>
     protected override void OnUpdate()
     {
         for (int i = 0; i < lightObjs.Length; i++)

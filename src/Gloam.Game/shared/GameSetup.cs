@@ -11,6 +11,7 @@ namespace Gloam.Game.Shared;
 /// </summary>
 public static class GameSetup
 {
+    /// <summary>Registers the game's component classes, light resources, light system and sample sounds with <paramref name="runtime"/>, and has the runtime remember the step, so a sibling runtime (<see cref="Runtime.MakeSibling"/>) is set up the same way.</summary>
     public static void Install(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);

@@ -6,11 +6,14 @@ namespace Gloam.Engine.StateMachines;
 [ActionCategory(ActionCategory.Level)]
 public sealed class LoadSceneAction : FsmAction
 {
+    /// <summary>Name of the scene to load.</summary>
     [Tooltip("Name of the scene to load.")]
     public FsmString sceneName = "";
 
+    /// <summary>No scene named.</summary>
     public override void Reset() => sceneName = "";
 
+    /// <summary>Asks the runtime to load the scene at the end of the frame and finishes.</summary>
     public override void OnEnter()
     {
         Runtime.LoadScene(sceneName.Value);

@@ -7,13 +7,17 @@ namespace Gloam.Engine.StateMachines;
 [ActionCategory(ActionCategory.Effects)]
 public sealed class PlayParticleSystem : FsmAction
 {
+    /// <summary>The object whose particle system plays; the machine's own object when unset.</summary>
     [Tooltip("The object whose particle system plays; the machine's own object when unset.")]
     public FsmObject gameObject = (SceneObject?)null;
+    /// <summary>Stop emitting when the state is left.</summary>
     [Tooltip("Stop emitting when the state is left.")]
     public bool stopOnExit;
 
+    /// <summary>The machine's own object, left emitting on exit.</summary>
     public override void Reset() { gameObject = (SceneObject?)null; stopOnExit = false; }
 
+    /// <summary>Stops and plays the particle system, so its cycle and bursts start over, and finishes.</summary>
     public override void OnEnter()
     {
         if (System() is { } ps)
@@ -25,6 +29,7 @@ public sealed class PlayParticleSystem : FsmAction
         Finish();
     }
 
+    /// <summary>With <see cref="stopOnExit"/>, stops emitting; live particles play out.</summary>
     public override void OnExit()
     {
         if (stopOnExit) System()?.Stop();

@@ -4,19 +4,23 @@ namespace Gloam.Engine.StateMachines;
 [ActionCategory(ActionCategory.StateMachine)]
 public sealed class SendEventAction : FsmAction
 {
+    /// <summary>The event to send.</summary>
     [Tooltip("The event to send.")]
     public FsmEvent? sendEvent;
+    /// <summary>Seconds to wait before sending; 0 sends on entry.</summary>
     [Tooltip("Seconds to wait before sending; 0 sends on entry.")]
     public FsmFloat delay = 0f;
 
     private float _timer;
 
+    /// <summary>No event, sent on entry.</summary>
     public override void Reset()
     {
         sendEvent = null;
         delay = 0f;
     }
 
+    /// <summary>Starts the delay; with none, finishes and sends the event at once.</summary>
     public override void OnEnter()
     {
         _timer = 0f;
@@ -25,6 +29,7 @@ public sealed class SendEventAction : FsmAction
         SendEvent(sendEvent);
     }
 
+    /// <summary>Counts the frame's seconds; once past the delay, finishes and sends the event.</summary>
     public override void OnUpdate()
     {
         _timer += Time.DeltaTime;
