@@ -90,6 +90,16 @@ public sealed class GettingStartedTests(GuideRun run, ITestOutputHelper log) : I
     }
 
     [Fact]
+    public void The_reference_site_builds_without_a_warning()
+    {
+        // In the guide's copy of the checkout, whose packs have built the libraries the reference is made from.
+        RanToTheEnd();
+        var (code, output) = run.Bash("bash ~/gloam/tools/docs-site.sh", TimeSpan.FromMinutes(10));
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(Path.Combine(run.Home, "gloam", "_site", "getting-started.html")), output);
+    }
+
+    [Fact]
     public void A_feed_without_the_packages_fails_at_restore_naming_the_folder()
     {
         RanToTheEnd();
