@@ -7,7 +7,7 @@ namespace Gloam.Engine.Assets;
 
 /// <summary>
 /// Reads a material file: a small YAML mapping of <c>shader</c> (a built-in shader name), and optionally
-/// <c>color</c>, <c>texture</c> (an asset path), <c>colors</c>, <c>vectors</c> and <c>floats</c> (named shader properties).
+/// <c>color</c>, <c>texture</c>, <c>normalMap</c> and <c>specularMap</c> (asset paths), <c>shininess</c>, <c>colors</c>, <c>vectors</c> and <c>floats</c> (named shader properties).
 /// </summary>
 public static class MaterialFile
 {
@@ -37,9 +37,13 @@ public static class MaterialFile
                 case "shader": break;
                 case "name": material.Name = Text(v, path, key); break;
                 case "color": material.Color = Value<Rgba>(v, path, key); break;
-                case "texture":
-                    var texturePath = Text(v, path, key);
-                    material.MainTexture = loadTexture(texturePath) ?? throw Fail(path, line, $"texture '{texturePath}' is not in the assets");
+                case "texture": material.MainTexture = Texture(v, path, line, "texture", loadTexture); break;
+                case "normalMap": material.NormalMap = Texture(v, path, line, "normal map", loadTexture); break;
+                case "specularMap": material.SpecularMap = Texture(v, path, line, "specular map", loadTexture); break;
+                case "shininess":
+                    float shininess = Value<float>(v, path, key);
+                    if (!(shininess >= 0f) || !float.IsFinite(shininess)) throw Fail(path, line, $"'shininess' must be 0 or more, not {shininess}");
+                    material.Shininess = shininess;
                     break;
                 case "colors":
                     foreach (var (name, value) in Entries(v, path, key)) material.SetColor(name, Value<Rgba>(value, path, name));
@@ -51,10 +55,20 @@ public static class MaterialFile
                     foreach (var (name, value) in Entries(v, path, key)) material.SetFloat(name, Value<float>(value, path, name));
                     break;
                 default:
-                    throw Fail(path, line, $"unknown key '{key}' (expected shader, name, color, texture, colors, vectors, floats)");
+                    throw Fail(path, line, $"unknown key '{key}' (expected shader, name, color, texture, normalMap, specularMap, shininess, colors, vectors, floats)");
             }
         }
         return material;
+    }
+
+    /// <summary>The texture asset a key names; another kind of asset (a sound, a text) is refused by name as the missing one is.</summary>
+    private static Texture2D Texture(YamlNode node, string path, int line, string what, Func<string, Texture2D?> loadTexture)
+    {
+        var assetPath = Text(node, path, what);
+        Texture2D? texture;
+        try { texture = loadTexture(assetPath); }
+        catch (InvalidCastException) { throw Fail(path, line, $"{what} '{assetPath}' is not a texture (a .png image)"); }
+        return texture ?? throw Fail(path, line, $"{what} '{assetPath}' is not in the assets");
     }
 
     private static IEnumerable<(string, YamlNode)> Entries(YamlNode node, string path, string key)

@@ -63,6 +63,61 @@ public sealed class Camera : Component
     }
     private float _lightMapScale = 0.5f;
 
+    /// <summary>
+    /// How the 2D light map meets the view: added over it (the default), or multiplying it, so that what no light
+    /// reaches shows only <see cref="AmbientLight"/>.
+    /// </summary>
+    public LightComposite LightComposite { get; set; }
+
+    /// <summary>The colour the 2D light map starts from before any light is drawn into it; black (none) by default.</summary>
+    public Rgba AmbientLight { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>
+    /// Whether 2D lights add up in a floating-point light map, so overlapping lights keep their colour past white,
+    /// with <see cref="Exposure"/> and a tone map bringing the result to the screen. Off by default.
+    /// </summary>
+    public bool Hdr { get; set; }
+
+    /// <summary>Scale of the lit view before the tone map (with <see cref="Hdr"/>): above 1 brighter, below 1 darker.</summary>
+    public float Exposure
+    {
+        get => _exposure;
+        set => _exposure = float.IsFinite(value) && value > 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"camera '{Name}': Exposure must be above 0");
+    }
+    private float _exposure = 1f;
+
+    /// <summary>Brightness above which the lit view blooms, in light-map units (1 is a light's full colour).</summary>
+    public float BloomThreshold
+    {
+        get => _bloomThreshold;
+        set => _bloomThreshold = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"camera '{Name}': BloomThreshold must be 0 or more");
+    }
+    private float _bloomThreshold = 1f;
+
+    /// <summary>How far bright parts bloom, world units at the z = 0 plane; 0 (the default) blooms nothing.</summary>
+    public float BloomRadius
+    {
+        get => _bloomRadius;
+        set => _bloomRadius = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"camera '{Name}': BloomRadius must be 0 or more");
+    }
+    private float _bloomRadius;
+
+    /// <summary>How much of the bloom is added back over the view; 0 (the default) none.</summary>
+    public float BloomStrength
+    {
+        get => _bloomStrength;
+        set => _bloomStrength = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"camera '{Name}': BloomStrength must be 0 or more");
+    }
+    private float _bloomStrength;
+
+    /// <summary>Whether this camera's 2D lighting needs more than adding its lights over the view (composite, ambient, HDR, bloom).</summary>
+    public bool HasLightingEffects => LightComposite != LightComposite.Add || AmbientLight != new Rgba(0f, 0f, 0f, 0f) || Hdr
+        || (BloomRadius > 0f && BloomStrength > 0f);
+
     private Screen Display => Runtime.Screen;
     /// <summary>Width over height of the screen the camera draws to.</summary>
     public float Aspect => Display.Width / (float)Display.Height;

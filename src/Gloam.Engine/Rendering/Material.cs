@@ -24,6 +24,21 @@ public sealed class Material : EngineObject
     public Rgba Color { get => GetColor("_Color"); set => SetColor("_Color", value); }
     /// <summary>The texture the shader samples; null draws untextured.</summary>
     public Texture2D? MainTexture { get; set; }
+    /// <summary>
+    /// A tangent-space normal map over the main texture's UVs (red right, green up, blue out of the plane), so that 2D
+    /// lights shade the surface by the angle to each light; null draws the surface as before, lit evenly.
+    /// </summary>
+    public Texture2D? NormalMap { get; set; }
+    /// <summary>How strongly 2D lights glint off the surface per texel (grey scale, white full); null takes <see cref="Shininess"/> everywhere.</summary>
+    public Texture2D? SpecularMap { get; set; }
+    /// <summary>Sharpness of the 2D lights' highlights on a normal-mapped surface: 0 (the default) none, 8 broad, 64 tight.</summary>
+    public float Shininess
+    {
+        get => _shininess;
+        set => _shininess = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"material '{Name}': shininess must be 0 or more");
+    }
+    private float _shininess;
     /// <summary>The pass the renderer draws with; set by <see cref="SetPass"/>.</summary>
     public int ActivePass { get; private set; }
 
@@ -56,7 +71,7 @@ public sealed class Material : EngineObject
     /// <summary>A copy with the same shader and values, for a renderer's own instance.</summary>
     public Material CloneInstance()
     {
-        var m = new Material(Shader) { Name = Name + " (Instance)", MainTexture = MainTexture };
+        var m = new Material(Shader) { Name = Name + " (Instance)", MainTexture = MainTexture, NormalMap = NormalMap, SpecularMap = SpecularMap, _shininess = _shininess };
         foreach (var (k, v) in _colors) m._colors[k] = v;
         foreach (var (k, v) in _vectors) m._vectors[k] = v;
         foreach (var (k, v) in _floats) m._floats[k] = v;

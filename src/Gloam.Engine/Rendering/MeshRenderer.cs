@@ -34,6 +34,11 @@ public sealed class MeshRenderer : Component
     }
     /// <summary>Draw order among transparent renderers: higher draws later.</summary>
     public int SortingOrder { get; set; }
+    /// <summary>
+    /// For a renderer that draws a 2D light's mesh: how the light lights what is under it (height, cookie, layers,
+    /// blend), kept by the light's component; null for other renderers and plain lights.
+    /// </summary>
+    [NotStored] public LightEmitter2D? LightEmitter { get; set; }
     /// <summary>Hidden from an editor's inspector; no effect at run time.</summary>
     [NotStored] public bool HideInInspector { get; set; }
     /// <summary>True when its bounds met the view of a camera in the latest render (the previous frame's, during per-frame and late steps).</summary>

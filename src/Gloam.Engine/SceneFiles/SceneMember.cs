@@ -8,6 +8,7 @@ public sealed class SceneMember
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
+    private readonly ValueCheckAttribute[] _checks;
 
     internal SceneMember(FieldInfo field) : this(field.Name, field.FieldType, field) => _field = field;
     internal SceneMember(PropertyInfo property) : this(property.Name, property.PropertyType, property) => _property = property;
@@ -17,6 +18,7 @@ public sealed class SceneMember
         Name = name;
         Type = type;
         Hidden = member.IsDefined(typeof(HideInInspectorAttribute));
+        _checks = [.. member.GetCustomAttributes<ValueCheckAttribute>()];
     }
 
     /// <summary>The key the scene file uses.</summary>
@@ -38,9 +40,15 @@ public sealed class SceneMember
         catch (TargetInvocationException) { return null; }
     }
 
-    /// <summary>Sets the value on <paramref name="target"/>; a setter that refuses it throws its own exception.</summary>
+    /// <summary>
+    /// Sets the value on <paramref name="target"/>; a setter that refuses it throws its own exception, and a field's
+    /// <see cref="ValueCheckAttribute"/> an <see cref="ArgumentOutOfRangeException"/> naming the field.
+    /// </summary>
     public void Set(object target, object? value)
     {
+        foreach (var check in _checks)
+            if (check.Problem(value) is { } problem)
+                throw new ArgumentOutOfRangeException(Name, value, $"'{Name}' {problem}");
         try
         {
             if (_field is not null) _field.SetValue(target, value);

@@ -548,6 +548,7 @@ public sealed partial class Light2D : Component
             flagMaterialUpdate = false;
         }
 
+        UpdateEmitter();
         if (playing && useEvents) RunEventPass();
 
         initialized = true;

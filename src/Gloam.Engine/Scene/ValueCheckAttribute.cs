@@ -1,0 +1,37 @@
+using Gloam.Engine.Mathematics;
+
+namespace Gloam.Engine.Scene;
+
+/// <summary>
+/// A rule a stored field's value must keep: scene files, the inspector and clones refuse a value that breaks it, with
+/// the rule's words, instead of storing it. Plain fields have no setter to refuse with; this is theirs.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
+public abstract class ValueCheckAttribute : Attribute
+{
+    /// <summary>What is wrong with <paramref name="value"/>, worded to follow the field's name ("must be 0 or more"); null when it is fine.</summary>
+    public abstract string? Problem(object? value);
+}
+
+/// <summary>A number field that must be at least <see cref="Minimum"/> (and finite).</summary>
+public sealed class MinimumAttribute(float minimum) : ValueCheckAttribute
+{
+    /// <summary>The least value allowed.</summary>
+    public float Minimum { get; } = minimum;
+
+    /// <inheritdoc/>
+    public override string? Problem(object? value) => value switch
+    {
+        float f when !float.IsFinite(f) || f < Minimum => $"must be {Minimum} or more, not {f}",
+        int i when i < Minimum => $"must be {Minimum} or more, not {i}",
+        _ => null,
+    };
+}
+
+/// <summary>A layer mask that must name at least one layer: a mask of none would make its owner do nothing, silently.</summary>
+public sealed class AnyLayerAttribute : ValueCheckAttribute
+{
+    /// <inheritdoc/>
+    public override string? Problem(object? value)
+        => value is LayerBits { Value: 0u } ? "names no layer (give at least one, or leave it out for every layer)" : null;
+}
