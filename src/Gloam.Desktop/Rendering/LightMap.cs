@@ -19,7 +19,7 @@ internal sealed unsafe class LightMap : IDisposable
 
     private readonly RlShader _blur;
     private readonly int _stepLocation, _sigmaLocation, _tapsLocation;
-    private RenderTexture2D _map, _temp;
+    private GpuTarget _map, _temp;
 
     public LightMap(ShaderPrograms programs)
     {
@@ -29,8 +29,12 @@ internal sealed unsafe class LightMap : IDisposable
         _tapsLocation = Raylib.GetShaderLocation(_blur, "blurTaps");
     }
 
-    public int Width => _map.Texture.Width;
-    public int Height => _map.Texture.Height;
+    public int Width => _map.Width;
+    public int Height => _map.Height;
+    /// <summary>The map's texture, for passes that read it.</summary>
+    public uint Texture => _map.Texture;
+    /// <summary>The map's target, for passes that draw into it.</summary>
+    public GpuTarget Target => _map;
 
     /// <summary>The blur's radius in map texels for <paramref name="camera"/>: its light blur in world units seen at the z = 0 plane.</summary>
     public static float BlurTexels(Camera camera, int mapHeight)
@@ -41,28 +45,35 @@ internal sealed unsafe class LightMap : IDisposable
         return camera.LightBlur * mapHeight / (2f * halfHeight);
     }
 
-    /// <summary>Binds the map (sized to the screen times <paramref name="resolution"/>) and clears it to black; the caller draws the lights.</summary>
-    public void Begin(int screenWidth, int screenHeight, float resolution)
+    /// <summary>
+    /// Binds the map (sized to the screen times <paramref name="resolution"/>, in half floats when
+    /// <paramref name="floating"/>) and clears it to <paramref name="clear"/> (black by default); the caller draws the lights.
+    /// </summary>
+    public void Begin(int screenWidth, int screenHeight, float resolution, bool floating = false, Rgba clear = default)
     {
         int w = Math.Max(1, (int)MathF.Round(screenWidth * resolution)), h = Math.Max(1, (int)MathF.Round(screenHeight * resolution));
-        if (w != _map.Texture.Width || h != _map.Texture.Height)
-        {
-            Release();
-            _map = Raylib.LoadRenderTexture(w, h);
-            _temp = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_map.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureFilter(_temp.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(_map.Texture, TextureWrap.Clamp);
-            Raylib.SetTextureWrap(_temp.Texture, TextureWrap.Clamp);
-        }
-        Bind(_map);
-        Rlgl.ClearColor(0, 0, 0, 0);
-        Rlgl.ClearScreenBuffers();
+        // A driver without half-float targets keeps 8 bits: lights then clip at white as they always did.
+        if (!_map.Ensure(w, h, floating)) _map.Ensure(w, h, false);
+        if (!_temp.Ensure(w, h, _map.Float)) _temp.Ensure(w, h, false);
+        _map.Bind();
+        Clear(clear);
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Clears the bound target to <paramref name="c"/> (8 bits a channel, which an ambient colour needs no more than).</summary>
+    public static void Clear(Rgba c)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var b = c.ToRgba8();
+        Rlgl.ClearColor(b.R, b.G, b.B, b.A);
+        Rlgl.ClearScreenBuffers();
+    }
+
     /// <summary>Blurs the map by <paramref name="radiusTexels"/>: across into the spare target, then down back into the map.</summary>
-    public void Blur(float radiusTexels)
+    public void Blur(float radiusTexels) => Blur(ref _map, ref _temp, radiusTexels);
+
+    /// <summary>Blurs <paramref name="target"/> by <paramref name="radiusTexels"/> through <paramref name="spare"/>, a target of its size.</summary>
+    public void Blur(ref GpuTarget target, ref GpuTarget spare, float radiusTexels)
     {
         Rlgl.DrawRenderBatchActive();
         if (radiusTexels < 0.5f) return;
@@ -75,25 +86,25 @@ internal sealed unsafe class LightMap : IDisposable
         Raylib.SetShaderValue(_blur, _tapsLocation, &taps, ShaderUniformDataType.Int);
         // Each pass replaces its target's texels; blending stays as the renderer set it for afterwards.
         Rlgl.DisableColorBlend();
-        Pass(_map, _temp, new Vector2(spacing / Width, 0f));
-        Pass(_temp, _map, new Vector2(0f, spacing / Height));
+        Pass(target, spare, new Vector2(spacing / target.Width, 0f));
+        Pass(spare, target, new Vector2(0f, spacing / target.Height));
         Rlgl.EnableColorBlend();
     }
 
-    private void Pass(RenderTexture2D from, RenderTexture2D to, Vector2 step)
+    private void Pass(in GpuTarget from, in GpuTarget to, Vector2 step)
     {
-        Bind(to);
+        to.Bind();
         Raylib.SetShaderValue(_blur, _stepLocation, &step, ShaderUniformDataType.Vec2);
         Raylib.BeginShaderMode(_blur);
-        FullQuad(from.Texture.Id);
+        FullQuad(from.Texture);
         Raylib.EndShaderMode();
     }
 
     /// <summary>Draws the map over the whole bound target; the caller binds the target and sets additive blending.</summary>
-    public void Composite() => FullQuad(_map.Texture.Id);
+    public void Composite() => FullQuad(_map.Texture);
 
     /// <summary>A quad over the whole target in the 0…1 space of <see cref="Matrices.UnitOrtho"/>, texture rows bottom-up as GL keeps them.</summary>
-    private static void FullQuad(uint textureId)
+    public static void FullQuad(uint textureId)
     {
         Rlgl.SetMatrixProjection(Matrices.UnitOrtho);
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
@@ -109,18 +120,10 @@ internal sealed unsafe class LightMap : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
-    private static void Bind(RenderTexture2D target)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(target.Id);
-        Rlgl.Viewport(0, 0, target.Texture.Width, target.Texture.Height);
-    }
-
     private void Release()
     {
-        if (_map.Id != 0) Raylib.UnloadRenderTexture(_map);
-        if (_temp.Id != 0) Raylib.UnloadRenderTexture(_temp);
-        _map = _temp = default;
+        _map.Unload();
+        _temp.Unload();
     }
 
     public void Dispose()

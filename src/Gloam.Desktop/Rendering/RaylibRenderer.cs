@@ -159,6 +159,15 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         Rlgl.DisableBackfaceCulling();
 
         Collect(runtime, camera, view);
+        if (NeedsOf(camera) is { Any: true } needs)
+        {
+            _transparent.Sort(TransparentOrder);
+            RenderLit(runtime, camera, projection, view, needs);
+            SetBlend(RlBlendMode.Alpha);
+            _camerasThisFrame++;
+            _lineCamera = camera;
+            return;
+        }
         for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
         _transparent.Sort(TransparentOrder);
         // With a light blur the lights go through the light map, which is added where the last of them would draw.
@@ -440,6 +449,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
     {
         DisposeGui();
         _lightMap?.Dispose();
+        _lit2d?.Dispose();
         DisposeWorld();
         _meshes.Dispose();
         _textures.Dispose();

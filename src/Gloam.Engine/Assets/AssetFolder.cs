@@ -19,6 +19,7 @@ public sealed class AssetFolder : IResourceProvider
     // The files each file's asset was read with (a material's textures): they stay while it stays.
     private readonly Dictionary<string, List<string>> _readWith = new(StringComparer.Ordinal);
     private string? _reading;
+    private readonly HashSet<string> _inProgress = new(StringComparer.Ordinal);
 
     /// <summary>Serves the assets under <paramref name="root"/>, a path absolute or relative to the working directory; nothing is read until asked for.</summary>
     public AssetFolder(string root) => Root = Path.GetFullPath(root);
@@ -42,11 +43,17 @@ public sealed class AssetFolder : IResourceProvider
             if (!with.Contains(file)) with.Add(file);
         }
         if (_loaded.TryGetValue(file, out var known)) return known;
+        // A file that names itself, or one that names it back, would be read without end.
+        if (!_inProgress.Add(file)) throw new InvalidDataException($"asset '{path}' ({Path.GetFileName(file)}) names itself, directly or through the assets it names");
         var outer = _reading;
         _reading = file;
         object asset;
         try { asset = Read(file); }
-        finally { _reading = outer; }
+        finally
+        {
+            _reading = outer;
+            _inProgress.Remove(file);
+        }
         _loaded[file] = asset;
         return asset;
     }
@@ -108,6 +115,17 @@ public sealed class AssetFolder : IResourceProvider
         return null;
     }
 
+    /// <summary><paramref name="path"/> with the extension of an image of that name, when it has none and one exists.</summary>
+    private string ImagePath(string path)
+    {
+        if (Path.HasExtension(path) || Inside(path) is not { } full) return path;
+        foreach (var ext in ImageExtensions)
+            if (File.Exists(full + ext)) return path + ext;
+        return path;
+    }
+
+    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg", ".tga", ".bmp"];
+
     // Keeps asset paths inside the folder.
     private string? Inside(string path)
     {
@@ -151,7 +169,8 @@ public sealed class AssetFolder : IResourceProvider
         catch (ModelFileException ex) { throw new InvalidDataException(ex.Message, ex); }
     }
 
-    private Texture2D? LoadTexture(string path) => Load(path) switch
+    // A texture named without its extension is the image of that name, though a material or clip shares the name.
+    private Texture2D? LoadTexture(string path) => Load(ImagePath(path)) switch
     {
         null => null,
         Texture2D t => t,

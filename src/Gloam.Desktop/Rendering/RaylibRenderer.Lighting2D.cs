@@ -1,0 +1,348 @@
+using System.Numerics;
+using Gloam.Engine.Mathematics;
+using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
+using Raylib_cs;
+using RlBlendMode = Raylib_cs.BlendMode;
+using RlShader = Raylib_cs.Shader;
+
+namespace Gloam.Desktop.Rendering;
+
+// The 2D lighting pass of an orthographic camera whose lights ask for more than adding their meshes over the view:
+// normal-mapped surfaces, cookies, layer masks, subtracting or mixing lights, a multiplied light map, an ambient
+// colour, HDR, bloom. The view is drawn into a target of its own; a surfaces pass (normals, layers, shininess)
+// follows when a light needs it; each light is drawn into the light map by the lit program; the composite puts the
+// two together, through the bloom and the tone map, where the last light would have drawn. A camera that asks for
+// none of it never comes here and draws as it always has.
+internal sealed partial class RaylibRenderer
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncReverseSubtract = 0x800B;
+
+    private LitPass? _lit2d;
+
+    /// <summary>The programs and targets of the lit pass, made when a camera first needs them.</summary>
+    private sealed unsafe class LitPass(ShaderPrograms programs) : IDisposable
+    {
+        public readonly LitProgram Light = new(programs.Get("light2d.vert", "light2d.frag"));
+        public readonly SurfacesProgram Surfaces = new(programs.Get("mesh.vert", "surfaces.frag"));
+        public readonly CompositeProgram Composite = new(programs.Get("mesh.vert", "composite.frag"));
+        public readonly RlShader Bright = programs.Get("mesh.vert", "bright.frag");
+        public readonly int BrightThreshold = -1;
+        public RenderTexture2D View;
+        public GpuTarget SurfaceMap, Hdr, Bloom, BloomSpare;
+
+        /// <summary>The view's target, with depth for the opaque meshes, sized to the game's screen.</summary>
+        public void EnsureView(int width, int height)
+        {
+            if (View.Id != 0 && View.Texture.Width == width && View.Texture.Height == height) return;
+            if (View.Id != 0) Raylib.UnloadRenderTexture(View);
+            View = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(View.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(View.Texture, TextureWrap.Clamp);
+        }
+
+        public void Dispose()
+        {
+            if (View.Id != 0) Raylib.UnloadRenderTexture(View);
+            SurfaceMap.Unload();
+            Hdr.Unload();
+            Bloom.Unload();
+            BloomSpare.Unload();
+            // The programs belong to the program cache.
+            Raylib.MemFree(Light.Material.Maps);
+            Raylib.MemFree(Surfaces.Material.Maps);
+        }
+    }
+
+    private sealed class LitProgram
+    {
+        public readonly RlShader Shader;
+        public readonly Raylib_cs.Material Material;
+        public readonly int UseCookie, UseSurfaces, Mask, MixBlend, FromNormals, LightPosition, LightHeight, TargetSize;
+
+        public LitProgram(RlShader shader)
+        {
+            Shader = shader;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            UseCookie = Raylib.GetShaderLocation(shader, "useCookie");
+            UseSurfaces = Raylib.GetShaderLocation(shader, "useSurfaces");
+            Mask = Raylib.GetShaderLocation(shader, "mask");
+            MixBlend = Raylib.GetShaderLocation(shader, "mixBlend");
+            FromNormals = Raylib.GetShaderLocation(shader, "fromNormals");
+            LightPosition = Raylib.GetShaderLocation(shader, "lightPosition");
+            LightHeight = Raylib.GetShaderLocation(shader, "lightHeight");
+            TargetSize = Raylib.GetShaderLocation(shader, "targetSize");
+        }
+    }
+
+    private sealed class SurfacesProgram
+    {
+        public readonly RlShader Shader;
+        public readonly Raylib_cs.Material Material;
+        public readonly int HasNormal, HasSpecular, Layer, ShininessCode, Turn;
+
+        public SurfacesProgram(RlShader shader)
+        {
+            Shader = shader;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            HasNormal = Raylib.GetShaderLocation(shader, "hasNormal");
+            HasSpecular = Raylib.GetShaderLocation(shader, "hasSpecular");
+            Layer = Raylib.GetShaderLocation(shader, "layer");
+            ShininessCode = Raylib.GetShaderLocation(shader, "shininessCode");
+            Turn = Raylib.GetShaderLocation(shader, "turn");
+        }
+    }
+
+    private sealed class CompositeProgram(RlShader shader)
+    {
+        public readonly RlShader Shader = shader;
+        public readonly int LightMap = Raylib.GetShaderLocation(shader, "texture1");
+        public readonly int BloomMap = Raylib.GetShaderLocation(shader, "texture2");
+        public readonly int UseLight = Raylib.GetShaderLocation(shader, "useLight");
+        public readonly int Multiply = Raylib.GetShaderLocation(shader, "multiply");
+        public readonly int UseBloom = Raylib.GetShaderLocation(shader, "useBloom");
+        public readonly int ToneMap = Raylib.GetShaderLocation(shader, "toneMap");
+        public readonly int Exposure = Raylib.GetShaderLocation(shader, "exposure");
+        public readonly int BloomStrength = Raylib.GetShaderLocation(shader, "bloomStrength");
+    }
+
+    /// <summary>What the camera's lit pass needs this frame, read off the collected draws without allocating.</summary>
+    private readonly record struct LitNeeds(bool Any, bool Surfaces);
+
+    private LitNeeds NeedsOf(Camera camera)
+    {
+        bool anyLight = false, special = false, maskOrNormals = false, normalMapped = false;
+        for (int i = 0; i < _transparent.Count; i++)
+        {
+            if (!IsLight(_transparent[i])) { normalMapped |= HasNormalMap(_transparent[i]); continue; }
+            anyLight = true;
+            if (((MeshRenderer)_transparent[i].Renderer).LightEmitter is { IsPlain: false } e)
+            {
+                special = true;
+                maskOrNormals |= e.Mask != LayerBits.All;
+            }
+        }
+        for (int i = 0; i < _opaque.Count && !normalMapped; i++) normalMapped |= HasNormalMap(_opaque[i]);
+        bool surfaces = anyLight && (maskOrNormals || normalMapped);
+        return new LitNeeds(camera.HasLightingEffects || special || (anyLight && normalMapped), surfaces);
+    }
+
+    private static bool HasNormalMap(in DrawItem item)
+        => item.Renderer is MeshRenderer r && r.SharedMaterial?.NormalMap is { } map && map.Exists();
+
+    /// <summary>
+    /// Draws an orthographic camera's view through the lit pass: everything up to the last light into the view's
+    /// target, the lights into the light map, the two composited into the frame, then what sorts after the lights.
+    /// </summary>
+    private void RenderLit(Runtime runtime, Camera camera, in Matrix4x4 projection, in Matrix4x4 view, LitNeeds needs)
+    {
+        var lit = _lit2d ??= new LitPass(_programs);
+        int width = runtime.Screen.Width, height = runtime.Screen.Height;
+        int lastLight = -1;
+        for (int i = 0; i < _transparent.Count; i++) if (IsLight(_transparent[i])) lastLight = i;
+
+        // The view, up to the last light (all of it when there is none).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        lit.EnsureView(width, height);
+        Rlgl.EnableFramebuffer(lit.View.Id);
+        Rlgl.Viewport(0, 0, width, height);
+        var background = camera.ClearFlags == CameraClearFlags.SolidColor ? ShaderLibrary.ToColor(camera.BackgroundColor) : Color.Black;
+        Rlgl.ClearColor(background.R, background.G, background.B, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
+        Rlgl.DisableDepthMask();
+        int lastBefore = lastLight >= 0 ? lastLight : _transparent.Count - 1;
+        for (int i = 0; i <= lastBefore; i++) if (!IsLight(_transparent[i])) Draw(runtime, _transparent[i], camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        SetBlend(RlBlendMode.Alpha);
+
+        // The light map, at the camera's light-map scale (the surfaces pass at the same size, read texel for texel).
+        _lightMap ??= new LightMap(_programs);
+        var ambient = camera.AmbientLight;
+        // Unblurred, the lights keep the screen's resolution: a smaller map would show its texels.
+        float scale = camera.LightBlur > 0f ? camera.LightMapScale : 1f;
+        _lightMap.Begin(width, height, scale, floating: camera.Hdr, clear: new Rgba(ambient.R, ambient.G, ambient.B, 0f));
+        if (needs.Surfaces) DrawSurfaces(lit, projection, view, lastBefore);
+        var map = _lightMap.Target;
+        map.Bind();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        for (int i = 0; i <= lastLight; i++)
+            if (IsLight(_transparent[i])) DrawLitLight(lit, (MeshRenderer)_transparent[i].Renderer, needs.Surfaces, map);
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(RlBlendMode.Alpha);
+        if (camera.LightBlur > 0f) _lightMap.Blur(LightMap.BlurTexels(camera, _lightMap.Height));
+
+        Composite(lit, camera, width, height);
+
+        // What sorts after the lights draws over the lit view, unlit, as it always has.
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.DisableDepthMask();
+        for (int i = lastLight + 1; i < _transparent.Count && lastLight >= 0; i++) Draw(runtime, _transparent[i], camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Draws the surfaces under the lights into the surfaces map: their normals, layers and shininess.</summary>
+    private void DrawSurfaces(LitPass lit, in Matrix4x4 projection, in Matrix4x4 view, int lastBefore)
+    {
+        if (!lit.SurfaceMap.Ensure(_lightMap!.Width, _lightMap.Height, floating: false)) return;
+        lit.SurfaceMap.Bind();
+        LightMap.Clear(new Rgba(0.5f, 0.5f, 0f, 0f));
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < _opaque.Count; i++) DrawSurface(lit.Surfaces, _opaque[i]);
+        for (int i = 0; i <= lastBefore; i++) if (!IsLight(_transparent[i])) DrawSurface(lit.Surfaces, _transparent[i]);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private unsafe void DrawSurface(SurfacesProgram program, in DrawItem item)
+    {
+        if (item.Renderer is not MeshRenderer r || r.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpu)) return;
+        var material = r.SharedMaterial;
+        var rl = program.Material;
+        var maps = rl.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(material?.MainTexture);
+        maps[(int)MaterialMapIndex.Albedo].Color = ShaderLibrary.ToColor(material?.Color ?? Rgba.White);
+        bool hasNormal = material?.NormalMap is { } normal && normal.Exists();
+        bool hasSpecular = hasNormal && material!.SpecularMap is { } spec && spec.Exists();
+        maps[(int)MaterialMapIndex.Normal].Texture = hasNormal ? TextureOf(material!.NormalMap) : default;
+        maps[(int)MaterialMapIndex.Metalness].Texture = hasSpecular ? TextureOf(material!.SpecularMap) : default;
+        int normalFlag = hasNormal ? 1 : 0, specularFlag = hasSpecular ? 1 : 0;
+        float layer = r.SceneObject.Layer;
+        // 2/255 means "normal-mapped, matte"; shininess 128 takes the code to 1.
+        float shininessCode = (2f + MathF.Min(material?.Shininess ?? 0f, 128f) / 128f * 253f) / 255f;
+        var right = r.Transform.Right;
+        float len = MathF.Sqrt(right.X * right.X + right.Y * right.Y);
+        var turn = len > 1e-6f ? new Vector2(right.X / len, right.Y / len) : new Vector2(1f, 0f);
+        Raylib.SetShaderValue(program.Shader, program.HasNormal, &normalFlag, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.HasSpecular, &specularFlag, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.Layer, &layer, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(program.Shader, program.ShininessCode, &shininessCode, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(program.Shader, program.Turn, &turn, ShaderUniformDataType.Vec2);
+        Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
+        DrawCalls++;
+    }
+
+    /// <summary>The GPU texture of <paramref name="texture"/>, or raylib's white texel when there is none.</summary>
+    private Raylib_cs.Texture2D TextureOf(Engine.Rendering.Texture2D? texture)
+    {
+        if (texture is null || !texture.Exists())
+            return new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var t = _textures.Get(texture);
+        return new Raylib_cs.Texture2D { Id = t.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Draws one light's mesh into the light map with its cookie, mask, height and blend.</summary>
+    private unsafe void DrawLitLight(LitPass lit, MeshRenderer r, bool surfaces, in GpuTarget map)
+    {
+        if (r.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpu)) return;
+        var material = r.SharedMaterial;
+        var emitter = r.LightEmitter;
+        var program = lit.Light;
+        var rl = program.Material;
+        var maps = rl.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(material?.MainTexture);
+        maps[(int)MaterialMapIndex.Albedo].Color = ShaderLibrary.ToColor(material?.Color ?? Rgba.White);
+        bool cookie = emitter?.Cookie is { } c && c.Exists();
+        maps[(int)MaterialMapIndex.Metalness].Texture = cookie ? TextureOf(emitter!.Cookie) : default;
+        maps[(int)MaterialMapIndex.Normal].Texture = surfaces
+            ? new Raylib_cs.Texture2D { Id = lit.SurfaceMap.Texture, Width = lit.SurfaceMap.Width, Height = lit.SurfaceMap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            : default;
+        int useCookie = cookie ? 1 : 0, useSurfaces = surfaces ? 1 : 0;
+        int mask = unchecked((int)(emitter?.Mask.Value ?? uint.MaxValue));
+        var blend = emitter?.Blend ?? LightBlend.Add;
+        int mix = blend == LightBlend.Mix ? 1 : 0, fromNormals = emitter?.DirectionFromNormals == true ? 1 : 0;
+        var p = emitter?.Position ?? r.Transform.Position;
+        var position = new Vector3(p.X, p.Y, p.Z);
+        float h = emitter?.Height ?? 1f;
+        var size = new Vector2(map.Width, map.Height);
+        Raylib.SetShaderValue(program.Shader, program.UseCookie, &useCookie, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.UseSurfaces, &useSurfaces, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.Mask, &mask, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.MixBlend, &mix, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.FromNormals, &fromNormals, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.LightPosition, &position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(program.Shader, program.LightHeight, &h, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(program.Shader, program.TargetSize, &size, ShaderUniformDataType.Vec2);
+        SetLightBlend(blend);
+        Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
+        DrawCalls++;
+    }
+
+    private void SetLightBlend(LightBlend blend)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (_blend == RlBlendMode.Custom) Raylib.EndBlendMode();
+        switch (blend)
+        {
+            case LightBlend.Subtract: Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract); break;
+            case LightBlend.Mix: Rlgl.SetBlendFactors(GlSrcAlpha, GlOneMinusSrcAlpha, GlFuncAdd); break;
+            default: Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd); break;
+        }
+        Raylib.BeginBlendMode(RlBlendMode.Custom);
+        _blend = RlBlendMode.Custom;
+    }
+
+    /// <summary>The view and the light map into the frame: through the bloom (an HDR target, its bright part blurred) when asked.</summary>
+    private unsafe void Composite(LitPass lit, Camera camera, int width, int height)
+    {
+        bool bloom = camera.BloomRadius > 0f && camera.BloomStrength > 0f
+            && lit.Hdr.Ensure(width, height, floating: true)
+            && lit.Bloom.Ensure(Math.Max(1, width / 2), Math.Max(1, height / 2), floating: true)
+            && lit.BloomSpare.Ensure(lit.Bloom.Width, lit.Bloom.Height, floating: true);
+        Rlgl.DisableColorBlend();
+        if (bloom)
+        {
+            lit.Hdr.Bind();
+            CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, bloomTexture: 0, toneMap: false);
+            lit.Bloom.Bind();
+            float threshold = camera.BloomThreshold;
+            Raylib.SetShaderValue(lit.Bright, Raylib.GetShaderLocation(lit.Bright, "threshold"), &threshold, ShaderUniformDataType.Float);
+            Raylib.BeginShaderMode(lit.Bright);
+            LightMap.FullQuad(lit.Hdr.Texture);
+            Raylib.EndShaderMode();
+            _lightMap.Blur(ref lit.Bloom, ref lit.BloomSpare, BloomTexels(camera, lit.Bloom.Height));
+            DrawCalls += 3;
+        }
+        BindFrameTarget();
+        if (bloom) CompositePass(lit, lit.Hdr.Texture, 0, camera, lit.Bloom.Texture, toneMap: camera.Hdr);
+        else CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, 0, toneMap: camera.Hdr);
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+    }
+
+    /// <summary>The bloom's blur radius in texels of a target <paramref name="targetHeight"/> high: the camera's radius in world units seen at z = 0.</summary>
+    private static float BloomTexels(Camera camera, int targetHeight)
+        => camera.BloomRadius * targetHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f));
+
+    private unsafe void CompositePass(LitPass lit, uint viewTexture, uint lightTexture, Camera camera, uint bloomTexture, bool toneMap)
+    {
+        var p = lit.Composite;
+        int useLight = lightTexture != 0 ? 1 : 0, multiply = camera.LightComposite == LightComposite.Multiply ? 1 : 0;
+        int useBloom = bloomTexture != 0 ? 1 : 0, tone = toneMap ? 1 : 0;
+        float exposure = camera.Exposure, strength = camera.BloomStrength;
+        Raylib.BeginShaderMode(p.Shader);
+        Raylib.SetShaderValue(p.Shader, p.UseLight, &useLight, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.Multiply, &multiply, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.UseBloom, &useBloom, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.ToneMap, &tone, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.Exposure, &exposure, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.BloomStrength, &strength, ShaderUniformDataType.Float);
+        if (lightTexture != 0) Rlgl.SetUniformSampler(p.LightMap, lightTexture);
+        if (bloomTexture != 0) Rlgl.SetUniformSampler(p.BloomMap, bloomTexture);
+        LightMap.FullQuad(viewTexture);
+        Raylib.EndShaderMode();
+    }
+}
