@@ -68,6 +68,8 @@ internal sealed class DesktopHost : IDisposable
     public FrameStats Stats { get; } = new();
     /// <summary>Drawing time of every frame, GPU included, when <see cref="RaylibRenderer.MeasureRender"/> is on (--stats).</summary>
     public FrameStats RenderStats { get; } = new();
+    /// <summary>Draw calls of every frame (kept as the figures' numbers, not milliseconds), for --stats.</summary>
+    public FrameStats DrawCallStats { get; } = new();
     /// <summary>Live frame figures in a corner; F3 shows them.</summary>
     public StatsOverlay StatsOverlay { get; } = new();
 
@@ -196,6 +198,7 @@ internal sealed class DesktopHost : IDisposable
         runtime.RunFrame(dt);
         Stats.Record(runtime.LastStepMilliseconds);
         if (Renderer.MeasureRender) RenderStats.Record(Renderer.LastRenderMilliseconds);
+        DrawCallStats.Record(Renderer.DrawCalls);
         ApplyScreenRequests(runtime.Screen);
         if (toggleEditor) ToggleEditor();
         else if (openPaused) OpenEditor();
@@ -236,7 +239,7 @@ internal sealed class DesktopHost : IDisposable
         long first = FrameCount;
         while (frames is null || FrameCount < frames)
         {
-            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); }
+            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); DrawCallStats.Reset(); }
             // Closing the window waits for the editor's question about unsaved edits, if it has one.
             bool closing = (CloseRequested && (Editor is not { } editor || editor.RequestQuit())) || Editor is { QuitConfirmed: true };
             bool last = closing || (frames is { } n && FrameCount == n - 1);

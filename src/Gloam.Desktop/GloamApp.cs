@@ -163,6 +163,9 @@ public static class GloamApp
                 // Time in the drawing, GPU work included; the allocation figures belong to the step line above.
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
+                var d = host.DrawCallStats.Summarize();
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"draw calls per frame: min {d.MinMs:0}, median {d.MedianMs:0}, max {d.MaxMs:0}"));
             }
             if (host.Renderer.ScreenshotError is { } screenshotError)
             {

@@ -20,6 +20,10 @@ internal sealed partial class RaylibRenderer
 
     private LitPass? _lit2d;
 
+    /// <summary>The lit passes the latest frame drew, over all its cameras; None when every camera drew its lights plainly.</summary>
+    public LitPasses LastLitPasses { get; private set; }
+    private LitPasses _litPasses;
+
     /// <summary>The programs and targets of the lit pass, made when a camera first needs them.</summary>
     private sealed unsafe class LitPass(ShaderPrograms programs) : IDisposable
     {
@@ -163,6 +167,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         SetBlend(RlBlendMode.Alpha);
+        _litPasses |= LitPasses.View;
 
         // The light map, at the camera's light-map scale (the surfaces pass at the same size, read texel for texel).
         _lightMap ??= new LightMap(_programs);
@@ -171,6 +176,7 @@ internal sealed partial class RaylibRenderer
         float scale = camera.LightBlur > 0f ? camera.LightMapScale : 1f;
         _lightMap.Begin(width, height, scale, floating: camera.Hdr, clear: new Rgba(ambient.R, ambient.G, ambient.B, 0f));
         if (needs.Surfaces) DrawSurfaces(lit, projection, view, lastBefore);
+        if (camera.Hdr && _lightMap.Target.Float) _litPasses |= LitPasses.Hdr;
         var map = _lightMap.Target;
         map.Bind();
         Rlgl.SetMatrixProjection(projection);
@@ -196,6 +202,7 @@ internal sealed partial class RaylibRenderer
     private void DrawSurfaces(LitPass lit, in Matrix4x4 projection, in Matrix4x4 view, int lastBefore)
     {
         if (!lit.SurfaceMap.Ensure(_lightMap!.Width, _lightMap.Height, floating: false)) return;
+        _litPasses |= LitPasses.Surfaces;
         lit.SurfaceMap.Bind();
         LightMap.Clear(new Rgba(0.5f, 0.5f, 0f, 0f));
         Rlgl.SetMatrixProjection(projection);
@@ -279,6 +286,7 @@ internal sealed partial class RaylibRenderer
         SetLightBlend(blend);
         Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
         DrawCalls++;
+        _litPasses |= LitPasses.Lights | (cookie ? LitPasses.Cookie : 0) | (blend != LightBlend.Add ? LitPasses.Blend : 0);
     }
 
     private void SetLightBlend(LightBlend blend)
@@ -314,13 +322,15 @@ internal sealed partial class RaylibRenderer
             LightMap.FullQuad(lit.Hdr.Texture);
             Raylib.EndShaderMode();
             _lightMap.Blur(ref lit.Bloom, ref lit.BloomSpare, BloomTexels(camera, lit.Bloom.Height));
-            DrawCalls += 3;
+            DrawCalls += 4;
+            _litPasses |= LitPasses.Bloom;
         }
         BindFrameTarget();
         if (bloom) CompositePass(lit, lit.Hdr.Texture, 0, camera, lit.Bloom.Texture, toneMap: camera.Hdr);
         else CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, 0, toneMap: camera.Hdr);
         Rlgl.EnableColorBlend();
         DrawCalls++;
+        _litPasses |= LitPasses.Composite | (camera.LightComposite == LightComposite.Multiply ? LitPasses.Multiply : 0);
     }
 
     /// <summary>The bloom's blur radius in texels of a target <paramref name="targetHeight"/> high: the camera's radius in world units seen at z = 0.</summary>

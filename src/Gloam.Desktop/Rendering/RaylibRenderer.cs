@@ -99,6 +99,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         _camerasThisFrame = 0;
         _lineCamera = null;
         DrawCalls = 0;
+        _litPasses = LitPasses.None;
         if (MeasureRender && _target is null) { GpuQuery.Finish(); _renderStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
         if (_target is { } target) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.Black);
@@ -377,6 +378,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
             GpuQuery.Finish();
             LastRenderMilliseconds = FrameStats.Milliseconds(_renderStart, System.Diagnostics.Stopwatch.GetTimestamp());
         }
+        LastLitPasses = _litPasses;
         if (ScreenshotPath is { } path) { SaveScreenshot(path); ScreenshotPath = null; }
         if (CaptureNextFrame) { LastCapture = FrameCapture.FromScreen(); CaptureNextFrame = false; }
         Raylib.EndDrawing();

@@ -13,6 +13,21 @@ public abstract class ValueCheckAttribute : Attribute
     public abstract string? Problem(object? value);
 }
 
+/// <summary>The value checks of stored fields, read once per field.</summary>
+public static class ValueChecks
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.MemberInfo, ValueCheckAttribute[]> Cache = new();
+
+    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> naming <paramref name="member"/> when <paramref name="value"/> breaks one of its checks.</summary>
+    public static void Enforce(System.Reflection.MemberInfo member, object? value)
+    {
+        var checks = Cache.GetOrAdd(member, static m => [.. System.Reflection.CustomAttributeExtensions.GetCustomAttributes<ValueCheckAttribute>(m)]);
+        foreach (var check in checks)
+            if (check.Problem(value) is { } problem)
+                throw new ArgumentOutOfRangeException(member.Name, value, $"'{member.Name}' {problem}");
+    }
+}
+
 /// <summary>A number field that must be at least <see cref="Minimum"/> (and finite).</summary>
 public sealed class MinimumAttribute(float minimum) : ValueCheckAttribute
 {

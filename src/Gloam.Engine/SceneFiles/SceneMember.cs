@@ -8,7 +8,6 @@ public sealed class SceneMember
 {
     private readonly FieldInfo? _field;
     private readonly PropertyInfo? _property;
-    private readonly ValueCheckAttribute[] _checks;
 
     internal SceneMember(FieldInfo field) : this(field.Name, field.FieldType, field) => _field = field;
     internal SceneMember(PropertyInfo property) : this(property.Name, property.PropertyType, property) => _property = property;
@@ -18,7 +17,6 @@ public sealed class SceneMember
         Name = name;
         Type = type;
         Hidden = member.IsDefined(typeof(HideInInspectorAttribute));
-        _checks = [.. member.GetCustomAttributes<ValueCheckAttribute>()];
     }
 
     /// <summary>The key the scene file uses.</summary>
@@ -46,9 +44,7 @@ public sealed class SceneMember
     /// </summary>
     public void Set(object target, object? value)
     {
-        foreach (var check in _checks)
-            if (check.Problem(value) is { } problem)
-                throw new ArgumentOutOfRangeException(Name, value, $"'{Name}' {problem}");
+        ValueChecks.Enforce(Member, value);
         try
         {
             if (_field is not null) _field.SetValue(target, value);

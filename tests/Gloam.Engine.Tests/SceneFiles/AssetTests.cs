@@ -126,6 +126,9 @@ public class AssetTests : IDisposable
             colors: { _MyLightColor0: [0, 1, 0, 1] }
             vectors: { _LightDirection0: [0, 0, 1] }
             floats: { _Strength: 0.25 }
+            normalMap: textures/dot
+            specularMap: textures/dot.png
+            shininess: 24
             """);
         var m = Resources.Load<Material>("Glow")!;
         Assert.Equal("RadialLight", m.Shader.Name);
@@ -135,6 +138,32 @@ public class AssetTests : IDisposable
         Assert.Equal(Rgba.Green, m.GetColor("_MyLightColor0"));
         Assert.Equal(Vec3.Forward, m.GetVector("_LightDirection0"));
         Assert.Equal(0.25f, m.GetFloat("_Strength"));
+        Assert.Same(m.MainTexture, m.NormalMap);
+        Assert.Same(m.MainTexture, m.SpecularMap);
+        Assert.Equal(24f, m.Shininess);
+        Assert.Same(m.NormalMap, m.CloneInstance().NormalMap);
+    }
+
+    [Fact]
+    public void A_material_without_normal_map_or_shininess_draws_as_before()
+    {
+        _dir.Write("Plain.material", "shader: Sprite\n");
+        var m = Resources.Load<Material>("Plain")!;
+        Assert.Null(m.NormalMap);
+        Assert.Null(m.SpecularMap);
+        Assert.Equal(0f, m.Shininess);
+    }
+
+    [Fact]
+    public void A_texture_named_like_its_material_is_the_image_and_a_material_naming_itself_is_refused()
+    {
+        _dir.Write("rock.png", PngWriter.Write(1, 1, 6, 8, [[9, 8, 7, 255]], [0], bytesPerPixel: 4));
+        _dir.Write("rock.material", "shader: Sprite\ntexture: rock\nnormalMap: rock\n");
+        Assert.Equal(new Rgba8(9, 8, 7, 255), Resources.Load<Material>("rock")!.MainTexture!.GetPixel(0, 0));
+
+        _dir.Write("loop.material", "shader: Sprite\ntexture: loop.material\n");
+        var ex = Assert.Throws<InvalidDataException>(() => Resources.Load("loop"));
+        Assert.Contains("names itself", ex.Message);
     }
 
     [Theory]
@@ -142,8 +171,13 @@ public class AssetTests : IDisposable
     [InlineData("shader: Sprite\ntexture: nothing/here\n", "material 'Bad.material', line 2: texture 'nothing/here' is not in the assets")]
     [InlineData("shader: Sprite\ncolour: [1, 1, 1]\n", "material 'Bad.material', line 2: unknown key 'colour'")]
     [InlineData("shader: Sprite\ncolor: [1, red, 1]\n", "material 'Bad.material', line 2: 'color' expects a number, got 'red'")]
+    [InlineData("shader: Sprite\nnormalMap: notes\n", "material 'Bad.material', line 2: normal map 'notes' is not a texture")]
+    [InlineData("shader: Sprite\nnormalMap: nothing/here\n", "material 'Bad.material', line 2: normal map 'nothing/here' is not in the assets")]
+    [InlineData("shader: Sprite\nspecularMap: notes\n", "material 'Bad.material', line 2: specular map 'notes' is not a texture")]
+    [InlineData("shader: Sprite\nshininess: -2\n", "material 'Bad.material', line 2: 'shininess' must be 0 or more")]
     public void A_faulty_material_file_names_file_line_and_key(string text, string message)
     {
+        _dir.Write("notes.txt", "not an image");
         _dir.Write("Bad.material", text);
         Assert.StartsWith(message, Assert.Throws<SceneFileException>(() => Resources.Load("Bad")).Message);
     }
