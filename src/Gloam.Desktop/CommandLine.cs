@@ -35,6 +35,8 @@ public sealed class DesktopOptions
     public string? DumpPath { get; set; }
     /// <summary>Print frame statistics at exit.</summary>
     public bool Stats { get; set; }
+    /// <summary>Draw every other window frame with plain 2D lighting and report both kinds of frame (with <see cref="Stats"/>).</summary>
+    public bool CompareLighting { get; set; }
     /// <summary>Frames run before the statistics start counting.</summary>
     public int Warmup { get; set; }
     /// <summary>Samples per pixel of the window's multisampling: 0 (off), 2, 4 or 8.</summary>
@@ -80,6 +82,7 @@ public static class CommandLine
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
         new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also show them live (F3)", (o, _) => o.Stats = true),
         new("--warmup", "N", "with --stats: leave the first N frames out of the figures", (o, v) => o.Warmup = Int("--warmup", v)),
+        new("--compare-lighting", null, "with --stats in the window: draw every other frame with the 2D lights plain (no normal maps, cookies, masks, blends, composite, HDR or bloom) and print both frames' drawing figures", (o, _) => o.CompareLighting = true),
         new("--console", null, "show the log console from the start (the backquote key toggles it)", (o, _) => o.ShowConsole = true),
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
         new("--msaa", "N", "multisampling of the window: 0 (off), 2, 4 or 8 samples per pixel (default 4)", ApplyMsaa),

@@ -68,6 +68,10 @@ internal sealed class DesktopHost : IDisposable
     public FrameStats Stats { get; } = new();
     /// <summary>Drawing time of every frame, GPU included, when <see cref="RaylibRenderer.MeasureRender"/> is on (--stats).</summary>
     public FrameStats RenderStats { get; } = new();
+    /// <summary>Whether every other frame draws its 2D lights plainly, its drawing time kept apart in <see cref="PlainRenderStats"/> (--compare-lighting).</summary>
+    public bool CompareLighting { get; set; }
+    /// <summary>Drawing time of the plain frames of <see cref="CompareLighting"/>.</summary>
+    public FrameStats PlainRenderStats { get; } = new();
     /// <summary>Draw calls of every frame (kept as the figures' numbers, not milliseconds), for --stats.</summary>
     public FrameStats DrawCallStats { get; } = new();
     /// <summary>Live frame figures in a corner; F3 shows them.</summary>
@@ -195,9 +199,11 @@ internal sealed class DesktopHost : IDisposable
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);
         StatsOverlay.Update(runtime.Input, Stats);
+        bool plain = CompareLighting && FrameCount % 2 == 1;
+        Renderer.PlainLighting = plain;
         runtime.RunFrame(dt);
         Stats.Record(runtime.LastStepMilliseconds);
-        if (Renderer.MeasureRender) RenderStats.Record(Renderer.LastRenderMilliseconds);
+        if (Renderer.MeasureRender) (plain ? PlainRenderStats : RenderStats).Record(Renderer.LastRenderMilliseconds);
         DrawCallStats.Record(Renderer.DrawCalls);
         ApplyScreenRequests(runtime.Screen);
         if (toggleEditor) ToggleEditor();
@@ -239,7 +245,7 @@ internal sealed class DesktopHost : IDisposable
         long first = FrameCount;
         while (frames is null || FrameCount < frames)
         {
-            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); DrawCallStats.Reset(); }
+            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); PlainRenderStats.Reset(); DrawCallStats.Reset(); }
             // Closing the window waits for the editor's question about unsaved edits, if it has one.
             bool closing = (CloseRequested && (Editor is not { } editor || editor.RequestQuit())) || Editor is { QuitConfirmed: true };
             bool last = closing || (frames is { } n && FrameCount == n - 1);

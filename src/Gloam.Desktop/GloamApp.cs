@@ -143,6 +143,7 @@ public static class GloamApp
             host.Renderer.MeasureRender = options.Stats;
             host.UiScaleOverride = options.UiScale;
             host.FixedStep = options.FixedStep;
+            host.CompareLighting = options.CompareLighting && options.Stats;
             host.Replay = replay;
             host.Recorder = recorder;
             host.SelectAtStart = options.Select;
@@ -163,6 +164,12 @@ public static class GloamApp
                 // Time in the drawing, GPU work included; the allocation figures belong to the step line above.
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
+                if (host.CompareLighting)
+                {
+                    var q = host.PlainRenderStats.Summarize();
+                    Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"render, plain lighting: {q.Frames} frames, drawing ms with the GPU: min {q.MinMs:0.000}, median {q.MedianMs:0.000}, p99 {q.P99Ms:0.000}, max {q.MaxMs:0.000}"));
+                }
                 var d = host.DrawCallStats.Summarize();
                 Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                     $"draw calls per frame: min {d.MinMs:0}, median {d.MedianMs:0}, max {d.MaxMs:0}"));

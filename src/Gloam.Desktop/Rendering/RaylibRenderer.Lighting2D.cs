@@ -30,10 +30,9 @@ internal sealed partial class RaylibRenderer
         public readonly LitProgram Light = new(programs.Get("light2d.vert", "light2d.frag"));
         public readonly SurfacesProgram Surfaces = new(programs.Get("mesh.vert", "surfaces.frag"));
         public readonly CompositeProgram Composite = new(programs.Get("mesh.vert", "composite.frag"));
-        public readonly RlShader Bright = programs.Get("mesh.vert", "bright.frag");
-        public readonly int BrightThreshold = -1;
+        public readonly BrightProgram Bright = new(programs.Get("mesh.vert", "bright.frag"));
         public RenderTexture2D View;
-        public GpuTarget SurfaceMap, Hdr, Bloom, BloomSpare;
+        public GpuTarget SurfaceMap, Bloom, BloomSpare;
 
         /// <summary>The view's target, with depth for the opaque meshes, sized to the game's screen.</summary>
         public void EnsureView(int width, int height)
@@ -49,7 +48,6 @@ internal sealed partial class RaylibRenderer
         {
             if (View.Id != 0) Raylib.UnloadRenderTexture(View);
             SurfaceMap.Unload();
-            Hdr.Unload();
             Bloom.Unload();
             BloomSpare.Unload();
             // The programs belong to the program cache.
@@ -112,11 +110,23 @@ internal sealed partial class RaylibRenderer
         public readonly int BloomStrength = Raylib.GetShaderLocation(shader, "bloomStrength");
     }
 
+    private sealed class BrightProgram(RlShader shader)
+    {
+        public readonly RlShader Shader = shader;
+        public readonly int LightMap = Raylib.GetShaderLocation(shader, "texture1");
+        public readonly int Multiply = Raylib.GetShaderLocation(shader, "multiply");
+        public readonly int Threshold = Raylib.GetShaderLocation(shader, "threshold");
+    }
+
     /// <summary>What the camera's lit pass needs this frame, read off the collected draws without allocating.</summary>
     private readonly record struct LitNeeds(bool Any, bool Surfaces);
 
+    /// <summary>Draws every camera's lights plainly, as if no light, surface or camera asked for the lit pass: for comparisons.</summary>
+    public bool PlainLighting { get; set; }
+
     private LitNeeds NeedsOf(Camera camera)
     {
+        if (PlainLighting) return default;
         bool anyLight = false, special = false, maskOrNormals = false, normalMapped = false;
         for (int i = 0; i < _transparent.Count; i++)
         {
@@ -303,31 +313,34 @@ internal sealed partial class RaylibRenderer
         _blend = RlBlendMode.Custom;
     }
 
-    /// <summary>The view and the light map into the frame: through the bloom (an HDR target, its bright part blurred) when asked.</summary>
+    /// <summary>
+    /// The view and the light map into the frame, in one pass with the bloom and the tone map. The bloom is made at a
+    /// quarter of the screen's size from the same sum, so it costs a small share of one full-screen pass.
+    /// </summary>
     private unsafe void Composite(LitPass lit, Camera camera, int width, int height)
     {
+        int bw = Math.Max(1, width / 4), bh = Math.Max(1, height / 4);
         bool bloom = camera.BloomRadius > 0f && camera.BloomStrength > 0f
-            && lit.Hdr.Ensure(width, height, floating: true)
-            && lit.Bloom.Ensure(Math.Max(1, width / 2), Math.Max(1, height / 2), floating: true)
-            && lit.BloomSpare.Ensure(lit.Bloom.Width, lit.Bloom.Height, floating: true);
+            && lit.Bloom.Ensure(bw, bh, floating: true) && lit.BloomSpare.Ensure(bw, bh, floating: true);
         Rlgl.DisableColorBlend();
         if (bloom)
         {
-            lit.Hdr.Bind();
-            CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, bloomTexture: 0, toneMap: false);
             lit.Bloom.Bind();
+            var b = lit.Bright;
+            int multiply = camera.LightComposite == LightComposite.Multiply ? 1 : 0;
             float threshold = camera.BloomThreshold;
-            Raylib.SetShaderValue(lit.Bright, Raylib.GetShaderLocation(lit.Bright, "threshold"), &threshold, ShaderUniformDataType.Float);
-            Raylib.BeginShaderMode(lit.Bright);
-            LightMap.FullQuad(lit.Hdr.Texture);
+            Raylib.BeginShaderMode(b.Shader);
+            Raylib.SetShaderValue(b.Shader, b.Multiply, &multiply, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(b.Shader, b.Threshold, &threshold, ShaderUniformDataType.Float);
+            Rlgl.SetUniformSampler(b.LightMap, _lightMap!.Texture);
+            LightMap.FullQuad(lit.View.Texture.Id);
             Raylib.EndShaderMode();
             _lightMap.Blur(ref lit.Bloom, ref lit.BloomSpare, BloomTexels(camera, lit.Bloom.Height));
-            DrawCalls += 4;
+            DrawCalls += 3;
             _litPasses |= LitPasses.Bloom;
         }
         BindFrameTarget();
-        if (bloom) CompositePass(lit, lit.Hdr.Texture, 0, camera, lit.Bloom.Texture, toneMap: camera.Hdr);
-        else CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, 0, toneMap: camera.Hdr);
+        CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, bloom ? lit.Bloom.Texture : 0, toneMap: camera.Hdr);
         Rlgl.EnableColorBlend();
         DrawCalls++;
         _litPasses |= LitPasses.Composite | (camera.LightComposite == LightComposite.Multiply ? LitPasses.Multiply : 0);
