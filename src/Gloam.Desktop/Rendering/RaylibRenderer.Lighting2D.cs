@@ -60,7 +60,7 @@ internal sealed partial class RaylibRenderer
     {
         public readonly RlShader Shader;
         public readonly Raylib_cs.Material Material;
-        public readonly int UseCookie, UseSurfaces, Mask, MixBlend, FromNormals, LightPosition, LightHeight, TargetSize;
+        public readonly int UseCookie, UseSurfaces, Mask, MixBlend, FromNormals, LightPosition, LightHeight, Intensity, TargetSize;
 
         public LitProgram(RlShader shader)
         {
@@ -74,6 +74,7 @@ internal sealed partial class RaylibRenderer
             FromNormals = Raylib.GetShaderLocation(shader, "fromNormals");
             LightPosition = Raylib.GetShaderLocation(shader, "lightPosition");
             LightHeight = Raylib.GetShaderLocation(shader, "lightHeight");
+            Intensity = Raylib.GetShaderLocation(shader, "intensity");
             TargetSize = Raylib.GetShaderLocation(shader, "targetSize");
         }
     }
@@ -283,7 +284,7 @@ internal sealed partial class RaylibRenderer
         int mix = blend == LightBlend.Mix ? 1 : 0, fromNormals = emitter?.DirectionFromNormals == true ? 1 : 0;
         var p = emitter?.Position ?? r.Transform.Position;
         var position = new Vector3(p.X, p.Y, p.Z);
-        float h = emitter?.Height ?? 1f;
+        float h = emitter?.Height ?? 1f, intensity = emitter?.Intensity ?? 1f;
         var size = new Vector2(map.Width, map.Height);
         Raylib.SetShaderValue(program.Shader, program.UseCookie, &useCookie, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(program.Shader, program.UseSurfaces, &useSurfaces, ShaderUniformDataType.Int);
@@ -292,6 +293,7 @@ internal sealed partial class RaylibRenderer
         Raylib.SetShaderValue(program.Shader, program.FromNormals, &fromNormals, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(program.Shader, program.LightPosition, &position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(program.Shader, program.LightHeight, &h, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(program.Shader, program.Intensity, &intensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(program.Shader, program.TargetSize, &size, ShaderUniformDataType.Vec2);
         SetLightBlend(blend);
         Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));

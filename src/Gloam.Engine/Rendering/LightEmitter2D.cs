@@ -11,6 +11,8 @@ public sealed class LightEmitter2D
 {
     /// <summary>How far in front of the z = 0 plane the light hangs, world units; lower lights graze normal-mapped relief more.</summary>
     public float Height { get; set; } = 1f;
+    /// <summary>How many times its colour the light gives: above 1 it lights past white, for HDR cameras (default 1).</summary>
+    public float Intensity { get; set; } = 1f;
     /// <summary>A texture the light's colour is multiplied by over the light mesh's UVs, so it turns with the light; null for none.</summary>
     public Texture2D? Cookie { get; set; }
     /// <summary>The render layers (objects' layers) this light lights; the others stay as if it were not there.</summary>
@@ -26,5 +28,5 @@ public sealed class LightEmitter2D
     public Vec3 Position { get; set; }
 
     /// <summary>Whether this emitter asks for more than a plain additive light over every layer.</summary>
-    public bool IsPlain => Cookie is null && Mask == LayerBits.All && Blend == LightBlend.Add;
+    public bool IsPlain => Cookie is null && Mask == LayerBits.All && Blend == LightBlend.Add && Intensity == 1f;
 }

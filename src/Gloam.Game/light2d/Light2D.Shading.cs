@@ -9,6 +9,7 @@ namespace Gloam.Game.Lights;
 public sealed partial class Light2D
 {
     [Stored, Minimum(0f)] private float height = 1f;
+    [Stored, Minimum(0f)] private float intensity = 1f;
     [Stored] private Texture2D? lightCookie;
     [Stored, AnyLayer] private LayerBits lightMask = LayerBits.All;
     [Stored] private LightBlend blendMode = LightBlend.Add;
@@ -21,6 +22,14 @@ public sealed partial class Light2D
         get => height;
         set => height = float.IsFinite(value) && value >= 0f ? value
             : throw new ArgumentOutOfRangeException(nameof(value), value, $"light '{Name}': height must be 0 or more");
+    }
+
+    /// <summary>How many times its colour the light gives in the lit pass: above 1 it lights past white (for HDR cameras). 1 by default.</summary>
+    public float Intensity
+    {
+        get => intensity;
+        set => intensity = float.IsFinite(value) && value >= 0f ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, $"light '{Name}': intensity must be 0 or more");
     }
 
     /// <summary>A texture the light's colour is multiplied by over its mesh's UVs (a window's bars, a lantern's frame); it turns with the light. Null for none.</summary>
@@ -51,6 +60,7 @@ public sealed partial class Light2D
         // Height matters only over normal-mapped surfaces, which the renderer looks for itself, so every light has one.
         _emitter ??= new LightEmitter2D();
         _emitter.Height = height;
+        _emitter.Intensity = intensity;
         _emitter.Cookie = lightCookie.Exists() ? lightCookie : null;
         _emitter.Mask = lightMask;
         _emitter.Blend = blendMode;

@@ -18,11 +18,12 @@ uniform int mixBlend;
 uniform int fromNormals;
 uniform vec3 lightPosition;
 uniform float lightHeight;
+uniform float intensity;
 uniform vec2 targetSize;
 out vec4 finalColor;
 void main()
 {
-    vec3 light = fragColor.rgb * texture(texture0, fragTexCoord).rgb * colDiffuse.rgb;
+    vec3 light = fragColor.rgb * texture(texture0, fragTexCoord).rgb * colDiffuse.rgb * intensity;
     if (useCookie != 0) light *= texture(texture1, fragTexCoord).rgb;
     if (useSurfaces != 0)
     {
