@@ -31,6 +31,11 @@ public sealed class TileMap2D : Component
     public string passable = "";
     /// <summary>Draw order among transparent renderers.</summary>
     public int sortingOrder;
+    /// <summary>
+    /// How far the colliders stop short of the tiles' outer edges, world units: lights stop at the colliders, so an
+    /// inset lets them reach onto the rim of the rock they shine at, where its relief shows. 0 (the default) none.
+    /// </summary>
+    [Minimum(0f)] public float colliderInset;
 
     private Mesh? _mesh;
     private readonly List<SceneObject> _colliders = [];
@@ -130,12 +135,28 @@ public sealed class TileMap2D : Component
                 while (bottom + 1 < height && RunIsFree(bottom + 1, c, end, taken)) bottom++;
                 for (int y = r; y <= bottom; y++) for (int x = c; x <= end; x++) taken[y, x] = true;
                 float w = (end - c + 1) * tileSize, h = (bottom - r + 1) * tileSize;
+                // Inset only where the rectangle meets open air: a wall's inside needs no light.
+                float left = OpenAt(r, bottom, c - 1) ? colliderInset : 0f, right = OpenAt(r, bottom, end + 1) ? colliderInset : 0f;
+                float top = OpenRow(r - 1, c, end) ? colliderInset : 0f, under = OpenRow(bottom + 1, c, end) ? colliderInset : 0f;
                 var box = new SceneObject($"{Name} wall {_colliders.Count + 1}") { Layer = SceneObject.Layer };
                 box.Transform.SetParent(Transform, worldPositionStays: false);
-                box.Transform.LocalPosition = new Vec3(o.X + c * tileSize + w * 0.5f, o.Y - r * tileSize - h * 0.5f, 0f);
-                box.AddComponent<BoxCollider2D>().Size = new Vec2(w, h);
+                float bw = MathF.Max(w - left - right, tileSize * 0.05f), bh = MathF.Max(h - top - under, tileSize * 0.05f);
+                box.Transform.LocalPosition = new Vec3(o.X + c * tileSize + left + bw * 0.5f, o.Y - r * tileSize - top - bh * 0.5f, 0f);
+                box.AddComponent<BoxCollider2D>().Size = new Vec2(bw, bh);
                 _colliders.Add(box);
             }
+        }
+
+        bool OpenAt(int fromRow, int toRow, int column)
+        {
+            for (int y = fromRow; y <= toRow; y++) if (!Solid(y, column)) return true;
+            return false;
+        }
+
+        bool OpenRow(int row, int from, int to)
+        {
+            for (int x = from; x <= to; x++) if (!Solid(row, x)) return true;
+            return false;
         }
 
         bool RunIsFree(int row, int from, int to, bool[,] used)
