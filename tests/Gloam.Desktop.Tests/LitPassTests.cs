@@ -153,4 +153,34 @@ public sealed class LitPassTests(WindowFixture window)
         int dark = Luma(At(frame, camera, new Vec3(1.9f, 0.3f, 0f))), lit = Luma(At(frame, camera, new Vec3(3.1f, 0.3f, 0f)));
         Assert.True(lit > dark + 40, $"the cookie's white half passes the light: dark side {dark}, lit side {lit}");
     }
+
+    [WindowFact]
+    public void The_lantern_cave_draws_every_lit_pass_without_an_error_and_shows_light_and_shadow()
+    {
+        var log = new Engine.Core.MemoryLogSink();
+        window.NewScene(rt =>
+        {
+            rt.Log.AddSink(log);
+            GameSetup.Install(rt);
+            DesktopScenes.Install(rt);
+            SceneCatalog.Resolve("lantern-cave")(rt);
+        });
+        var frame = window.Render(90);
+
+        var all = LitPasses.View | LitPasses.Surfaces | LitPasses.Lights | LitPasses.Cookie | LitPasses.Blend | LitPasses.Hdr
+            | LitPasses.Bloom | LitPasses.Multiply | LitPasses.Composite;
+        Assert.Equal(all, window.Host.Renderer.LastLitPasses & all);
+        Assert.True(!log.Errors.Any(), string.Join("\n", log.Errors.Select(e => e.Text).Take(5)));
+        // Lit rock and glowing crystals, and dark shadow: neither a blank frame nor one washed out.
+        int bright = 0, dark = 0, pixels = 0;
+        for (int y = 0; y < frame.Height; y += 4)
+            for (int x = 0; x < frame.Width; x += 4, pixels++)
+            {
+                int luma = Luma(frame.GetPixel(x, y));
+                if (luma > 90) bright++;
+                else if (luma < 20) dark++;
+            }
+        Assert.InRange(bright / (float)pixels, 0.03f, 0.6f);
+        Assert.InRange(dark / (float)pixels, 0.1f, 0.9f);
+    }
 }

@@ -38,6 +38,14 @@ public sealed class Physics2DRayQuery
         _fanCallback = FanCallback;
     }
 
+    /// <summary>Drops the colliders gathered for the next rays of a fan; the next fan gathers again.</summary>
+    internal void ForgetNearby()
+    {
+        _fan.Clear();
+        _fanReady = false;
+        _fanGeneration = -1;
+    }
+
     /// <summary>Whether this caster casts against <paramref name="world"/>.</summary>
     public bool Casts(Physics2DWorld world) => ReferenceEquals(world, _world);
 

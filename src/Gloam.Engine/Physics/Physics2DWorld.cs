@@ -61,9 +61,10 @@ public sealed class Physics2DWorld
         last.MemberIndex = i;
         _members.RemoveAt(_members.Count - 1);
         c.MemberIndex = -1;
-        if (c.ProxyId >= 0) _tree.RemoveProxy(c.ProxyId);
+        if (c.ProxyId >= 0) RemoveProxy(c.ProxyId);
         _generation++;
         c.ProxyId = -1;
+        ForgetCasterCaches();
     }
 
     internal void MarkShapeDirty() => _anyShapeDirty = true;
@@ -111,7 +112,7 @@ public sealed class Physics2DWorld
         bool inside = fat.Contains(ref box);
         bool loose = fat.Width > box.Width * 1.25f + 0.5f || fat.Height > box.Height * 1.25f + 0.5f;
         if (inside && !loose) return;
-        _tree.RemoveProxy(c.ProxyId);
+        RemoveProxy(c.ProxyId);
         c.ProxyId = _tree.AddProxy(ref box);
         _tree.SetUserData(c.ProxyId, c);
     }
@@ -148,7 +149,26 @@ public sealed class Physics2DWorld
     /// different threads may run at once. It does not bring shapes up to date: call <see cref="PrepareConcurrentQueries"/>
     /// on the game thread first, and change no collider while any caster runs.
     /// </summary>
-    public Physics2DRayQuery CreateRayQuery() => new(this, concurrent: true);
+    public Physics2DRayQuery CreateRayQuery()
+    {
+        var query = new Physics2DRayQuery(this, concurrent: true);
+        _workerQueries.RemoveAll(static w => !w.TryGetTarget(out _));
+        _workerQueries.Add(new WeakReference<Physics2DRayQuery>(query));
+        return query;
+    }
+
+    // Held weakly: the casters belong to whoever made them, and a new set replaces the old when the workers change.
+    private readonly List<WeakReference<Physics2DRayQuery>> _workerQueries = [];
+
+    /// <summary>
+    /// Has every caster drop the colliders it kept for its next rays: one removed from the world must not be held alive
+    /// by a caster that casts no more. Called on the game thread, between the workers' casts.
+    /// </summary>
+    private void ForgetCasterCaches()
+    {
+        _rays.ForgetNearby();
+        foreach (var w in _workerQueries) if (w.TryGetTarget(out var q)) q.ForgetNearby();
+    }
 
     /// <summary>Brings every shape and tree entry up to date, so that casters of <see cref="CreateRayQuery"/> may run.</summary>
     public void PrepareConcurrentQueries() => Sync();
@@ -161,6 +181,17 @@ public sealed class Physics2DWorld
 
     // Shared with the ray casters.
     internal DynamicTree<Collider2D> Tree => _tree;
+
+    /// <summary>
+    /// Takes a collider's proxy out of the tree. The tree keeps freed nodes for reuse with their user data, so it is
+    /// let go of first: else a destroyed collider, its object and everything that object holds would stay alive in
+    /// the tree until the node is reused.
+    /// </summary>
+    private void RemoveProxy(int proxyId)
+    {
+        _tree.SetUserData(proxyId, null!);
+        _tree.RemoveProxy(proxyId);
+    }
     internal int MemberCount => _members.Count;
     internal Vec2 EverMin => _everMin;
     internal Vec2 EverMax => _everMax;

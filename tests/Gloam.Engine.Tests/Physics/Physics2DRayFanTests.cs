@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Gloam.Engine.Hosting;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Physics;
@@ -109,5 +110,39 @@ public class Physics2DRayFanTests
                 Assert.Equal(expected[o, i].Point, found[o, i].Point);
                 Assert.Equal(expected[o, i].Normal, found[o, i].Normal);
             }
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference CastAtAndDestroy(HeadlessHost host, Physics2DRayQuery worker)
+    {
+        var target = new SceneObject("Crate");
+        target.Transform.Position = new Vec3(2f, 0f, 0f);
+        target.AddComponent<BoxCollider2D>().Size = new Vec2(1f, 1f);
+        host.Frames(1);
+        var world = host.Runtime.Physics2D;
+        world.PrepareConcurrentQueries();
+        // Two rays from one point with one length: both casters keep the colliders in reach for the fan's next rays.
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.True(world.Raycast(Vec2.Zero, new Vec2(1f, 0f), 5f).Collider is not null);
+            Assert.True(worker.Raycast(Vec2.Zero, new Vec2(1f, 0f), 5f).Collider is not null);
+        }
+        var weak = new WeakReference(target);
+        SceneObject.Destroy(target);
+        return weak;
+    }
+
+    [Fact]
+    public void A_destroyed_collider_is_not_kept_alive_by_the_tree_or_the_casters()
+    {
+        var host = new HeadlessHost();
+        var worker = host.Runtime.Physics2D.CreateRayQuery();
+        var weak = CastAtAndDestroy(host, worker);
+        host.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(weak.IsAlive, "the destroyed object is still reachable");
+        GC.KeepAlive(worker);
     }
 }
