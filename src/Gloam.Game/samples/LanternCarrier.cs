@@ -2,7 +2,7 @@ using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 
-namespace Gloam.Showcase.Components;
+namespace Gloam.Game.Samples;
 
 /// <summary>
 /// Carries its object (a lantern) to the pointer, easing after it as a hand would; until the pointer first moves it

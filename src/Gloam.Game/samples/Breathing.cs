@@ -1,7 +1,7 @@
-using Gloam.Engine.Scene;
 using Gloam.Game.Lights;
+using Gloam.Engine.Scene;
 
-namespace Gloam.Showcase.Components;
+namespace Gloam.Game.Samples;
 
 /// <summary>Makes the 2D light on its object breathe: its radius swells and shrinks slowly about the radius it was given.</summary>
 public sealed class Breathing : Component
