@@ -12,7 +12,8 @@ namespace Gloam.Game.Levels;
 /// rectangles, so that 2D lights cast shadows from the walls the tiles draw.
 /// </summary>
 /// <remarks>The grid is centred on the object; a cell is <see cref="tileSize"/> world units on a side, rows counted from the top.</remarks>
-[RequireComponent(typeof(MeshFilter), typeof(MeshRenderer))]
+// Tiles show in edit mode too, so a level can be seen, and its walls cast shadows, while it is laid out.
+[RequireComponent(typeof(MeshFilter), typeof(MeshRenderer)), RunInEditMode]
 public sealed class TileMap2D : Component
 {
     /// <summary>The grid, a row a line, top row first.</summary>
@@ -41,7 +42,28 @@ public sealed class TileMap2D : Component
     private readonly List<SceneObject> _colliders = [];
 
     /// <summary>Builds the tiles' mesh and colliders.</summary>
-    protected override void OnCreate()
+    protected override void OnCreate() => Build();
+
+    /// <summary>A setting changed from outside (the inspector): the tiles are built again from it.</summary>
+    protected override void OnValidate()
+    {
+        if (_mesh is null) return;
+        TearDown();
+        Build();
+    }
+
+    /// <summary>Takes the mesh and the colliders away with the map.</summary>
+    protected override void OnDestroy() => TearDown();
+
+    private void TearDown()
+    {
+        foreach (var c in _colliders) if (c.Exists()) DestroyImmediate(c);
+        _colliders.Clear();
+        DestroyImmediate(_mesh);
+        _mesh = null;
+    }
+
+    private void Build()
     {
         int height = rows.Count, width = 0;
         foreach (var row in rows) width = Math.Max(width, row.Length);
@@ -55,14 +77,6 @@ public sealed class TileMap2D : Component
         renderer.SharedMaterial = material;
         renderer.SortingOrder = sortingOrder;
         if (colliders) BuildColliders(width, height);
-    }
-
-    /// <summary>Takes the mesh and the colliders away with the map.</summary>
-    protected override void OnDestroy()
-    {
-        foreach (var c in _colliders) if (c.Exists()) Destroy(c);
-        _colliders.Clear();
-        DestroyImmediate(_mesh);
     }
 
     /// <summary>The atlas cell a character names, or null for an empty cell.</summary>
