@@ -25,6 +25,8 @@ internal readonly struct LightBuildInputs
     public required Vec2 UvTiling { get; init; }
     public required Vec2 UvOffset { get; init; }
     public required Rgba Color { get; init; }
+    /// <summary>Radius of the disc a radial light shines from, world units; above 0 its shadows get penumbrae.</summary>
+    public required float SourceRadius { get; init; }
     /// <summary>Whether the latest gathering found 2D colliders: only then are 2D rays cast.</summary>
     public required bool Colliders2D { get; init; }
     /// <summary>Whether the latest gathering found 3D colliders: only then are 3D rays cast.</summary>
@@ -47,7 +49,8 @@ internal readonly struct LightBuildInputs
         && Same(ConeAngle, other.ConeAngle) && Detail == other.Detail && ShadowLayer == other.ShadowLayer
         && Events == other.Events && Playing == other.Playing && Same(BeamSize, other.BeamSize)
         && Same(BeamRange, other.BeamRange) && Same(Pivot, other.Pivot) && Same(UvTiling, other.UvTiling)
-        && Same(UvOffset, other.UvOffset) && Same(Color, other.Color) && Colliders2D == other.Colliders2D
+        && Same(UvOffset, other.UvOffset) && Same(Color, other.Color) && Same(SourceRadius, other.SourceRadius)
+        && Colliders2D == other.Colliders2D
         && Colliders3D == other.Colliders3D && InRange == other.InRange && Pose.Matches(other.Pose)
         && ReferenceEquals(Directions, other.Directions);
 

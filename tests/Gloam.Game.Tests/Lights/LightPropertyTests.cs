@@ -178,7 +178,7 @@ public class LightPropertyTests
 
         string[] expected = ["lightType", "lightRadius", "coneStart", "coneAngle", "lightColor", "lightDetail", "lightMaterial",
             "shadowLayer", "useEvents", "lightEnabled", "beamSize", "beamRange", "uvTiling", "uvOffset", "pivotPoint",
-            "pivotPointType", "EDITOR_SHOW_BOUNDS", "EDITOR_SHOW_MESH", "ignoreOptimizations"];
+            "pivotPointType", "sourceRadius", "EDITOR_SHOW_BOUNDS", "EDITOR_SHOW_MESH", "ignoreOptimizations"];
         Assert.Equal(expected.ToHashSet(), names);
 
         using var scene = new LightScene();
@@ -188,5 +188,6 @@ public class LightPropertyTests
         Assert.Equal(LayerBits.All, light.ShadowLayer);
         Assert.Equal(360f, light.LightConeAngle);
         Assert.Equal((25f, 10f), (light.LightBeamSize, light.LightBeamRange));
+        Assert.Equal(0f, light.SourceRadius);
     }
 }
