@@ -20,8 +20,12 @@ internal readonly partial struct LightMeshBuilder
     private const float CornerGapSteps = 8f;
     // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/64 of a ray step.
     private const int CornerBisections = 6;
-    // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per ray step.
-    private const int MinPenumbraRays = 3, MaxPenumbraRays = 12;
+    // Halvings of the angle between the last penumbra ray short of the umbra's edge and the first past it.
+    private const int UmbraEdgeBisections = 4;
+    // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per two ray
+    // steps: the fade is smooth, and each ray is a cast of its own.
+    private const int MinPenumbraRays = 3, MaxPenumbraRays = 8;
+    private const float PenumbraRaySteps = 3f;
     // A disc that reaches (almost) to the corner would turn the umbra's edge by up to 90°; the fan stops at 80°.
     private static readonly float MaxUmbraSin = MathF.Sin(80f * Mathf.Deg2Rad);
 
@@ -66,6 +70,8 @@ internal readonly partial struct LightMeshBuilder
             var a = samples[k];
             var b = samples[k + 1];
             if (b.Index != a.Index + 1) continue;
+            // A ray that goes on to the same collider did not pass a corner of a convex one but slid along its face.
+            if (a.Hit && b.Hit && ReferenceEquals(a.Collider, b.Collider)) continue;
             if (a.Hit && b.Distance - a.Distance > a.Distance * step * CornerGapSteps) FindCorner(in rays, in a, in b);
             else if (b.Hit && a.Distance - b.Distance > b.Distance * step * CornerGapSteps) FindCorner(in rays, in b, in a);
         }
@@ -78,6 +84,9 @@ internal readonly partial struct LightMeshBuilder
     /// </summary>
     private void FindCorner(in RayContext rays, in LightRaySample stopped, in LightRaySample passed)
     {
+        // Rays that stop hitting near the end of their reach mostly meet a collider that runs out of range, not a
+        // corner; and a corner there would have little penumbra left before the square.
+        if (stopped.Distance >= _in.Radius * 0.9f) return;
         var table = _in.Directions;
         Vec2 from = table[stopped.Index], to = table[passed.Index];
         // A narrowing ray still meets the corner's collider when it stops short of halfway to where the passing ray went.
@@ -96,10 +105,9 @@ internal readonly partial struct LightMeshBuilder
             far = t;
             farDistance = d;
         }
-        // A face seen at a grazing angle narrows to no jump at all, a corner keeps its jump; and where the rays stop
-        // hitting only because they reach the end of their range, there is no corner either.
+        // A face seen at a grazing angle narrows to no jump at all, a corner keeps its jump.
+
         if (float.IsFinite(passed.Distance) && farDistance - distance <= (passed.Distance - stopped.Distance) * 0.25f) return;
-        if (distance >= _in.Radius * 0.98f) return;
 
         var hard = rays.WorldDirection(from + (to - from) * far).Normalized;
         var stoppedDir = rays.WorldDirection(from + (to - from) * near);
@@ -124,7 +132,7 @@ internal readonly partial struct LightMeshBuilder
         var apexSquare = rays.ToSquare(corner.Apex);
         if (MathF.Abs(apexSquare.X) >= _in.Radius || MathF.Abs(apexSquare.Y) >= _in.Radius) return;
         float umbra = UmbraAngle(in rays, in corner, corner.Apex);
-        int count = Math.Clamp((int)MathF.Ceiling(umbra / step), MinPenumbraRays, MaxPenumbraRays);
+        int count = Math.Clamp((int)MathF.Ceiling(umbra / (step * PenumbraRaySteps)), MinPenumbraRays, MaxPenumbraRays);
         float angleStep = umbra / count;
 
         Span<PenumbraRay> fan = stackalloc PenumbraRay[MaxPenumbraRays + ExtraPenumbraRays + 2];
@@ -135,9 +143,16 @@ internal readonly partial struct LightMeshBuilder
         // The ray toward the passing ray's end lies on the lit side, at a negative angle; left out when it does not.
         var toPassed = corner.PassedEnd - apex;
         float filler = MathF.Atan2(Vec3.Dot(toPassed, corner.ShadowSide), Vec3.Dot(toPassed, corner.HardEdge));
-        if (filler < -1e-4f && filler > -MathF.PI * 0.5f && (!cone || InCone(in rays, Direction(in corner, filler))))
+        bool fill = filler < -1e-4f && filler > -MathF.PI * 0.5f && (!cone || InCone(in rays, Direction(in corner, filler)));
+
+        // The rays from one start are all cast as far as the square's farthest corner, so that the caster gathers the
+        // colliders about that start once.
+        float unit = (rays.ToSquare(apex + corner.HardEdge) - apexSquare).Magnitude;
+        float reach = (new Vec2(_in.Radius + MathF.Abs(apexSquare.X), _in.Radius + MathF.Abs(apexSquare.Y))).Magnitude / MathF.Max(unit, 1e-6f);
+
+        if (fill)
         {
-            CastPenumbraRay(in rays, in corner, apex, filler, out var end);
+            CastPenumbraRay(in rays, in corner, apex, filler, reach, out var end);
             fan[rayCount++] = new PenumbraRay(apex, end, 1f);
         }
 
@@ -145,6 +160,10 @@ internal readonly partial struct LightMeshBuilder
         // umbra's edge is found between the last ray short of it and the first past it.
         float edge = umbra, previous = 0f;
         bool moved = false;
+        // The two latest starts and their lines' lit normals: along a curve the next start is foretold by the circle
+        // through them.
+        Vec3 before = apex, beforeNormal = LitNormal(in corner, 0f), latest = apex, latestNormal = beforeNormal;
+        float tolerance = SupportTolerance(in rays, apex);
         for (int k = 0; k <= MaxPenumbraRays + ExtraPenumbraRays; k++)
         {
             float angle = k * angleStep;
@@ -152,26 +171,67 @@ internal readonly partial struct LightMeshBuilder
             if (last) angle = edge;
             // A cone's penumbra stays inside the cone: a ray pointing out of it ends the fan.
             if (cone && !InCone(in rays, Direction(in corner, angle))) break;
-            bool clear = CastPenumbraRay(in rays, in corner, apex, angle, out var end);
-            if (!clear)
+            var lit = LitNormal(in corner, angle);
+            Vec3 end = default;
+            bool clear = false, found = false;
+            if (moved && Foretell(in corner, before, beforeNormal, latest, latestNormal, lit, out var foretold))
             {
-                // The line at this angle cuts through the corner's collider: it touches further along the collider.
-                apex = Support(in rays, in corner, apex, angle, end);
-                moved = true;
+                var met = foretold;
+                if (!CastPenumbraRay(in rays, in corner, foretold, angle, reach, out end))
+                {
+                    apex = Support(in rays, in corner, foretold, angle, end);
+                    found = true;
+                }
+                else if (LineMeetsCollider(in rays, in corner, foretold - lit * tolerance, Direction(in corner, angle), ref met))
+                {
+                    // The foretold start clears the collider and a line a little further in does not: it touches there.
+                    apex = foretold;
+                    found = clear = true;
+                }
             }
+            if (!found)
+            {
+                clear = CastPenumbraRay(in rays, in corner, apex, angle, reach, out end);
+                if (!clear)
+                {
+                    // The line at this angle cuts through the corner's collider: it touches further along the collider.
+                    apex = Support(in rays, in corner, apex, angle, end);
+                    moved = true;
+                }
+            }
+            (before, beforeNormal, latest, latestNormal) = (latest, latestNormal, apex, lit);
             float h = Vec3.Dot(apex - rays.Origin, LitNormal(in corner, angle)) / _in.SourceRadius;
+            bool recast = !clear;
             if (moved && (h >= 1f || k == MaxPenumbraRays + ExtraPenumbraRays))
             {
                 angle = UmbraEdge(in rays, in corner, previous, angle, ref apex);
-                last = true;
+                last = recast = true;
             }
-            if (!clear || last) CastPenumbraRay(in rays, in corner, apex, angle, out end);
+            if (recast) CastPenumbraRay(in rays, in corner, apex, angle, reach, out end);
             fan[rayCount++] = new PenumbraRay(apex, end, last ? 0f : PenumbraFade(h));
             if (last) break;
             previous = angle;
         }
         if (rayCount >= 2) AddPenumbraTriangles(in rays, fan[..rayCount]);
     }
+
+    /// <summary>
+    /// Where the line with lit normal <paramref name="normal"/> should touch the collider, if it is a circle through
+    /// the two latest touching points with their normals: the same point again at a corner (the circle of radius 0).
+    /// False when the two points are too far apart for one curve, or the normals do not differ.
+    /// </summary>
+    private static bool Foretell(in PenumbraCorner corner, Vec3 before, Vec3 beforeNormal, Vec3 latest, Vec3 latestNormal, Vec3 normal, out Vec3 point)
+    {
+        point = latest;
+        float turn = (latestNormal - beforeNormal).Magnitude;
+        if (!(turn > 1e-6f)) return false;
+        float radius = (latest - before).Magnitude / turn;
+        if (radius > corner.Distance) return false;
+        point = latest + (normal - latestNormal) * radius;
+        return true;
+    }
+
+    private static float SupportTolerance(in RayContext rays, Vec3 apex) => MathF.Max(1e-4f, FlatDistance(apex, rays.Origin) * 1e-3f);
 
     /// <summary>A penumbra ray: where it starts and ends (world) and the share of the light its end vertex shows.</summary>
     private readonly record struct PenumbraRay(Vec3 Start, Vec3 End, float Fade);
@@ -239,20 +299,29 @@ internal readonly partial struct LightMeshBuilder
     /// Casts a penumbra ray from <paramref name="start"/> at <paramref name="angle"/> as far as the square; false when
     /// the corner's own collider stops it, so the line at that angle cuts through the collider.
     /// </summary>
-    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, float angle, out Vec3 end)
+    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, float angle, float reach, out Vec3 end)
     {
         var dir = Direction(in corner, angle);
-        var from = rays.ToSquare(start);
-        float exit = rays.SquareExit(from, rays.ToSquare(start + dir) - from);
-        if (CastLightRay(start, dir, exit, out var hit))
+        float exit = Exit(in rays, start, dir);
+        if (CastLightRay(start, dir, MathF.Max(reach, exit), out var hit))
         {
             end = RadialHitPoint(in hit, start);
-            if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
-            ReportHit(in hit);
-            return true;
+            if (FlatDistance(end, start) <= exit)
+            {
+                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
+                ReportHit(in hit);
+                return true;
+            }
         }
         end = start + dir * exit;
         return true;
+    }
+
+    /// <summary>How far a ray from <paramref name="start"/> (world) along <paramref name="dir"/> runs inside the mesh's square, in world units.</summary>
+    private static float Exit(in RayContext rays, Vec3 start, Vec3 dir)
+    {
+        var from = rays.ToSquare(start);
+        return rays.SquareExit(from, rays.ToSquare(start + dir) - from);
     }
 
     /// <summary>
@@ -264,7 +333,7 @@ internal readonly partial struct LightMeshBuilder
     {
         var dir = Direction(in corner, angle);
         var lit = LitNormal(in corner, angle);
-        float tolerance = MathF.Max(1e-4f, FlatDistance(apex, rays.Origin) * 1e-3f);
+        float tolerance = SupportTolerance(in rays, apex);
         float limit = _in.Radius;
         float blocked = 0f, clear = tolerance;
         while (LineMeetsCollider(in rays, in corner, apex + lit * clear, dir, ref met))
@@ -291,7 +360,7 @@ internal readonly partial struct LightMeshBuilder
     private float UmbraEdge(in RayContext rays, in PenumbraCorner corner, float clear, float blocked, ref Vec3 apex)
     {
         Vec3 met = apex;
-        for (int s = 0; s < CornerBisections; s++)
+        for (int s = 0; s < UmbraEdgeBisections; s++)
         {
             float mid = (clear + blocked) * 0.5f;
             if (LineMeetsCollider(in rays, in corner, OnTangent(in rays, in corner, apex, mid), Direction(in corner, mid), ref met)) blocked = mid;
@@ -315,9 +384,7 @@ internal readonly partial struct LightMeshBuilder
     private bool LineMeetsCollider(in RayContext rays, in PenumbraCorner corner, Vec3 point, Vec3 dir, ref Vec3 met)
     {
         var start = point - dir * (corner.Distance * 0.05f);
-        var from = rays.ToSquare(start);
-        float exit = rays.SquareExit(from, rays.ToSquare(start + dir) - from);
-        if (!CastLightRay(start, dir, exit, out var hit) || !ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
+        if (!CastLightRay(start, dir, Exit(in rays, start, dir), out var hit) || !ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
         met = RadialHitPoint(in hit, start);
         return true;
     }

@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Gloam.Engine.Hosting;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
+using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 using Gloam.Game.Lights;
 using Gloam.Game.Shared;
@@ -85,6 +86,65 @@ public class SoftShadowTests(ITestOutputHelper output)
 
         Assert.False(Covered(MeshAssert.MeshOf(walled.light), new Vec2(4.38f, -2.02f)), "the penumbra lights through the wall");
         Assert.True(Covered(MeshAssert.MeshOf(open.light), new Vec2(4.38f, -2.02f)), "no penumbra without the wall");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Soft_lights_among_moving_colliders_allocate_nothing_and_build_alike_on_workers(int workers)
+    {
+        // The same field twice, on the game thread alone and on workers: boxes and barrels swing through eight soft lights.
+        var single = new SoftField(1);
+        var parallel = new SoftField(workers);
+        single.Frames(120);
+        parallel.Frames(120);
+        int takenBefore = Light2D.StagedBuildsTaken;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        parallel.Frames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        single.Frames(60);
+
+        Assert.Equal(0, allocated);
+        Assert.True(parallel.Lights.All(l => l.LastRebuildReasons != RebuildReasons.None), "the lights stopped rebuilding");
+        Assert.True(parallel.Lights.Sum(l => l.ShownBuffers.Fades.Count) > 0, "no penumbra was built");
+        if (workers > 1) Assert.True(Light2D.StagedBuildsTaken - takenBefore > 60, "the workers built next to nothing");
+        for (int i = 0; i < single.Lights.Length; i++)
+            Assert.Equal(MeshOf((single.Scene, single.Lights[i]), 0), MeshOf((parallel.Scene, parallel.Lights[i]), 0));
+    }
+
+    private sealed class SoftField
+    {
+        public readonly LightScene Scene = new();
+        public readonly Light2D[] Lights;
+        private readonly Transform[] _movers;
+
+        public SoftField(int workers)
+        {
+            Scene.Runtime.WorkerCount = workers;
+            _movers = new Transform[6];
+            for (int i = 0; i < _movers.Length; i++)
+                _movers[i] = i % 2 == 0 ? Scene.Box2D(new Vec3(i - 3f, 0f, 0f), new Vec2(0.6f, 0.4f + 0.1f * i), "box " + i).Transform
+                    : Scene.Circle2D(new Vec3(i - 3f, 0f, 0f), 0.3f, "barrel " + i).Transform;
+            Lights = new Light2D[8];
+            for (int i = 0; i < Lights.Length; i++)
+                Lights[i] = Scene.AddLight(new Vec3(-7f + 2f * i, i % 2 == 0 ? 2f : -2f, 0f), l => { l.LightRadius = 4f; l.SourceRadius = 0.3f; }, "light " + i);
+        }
+
+        public void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                // One period every 60 frames, so the steady run has seen every shape the lights take.
+                float t = Scene.Runtime.Time.FrameCount * MathF.Tau / 60f;
+                for (int i = 0; i < _movers.Length; i++)
+                {
+                    _movers[i].Position = new Vec3(2f * i - 5f + 1.5f * MathF.Sin(t + i), 1.2f * MathF.Cos(t * 1f + 2f * i), 0f);
+                    _movers[i].EulerAngles = new Vec3(0f, 0f, 360f * t / MathF.Tau + 30f * i);
+                }
+                Scene.Frame();
+            }
+        }
     }
 
     public static TheoryData<float> Refused => new() { -0.5f, float.NaN, float.PositiveInfinity };
