@@ -64,13 +64,14 @@ internal sealed class LightMeshBuffers
 
 /// <summary>
 /// One rim ray of a soft-shadowed radial build: its step, whether it hit, how far it got (infinite for a miss), where
-/// it ended (world) and the object of the collider it stopped at.
+/// it ended (world), the object of the collider it stopped at and that collider's outward normal there.
 /// </summary>
-internal readonly record struct LightRaySample(int Index, bool Hit, float Distance, Vec3 End, Transform? Collider);
+internal readonly record struct LightRaySample(int Index, bool Hit, float Distance, Vec3 End, Transform? Collider, Vec3 Normal = default);
 
 /// <summary>
 /// Where a shadow edge leaves a collider's corner: the apex just outside the corner (world), the hard edge's unit
 /// direction from the light through it, the unit direction toward the shadow side, the corner's distance from the
-/// light, the end of the neighbouring ray that passed the corner (world) and the object of the corner's collider.
+/// light, the end of the neighbouring ray that passed the corner (world), the object of the corner's collider and,
+/// when that collider is round there, its radius and centre (radius 0 for a corner proper).
 /// </summary>
-internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Vec3 PassedEnd, Transform? Collider);
+internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Vec3 PassedEnd, Transform? Collider, float Round, Vec3 RoundCentre);

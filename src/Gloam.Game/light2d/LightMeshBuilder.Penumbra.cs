@@ -18,8 +18,8 @@ internal readonly partial struct LightMeshBuilder
     // A neighbour counts as passing a corner when it reaches this many ray steps' worth of arc further than the ray
     // that stopped: a collider's face seen at a grazing angle of less than about 7° looks like a corner too.
     private const float CornerGapSteps = 8f;
-    // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/64 of a ray step.
-    private const int CornerBisections = 6;
+    // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/32 of a ray step.
+    private const int CornerBisections = 5;
     // Halvings of the angle between the last penumbra ray short of the umbra's edge and the first past it.
     private const int UmbraEdgeBisections = 4;
     // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per two ray
@@ -34,7 +34,8 @@ internal readonly partial struct LightMeshBuilder
     private void SampleHit(in RayContext rays, int i, in LightRayHit hit)
     {
         var end = RadialHitPoint(in hit, rays.Origin);
-        _out.Samples.Add(new LightRaySample(i, true, FlatDistance(end, rays.Origin), end, RadialHitCollider(in hit, rays.Origin)));
+        var collider = RadialHitCollider(in hit, rays.Origin);
+        _out.Samples.Add(new LightRaySample(i, true, FlatDistance(end, rays.Origin), end, collider, HitNormal(in hit, collider)));
     }
 
     private void SampleMiss(int i) => _out.Samples.Add(new LightRaySample(i, false, float.PositiveInfinity, default, null));
@@ -92,6 +93,7 @@ internal readonly partial struct LightMeshBuilder
         // A narrowing ray still meets the corner's collider when it stops short of halfway to where the passing ray went.
         float limit = stopped.Distance + (passed.Distance - stopped.Distance) * 0.5f;
         float near = 0f, far = 1f, distance = stopped.Distance, farDistance = passed.Distance;
+        Vec3 nearest = stopped.End, nearestNormal = stopped.Normal;
         for (int s = 0; s < CornerBisections; s++)
         {
             float t = (near + far) * 0.5f;
@@ -99,14 +101,19 @@ internal readonly partial struct LightMeshBuilder
             float d = float.PositiveInfinity;
             if (CastLightRay(rays.Origin, dir, _in.Radius, out var hit))
             {
-                d = FlatDistance(RadialHitPoint(in hit, rays.Origin), rays.Origin);
-                if (d < limit) { near = t; distance = d; continue; }
+                var end = RadialHitPoint(in hit, rays.Origin);
+                d = FlatDistance(end, rays.Origin);
+                if (d < limit)
+                {
+                    (near, distance, nearest) = (t, d, end);
+                    nearestNormal = HitNormal(in hit, RadialHitCollider(in hit, rays.Origin));
+                    continue;
+                }
             }
             far = t;
             farDistance = d;
         }
         // A face seen at a grazing angle narrows to no jump at all, a corner keeps its jump.
-
         if (float.IsFinite(passed.Distance) && farDistance - distance <= (passed.Distance - stopped.Distance) * 0.25f) return;
 
         var hard = rays.WorldDirection(from + (to - from) * far).Normalized;
@@ -115,7 +122,11 @@ internal readonly partial struct LightMeshBuilder
         var across = Vec3.Cross(rays.Rotation * Vec3.Forward, hard);
         if (Vec3.Dot(across, stoppedDir) < 0f) across = -across;
         var passedEnd = passed.Hit ? passed.End : _in.Pose.ToWorldPoint(rays.RimPoint(table[passed.Index]));
-        _out.Corners.Add(new PenumbraCorner(rays.Origin + hard * distance, hard, across.Normalized, distance, passedEnd, stopped.Collider));
+        across = across.Normalized;
+        // The stopping ray and the nearest narrowing one met the collider at two points short of the corner: where
+        // their normals differ, the collider is round there, with the circle through both.
+        float round = Roundness(rays.Origin, across, distance, stopped.End, stopped.Normal, nearest, nearestNormal, out var centre);
+        _out.Corners.Add(new PenumbraCorner(rays.Origin + hard * distance, hard, across, distance, passedEnd, stopped.Collider, round, centre));
     }
 
     /// <summary>
@@ -152,46 +163,58 @@ internal readonly partial struct LightMeshBuilder
 
         if (fill)
         {
-            CastPenumbraRay(in rays, in corner, apex, filler, reach, out var end);
+            CastPenumbraRay(in rays, in corner, apex, Direction(in corner, filler), reach, out var end, out _);
             fan[rayCount++] = new PenumbraRay(apex, end, 1f);
         }
 
         // While the rays start at the corner its umbra angle is known; once they start further along the collider, the
-        // umbra's edge is found between the last ray short of it and the first past it.
+        // umbra's edge is found between the last ray short of it and the first past it, unless the collider is round.
         float edge = umbra, previous = 0f;
         bool moved = false;
-        // The two latest starts and their lines' lit normals: along a curve the next start is foretold by the circle
-        // through them.
-        Vec3 before = apex, beforeNormal = LitNormal(in corner, 0f), latest = apex, latestNormal = beforeNormal;
+        // A round collider of radius r touches the line at angle a where that line lies d sin a + r (1 - cos a) from
+        // the light: once the first ray that meets it gives r, the starts and the umbra's edge follow without
+        // searching, as long as the first start so foretold proves to touch.
+        float round = corner.Round;
+        bool roundKnown = round > 0f, roundChecked = false;
+        if (roundKnown) edge = RoundUmbraAngle(in rays, in corner, round);
         float tolerance = SupportTolerance(in rays, apex);
         for (int k = 0; k <= MaxPenumbraRays + ExtraPenumbraRays; k++)
         {
             float angle = k * angleStep;
-            bool last = !moved && (angle >= edge || k == MaxPenumbraRays + ExtraPenumbraRays);
+            bool last = (!moved || roundKnown) && (angle >= edge || k == MaxPenumbraRays + ExtraPenumbraRays);
             if (last) angle = edge;
             // A cone's penumbra stays inside the cone: a ray pointing out of it ends the fan.
             if (cone && !InCone(in rays, Direction(in corner, angle))) break;
-            var lit = LitNormal(in corner, angle);
+            Frame(in corner, angle, out var dir, out var lit);
             Vec3 end = default;
             bool clear = false, found = false;
-            if (moved && Foretell(in corner, before, beforeNormal, latest, latestNormal, lit, out var foretold))
+            if (roundKnown && k > 0)
             {
-                var met = foretold;
-                if (!CastPenumbraRay(in rays, in corner, foretold, angle, reach, out end))
+                // The first start away from the corner is checked to touch the collider; the others follow.
+                var start = BesideRound(in corner, round, lit, tolerance);
+                var met = start;
+                if (!CastPenumbraRay(in rays, in corner, start, dir, reach, out end, out _))
                 {
-                    apex = Support(in rays, in corner, foretold, angle, end);
-                    found = true;
+                    roundKnown = false;
+                    apex = Support(in rays, in corner, start, angle, end);
+                    moved = found = true;
                 }
-                else if (LineMeetsCollider(in rays, in corner, foretold - lit * tolerance, Direction(in corner, angle), ref met))
+                else if (roundChecked || LineMeetsCollider(in rays, in corner, start - lit * tolerance, dir, ref met))
                 {
-                    // The foretold start clears the collider and a line a little further in does not: it touches there.
-                    apex = foretold;
-                    found = clear = true;
+                    apex = start;
+                    found = clear = roundChecked = moved = true;
+                }
+                else
+                {
+                    roundKnown = false;
+                    edge = umbra;
+                    last = angle >= edge;
+                    if (last) { angle = edge; Frame(in corner, angle, out dir, out lit); }
                 }
             }
             if (!found)
             {
-                clear = CastPenumbraRay(in rays, in corner, apex, angle, reach, out end);
+                clear = CastPenumbraRay(in rays, in corner, apex, dir, reach, out end, out _);
                 if (!clear)
                 {
                     // The line at this angle cuts through the corner's collider: it touches further along the collider.
@@ -199,15 +222,14 @@ internal readonly partial struct LightMeshBuilder
                     moved = true;
                 }
             }
-            (before, beforeNormal, latest, latestNormal) = (latest, latestNormal, apex, lit);
-            float h = Vec3.Dot(apex - rays.Origin, LitNormal(in corner, angle)) / _in.SourceRadius;
+            float h = Vec3.Dot(apex - rays.Origin, lit) / _in.SourceRadius;
             bool recast = !clear;
-            if (moved && (h >= 1f || k == MaxPenumbraRays + ExtraPenumbraRays))
+            if (moved && !roundKnown && !last && (h >= 1f || k == MaxPenumbraRays + ExtraPenumbraRays))
             {
                 angle = UmbraEdge(in rays, in corner, previous, angle, ref apex);
                 last = recast = true;
             }
-            if (recast) CastPenumbraRay(in rays, in corner, apex, angle, reach, out end);
+            if (recast) CastPenumbraRay(in rays, in corner, apex, Direction(in corner, angle), reach, out end, out _);
             fan[rayCount++] = new PenumbraRay(apex, end, last ? 0f : PenumbraFade(h));
             if (last) break;
             previous = angle;
@@ -216,19 +238,52 @@ internal readonly partial struct LightMeshBuilder
     }
 
     /// <summary>
-    /// Where the line with lit normal <paramref name="normal"/> should touch the collider, if it is a circle through
-    /// the two latest touching points with their normals: the same point again at a corner (the circle of radius 0).
-    /// False when the two points are too far apart for one curve, or the normals do not differ.
+    /// The radius of the circle through <paramref name="a"/> and <paramref name="b"/> with the outward normals there,
+    /// when it also touches the hard edge (the line from <paramref name="light"/> along which the collider lies on the
+    /// side of <paramref name="shadowSide"/>); 0 when the normals do not differ (a flat face) or no such circle fits.
     /// </summary>
-    private static bool Foretell(in PenumbraCorner corner, Vec3 before, Vec3 beforeNormal, Vec3 latest, Vec3 latestNormal, Vec3 normal, out Vec3 point)
+    private static float Roundness(Vec3 light, Vec3 shadowSide, float distance, Vec3 a, Vec3 normalA, Vec3 b, Vec3 normalB, out Vec3 centre)
     {
-        point = latest;
-        float turn = (latestNormal - beforeNormal).Magnitude;
-        if (!(turn > 1e-6f)) return false;
-        float radius = (latest - before).Magnitude / turn;
-        if (radius > corner.Distance) return false;
-        point = latest + (normal - latestNormal) * radius;
-        return true;
+        // Both points lie a radius out from the centre along their normals: a - b = r (normalA - normalB).
+        var turn = normalA - normalB;
+        float square = turn.SqrMagnitude;
+        float radius = square > 1e-4f ? Vec3.Dot(a - b, turn) / square : 0f;
+        centre = a - normalA * radius;
+        if (!(radius > 0f && radius < distance)) return 0f;
+        bool fits = (b - normalB * radius - centre).Magnitude <= radius * 0.02f
+            && MathF.Abs(Vec3.Dot(centre - light, shadowSide) - radius) <= radius * 0.05f + distance * 2e-3f;
+        return fits ? radius : 0f;
+    }
+
+    private static Vec3 HitNormal(in LightRayHit hit, Transform? collider)
+        => hit.Hit2D && ReferenceEquals(collider, hit.Transform2D) ? new Vec3(hit.Normal2D.X, hit.Normal2D.Y, 0f) : hit.Normal3D;
+
+    /// <summary>Where the line with lit normal <paramref name="lit"/> touches a round collider of <paramref name="radius"/> that touches the hard edge at the corner.</summary>
+    private static Vec3 OnRound(in PenumbraCorner corner, float radius, Vec3 lit) => corner.RoundCentre + lit * radius;
+
+    /// <summary>Just outside <see cref="OnRound"/>, by half the touching tolerance: a ray along the tangent from the outline itself might count as entering.</summary>
+    private static Vec3 BesideRound(in PenumbraCorner corner, float radius, Vec3 lit, float tolerance)
+        => corner.RoundCentre + lit * (radius + tolerance * 0.5f);
+
+    /// <summary>The unit direction at <paramref name="angle"/> from the hard edge and its lit normal, with one sine and cosine.</summary>
+    private static void Frame(in PenumbraCorner corner, float angle, out Vec3 dir, out Vec3 lit)
+    {
+        float cos = MathF.Cos(angle), sin = MathF.Sin(angle);
+        dir = corner.HardEdge * cos + corner.ShadowSide * sin;
+        lit = corner.HardEdge * sin - corner.ShadowSide * cos;
+    }
+
+    /// <summary>
+    /// The angle at which the line touching the round collider is tangent to the source disc: the centre lies
+    /// R - r from it, q_u sin a - q_s cos a = R - r with q the centre from the light in the corner's frame.
+    /// </summary>
+    private float RoundUmbraAngle(in RayContext rays, in PenumbraCorner corner, float radius)
+    {
+        var q = corner.RoundCentre - rays.Origin;
+        float along = Vec3.Dot(q, corner.HardEdge), aside = Vec3.Dot(q, corner.ShadowSide);
+        float reach = MathF.Sqrt(along * along + aside * aside);
+        float angle = MathF.Atan2(aside, along) + MathF.Asin(Mathf.Clamp((_in.SourceRadius - radius) / reach, -MaxUmbraSin, MaxUmbraSin));
+        return Mathf.Clamp(angle, 0f, MathF.Asin(MaxUmbraSin));
     }
 
     private static float SupportTolerance(in RayContext rays, Vec3 apex) => MathF.Max(1e-4f, FlatDistance(apex, rays.Origin) * 1e-3f);
@@ -296,19 +351,24 @@ internal readonly partial struct LightMeshBuilder
     }
 
     /// <summary>
-    /// Casts a penumbra ray from <paramref name="start"/> at <paramref name="angle"/> as far as the square; false when
-    /// the corner's own collider stops it, so the line at that angle cuts through the collider.
+    /// Casts a penumbra ray from <paramref name="start"/> along <paramref name="dir"/> as far as the square; false when
+    /// the corner's own collider stops it, so the line cuts through the collider; then <paramref name="normal"/> is
+    /// the collider's outward normal where the ray met it.
     /// </summary>
-    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, float angle, float reach, out Vec3 end)
+    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, Vec3 dir, float reach, out Vec3 end, out Vec3 normal)
     {
-        var dir = Direction(in corner, angle);
         float exit = Exit(in rays, start, dir);
+        normal = default;
         if (CastLightRay(start, dir, MathF.Max(reach, exit), out var hit))
         {
             end = RadialHitPoint(in hit, start);
             if (FlatDistance(end, start) <= exit)
             {
-                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
+                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider))
+                {
+                    normal = ReferenceEquals(hit.Transform2D, corner.Collider) && hit.Hit2D ? new Vec3(hit.Normal2D.X, hit.Normal2D.Y, 0f) : hit.Normal3D;
+                    return false;
+                }
                 ReportHit(in hit);
                 return true;
             }

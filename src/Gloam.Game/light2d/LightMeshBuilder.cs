@@ -481,14 +481,16 @@ internal readonly partial struct LightMeshBuilder
 
     // ---- rays ---------------------------------------------------------------------------------
 
-    /// <summary>What one ray found: the 2D and the 3D hit, each with its point and the transform of the collider hit.</summary>
+    /// <summary>What one ray found: the 2D and the 3D hit, each with its point, its surface normal and the transform of the collider hit.</summary>
     private struct LightRayHit
     {
         public bool Hit2D;
         public Vec2 Point2D;
+        public Vec2 Normal2D;
         public Transform? Transform2D;
         public bool Hit3D;
         public Vec3 Point3D;
+        public Vec3 Normal3D;
         public float Distance3D;
         public Transform? Transform3D;
     }
@@ -562,6 +564,7 @@ internal readonly partial struct LightMeshBuilder
         var h = _rays.Raycast2D(o, d, maxDistance, _in.ShadowLayer);
         // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
         hit.Point2D = h.Point;
+        hit.Normal2D = h.Normal;
         hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;
         hit.Transform2D = h.Transform;
     }
@@ -570,6 +573,7 @@ internal readonly partial struct LightMeshBuilder
     {
         hit.Hit3D = _rays.Raycast3D(origin, direction, out var h, maxDistance, _in.ShadowLayer);
         hit.Point3D = h.Point;
+        hit.Normal3D = h.Normal;
         hit.Distance3D = h.Distance;
         hit.Transform3D = h.Transform;
     }
