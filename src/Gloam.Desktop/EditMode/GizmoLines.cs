@@ -47,6 +47,7 @@ internal sealed class GizmoLines
             Icon(l.Transform.Position, iconSize, l.LightColor with { A = 1f });
             if (ReferenceEquals(l.SceneObject, selected)) Light(l);
         }
+        ChainLightGizmos.Add(runtime, _lines, selected, iconSize);
         // While the editor's view is the camera's, the camera's rectangle is the window's edge.
         if (Camera.Main is { } cam && cam.Orthographic && cameraHome is { } home) CameraRect(cam, home);
     }

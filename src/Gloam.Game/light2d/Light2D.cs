@@ -36,6 +36,7 @@ public sealed partial class Light2D : Component
     [Stored] private Vec2 uvOffset = Vec2.Zero;
     [Stored] private Vec3 pivotPoint = Vec3.Zero;
     [Stored] private PivotPointType pivotPointType = PivotPointType.Center;
+    [Stored, Min(0f)] private float sourceRadius;
 
     /// <summary>Editor only: draw the renderer's bounds while the light is selected.</summary>
     [HideInInspector] public bool EDITOR_SHOW_BOUNDS = true;
@@ -230,6 +231,23 @@ public sealed partial class Light2D : Component
     {
         get => uvOffset;
         set { uvOffset = value; flagMeshUpdate = true; }
+    }
+
+    /// <summary>
+    /// Radius in world units of the disc a radial (or cone) light shines from: above 0, the shadows the colliders cast
+    /// get soft edges (see docs/lights-soft-shadows.md); 0, the default, keeps them hard.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not a finite number.</exception>
+    public float SourceRadius
+    {
+        get => sourceRadius;
+        set
+        {
+            if (!(value >= 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "sourceRadius must be a finite number of 0 or more");
+            sourceRadius = value;
+            flagMeshUpdate = true;
+        }
     }
 
     /// <summary>Radius in world units of the 3D query around a directional beam: the length of (beam size, beam range).</summary>
@@ -575,6 +593,7 @@ public sealed partial class Light2D : Component
         UvTiling = uvTiling,
         UvOffset = uvOffset,
         Color = lightColor,
+        SourceRadius = sourceRadius,
         Colliders2D = objs._2DColliders is { Length: > 0 },
         Colliders3D = objs._3DColliders is { Length: > 0 },
         InRange = flagObjsInRange,

@@ -25,6 +25,8 @@ internal readonly struct LightBuildInputs
     public required Vec2 UvTiling { get; init; }
     public required Vec2 UvOffset { get; init; }
     public required Rgba Color { get; init; }
+    /// <summary>Radius of the disc a radial light shines from, world units; above 0 its shadows get penumbrae.</summary>
+    public required float SourceRadius { get; init; }
     /// <summary>Whether the latest gathering found 2D colliders: only then are 2D rays cast.</summary>
     public required bool Colliders2D { get; init; }
     /// <summary>Whether the latest gathering found 3D colliders: only then are 3D rays cast.</summary>
@@ -37,6 +39,8 @@ internal readonly struct LightBuildInputs
     /// same list: the light refills it only for a new ray count or cone, which differ too, or with the same entries.
     /// </summary>
     public required List<Vec2> Directions { get; init; }
+    /// <summary>A chain light's polyline and how it shines; none for a <see cref="Light2D"/>.</summary>
+    public ChainLightShape Chain { get; init; }
 
     /// <summary>Whether the build lists the objects its rays hit, for the beam events.</summary>
     public bool ReportsHits => Events && Playing;
@@ -47,9 +51,10 @@ internal readonly struct LightBuildInputs
         && Same(ConeAngle, other.ConeAngle) && Detail == other.Detail && ShadowLayer == other.ShadowLayer
         && Events == other.Events && Playing == other.Playing && Same(BeamSize, other.BeamSize)
         && Same(BeamRange, other.BeamRange) && Same(Pivot, other.Pivot) && Same(UvTiling, other.UvTiling)
-        && Same(UvOffset, other.UvOffset) && Same(Color, other.Color) && Colliders2D == other.Colliders2D
+        && Same(UvOffset, other.UvOffset) && Same(Color, other.Color) && Same(SourceRadius, other.SourceRadius)
+        && Colliders2D == other.Colliders2D
         && Colliders3D == other.Colliders3D && InRange == other.InRange && Pose.Matches(other.Pose)
-        && ReferenceEquals(Directions, other.Directions);
+        && ReferenceEquals(Directions, other.Directions) && Chain == other.Chain;
 
     // The vectors' own equality allows for rounding; a build does not.
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
@@ -57,3 +62,9 @@ internal readonly struct LightBuildInputs
     private static bool Same(Vec3 a, Vec3 b) => Same(a.X, b.X) && Same(a.Y, b.Y) && Same(a.Z, b.Z);
     private static bool Same(Rgba a, Rgba b) => Same(a.R, b.R) && Same(a.G, b.G) && Same(a.B, b.B) && Same(a.A, b.A);
 }
+
+/// <summary>
+/// What a chain light's build reads besides the common inputs: its points (local space, read as they stand at the
+/// build), the side it lights, how far its rays reach (world units) and how many rays it casts per world unit of chain.
+/// </summary>
+internal readonly record struct ChainLightShape(List<Vec2>? Points, ChainLightSide Side, float Range, float RaysPerUnit);

@@ -17,6 +17,16 @@ internal sealed class LightMeshBuffers
     public readonly List<Vec3> Normals = [];
     /// <summary>Each object the rays hit, once, in the order first hit; written only by builds that report hits.</summary>
     public readonly List<SceneObject> Hits = [];
+    /// <summary>
+    /// How much of the light's colour each penumbra vertex shows, 1 to 0; the penumbra's vertices are the last
+    /// <c>Fades.Count</c> of <see cref="Vertices"/>. Empty for a light with hard shadows.
+    /// </summary>
+    public readonly List<float> Fades = [];
+
+    // Working lists of a soft-shadowed build, kept so steady rebuilds allocate nothing: the rim's rays as cast, and
+    // the shadow corners found between them.
+    public readonly List<LightRaySample> Samples = [];
+    public readonly List<PenumbraCorner> Corners = [];
 
     // A build staged on a worker: the inputs it read, and the frame and 2D world content it read them in. Staged
     // once the worker has finished it, until the late pass of that frame has taken it or passed it over.
@@ -43,8 +53,25 @@ internal sealed class LightMeshBuffers
         Colors.Clear();
         Normals.Clear();
         Hits.Clear();
+        Fades.Clear();
+        Samples.Clear();
+        Corners.Clear();
         BuiltFrom = default;
         BuiltAt = default;
         Staged = false;
     }
 }
+
+/// <summary>
+/// One rim ray of a soft-shadowed radial build: its step, whether it hit, how far it got (infinite for a miss), where
+/// it ended (world), the object of the collider it stopped at and that collider's outward normal there.
+/// </summary>
+internal readonly record struct LightRaySample(int Index, bool Hit, float Distance, Vec3 End, Transform? Collider, Vec3 Normal = default);
+
+/// <summary>
+/// Where a shadow edge leaves a collider's corner: the apex just outside the corner (world), the hard edge's unit
+/// direction from the light through it, the unit direction toward the shadow side, the corner's distance from the
+/// light, the end of the neighbouring ray that passed the corner (world), the object of the corner's collider and,
+/// when that collider is round there, its radius and centre (radius 0 for a corner proper).
+/// </summary>
+internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Vec3 PassedEnd, Transform? Collider, float Round, Vec3 RoundCentre);

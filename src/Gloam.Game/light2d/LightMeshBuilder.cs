@@ -10,7 +10,7 @@ namespace Gloam.Game.Lights;
 /// is handed and writes nothing but the buffers, so a worker can build a light while the game thread waits, and two
 /// builds from matching inputs against the same colliders give the same mesh, bit for bit.
 /// </summary>
-internal readonly struct LightMeshBuilder
+internal readonly partial struct LightMeshBuilder
 {
     private const float Deg2RadExact = 0.017453292f;
     private static readonly Vec3 MeshNormal = new(0f, 0f, -1f);
@@ -30,11 +30,13 @@ internal readonly struct LightMeshBuilder
     public void Build()
     {
         if (_in.ReportsHits) _out.Hits.Clear();
+        _out.Fades.Clear();
         switch (_in.Type)
         {
             case LightTypeSetting.Radial:
                 BuildRadialVertices();
                 FanTriangles();
+                if (SoftShadows) BuildPenumbras();
                 FillRadialUvs(_out, _in.ConeStart, _in.Radius);
                 FillColors(_out, _in.Color);
                 FillNormals(_out);
@@ -109,14 +111,21 @@ internal readonly struct LightMeshBuilder
         bool full = _in.ConeAngle == 360f;
         bool previousHit = true;
         bool coneEdgeGenerated = false;
+        bool soft = SoftShadows;
+        if (soft) _out.Samples.Clear();
         for (int i = 0; i <= n; i++)
         {
             float b = step * i;
             if (full || (coneMin <= b && b < coneMax))
             {
-                if (CastRadialRay(in rays, i, out var hit)) AddRadialHit(in rays, i, in hit, ref previousHit);
+                if (CastRadialRay(in rays, i, out var hit))
+                {
+                    AddRadialHit(in rays, i, in hit, ref previousHit);
+                    if (soft) SampleHit(in rays, i, in hit);
+                }
                 else
                 {
+                    if (soft) SampleMiss(i);
                     // Stepping out from an obstacle to the square's outline.
                     if (b != 0f && previousHit) verts.Add(rays.RimPoint(table[i]));
                     previousHit = false;
@@ -128,9 +137,14 @@ internal readonly struct LightMeshBuilder
             if (!full && b >= coneMax && !coneEdgeGenerated)
             {
                 // The first ray at or past the cone's far edge closes the wedge.
-                if (CastRadialRay(in rays, i, out var hit)) AddRadialHit(in rays, i, in hit, ref previousHit);
+                if (CastRadialRay(in rays, i, out var hit))
+                {
+                    AddRadialHit(in rays, i, in hit, ref previousHit);
+                    if (soft) SampleHit(in rays, i, in hit);
+                }
                 else
                 {
+                    if (soft) SampleMiss(i);
                     var end = rays.RimPoint(table[i]);
                     if (b != 0f && previousHit) verts.Add(end);
                     verts.Add(end);
@@ -162,19 +176,23 @@ internal readonly struct LightMeshBuilder
         // Stepping in from the square's outline to the obstacle.
         if (!previousHit) verts.Add(rays.RimPoint(_in.Directions[i - 1]));
 
-        Vec3 world;
-        if (hit.Hit2D && hit.Hit3D)
-        {
-            var flat = new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f);
-            world = Vec3.Distance(flat, rays.Origin) < hit.Distance3D ? flat : hit.Point3D;
-        }
-        else if (hit.Hit2D) world = new Vec3(hit.Point2D.X, hit.Point2D.Y, rays.Origin.Z);
-        else world = hit.Point3D;
-        verts.Add(rays.ToLocal(world));
+        verts.Add(rays.ToLocal(RadialHitPoint(in hit, rays.Origin)));
 
         int last = verts.Count - 1;
         if (last >= 2 && IsStraightRun(last - 2, last - 1, last)) verts.RemoveAt(last - 1);
         previousHit = true;
+    }
+
+    /// <summary>Where a radial ray from <paramref name="origin"/> ended: the nearer of its 2D and 3D hits.</summary>
+    private static Vec3 RadialHitPoint(in LightRayHit hit, Vec3 origin)
+    {
+        if (hit.Hit2D && hit.Hit3D)
+        {
+            var flat = new Vec3(hit.Point2D.X, hit.Point2D.Y, 0f);
+            return Vec3.Distance(flat, origin) < hit.Distance3D ? flat : hit.Point3D;
+        }
+        if (hit.Hit2D) return new Vec3(hit.Point2D.X, hit.Point2D.Y, origin.Z);
+        return hit.Point3D;
     }
 
     /// <summary>
@@ -392,10 +410,15 @@ internal readonly struct LightMeshBuilder
     /// <summary>A strip of pair quads: vertices come in (top, bottom) pairs, each step covers the quad between two neighbouring pairs.</summary>
     private void StripTriangles()
     {
+        _out.Triangles.Clear();
+        AddStripTriangles(0, _out.Vertices.Count);
+    }
+
+    /// <summary>The strip of the (top, bottom) pairs among vertices <paramref name="start"/> to <paramref name="end"/> (exclusive).</summary>
+    private void AddStripTriangles(int start, int end)
+    {
         var tris = _out.Triangles;
-        int count = _out.Vertices.Count;
-        tris.Clear();
-        for (int i = 2; i < count - 1; i += 2)
+        for (int i = start + 2; i < end - 1; i += 2)
         {
             tris.Add(i); tris.Add(i - 1); tris.Add(i - 2);
             tris.Add(i + 1); tris.Add(i - 1); tris.Add(i);
@@ -444,25 +467,30 @@ internal readonly struct LightMeshBuilder
         for (int i = 0; i < mesh.Vertices.Count; i++) normals.Add(MeshNormal);
     }
 
-    /// <summary>The light's colour on every vertex.</summary>
+    /// <summary>The light's colour on every vertex; a penumbra's vertices (the last ones) take it times their fade.</summary>
     public static void FillColors(LightMeshBuffers mesh, Rgba color)
     {
         var colors = mesh.Colors;
         colors.Clear();
         var c = color.ToRgba8();
-        for (int i = 0; i < mesh.Vertices.Count; i++) colors.Add(c);
+        var fades = mesh.Fades;
+        int lit = mesh.Vertices.Count - fades.Count;
+        for (int i = 0; i < lit; i++) colors.Add(c);
+        for (int i = 0; i < fades.Count; i++) colors.Add((color * fades[i]).ToRgba8());
     }
 
     // ---- rays ---------------------------------------------------------------------------------
 
-    /// <summary>What one ray found: the 2D and the 3D hit, each with its point and the transform of the collider hit.</summary>
+    /// <summary>What one ray found: the 2D and the 3D hit, each with its point, its surface normal and the transform of the collider hit.</summary>
     private struct LightRayHit
     {
         public bool Hit2D;
         public Vec2 Point2D;
+        public Vec2 Normal2D;
         public Transform? Transform2D;
         public bool Hit3D;
         public Vec3 Point3D;
+        public Vec3 Normal3D;
         public float Distance3D;
         public Transform? Transform3D;
     }
@@ -499,6 +527,25 @@ internal readonly struct LightMeshBuilder
         /// <summary>World direction of the turned table entry (rotation only).</summary>
         public Vec3 WorldDirection(Vec2 entry)
             => Rotation * new Vec3(entry.X * _cos - entry.Y * _sin, entry.X * _sin + entry.Y * _cos, 0f);
+
+        /// <summary>World point to the light's local space, turned back by the table's turn: the frame of the unturned square.</summary>
+        public Vec2 ToSquare(Vec3 world)
+        {
+            var l = _pose.ToLocal(world);
+            return new Vec2(l.X * _cos + l.Y * _sin, -l.X * _sin + l.Y * _cos);
+        }
+
+        /// <summary>
+        /// How far the line from <paramref name="from"/> along <paramref name="step"/> (both in the frame of
+        /// <see cref="ToSquare"/>) runs before it leaves the square of half-size the radius, in multiples of the step.
+        /// </summary>
+        public float SquareExit(Vec2 from, Vec2 step)
+        {
+            float s = float.PositiveInfinity;
+            if (step.X != 0f) s = MathF.Min(s, ((step.X > 0f ? _radius : -_radius) - from.X) / step.X);
+            if (step.Y != 0f) s = MathF.Min(s, ((step.Y > 0f ? _radius : -_radius) - from.Y) / step.Y);
+            return float.IsFinite(s) ? MathF.Max(0f, s) : 0f;
+        }
     }
 
     /// <summary>Casts one ray against each kind of collider that the gathering found; true when it counts as a hit.</summary>
@@ -517,6 +564,7 @@ internal readonly struct LightMeshBuilder
         var h = _rays.Raycast2D(o, d, maxDistance, _in.ShadowLayer);
         // The zero point stands for no hit, so a real hit exactly at the world origin counts as none.
         hit.Point2D = h.Point;
+        hit.Normal2D = h.Normal;
         hit.Hit2D = h.Point.SqrMagnitude >= 1e-10f;
         hit.Transform2D = h.Transform;
     }
@@ -525,6 +573,7 @@ internal readonly struct LightMeshBuilder
     {
         hit.Hit3D = _rays.Raycast3D(origin, direction, out var h, maxDistance, _in.ShadowLayer);
         hit.Point3D = h.Point;
+        hit.Normal3D = h.Normal;
         hit.Distance3D = h.Distance;
         hit.Transform3D = h.Transform;
     }
