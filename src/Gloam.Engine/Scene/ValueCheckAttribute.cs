@@ -3,8 +3,9 @@ using Gloam.Engine.Mathematics;
 namespace Gloam.Engine.Scene;
 
 /// <summary>
-/// A rule a stored field's value must keep: scene files, the inspector and clones refuse a value that breaks it, with
-/// the rule's words, instead of storing it. Plain fields have no setter to refuse with; this is theirs.
+/// A rule a stored field's value must keep beyond its range (<see cref="MinAttribute"/>, <see cref="MaxAttribute"/>):
+/// scene files and the inspector refuse a value that breaks it, with the rule's words, instead of storing it. Plain
+/// fields have no setter to refuse with; this is theirs.
 /// </summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = true)]
 public abstract class ValueCheckAttribute : Attribute
@@ -18,29 +19,21 @@ public static class ValueChecks
 {
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<System.Reflection.MemberInfo, ValueCheckAttribute[]> Cache = new();
 
-    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> naming <paramref name="member"/> when <paramref name="value"/> breaks one of its checks.</summary>
-    public static void Enforce(System.Reflection.MemberInfo member, object? value)
+    /// <summary>What is wrong with <paramref name="value"/> for <paramref name="member"/> by its checks, or null when nothing is.</summary>
+    public static string? Problem(System.Reflection.MemberInfo member, object? value)
     {
         var checks = Cache.GetOrAdd(member, static m => [.. System.Reflection.CustomAttributeExtensions.GetCustomAttributes<ValueCheckAttribute>(m)]);
         foreach (var check in checks)
-            if (check.Problem(value) is { } problem)
-                throw new ArgumentOutOfRangeException(member.Name, value, $"'{member.Name}' {problem}");
+            if (check.Problem(value) is { } problem) return problem;
+        return null;
     }
-}
 
-/// <summary>A number field that must be at least <see cref="Minimum"/> (and finite).</summary>
-public sealed class MinimumAttribute(float minimum) : ValueCheckAttribute
-{
-    /// <summary>The least value allowed.</summary>
-    public float Minimum { get; } = minimum;
-
-    /// <inheritdoc/>
-    public override string? Problem(object? value) => value switch
+    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> naming <paramref name="member"/> when <paramref name="value"/> breaks one of its checks.</summary>
+    public static void Enforce(System.Reflection.MemberInfo member, object? value)
     {
-        float f when !float.IsFinite(f) || f < Minimum => $"must be {Minimum} or more, not {f}",
-        int i when i < Minimum => $"must be {Minimum} or more, not {i}",
-        _ => null,
-    };
+        if (Problem(member, value) is { } problem)
+            throw new ArgumentOutOfRangeException(member.Name, value, $"'{member.Name}' {problem}");
+    }
 }
 
 /// <summary>A layer mask that must name at least one layer: a mask of none would make its owner do nothing, silently.</summary>

@@ -40,6 +40,7 @@ internal sealed class ValueReader(SceneCompiler scene)
             if (most is not null && high > most.Max)
                 throw Fail(node, site, $"is {Text(value)}, above its greatest value {most.Max.ToString(CultureInfo.InvariantCulture)}");
         }
+        if (plan is ConstantPlan { Value: var constant } && ValueChecks.Problem(member, constant) is { } problem) throw Fail(node, site, problem);
         return plan;
     }
 

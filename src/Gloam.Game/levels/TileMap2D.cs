@@ -19,11 +19,11 @@ public sealed class TileMap2D : Component
     /// <summary>The grid, a row a line, top row first.</summary>
     public List<string> rows = [];
     /// <summary>Cells of the atlas across.</summary>
-    [Minimum(1f)] public int atlasColumns = 1;
+    [Min(1f)] public int atlasColumns = 1;
     /// <summary>Cells of the atlas down.</summary>
-    [Minimum(1f)] public int atlasRows = 1;
+    [Min(1f)] public int atlasRows = 1;
     /// <summary>Side of a cell, world units.</summary>
-    [Minimum(0.001f)] public float tileSize = 1f;
+    [Min(0.001f)] public float tileSize = 1f;
     /// <summary>The material the tiles draw with (its texture is the atlas; a normal map over the same atlas shades them).</summary>
     public Material? material;
     /// <summary>Whether solid tiles get colliders.</summary>
@@ -36,7 +36,7 @@ public sealed class TileMap2D : Component
     /// How far the colliders stop short of the tiles' outer edges, world units: lights stop at the colliders, so an
     /// inset lets them reach onto the rim of the rock they shine at, where its relief shows. 0 (the default) none.
     /// </summary>
-    [Minimum(0f)] public float colliderInset;
+    [Min(0f)] public float colliderInset;
 
     private Mesh? _mesh;
     private readonly List<SceneObject> _colliders = [];

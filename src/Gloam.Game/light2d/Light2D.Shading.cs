@@ -8,8 +8,8 @@ namespace Gloam.Game.Lights;
 // the renderer reads it from the light's MeshRenderer (LightEmitter2D). At the defaults the light draws as before.
 public sealed partial class Light2D
 {
-    [Stored, Minimum(0f)] private float height = 1f;
-    [Stored, Minimum(0f)] private float intensity = 1f;
+    [Stored, Min(0f)] private float height = 1f;
+    [Stored, Min(0f)] private float intensity = 1f;
     [Stored] private Texture2D? lightCookie;
     [Stored, AnyLayer] private LayerBits lightMask = LayerBits.All;
     [Stored] private LightBlend blendMode = LightBlend.Add;

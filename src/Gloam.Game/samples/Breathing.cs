@@ -7,9 +7,9 @@ namespace Gloam.Game.Samples;
 public sealed class Breathing : Component
 {
     /// <summary>How much the radius swells, as a share of it.</summary>
-    [Minimum(0f)] public float depth = 0.15f;
+    [Min(0f)] public float depth = 0.15f;
     /// <summary>Seconds for one breath.</summary>
-    [Minimum(0.1f)] public float period = 6f;
+    [Min(0.1f)] public float period = 6f;
 
     private Light2D? _light;
     private float _radius;

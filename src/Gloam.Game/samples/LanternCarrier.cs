@@ -11,13 +11,13 @@ namespace Gloam.Game.Samples;
 public sealed class LanternCarrier : Component
 {
     /// <summary>How quickly the lantern closes on the pointer: the share of the way it goes in a tenth of a second.</summary>
-    [Minimum(0f)] public float follow = 0.35f;
+    [Min(0f)] public float follow = 0.35f;
     /// <summary>Half the width and height of the figure of eight it wanders, world units.</summary>
     public Vec2 wander = new(4f, 1.5f);
     /// <summary>Seconds for one figure of eight.</summary>
-    [Minimum(0.1f)] public float wanderPeriod = 14f;
+    [Min(0.1f)] public float wanderPeriod = 14f;
     /// <summary>How far the lantern sways on its string, world units, so even a still lantern moves its shadows a little.</summary>
-    [Minimum(0f)] public float sway = 0.06f;
+    [Min(0f)] public float sway = 0.06f;
 
     private Vec3 _home;
     private bool _pointerMoved;

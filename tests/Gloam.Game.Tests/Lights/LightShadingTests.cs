@@ -54,8 +54,9 @@ public class LightShadingTests
 
     public static TheoryData<string, int, string> Refused => new()
     {
-        { "      - Light2D: { height: -1 }\n", 8, "field 'height' on Light2D of 'L' refused its value: 'height' must be 0 or more" },
-        { "      - Light2D: { lightMask: none }\n", 8, "field 'lightMask' on Light2D of 'L' refused its value: 'lightMask' names no layer" },
+        { "      - Light2D: { height: -1 }\n", 8, "field 'height' on Light2D is -1, below its least value 0" },
+        { "      - Light2D: { intensity: -2 }\n", 8, "field 'intensity' on Light2D is -2, below its least value 0" },
+        { "      - Light2D: { lightMask: none }\n", 8, "field 'lightMask' on Light2D names no layer" },
         { "      - Light2D: { blendMode: Multiply }\n", 8, "field 'blendMode' on Light2D expects one of Add, Subtract, Mix" },
     };
 
