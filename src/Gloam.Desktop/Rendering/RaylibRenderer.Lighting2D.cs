@@ -60,7 +60,7 @@ internal sealed partial class RaylibRenderer
     {
         public readonly RlShader Shader;
         public readonly Raylib_cs.Material Material;
-        public readonly int UseCookie, UseSurfaces, Mask, MixBlend, FromNormals, LightPosition, LightHeight, Intensity, TargetSize;
+        public readonly int UseCookie, UseSurfaces, Mask, MixBlend, LightPosition, LightHeight, Intensity, TargetSize;
 
         public LitProgram(RlShader shader)
         {
@@ -71,7 +71,6 @@ internal sealed partial class RaylibRenderer
             UseSurfaces = Raylib.GetShaderLocation(shader, "useSurfaces");
             Mask = Raylib.GetShaderLocation(shader, "mask");
             MixBlend = Raylib.GetShaderLocation(shader, "mixBlend");
-            FromNormals = Raylib.GetShaderLocation(shader, "fromNormals");
             LightPosition = Raylib.GetShaderLocation(shader, "lightPosition");
             LightHeight = Raylib.GetShaderLocation(shader, "lightHeight");
             Intensity = Raylib.GetShaderLocation(shader, "intensity");
@@ -281,7 +280,7 @@ internal sealed partial class RaylibRenderer
         int useCookie = cookie ? 1 : 0, useSurfaces = surfaces ? 1 : 0;
         int mask = unchecked((int)(emitter?.Mask.Value ?? uint.MaxValue));
         var blend = emitter?.Blend ?? LightBlend.Add;
-        int mix = blend == LightBlend.Mix ? 1 : 0, fromNormals = emitter?.DirectionFromNormals == true ? 1 : 0;
+        int mix = blend == LightBlend.Mix ? 1 : 0;
         var p = emitter?.Position ?? r.Transform.Position;
         var position = new Vector3(p.X, p.Y, p.Z);
         float h = emitter?.Height ?? 1f, intensity = emitter?.Intensity ?? 1f;
@@ -290,7 +289,6 @@ internal sealed partial class RaylibRenderer
         Raylib.SetShaderValue(program.Shader, program.UseSurfaces, &useSurfaces, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(program.Shader, program.Mask, &mask, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(program.Shader, program.MixBlend, &mix, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(program.Shader, program.FromNormals, &fromNormals, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(program.Shader, program.LightPosition, &position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(program.Shader, program.LightHeight, &h, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(program.Shader, program.Intensity, &intensity, ShaderUniformDataType.Float);

@@ -19,11 +19,6 @@ public sealed class LightEmitter2D
     public LayerBits Mask { get; set; } = LayerBits.All;
     /// <summary>How the light's colour goes into the light map.</summary>
     public LightBlend Blend { get; set; } = LightBlend.Add;
-    /// <summary>
-    /// Whether the direction the light comes from is the mesh's normals (in the plane, pointing away from the source)
-    /// rather than from the light's position: for lights emitted along a line.
-    /// </summary>
-    public bool DirectionFromNormals { get; set; }
     /// <summary>The light's world position, for the direction to it; kept by its component.</summary>
     public Vec3 Position { get; set; }
 

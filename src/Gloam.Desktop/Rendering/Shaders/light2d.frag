@@ -15,7 +15,6 @@ uniform int useCookie;
 uniform int useSurfaces;
 uniform int mask;
 uniform int mixBlend;
-uniform int fromNormals;
 uniform vec3 lightPosition;
 uniform float lightHeight;
 uniform float intensity;
@@ -37,9 +36,7 @@ void main()
             vec3 n = vec3(s.rg * 2.0 - 1.0, 0.0);
             n.z = -sqrt(max(1.0 - dot(n.xy, n.xy), 0.0));
             // In front of the plane is towards the viewer, at -z.
-            vec3 toLight = fromNormals != 0
-                ? vec3(-normalize(fragNormal.xy + vec2(1e-6)) * max(lightHeight, 0.25), -lightHeight)
-                : vec3(lightPosition.xy - fragWorld.xy, -lightHeight);
+            vec3 toLight = vec3(lightPosition.xy - fragWorld.xy, -lightHeight);
             vec3 l = normalize(toLight);
             float diffuse = max(dot(n, l), 0.0);
             float shininess = float(kind - 2) / 253.0 * 128.0;
