@@ -9,13 +9,17 @@ namespace Gloam.Desktop.Text;
 
 /// <summary>
 /// The frame figures of the latest frames (step time, allocations, collections) in the top-right corner. F3 shows and
-/// hides it; the text is rebuilt twice a second so the overlay itself adds no garbage every frame.
+/// hides it; the text is written twice a second into buffers of its own, so the overlay adds no garbage to the
+/// figures it shows (with --stats it is up for the whole run).
 /// </summary>
 internal sealed class StatsOverlay : IOverlay
 {
     private const int RefreshFrames = 30;
     private const float BaseTextSize = 15f;
-    private string[] _lines = [];
+    private const int LineCount = 4, LineLength = 96;
+    private readonly char[][] _lines = [new char[LineLength], new char[LineLength], new char[LineLength], new char[LineLength]];
+    private readonly int[] _lengths = new int[LineCount];
+    private bool _written;
     private int _sinceRefresh = RefreshFrames;
 
     public bool Visible { get; set; }
@@ -28,27 +32,29 @@ internal sealed class StatsOverlay : IOverlay
         if (!Visible || ++_sinceRefresh < RefreshFrames) return;
         _sinceRefresh = 0;
         var s = stats.SummarizeRecent();
-        _lines =
-        [
-            $"step ms, last {s.Frames} frames",
-            $"min {s.MinMs:0.00}  med {s.MedianMs:0.00}  p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}",
-            $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB in this run",
-            $"GC gen0 {s.Gen0}  gen1 {s.Gen1}  gen2 {s.Gen2}",
-        ];
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        _lines[0].AsSpan().TryWrite(culture, $"step ms, last {s.Frames} frames", out _lengths[0]);
+        _lines[1].AsSpan().TryWrite(culture, $"min {s.MinMs:0.00}  med {s.MedianMs:0.00}  p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}", out _lengths[1]);
+        _lines[2].AsSpan().TryWrite(culture, $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB in this run", out _lengths[2]);
+        _lines[3].AsSpan().TryWrite(culture, $"GC gen0 {s.Gen0}  gen1 {s.Gen1}  gen2 {s.Gen2}", out _lengths[3]);
+        _written = true;
     }
+
+    /// <summary>Line <paramref name="i"/> as last written.</summary>
+    internal ReadOnlySpan<char> Line(int i) => _lines[i].AsSpan(0, _lengths[i]);
 
     public void Draw(Runtime runtime)
     {
-        if (!Visible || _lines.Length == 0) return;
+        if (!Visible || !_written) return;
         float size = MathF.Round(BaseTextSize * Scale), line = MathF.Round(size * 1.3f), pad = 8f * Scale;
         float width = 0f;
-        foreach (var l in _lines) width = MathF.Max(width, TextPainter.Measure(l, size, FontFace.Mono));
-        var panel = Panel(runtime.Screen, width, _lines.Length * line, pad);
+        for (int i = 0; i < LineCount; i++) width = MathF.Max(width, TextPainter.Measure(Line(i), size, FontFace.Mono));
+        var panel = Panel(runtime.Screen, width, LineCount * line, pad);
         Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y, panel.Width, panel.Height), 0.08f, 6, new Color(6, 8, 12, 200));
         float x = panel.X + pad, y = panel.Y + pad * 0.5f;
-        for (int i = 0; i < _lines.Length; i++)
+        for (int i = 0; i < LineCount; i++)
         {
-            TextPainter.Draw(_lines[i], x, y, size, i == 0 ? Dim : Bright, FontFace.Mono);
+            TextPainter.Draw(Line(i), x, y, size, i == 0 ? Dim : Bright, FontFace.Mono);
             y += line;
         }
         Rlgl.DrawRenderBatchActive();

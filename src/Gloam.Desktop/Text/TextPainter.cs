@@ -19,7 +19,7 @@ internal static unsafe class TextPainter
         => Draw(run.Text, x, y, size, run.Color, face, run.Bold, run.Italic);
 
     /// <summary>Draws <paramref name="text"/> in one colour; returns the x after it.</summary>
-    public static float Draw(string text, float x, float y, float size, Rgba color, FontFace face = FontFace.Sans, bool bold = false, bool italic = false)
+    public static float Draw(ReadOnlySpan<char> text, float x, float y, float size, Rgba color, FontFace face = FontFace.Sans, bool bold = false, bool italic = false)
     {
         var font = Fonts.Get(face, size);
         float scale = size / font.BaseSize;
@@ -46,8 +46,8 @@ internal static unsafe class TextPainter
         return x;
     }
 
-    /// <summary>Width of <paramref name="text"/> in pixels as <see cref="Draw(string, float, float, float, Rgba, FontFace, bool, bool)"/> lays it.</summary>
-    public static float Measure(string text, float size, FontFace face = FontFace.Sans)
+    /// <summary>Width of <paramref name="text"/> in pixels as <see cref="Draw(ReadOnlySpan{char}, float, float, float, Rgba, FontFace, bool, bool)"/> lays it.</summary>
+    public static float Measure(ReadOnlySpan<char> text, float size, FontFace face = FontFace.Sans)
     {
         var font = Fonts.Get(face, size);
         float scale = size / font.BaseSize, x = 0f;
