@@ -29,16 +29,39 @@ internal readonly partial struct LightMeshBuilder
     // A disc that reaches (almost) to the corner would turn the umbra's edge by up to 90°; the fan stops at 80°.
     private static readonly float MaxUmbraSin = MathF.Sin(80f * Mathf.Deg2Rad);
 
+    /// <summary>Corners whose penumbrae a soft light's lists are sized for once it keeps rebuilding; more grow them.</summary>
+    internal const int ReservedPenumbraCorners = 16;
+    /// <summary>Vertices those penumbrae can take: per corner each ray's end and up to two starts per pair of rays.</summary>
+    internal const int ReservedPenumbraVertices = ReservedPenumbraCorners * 3 * (MaxPenumbraRays + ExtraPenumbraRays + 2);
+
     private bool SoftShadows => _in.SourceRadius > 0f && _in.Type == LightTypeSetting.Radial;
 
-    private void SampleHit(in RayContext rays, int i, in LightRayHit hit)
+    private static LightRaySample HitSample(in RayContext rays, int i, in LightRayHit hit)
     {
         var end = RadialHitPoint(in hit, rays.Origin);
         var collider = RadialHitCollider(in hit, rays.Origin);
-        _out.Samples.Add(new LightRaySample(i, true, FlatDistance(end, rays.Origin), end, collider, HitNormal(in hit, collider)));
+        return new LightRaySample(i, true, FlatDistance(end, rays.Origin), end, collider, HitNormal(in hit, collider));
     }
 
-    private void SampleMiss(int i) => _out.Samples.Add(new LightRaySample(i, false, float.PositiveInfinity, default, null));
+    /// <summary>
+    /// Looks for a shadow corner between the rim ray just cast and the one cast before it, then keeps it as the one
+    /// before the next. The corner rays start at the light with the rim's reach, as the rim's rays do, and so keep the
+    /// ray caster's gathering of the colliders around the light.
+    /// </summary>
+    private void Sampled(in RayContext rays, in LightRaySample ray, ref LightRaySample previous)
+    {
+        if (previous.Index == ray.Index - 1)
+        {
+            float gap = CornerGapSteps * MathF.Tau / (int)_in.Detail;
+            // A ray that goes on to the same collider did not pass a corner of a convex one but slid along its face.
+            if (!(previous.Hit && ray.Hit && ReferenceEquals(previous.Collider, ray.Collider)))
+            {
+                if (previous.Hit && ray.Distance - previous.Distance > previous.Distance * gap) FindCorner(in rays, in previous, in ray);
+                else if (ray.Hit && previous.Distance - ray.Distance > ray.Distance * gap) FindCorner(in rays, in ray, in previous);
+            }
+        }
+        previous = ray;
+    }
 
     /// <summary>The object of the collider whose hit <see cref="RadialHitPoint"/> takes.</summary>
     private static Transform? RadialHitCollider(in LightRayHit hit, Vec3 origin)
@@ -54,28 +77,12 @@ internal readonly partial struct LightMeshBuilder
         return MathF.Sqrt(x * x + y * y);
     }
 
-    /// <summary>Finds the shadow corners between the rim's rays, then adds a penumbra fan at each.</summary>
+    /// <summary>Adds a penumbra fan at each shadow corner the rim found.</summary>
     private void BuildPenumbras()
     {
-        var samples = _out.Samples;
         var corners = _out.Corners;
-        corners.Clear();
-        if (samples.Count < 2) return;
         var rays = new RayContext(_in.Pose, _in.ConeStart, _in.Radius);
         float step = MathF.Tau / (int)_in.Detail;
-
-        // Every corner is found before any fan is cast: the corner rays start at the light, like the rim's, and so keep
-        // the ray caster's gathering of the colliders around the light.
-        for (int k = 0; k + 1 < samples.Count; k++)
-        {
-            var a = samples[k];
-            var b = samples[k + 1];
-            if (b.Index != a.Index + 1) continue;
-            // A ray that goes on to the same collider did not pass a corner of a convex one but slid along its face.
-            if (a.Hit && b.Hit && ReferenceEquals(a.Collider, b.Collider)) continue;
-            if (a.Hit && b.Distance - a.Distance > a.Distance * step * CornerGapSteps) FindCorner(in rays, in a, in b);
-            else if (b.Hit && a.Distance - b.Distance > b.Distance * step * CornerGapSteps) FindCorner(in rays, in b, in a);
-        }
         for (int c = 0; c < corners.Count; c++) AddPenumbraFan(in rays, corners[c], step);
     }
 

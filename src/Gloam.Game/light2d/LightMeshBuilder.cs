@@ -112,7 +112,9 @@ internal readonly partial struct LightMeshBuilder
         bool previousHit = true;
         bool coneEdgeGenerated = false;
         bool soft = SoftShadows;
-        if (soft) _out.Samples.Clear();
+        // A soft-shadowed build looks for shadow corners between each two neighbouring rays as it casts them.
+        var previous = new LightRaySample(int.MinValue, false, 0f, default, null);
+        if (soft) _out.Corners.Clear();
         for (int i = 0; i <= n; i++)
         {
             float b = step * i;
@@ -121,11 +123,11 @@ internal readonly partial struct LightMeshBuilder
                 if (CastRadialRay(in rays, i, out var hit))
                 {
                     AddRadialHit(in rays, i, in hit, ref previousHit);
-                    if (soft) SampleHit(in rays, i, in hit);
+                    if (soft) Sampled(in rays, HitSample(in rays, i, in hit), ref previous);
                 }
                 else
                 {
-                    if (soft) SampleMiss(i);
+                    if (soft) Sampled(in rays, new LightRaySample(i, false, float.PositiveInfinity, default, null), ref previous);
                     // Stepping out from an obstacle to the square's outline.
                     if (b != 0f && previousHit) verts.Add(rays.RimPoint(table[i]));
                     previousHit = false;
@@ -140,11 +142,11 @@ internal readonly partial struct LightMeshBuilder
                 if (CastRadialRay(in rays, i, out var hit))
                 {
                     AddRadialHit(in rays, i, in hit, ref previousHit);
-                    if (soft) SampleHit(in rays, i, in hit);
+                    if (soft) Sampled(in rays, HitSample(in rays, i, in hit), ref previous);
                 }
                 else
                 {
-                    if (soft) SampleMiss(i);
+                    if (soft) Sampled(in rays, new LightRaySample(i, false, float.PositiveInfinity, default, null), ref previous);
                     var end = rays.RimPoint(table[i]);
                     if (b != 0f && previousHit) verts.Add(end);
                     verts.Add(end);
