@@ -6,12 +6,15 @@ namespace Gloam.Game.Lights;
 // Soft shadow edges of a radial light that shines from a disc (LightBuildInputs.SourceRadius) instead of a point.
 //
 // The hard fan stays as it is. Where a rim ray stops at a collider and its neighbour passes it and goes much further,
-// the collider's corner C casts a shadow edge. Seen from a disc of radius R whose centre is the light, the region of
-// full shadow (the umbra) behind C is bounded by the line from the disc's tangent point through C, which leaves C
-// asin(R / d) further into the shadow than the hard edge (d: distance from the light to C). Between the two lies a
-// penumbra: a fan of rays from C, each cast so that colliders in the way still stop it, out to the mesh's square,
-// whose vertex colours fade from the light's colour on the hard edge to nothing on the umbra's edge. The lit side of
-// the hard edge is left as the hard fan draws it, so the umbra agrees with a disc source's while the outer half of
+// the collider's corner C casts a shadow edge; the rays between the two find C more closely as they are cast. Seen
+// from a disc of radius R whose centre is the light, the region of full shadow (the umbra) behind C is bounded by the
+// line from the disc's tangent point through C, which leaves C asin(R / d) further into the shadow than the hard edge
+// (d: distance from the light to C). Between the two lies a penumbra: a fan of rays from C, each cast so that
+// colliders in the way still stop it, out to the mesh's square, whose vertex colours fade from the light's colour on
+// the hard edge to nothing on the umbra's edge. Where the line at a ray's angle would cut through the collider itself
+// (a back face running nearly along the shadow, or a round collider), the ray starts where that line touches the
+// collider instead, so the umbra's edge is still the line that touches both the disc and the collider. The lit side
+// of the hard edge is left as the hard fan draws it: the umbra agrees with a disc source's while the outer half of
 // its penumbra stays fully lit.
 internal readonly partial struct LightMeshBuilder
 {
@@ -22,9 +25,9 @@ internal readonly partial struct LightMeshBuilder
     private const int CornerBisections = 5;
     // Halvings of the angle between the last penumbra ray short of the umbra's edge and the first past it.
     private const int UmbraEdgeBisections = 4;
-    // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per two ray
+    // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per three ray
     // steps: the fade is smooth, and each ray is a cast of its own.
-    private const int MinPenumbraRays = 3, MaxPenumbraRays = 8;
+    private const int MinPenumbraRays = 2, MaxPenumbraRays = 8;
     private const float PenumbraRaySteps = 3f;
     // A disc that reaches (almost) to the corner would turn the umbra's edge by up to 90°; the fan stops at 80°.
     private static readonly float MaxUmbraSin = MathF.Sin(80f * Mathf.Deg2Rad);
@@ -163,14 +166,15 @@ internal readonly partial struct LightMeshBuilder
         float filler = MathF.Atan2(Vec3.Dot(toPassed, corner.ShadowSide), Vec3.Dot(toPassed, corner.HardEdge));
         bool fill = filler < -1e-4f && filler > -MathF.PI * 0.5f && (!cone || InCone(in rays, Direction(in corner, filler)));
 
-        // The rays from one start are all cast as far as the square's farthest corner, so that the caster gathers the
-        // colliders about that start once.
-        float unit = (rays.ToSquare(apex + corner.HardEdge) - apexSquare).Magnitude;
-        float reach = (new Vec2(_in.Radius + MathF.Abs(apexSquare.X), _in.Radius + MathF.Abs(apexSquare.Y))).Magnitude / MathF.Max(unit, 1e-6f);
+        // The rays from one start are all cast as far as the farthest of a few of them reaches the square, so that the
+        // caster gathers the colliders about that start once (a ray that reaches further is cast as far as it needs).
+        float reach = MathF.Max(Exit(in rays, apex, corner.HardEdge), Exit(in rays, apex, Direction(in corner, umbra)));
+        if (fill) reach = MathF.Max(reach, Exit(in rays, apex, Direction(in corner, filler)));
+        reach *= 1.05f;
 
         if (fill)
         {
-            CastPenumbraRay(in rays, in corner, apex, Direction(in corner, filler), reach, out var end, out _);
+            CastPenumbraRay(in rays, in corner, apex, Direction(in corner, filler), reach, out var end);
             fan[rayCount++] = new PenumbraRay(apex, end, 1f);
         }
 
@@ -178,9 +182,9 @@ internal readonly partial struct LightMeshBuilder
         // umbra's edge is found between the last ray short of it and the first past it, unless the collider is round.
         float edge = umbra, previous = 0f;
         bool moved = false;
-        // A round collider of radius r touches the line at angle a where that line lies d sin a + r (1 - cos a) from
-        // the light: once the first ray that meets it gives r, the starts and the umbra's edge follow without
-        // searching, as long as the first start so foretold proves to touch.
+        // On a round collider (its circle found with the corner) the line at each angle touches at the centre plus the
+        // radius along its lit normal, and the umbra's edge is where that line is tangent to the disc too: the starts
+        // follow without searching, once the first one away from the corner proves to touch.
         float round = corner.Round;
         bool roundKnown = round > 0f, roundChecked = false;
         if (roundKnown) edge = RoundUmbraAngle(in rays, in corner, round);
@@ -200,7 +204,7 @@ internal readonly partial struct LightMeshBuilder
                 // The first start away from the corner is checked to touch the collider; the others follow.
                 var start = BesideRound(in corner, round, lit, tolerance);
                 var met = start;
-                if (!CastPenumbraRay(in rays, in corner, start, dir, reach, out end, out _))
+                if (!CastPenumbraRay(in rays, in corner, start, dir, reach, out end))
                 {
                     roundKnown = false;
                     apex = Support(in rays, in corner, start, angle, end);
@@ -221,7 +225,7 @@ internal readonly partial struct LightMeshBuilder
             }
             if (!found)
             {
-                clear = CastPenumbraRay(in rays, in corner, apex, dir, reach, out end, out _);
+                clear = CastPenumbraRay(in rays, in corner, apex, dir, reach, out end);
                 if (!clear)
                 {
                     // The line at this angle cuts through the corner's collider: it touches further along the collider.
@@ -236,7 +240,7 @@ internal readonly partial struct LightMeshBuilder
                 angle = UmbraEdge(in rays, in corner, previous, angle, ref apex);
                 last = recast = true;
             }
-            if (recast) CastPenumbraRay(in rays, in corner, apex, Direction(in corner, angle), reach, out end, out _);
+            if (recast) CastPenumbraRay(in rays, in corner, apex, Direction(in corner, angle), reach, out end);
             fan[rayCount++] = new PenumbraRay(apex, end, last ? 0f : PenumbraFade(h));
             if (last) break;
             previous = angle;
@@ -265,10 +269,11 @@ internal readonly partial struct LightMeshBuilder
     private static Vec3 HitNormal(in LightRayHit hit, Transform? collider)
         => hit.Hit2D && ReferenceEquals(collider, hit.Transform2D) ? new Vec3(hit.Normal2D.X, hit.Normal2D.Y, 0f) : hit.Normal3D;
 
-    /// <summary>Where the line with lit normal <paramref name="lit"/> touches a round collider of <paramref name="radius"/> that touches the hard edge at the corner.</summary>
-    private static Vec3 OnRound(in PenumbraCorner corner, float radius, Vec3 lit) => corner.RoundCentre + lit * radius;
-
-    /// <summary>Just outside <see cref="OnRound"/>, by half the touching tolerance: a ray along the tangent from the outline itself might count as entering.</summary>
+    /// <summary>
+    /// Just outside where the line with lit normal <paramref name="lit"/> touches the corner's round collider of
+    /// <paramref name="radius"/>, by half the touching tolerance: a ray along the tangent from the outline itself
+    /// might count as entering.
+    /// </summary>
     private static Vec3 BesideRound(in PenumbraCorner corner, float radius, Vec3 lit, float tolerance)
         => corner.RoundCentre + lit * (radius + tolerance * 0.5f);
 
@@ -358,24 +363,19 @@ internal readonly partial struct LightMeshBuilder
     }
 
     /// <summary>
-    /// Casts a penumbra ray from <paramref name="start"/> along <paramref name="dir"/> as far as the square; false when
-    /// the corner's own collider stops it, so the line cuts through the collider; then <paramref name="normal"/> is
-    /// the collider's outward normal where the ray met it.
+    /// Casts a penumbra ray from <paramref name="start"/> along <paramref name="dir"/> as far as the square (at least
+    /// <paramref name="reach"/>, the fan's common length); false when the corner's own collider stops it, so the line
+    /// cuts through the collider.
     /// </summary>
-    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, Vec3 dir, float reach, out Vec3 end, out Vec3 normal)
+    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, Vec3 dir, float reach, out Vec3 end)
     {
         float exit = Exit(in rays, start, dir);
-        normal = default;
         if (CastLightRay(start, dir, MathF.Max(reach, exit), out var hit))
         {
             end = RadialHitPoint(in hit, start);
             if (FlatDistance(end, start) <= exit)
             {
-                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider))
-                {
-                    normal = ReferenceEquals(hit.Transform2D, corner.Collider) && hit.Hit2D ? new Vec3(hit.Normal2D.X, hit.Normal2D.Y, 0f) : hit.Normal3D;
-                    return false;
-                }
+                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
                 ReportHit(in hit);
                 return true;
             }
