@@ -78,7 +78,7 @@ internal readonly record struct LightRaySample(int Index, bool Hit, float Distan
 /// <summary>
 /// Where a shadow edge leaves a collider's corner: the apex just outside the corner (world), the hard edge's unit
 /// direction from the light through it, the unit direction toward the shadow side, the corner's distance from the
-/// light, the end of the neighbouring ray that passed the corner (world), the object of the corner's collider and,
-/// when that collider is round there, its radius and centre (radius 0 for a corner proper).
+/// light, the object of the corner's collider and, when that collider is round there, its radius and centre (radius 0
+/// for a corner proper).
 /// </summary>
-internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Vec3 PassedEnd, Transform? Collider, float Round, Vec3 RoundCentre);
+internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Transform? Collider, float Round, Vec3 RoundCentre);

@@ -51,7 +51,7 @@ internal readonly partial struct LightMeshBuilder
     /// before the next. The corner rays start at the light with the rim's reach, as the rim's rays do, and so keep the
     /// ray caster's gathering of the colliders around the light.
     /// </summary>
-    private void Sampled(in RayContext rays, in LightRaySample ray, ref LightRaySample previous)
+    private void Sampled(in RayContext rays, in LightRaySample ray, ref LightRaySample previous, ref bool previousHit)
     {
         if (previous.Index == ray.Index - 1)
         {
@@ -59,8 +59,8 @@ internal readonly partial struct LightMeshBuilder
             // A ray that goes on to the same collider did not pass a corner of a convex one but slid along its face.
             if (!(previous.Hit && ray.Hit && ReferenceEquals(previous.Collider, ray.Collider)))
             {
-                if (previous.Hit && ray.Distance - previous.Distance > previous.Distance * gap) FindCorner(in rays, in previous, in ray);
-                else if (ray.Hit && previous.Distance - ray.Distance > ray.Distance * gap) FindCorner(in rays, in ray, in previous);
+                if (previous.Hit && ray.Distance - previous.Distance > previous.Distance * gap) FindCorner(in rays, in previous, in ray, ref previousHit);
+                else if (ray.Hit && previous.Distance - ray.Distance > ray.Distance * gap) FindCorner(in rays, in ray, in previous, ref previousHit);
             }
         }
         previous = ray;
@@ -90,10 +90,11 @@ internal readonly partial struct LightMeshBuilder
     }
 
     /// <summary>
-    /// Narrows the angle between a ray that stopped near a corner and its neighbour that passed it, and records the
-    /// corner: its apex lies on the nearest passing ray at the distance of the farthest stopping one, just outside it.
+    /// Narrows the angle between a ray that stopped near a corner and its neighbour that passed it, records the
+    /// corner (its apex lies on the nearest passing ray at the distance of the farthest stopping one, just outside it)
+    /// and adds those two rays to the rim, so the hard fan runs along the hard edge itself.
     /// </summary>
-    private void FindCorner(in RayContext rays, in LightRaySample stopped, in LightRaySample passed)
+    private void FindCorner(in RayContext rays, in LightRaySample stopped, in LightRaySample passed, ref bool previousHit)
     {
         // Rays that stop hitting near the end of their reach mostly meet a collider that runs out of range, not a
         // corner; and a corner there would have little penumbra left before the square.
@@ -103,15 +104,17 @@ internal readonly partial struct LightMeshBuilder
         // A narrowing ray still meets the corner's collider when it stops short of halfway to where the passing ray went.
         float limit = stopped.Distance + (passed.Distance - stopped.Distance) * 0.5f;
         float near = 0f, far = 1f, distance = stopped.Distance, farDistance = passed.Distance;
-        Vec3 nearest = stopped.End, nearestNormal = stopped.Normal;
+        Vec3 nearest = stopped.End, nearestNormal = stopped.Normal, farEnd = passed.End;
+        bool farHit = passed.Hit;
         for (int s = 0; s < CornerBisections; s++)
         {
             float t = (near + far) * 0.5f;
             var dir = rays.WorldDirection(from + (to - from) * t);
             float d = float.PositiveInfinity;
-            if (CastLightRay(rays.Origin, dir, _in.Radius, out var hit))
+            bool hits = CastLightRay(rays.Origin, dir, _in.Radius, out var hit);
+            var end = hits ? RadialHitPoint(in hit, rays.Origin) : default;
+            if (hits)
             {
-                var end = RadialHitPoint(in hit, rays.Origin);
                 d = FlatDistance(end, rays.Origin);
                 if (d < limit)
                 {
@@ -120,8 +123,7 @@ internal readonly partial struct LightMeshBuilder
                     continue;
                 }
             }
-            far = t;
-            farDistance = d;
+            (far, farDistance, farEnd, farHit) = (t, d, end, hits);
         }
         // A face seen at a grazing angle narrows to no jump at all, a corner keeps its jump.
         if (float.IsFinite(passed.Distance) && farDistance - distance <= (passed.Distance - stopped.Distance) * 0.25f) return;
@@ -131,17 +133,53 @@ internal readonly partial struct LightMeshBuilder
         // The light's plane: the fan turns about its normal, toward the side the stopping ray lies on.
         var across = Vec3.Cross(rays.Rotation * Vec3.Forward, hard);
         if (Vec3.Dot(across, stoppedDir) < 0f) across = -across;
-        var passedEnd = passed.Hit ? passed.End : _in.Pose.ToWorldPoint(rays.RimPoint(table[passed.Index]));
         across = across.Normalized;
+
+        // The two rays join the rim in the order of their steps, as the rim's own would, with the apex between them
+        // on the passing one: the fan's triangles then end at the corner on the shadow side of the hard edge.
+        Vec2 nearEntry = from + (to - from) * near, farEntry = from + (to - from) * far;
+        var apex = rays.Origin + hard * distance;
+        if (stopped.Index < passed.Index)
+        {
+            AddRimRay(in rays, nearEntry, from, true, nearest, ref previousHit);
+            AddRimRay(in rays, farEntry, nearEntry, true, apex, ref previousHit);
+            AddRimRay(in rays, farEntry, farEntry, farHit, farEnd, ref previousHit);
+        }
+        else
+        {
+            AddRimRay(in rays, farEntry, to, farHit, farEnd, ref previousHit);
+            AddRimRay(in rays, farEntry, farEntry, true, apex, ref previousHit);
+            AddRimRay(in rays, nearEntry, farEntry, true, nearest, ref previousHit);
+        }
         // The stopping ray and the nearest narrowing one met the collider at two points short of the corner: where
         // their normals differ, the collider is round there, with the circle through both.
         float round = Roundness(rays.Origin, across, distance, stopped.End, stopped.Normal, nearest, nearestNormal, out var centre);
-        _out.Corners.Add(new PenumbraCorner(rays.Origin + hard * distance, hard, across, distance, passedEnd, stopped.Collider, round, centre));
+        _out.Corners.Add(new PenumbraCorner(apex, hard, across, distance, stopped.Collider, round, centre));
     }
 
     /// <summary>
-    /// The penumbra of one corner: rays at angles from the hard edge to the umbra's edge (and one more toward the
-    /// passing ray's end, so no gap stays between the hard fan and the penumbra), each cast and cut at the square.
+    /// A ray between two of the rim's, added to the rim as <see cref="AddRadialHit"/> and the rim's misses add theirs:
+    /// stepping in from the square's outline to a hit, stepping out to it after one. <paramref name="entry"/> and
+    /// <paramref name="before"/> (the previous ray's) need not lie on the square: they are scaled out to it.
+    /// </summary>
+    private void AddRimRay(in RayContext rays, Vec2 entry, Vec2 before, bool hit, Vec3 end, ref bool previousHit)
+    {
+        var verts = _out.Vertices;
+        if (hit)
+        {
+            if (!previousHit) verts.Add(rays.RimPoint(OnSquare(before)));
+            verts.Add(rays.ToLocal(end));
+            int last = verts.Count - 1;
+            if (last >= 2 && IsStraightRun(last - 2, last - 1, last)) verts.RemoveAt(last - 1);
+        }
+        else if (previousHit) verts.Add(rays.RimPoint(OnSquare(entry)));
+        previousHit = hit;
+    }
+
+    private static Vec2 OnSquare(Vec2 entry) => entry / MathF.Max(MathF.Abs(entry.X), MathF.Abs(entry.Y));
+
+    /// <summary>
+    /// The penumbra of one corner: rays at angles from the hard edge to the umbra's edge, each cast and cut at the square.
     /// Each ray starts where the line at its angle touches the collider: at the corner while that line clears the
     /// collider, further along its back (the next corner of a face that runs nearly along the shadow, or along a
     /// curve) once it would cut through it. Between two neighbouring rays lies one triangle, or two where their starts
@@ -161,22 +199,9 @@ internal readonly partial struct LightMeshBuilder
         bool cone = _in.ConeAngle != 360f;
         var apex = corner.Apex;
 
-        // The ray toward the passing ray's end lies on the lit side, at a negative angle; left out when it does not.
-        var toPassed = corner.PassedEnd - apex;
-        float filler = MathF.Atan2(Vec3.Dot(toPassed, corner.ShadowSide), Vec3.Dot(toPassed, corner.HardEdge));
-        bool fill = filler < -1e-4f && filler > -MathF.PI * 0.5f && (!cone || InCone(in rays, Direction(in corner, filler)));
-
-        // The rays from one start are all cast as far as the farthest of a few of them reaches the square, so that the
-        // caster gathers the colliders about that start once (a ray that reaches further is cast as far as it needs).
-        float reach = MathF.Max(Exit(in rays, apex, corner.HardEdge), Exit(in rays, apex, Direction(in corner, umbra)));
-        if (fill) reach = MathF.Max(reach, Exit(in rays, apex, Direction(in corner, filler)));
-        reach *= 1.05f;
-
-        if (fill)
-        {
-            CastPenumbraRay(in rays, in corner, apex, Direction(in corner, filler), reach, out var end);
-            fan[rayCount++] = new PenumbraRay(apex, end, 1f);
-        }
+        // The rays from one start are all cast as far as the farther of the fan's outer two reaches the square, so that
+        // the caster gathers the colliders about that start once (a ray that reaches further is cast as far as it needs).
+        float reach = MathF.Max(Exit(in rays, apex, corner.HardEdge), Exit(in rays, apex, Direction(in corner, umbra))) * 1.05f;
 
         // While the rays start at the corner its umbra angle is known; once they start further along the collider, the
         // umbra's edge is found between the last ray short of it and the first past it, unless the collider is round.
@@ -324,12 +349,15 @@ internal readonly partial struct LightMeshBuilder
             int a = verts.Count;
             verts.Add(rays.ToLocal(fan[r].Start));
             fades.Add(fade);
-            AddClockwise(a, ends + r, ends + r + 1);
-            if (fan[r + 1].Start != fan[r].Start)
+            if (fan[r + 1].Start == fan[r].Start) AddClockwise(a, ends + r, ends + r + 1);
+            else
             {
+                // The quad between two rays whose starts differ is cut from the later start, which lies further along
+                // the collider: the earlier start lies beyond the later ray's line, toward the umbra.
                 verts.Add(rays.ToLocal(fan[r + 1].Start));
                 fades.Add(fade);
-                AddClockwise(a, ends + r + 1, a + 1);
+                AddClockwise(a, ends + r, a + 1);
+                AddClockwise(a + 1, ends + r, ends + r + 1);
             }
         }
 
