@@ -21,8 +21,8 @@ internal readonly partial struct LightMeshBuilder
     // A neighbour counts as passing a corner when it reaches this many ray steps' worth of arc further than the ray
     // that stopped: a collider's face seen at a grazing angle of less than about 7° looks like a corner too.
     private const float CornerGapSteps = 8f;
-    // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/32 of a ray step.
-    private const int CornerBisections = 5;
+    // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/16 of a ray step.
+    private const int CornerBisections = 4;
     // Halvings of the angle between the last penumbra ray short of the umbra's edge and the first past it.
     private const int UmbraEdgeBisections = 4;
     // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per three ray
