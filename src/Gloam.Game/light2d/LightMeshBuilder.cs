@@ -113,7 +113,7 @@ internal readonly partial struct LightMeshBuilder
         bool coneEdgeGenerated = false;
         bool soft = SoftShadows;
         // A soft-shadowed build looks for shadow corners between each two neighbouring rays as it casts them, and puts
-        // the two rays that narrow each corner down into the rim before the second ray's vertices.
+        // the rays that narrow each corner down, with the corner's apex, into the rim before the second ray's vertices.
         var previous = new LightRaySample(int.MinValue, false, 0f, default, null);
         if (soft) _out.Corners.Clear();
         for (int i = 0; i <= n; i++)
