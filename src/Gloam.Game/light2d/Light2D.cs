@@ -521,14 +521,22 @@ public sealed partial class Light2D : Component
     {
         if (_work.RebuildsAfterFirstDraw < 2) { _work.RebuildsAfterFirstDraw++; return; }
         int n = Math.Max(0, (int)lightDetail);
-        if (n == _work.ReservedRays && lightType == _work.ReservedType) return;
+        bool soft = sourceRadius > 0f && lightType == LightTypeSetting.Radial;
+        if (n == _work.ReservedRays && lightType == _work.ReservedType && soft == _work.ReservedSoft) return;
         _work.ReservedRays = n;
         _work.ReservedType = lightType;
-        // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips.
-        int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8;
+        _work.ReservedSoft = soft;
+        // Up to two rim points per ray step for the radial fan; up to four per step for shadow quads and beam strips;
+        // and with soft shadows the penumbrae of a good number of corners.
+        int vertices = (lightType == LightTypeSetting.Radial ? 2 * n : 4 * n) + 8 + (soft ? LightMeshBuilder.ReservedPenumbraVertices : 0);
         _work.Shown.Reserve(vertices);
+        if (soft) _work.Shown.ReservePenumbrae();
         // Workers build into the buffers the light does not show, which a single worker never uses.
-        if (Runtime.WorkerCount > 1) _work.Staged.Reserve(vertices);
+        if (Runtime.WorkerCount > 1)
+        {
+            _work.Staged.Reserve(vertices);
+            if (soft) _work.Staged.ReservePenumbrae();
+        }
         _mesh!.Reserve(vertices, vertices * 3);
     }
 

@@ -23,8 +23,8 @@ internal sealed class LightMeshBuffers
     /// </summary>
     public readonly List<float> Fades = [];
 
-    // Working lists of a soft-shadowed build, kept so steady rebuilds allocate nothing: the rim's rays as cast, and
-    // the shadow corners found between them.
+    // Working lists kept so steady rebuilds allocate nothing: a chain light's rays along one segment, and the shadow
+    // corners a soft-shadowed build found between its rim's rays.
     public readonly List<LightRaySample> Samples = [];
     public readonly List<PenumbraCorner> Corners = [];
 
@@ -42,6 +42,13 @@ internal sealed class LightMeshBuffers
         Uvs.EnsureCapacity(vertices);
         Colors.EnsureCapacity(vertices);
         Triangles.EnsureCapacity(vertices * 3);
+    }
+
+    /// <summary>Sizes the working lists of soft-shadowed builds for the penumbrae the vertices were reserved for.</summary>
+    public void ReservePenumbrae()
+    {
+        Corners.EnsureCapacity(LightMeshBuilder.ReservedPenumbraCorners);
+        Fades.EnsureCapacity(LightMeshBuilder.ReservedPenumbraVertices);
     }
 
     /// <summary>Empties every list, keeping its capacity, and lets go of the scene references the buffers held.</summary>
@@ -63,7 +70,7 @@ internal sealed class LightMeshBuffers
 }
 
 /// <summary>
-/// One rim ray of a soft-shadowed radial build: its step, whether it hit, how far it got (infinite for a miss), where
+/// One ray of a soft-shadowed radial build's rim or of a chain light: its step, whether it hit, how far it got (infinite for a miss), where
 /// it ended (world), the object of the collider it stopped at and that collider's outward normal there.
 /// </summary>
 internal readonly record struct LightRaySample(int Index, bool Hit, float Distance, Vec3 End, Transform? Collider, Vec3 Normal = default);
@@ -71,7 +78,7 @@ internal readonly record struct LightRaySample(int Index, bool Hit, float Distan
 /// <summary>
 /// Where a shadow edge leaves a collider's corner: the apex just outside the corner (world), the hard edge's unit
 /// direction from the light through it, the unit direction toward the shadow side, the corner's distance from the
-/// light, the end of the neighbouring ray that passed the corner (world), the object of the corner's collider and,
-/// when that collider is round there, its radius and centre (radius 0 for a corner proper).
+/// light, the object of the corner's collider and, when that collider is round there, its radius and centre (radius 0
+/// for a corner proper).
 /// </summary>
-internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Vec3 PassedEnd, Transform? Collider, float Round, Vec3 RoundCentre);
+internal readonly record struct PenumbraCorner(Vec3 Apex, Vec3 HardEdge, Vec3 ShadowSide, float Distance, Transform? Collider, float Round, Vec3 RoundCentre);

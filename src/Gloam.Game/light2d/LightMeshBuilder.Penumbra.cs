@@ -6,39 +6,65 @@ namespace Gloam.Game.Lights;
 // Soft shadow edges of a radial light that shines from a disc (LightBuildInputs.SourceRadius) instead of a point.
 //
 // The hard fan stays as it is. Where a rim ray stops at a collider and its neighbour passes it and goes much further,
-// the collider's corner C casts a shadow edge. Seen from a disc of radius R whose centre is the light, the region of
-// full shadow (the umbra) behind C is bounded by the line from the disc's tangent point through C, which leaves C
-// asin(R / d) further into the shadow than the hard edge (d: distance from the light to C). Between the two lies a
-// penumbra: a fan of rays from C, each cast so that colliders in the way still stop it, out to the mesh's square,
-// whose vertex colours fade from the light's colour on the hard edge to nothing on the umbra's edge. The lit side of
-// the hard edge is left as the hard fan draws it, so the umbra agrees with a disc source's while the outer half of
+// the collider's corner C casts a shadow edge; the rays between the two find C more closely as they are cast. Seen
+// from a disc of radius R whose centre is the light, the region of full shadow (the umbra) behind C is bounded by the
+// line from the disc's tangent point through C, which leaves C asin(R / d) further into the shadow than the hard edge
+// (d: distance from the light to C). Between the two lies a penumbra: a fan of rays from C, each cast so that
+// colliders in the way still stop it, out to the mesh's square, whose vertex colours fade from the light's colour on
+// the hard edge to nothing on the umbra's edge. Where the line at a ray's angle would cut through the collider itself
+// (a back face running nearly along the shadow, or a round collider), the ray starts where that line touches the
+// collider instead, so the umbra's edge is still the line that touches both the disc and the collider. The lit side
+// of the hard edge is left as the hard fan draws it: the umbra agrees with a disc source's while the outer half of
 // its penumbra stays fully lit.
 internal readonly partial struct LightMeshBuilder
 {
     // A neighbour counts as passing a corner when it reaches this many ray steps' worth of arc further than the ray
     // that stopped: a collider's face seen at a grazing angle of less than about 7° looks like a corner too.
     private const float CornerGapSteps = 8f;
-    // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/32 of a ray step.
-    private const int CornerBisections = 5;
+    // Halvings of the angle between the two rays to find the corner: the corner is then known to 1/16 of a ray step.
+    private const int CornerBisections = 4;
     // Halvings of the angle between the last penumbra ray short of the umbra's edge and the first past it.
     private const int UmbraEdgeBisections = 4;
-    // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per two ray
+    // Penumbra rays per corner (besides the one that fills the hard fan's gap on the lit side), about one per three ray
     // steps: the fade is smooth, and each ray is a cast of its own.
-    private const int MinPenumbraRays = 3, MaxPenumbraRays = 8;
+    private const int MinPenumbraRays = 2, MaxPenumbraRays = 8;
     private const float PenumbraRaySteps = 3f;
     // A disc that reaches (almost) to the corner would turn the umbra's edge by up to 90°; the fan stops at 80°.
     private static readonly float MaxUmbraSin = MathF.Sin(80f * Mathf.Deg2Rad);
 
+    /// <summary>Corners whose penumbrae a soft light's lists are sized for once it keeps rebuilding; more grow them.</summary>
+    internal const int ReservedPenumbraCorners = 16;
+    /// <summary>Vertices those penumbrae can take: per corner each ray's end and up to two starts per pair of rays.</summary>
+    internal const int ReservedPenumbraVertices = ReservedPenumbraCorners * 3 * (MaxPenumbraRays + ExtraPenumbraRays + 2);
+
     private bool SoftShadows => _in.SourceRadius > 0f && _in.Type == LightTypeSetting.Radial;
 
-    private void SampleHit(in RayContext rays, int i, in LightRayHit hit)
+    private static LightRaySample HitSample(in RayContext rays, int i, in LightRayHit hit)
     {
         var end = RadialHitPoint(in hit, rays.Origin);
         var collider = RadialHitCollider(in hit, rays.Origin);
-        _out.Samples.Add(new LightRaySample(i, true, FlatDistance(end, rays.Origin), end, collider, HitNormal(in hit, collider)));
+        return new LightRaySample(i, true, FlatDistance(end, rays.Origin), end, collider, HitNormal(in hit, collider));
     }
 
-    private void SampleMiss(int i) => _out.Samples.Add(new LightRaySample(i, false, float.PositiveInfinity, default, null));
+    /// <summary>
+    /// Looks for a shadow corner between the rim ray just cast and the one cast before it, then keeps it as the one
+    /// before the next. The corner rays start at the light with the rim's reach, as the rim's rays do, and so keep the
+    /// ray caster's gathering of the colliders around the light.
+    /// </summary>
+    private void Sampled(in RayContext rays, in LightRaySample ray, ref LightRaySample previous, ref bool previousHit)
+    {
+        if (previous.Index == ray.Index - 1)
+        {
+            float gap = CornerGapSteps * MathF.Tau / (int)_in.Detail;
+            // A ray that goes on to the same collider did not pass a corner of a convex one but slid along its face.
+            if (!(previous.Hit && ray.Hit && ReferenceEquals(previous.Collider, ray.Collider)))
+            {
+                if (previous.Hit && ray.Distance - previous.Distance > previous.Distance * gap) FindCorner(in rays, in previous, in ray, ref previousHit);
+                else if (ray.Hit && previous.Distance - ray.Distance > ray.Distance * gap) FindCorner(in rays, in ray, in previous, ref previousHit);
+            }
+        }
+        previous = ray;
+    }
 
     /// <summary>The object of the collider whose hit <see cref="RadialHitPoint"/> takes.</summary>
     private static Transform? RadialHitCollider(in LightRayHit hit, Vec3 origin)
@@ -54,36 +80,21 @@ internal readonly partial struct LightMeshBuilder
         return MathF.Sqrt(x * x + y * y);
     }
 
-    /// <summary>Finds the shadow corners between the rim's rays, then adds a penumbra fan at each.</summary>
+    /// <summary>Adds a penumbra fan at each shadow corner the rim found.</summary>
     private void BuildPenumbras()
     {
-        var samples = _out.Samples;
         var corners = _out.Corners;
-        corners.Clear();
-        if (samples.Count < 2) return;
         var rays = new RayContext(_in.Pose, _in.ConeStart, _in.Radius);
         float step = MathF.Tau / (int)_in.Detail;
-
-        // Every corner is found before any fan is cast: the corner rays start at the light, like the rim's, and so keep
-        // the ray caster's gathering of the colliders around the light.
-        for (int k = 0; k + 1 < samples.Count; k++)
-        {
-            var a = samples[k];
-            var b = samples[k + 1];
-            if (b.Index != a.Index + 1) continue;
-            // A ray that goes on to the same collider did not pass a corner of a convex one but slid along its face.
-            if (a.Hit && b.Hit && ReferenceEquals(a.Collider, b.Collider)) continue;
-            if (a.Hit && b.Distance - a.Distance > a.Distance * step * CornerGapSteps) FindCorner(in rays, in a, in b);
-            else if (b.Hit && a.Distance - b.Distance > b.Distance * step * CornerGapSteps) FindCorner(in rays, in b, in a);
-        }
         for (int c = 0; c < corners.Count; c++) AddPenumbraFan(in rays, corners[c], step);
     }
 
     /// <summary>
-    /// Narrows the angle between a ray that stopped near a corner and its neighbour that passed it, and records the
-    /// corner: its apex lies on the nearest passing ray at the distance of the farthest stopping one, just outside it.
+    /// Narrows the angle between a ray that stopped near a corner and its neighbour that passed it, records the
+    /// corner (its apex lies on the nearest passing ray at the distance of the farthest stopping one, just outside it)
+    /// and adds those two rays to the rim, so the hard fan runs along the hard edge itself.
     /// </summary>
-    private void FindCorner(in RayContext rays, in LightRaySample stopped, in LightRaySample passed)
+    private void FindCorner(in RayContext rays, in LightRaySample stopped, in LightRaySample passed, ref bool previousHit)
     {
         // Rays that stop hitting near the end of their reach mostly meet a collider that runs out of range, not a
         // corner; and a corner there would have little penumbra left before the square.
@@ -93,15 +104,17 @@ internal readonly partial struct LightMeshBuilder
         // A narrowing ray still meets the corner's collider when it stops short of halfway to where the passing ray went.
         float limit = stopped.Distance + (passed.Distance - stopped.Distance) * 0.5f;
         float near = 0f, far = 1f, distance = stopped.Distance, farDistance = passed.Distance;
-        Vec3 nearest = stopped.End, nearestNormal = stopped.Normal;
+        Vec3 nearest = stopped.End, nearestNormal = stopped.Normal, farEnd = passed.End;
+        bool farHit = passed.Hit;
         for (int s = 0; s < CornerBisections; s++)
         {
             float t = (near + far) * 0.5f;
             var dir = rays.WorldDirection(from + (to - from) * t);
             float d = float.PositiveInfinity;
-            if (CastLightRay(rays.Origin, dir, _in.Radius, out var hit))
+            bool hits = CastLightRay(rays.Origin, dir, _in.Radius, out var hit);
+            var end = hits ? RadialHitPoint(in hit, rays.Origin) : default;
+            if (hits)
             {
-                var end = RadialHitPoint(in hit, rays.Origin);
                 d = FlatDistance(end, rays.Origin);
                 if (d < limit)
                 {
@@ -110,8 +123,7 @@ internal readonly partial struct LightMeshBuilder
                     continue;
                 }
             }
-            far = t;
-            farDistance = d;
+            (far, farDistance, farEnd, farHit) = (t, d, end, hits);
         }
         // A face seen at a grazing angle narrows to no jump at all, a corner keeps its jump.
         if (float.IsFinite(passed.Distance) && farDistance - distance <= (passed.Distance - stopped.Distance) * 0.25f) return;
@@ -121,17 +133,53 @@ internal readonly partial struct LightMeshBuilder
         // The light's plane: the fan turns about its normal, toward the side the stopping ray lies on.
         var across = Vec3.Cross(rays.Rotation * Vec3.Forward, hard);
         if (Vec3.Dot(across, stoppedDir) < 0f) across = -across;
-        var passedEnd = passed.Hit ? passed.End : _in.Pose.ToWorldPoint(rays.RimPoint(table[passed.Index]));
         across = across.Normalized;
+
+        // The two rays join the rim in the order of their steps, as the rim's own would, with the apex between them
+        // on the passing one: the fan's triangles then end at the corner on the shadow side of the hard edge.
+        Vec2 nearEntry = from + (to - from) * near, farEntry = from + (to - from) * far;
+        var apex = rays.Origin + hard * distance;
+        if (stopped.Index < passed.Index)
+        {
+            AddRimRay(in rays, nearEntry, from, true, nearest, ref previousHit);
+            AddRimRay(in rays, farEntry, nearEntry, true, apex, ref previousHit);
+            AddRimRay(in rays, farEntry, farEntry, farHit, farEnd, ref previousHit);
+        }
+        else
+        {
+            AddRimRay(in rays, farEntry, to, farHit, farEnd, ref previousHit);
+            AddRimRay(in rays, farEntry, farEntry, true, apex, ref previousHit);
+            AddRimRay(in rays, nearEntry, farEntry, true, nearest, ref previousHit);
+        }
         // The stopping ray and the nearest narrowing one met the collider at two points short of the corner: where
         // their normals differ, the collider is round there, with the circle through both.
         float round = Roundness(rays.Origin, across, distance, stopped.End, stopped.Normal, nearest, nearestNormal, out var centre);
-        _out.Corners.Add(new PenumbraCorner(rays.Origin + hard * distance, hard, across, distance, passedEnd, stopped.Collider, round, centre));
+        _out.Corners.Add(new PenumbraCorner(apex, hard, across, distance, stopped.Collider, round, centre));
     }
 
     /// <summary>
-    /// The penumbra of one corner: rays at angles from the hard edge to the umbra's edge (and one more toward the
-    /// passing ray's end, so no gap stays between the hard fan and the penumbra), each cast and cut at the square.
+    /// A ray between two of the rim's, added to the rim as <see cref="AddRadialHit"/> and the rim's misses add theirs:
+    /// stepping in from the square's outline to a hit, stepping out to it after one. <paramref name="entry"/> and
+    /// <paramref name="before"/> (the previous ray's) need not lie on the square: they are scaled out to it.
+    /// </summary>
+    private void AddRimRay(in RayContext rays, Vec2 entry, Vec2 before, bool hit, Vec3 end, ref bool previousHit)
+    {
+        var verts = _out.Vertices;
+        if (hit)
+        {
+            if (!previousHit) verts.Add(rays.RimPoint(OnSquare(before)));
+            verts.Add(rays.ToLocal(end));
+            int last = verts.Count - 1;
+            if (last >= 2 && IsStraightRun(last - 2, last - 1, last)) verts.RemoveAt(last - 1);
+        }
+        else if (previousHit) verts.Add(rays.RimPoint(OnSquare(entry)));
+        previousHit = hit;
+    }
+
+    private static Vec2 OnSquare(Vec2 entry) => entry / MathF.Max(MathF.Abs(entry.X), MathF.Abs(entry.Y));
+
+    /// <summary>
+    /// The penumbra of one corner: rays at angles from the hard edge to the umbra's edge, each cast and cut at the square.
     /// Each ray starts where the line at its angle touches the collider: at the corner while that line clears the
     /// collider, further along its back (the next corner of a face that runs nearly along the shadow, or along a
     /// curve) once it would cut through it. Between two neighbouring rays lies one triangle, or two where their starts
@@ -151,29 +199,17 @@ internal readonly partial struct LightMeshBuilder
         bool cone = _in.ConeAngle != 360f;
         var apex = corner.Apex;
 
-        // The ray toward the passing ray's end lies on the lit side, at a negative angle; left out when it does not.
-        var toPassed = corner.PassedEnd - apex;
-        float filler = MathF.Atan2(Vec3.Dot(toPassed, corner.ShadowSide), Vec3.Dot(toPassed, corner.HardEdge));
-        bool fill = filler < -1e-4f && filler > -MathF.PI * 0.5f && (!cone || InCone(in rays, Direction(in corner, filler)));
-
-        // The rays from one start are all cast as far as the square's farthest corner, so that the caster gathers the
-        // colliders about that start once.
-        float unit = (rays.ToSquare(apex + corner.HardEdge) - apexSquare).Magnitude;
-        float reach = (new Vec2(_in.Radius + MathF.Abs(apexSquare.X), _in.Radius + MathF.Abs(apexSquare.Y))).Magnitude / MathF.Max(unit, 1e-6f);
-
-        if (fill)
-        {
-            CastPenumbraRay(in rays, in corner, apex, Direction(in corner, filler), reach, out var end, out _);
-            fan[rayCount++] = new PenumbraRay(apex, end, 1f);
-        }
+        // The rays from one start are all cast as far as the farther of the fan's outer two reaches the square, so that
+        // the caster gathers the colliders about that start once (a ray that reaches further is cast as far as it needs).
+        float reach = MathF.Max(Exit(in rays, apex, corner.HardEdge), Exit(in rays, apex, Direction(in corner, umbra))) * 1.05f;
 
         // While the rays start at the corner its umbra angle is known; once they start further along the collider, the
         // umbra's edge is found between the last ray short of it and the first past it, unless the collider is round.
         float edge = umbra, previous = 0f;
         bool moved = false;
-        // A round collider of radius r touches the line at angle a where that line lies d sin a + r (1 - cos a) from
-        // the light: once the first ray that meets it gives r, the starts and the umbra's edge follow without
-        // searching, as long as the first start so foretold proves to touch.
+        // On a round collider (its circle found with the corner) the line at each angle touches at the centre plus the
+        // radius along its lit normal, and the umbra's edge is where that line is tangent to the disc too: the starts
+        // follow without searching, once the first one away from the corner proves to touch.
         float round = corner.Round;
         bool roundKnown = round > 0f, roundChecked = false;
         if (roundKnown) edge = RoundUmbraAngle(in rays, in corner, round);
@@ -193,7 +229,7 @@ internal readonly partial struct LightMeshBuilder
                 // The first start away from the corner is checked to touch the collider; the others follow.
                 var start = BesideRound(in corner, round, lit, tolerance);
                 var met = start;
-                if (!CastPenumbraRay(in rays, in corner, start, dir, reach, out end, out _))
+                if (!CastPenumbraRay(in rays, in corner, start, dir, reach, out end))
                 {
                     roundKnown = false;
                     apex = Support(in rays, in corner, start, angle, end);
@@ -214,7 +250,7 @@ internal readonly partial struct LightMeshBuilder
             }
             if (!found)
             {
-                clear = CastPenumbraRay(in rays, in corner, apex, dir, reach, out end, out _);
+                clear = CastPenumbraRay(in rays, in corner, apex, dir, reach, out end);
                 if (!clear)
                 {
                     // The line at this angle cuts through the corner's collider: it touches further along the collider.
@@ -229,7 +265,7 @@ internal readonly partial struct LightMeshBuilder
                 angle = UmbraEdge(in rays, in corner, previous, angle, ref apex);
                 last = recast = true;
             }
-            if (recast) CastPenumbraRay(in rays, in corner, apex, Direction(in corner, angle), reach, out end, out _);
+            if (recast) CastPenumbraRay(in rays, in corner, apex, Direction(in corner, angle), reach, out end);
             fan[rayCount++] = new PenumbraRay(apex, end, last ? 0f : PenumbraFade(h));
             if (last) break;
             previous = angle;
@@ -258,10 +294,11 @@ internal readonly partial struct LightMeshBuilder
     private static Vec3 HitNormal(in LightRayHit hit, Transform? collider)
         => hit.Hit2D && ReferenceEquals(collider, hit.Transform2D) ? new Vec3(hit.Normal2D.X, hit.Normal2D.Y, 0f) : hit.Normal3D;
 
-    /// <summary>Where the line with lit normal <paramref name="lit"/> touches a round collider of <paramref name="radius"/> that touches the hard edge at the corner.</summary>
-    private static Vec3 OnRound(in PenumbraCorner corner, float radius, Vec3 lit) => corner.RoundCentre + lit * radius;
-
-    /// <summary>Just outside <see cref="OnRound"/>, by half the touching tolerance: a ray along the tangent from the outline itself might count as entering.</summary>
+    /// <summary>
+    /// Just outside where the line with lit normal <paramref name="lit"/> touches the corner's round collider of
+    /// <paramref name="radius"/>, by half the touching tolerance: a ray along the tangent from the outline itself
+    /// might count as entering.
+    /// </summary>
     private static Vec3 BesideRound(in PenumbraCorner corner, float radius, Vec3 lit, float tolerance)
         => corner.RoundCentre + lit * (radius + tolerance * 0.5f);
 
@@ -312,12 +349,15 @@ internal readonly partial struct LightMeshBuilder
             int a = verts.Count;
             verts.Add(rays.ToLocal(fan[r].Start));
             fades.Add(fade);
-            AddClockwise(a, ends + r, ends + r + 1);
-            if (fan[r + 1].Start != fan[r].Start)
+            if (fan[r + 1].Start == fan[r].Start) AddClockwise(a, ends + r, ends + r + 1);
+            else
             {
+                // The quad between two rays whose starts differ is cut from the later start, which lies further along
+                // the collider: the earlier start lies beyond the later ray's line, toward the umbra.
                 verts.Add(rays.ToLocal(fan[r + 1].Start));
                 fades.Add(fade);
-                AddClockwise(a, ends + r + 1, a + 1);
+                AddClockwise(a, ends + r, a + 1);
+                AddClockwise(a + 1, ends + r, ends + r + 1);
             }
         }
 
@@ -351,24 +391,19 @@ internal readonly partial struct LightMeshBuilder
     }
 
     /// <summary>
-    /// Casts a penumbra ray from <paramref name="start"/> along <paramref name="dir"/> as far as the square; false when
-    /// the corner's own collider stops it, so the line cuts through the collider; then <paramref name="normal"/> is
-    /// the collider's outward normal where the ray met it.
+    /// Casts a penumbra ray from <paramref name="start"/> along <paramref name="dir"/> as far as the square (at least
+    /// <paramref name="reach"/>, the fan's common length); false when the corner's own collider stops it, so the line
+    /// cuts through the collider.
     /// </summary>
-    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, Vec3 dir, float reach, out Vec3 end, out Vec3 normal)
+    private bool CastPenumbraRay(in RayContext rays, in PenumbraCorner corner, Vec3 start, Vec3 dir, float reach, out Vec3 end)
     {
         float exit = Exit(in rays, start, dir);
-        normal = default;
         if (CastLightRay(start, dir, MathF.Max(reach, exit), out var hit))
         {
             end = RadialHitPoint(in hit, start);
             if (FlatDistance(end, start) <= exit)
             {
-                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider))
-                {
-                    normal = ReferenceEquals(hit.Transform2D, corner.Collider) && hit.Hit2D ? new Vec3(hit.Normal2D.X, hit.Normal2D.Y, 0f) : hit.Normal3D;
-                    return false;
-                }
+                if (ReferenceEquals(RadialHitCollider(in hit, start), corner.Collider)) return false;
                 ReportHit(in hit);
                 return true;
             }

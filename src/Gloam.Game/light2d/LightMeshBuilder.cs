@@ -112,7 +112,10 @@ internal readonly partial struct LightMeshBuilder
         bool previousHit = true;
         bool coneEdgeGenerated = false;
         bool soft = SoftShadows;
-        if (soft) _out.Samples.Clear();
+        // A soft-shadowed build looks for shadow corners between each two neighbouring rays as it casts them, and puts
+        // the rays that narrow each corner down, with the corner's apex, into the rim before the second ray's vertices.
+        var previous = new LightRaySample(int.MinValue, false, 0f, default, null);
+        if (soft) _out.Corners.Clear();
         for (int i = 0; i <= n; i++)
         {
             float b = step * i;
@@ -120,12 +123,12 @@ internal readonly partial struct LightMeshBuilder
             {
                 if (CastRadialRay(in rays, i, out var hit))
                 {
+                    if (soft) Sampled(in rays, HitSample(in rays, i, in hit), ref previous, ref previousHit);
                     AddRadialHit(in rays, i, in hit, ref previousHit);
-                    if (soft) SampleHit(in rays, i, in hit);
                 }
                 else
                 {
-                    if (soft) SampleMiss(i);
+                    if (soft) Sampled(in rays, new LightRaySample(i, false, float.PositiveInfinity, default, null), ref previous, ref previousHit);
                     // Stepping out from an obstacle to the square's outline.
                     if (b != 0f && previousHit) verts.Add(rays.RimPoint(table[i]));
                     previousHit = false;
@@ -139,12 +142,12 @@ internal readonly partial struct LightMeshBuilder
                 // The first ray at or past the cone's far edge closes the wedge.
                 if (CastRadialRay(in rays, i, out var hit))
                 {
+                    if (soft) Sampled(in rays, HitSample(in rays, i, in hit), ref previous, ref previousHit);
                     AddRadialHit(in rays, i, in hit, ref previousHit);
-                    if (soft) SampleHit(in rays, i, in hit);
                 }
                 else
                 {
-                    if (soft) SampleMiss(i);
+                    if (soft) Sampled(in rays, new LightRaySample(i, false, float.PositiveInfinity, default, null), ref previous, ref previousHit);
                     var end = rays.RimPoint(table[i]);
                     if (b != 0f && previousHit) verts.Add(end);
                     verts.Add(end);

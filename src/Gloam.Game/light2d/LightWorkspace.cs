@@ -34,9 +34,10 @@ internal sealed class LightWorkspace
     public float[] KColliderDistances = [];
     public Transform?[] SignedTransforms = [];
     public int[] SignedVersions = [];
-    // Ray count and type the lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
+    // Ray count, type and soft shadows the lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
     public int ReservedRays = -1;
     public LightTypeSetting ReservedType;
+    public bool ReservedSoft;
     public int RebuildsAfterFirstDraw;
 
     /// <summary>Takes the worker's build whole: its buffers are shown from now on, and the ones shown so far take the next one.</summary>
@@ -53,6 +54,7 @@ internal sealed class LightWorkspace
         SignedVersions = [];
         ReservedRays = -1;
         ReservedType = default;
+        ReservedSoft = false;
         RebuildsAfterFirstDraw = 0;
         Shown.Clear();
         Staged.Clear();

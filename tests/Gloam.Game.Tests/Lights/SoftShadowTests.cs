@@ -204,7 +204,7 @@ public class SoftShadowTests(ITestOutputHelper output)
         output.WriteLine($"umbra against a disc source:        {soft}");
         Assert.True(hard.Samples > 0 && hard.Misclassified > 0, "the comparison saw nothing");
         Assert.True(soft.AreaFraction <= 1.5 * hard.AreaFraction, $"umbra misclassified {soft.AreaFraction:P4} of the area, hard shadows {hard.AreaFraction:P4}");
-        Assert.True(soft.MaxDistance <= 1.5 * hard.MaxDistance, $"umbra error reaches {soft.MaxDistance:0.000} from the exact edge, hard shadows {hard.MaxDistance:0.000}");
+        Assert.True(soft.MaxDistance <= 1.5 * hard.MaxDistance, $"umbra error reaches {soft.MaxDistance:0.000} from the exact boundary, hard shadows {hard.MaxDistance:0.000}");
     }
 
     /// <summary>How a mesh's dark region compares with an exact region over the sampled grid.</summary>
@@ -222,7 +222,7 @@ public class SoftShadowTests(ITestOutputHelper output)
         }
 
         public override string ToString()
-            => $"{AreaFraction:P3} of the sampled area misclassified ({Misclassified} of {Samples} samples), at most {MaxDistance:0.000} from the exact edge";
+            => $"{AreaFraction:P3} of the sampled area misclassified ({Misclassified} of {Samples} samples), at most {MaxDistance:0.000} from the exact boundary";
     }
 
     /// <summary>
@@ -256,7 +256,7 @@ public class SoftShadowTests(ITestOutputHelper output)
                     : (source == 0f ? InHardShadow(occluder, p) : InUmbra(occluder, p, source));
                 if (exact == !lit[y * Grid + x]) continue;
                 result.Misclassified++;
-                result.MaxDistance = Math.Max(result.MaxDistance, DistanceToEdges(edges, p));
+                result.MaxDistance = Math.Max(result.MaxDistance, DistanceToBoundary(edges, occluder, p));
             }
         return result;
     }
@@ -434,13 +434,20 @@ public class SoftShadowTests(ITestOutputHelper output)
         return !(pos && neg);
     }
 
-    private static double DistanceToEdges(List<(Vec2 From, Vec2 Dir)> edges, Vec2 p)
+    /// <summary>Distance from the point to the exact region's boundary: its two edges and the occluder's outline.</summary>
+    private static double DistanceToBoundary(List<(Vec2 From, Vec2 Dir)> edges, Vec2[] outline, Vec2 p)
     {
         double best = double.MaxValue;
         foreach (var (from, dir) in edges)
         {
             float t = MathF.Max(0f, Vec2.Dot(p - from, dir));
             best = Math.Min(best, (p - (from + dir * t)).Magnitude);
+        }
+        for (int i = 0; i < outline.Length; i++)
+        {
+            Vec2 a = outline[i], b = outline[(i + 1) % outline.Length];
+            float t = Mathf.Clamp01(Vec2.Dot(p - a, b - a) / (b - a).SqrMagnitude);
+            best = Math.Min(best, (p - (a + (b - a) * t)).Magnitude);
         }
         return best;
     }
