@@ -104,6 +104,20 @@ YAML
 { scene "LightComposite: Multiply, AmbientLight: [0.06, 0.07, 0.11, 1]" cave/rock; three; } > "$work/hdr-off.yaml"
 { scene "LightComposite: Multiply, AmbientLight: [0.06, 0.07, 0.11, 1], Hdr: true, Exposure: 1.2, BloomThreshold: 0.8, BloomRadius: 0.5, BloomStrength: 0.8" cave/rock; three; } > "$work/hdr-on.yaml"
 
+{ scene "$multiply" cave/rock; lamp -0.5 1.2 "height: 1"; } > "$work/penumbra-off.yaml"
+{ scene "$multiply" cave/rock; lamp -0.5 1.2 "height: 1, sourceRadius: 0.35"; } > "$work/penumbra-on.yaml"
+
+strip() {
+  cat <<YAML
+  - name: Neon
+    position: [0, 2.75, 0]
+    components:
+      - ChainLight2D: { points: [[-4.5, 0], [-1.5, -0.1], [1.5, -0.1], [4.5, 0]], range: 3.5, lightColor: [1, 0.25, 0.75, 1], side: Right, lightDetail: 10 }
+YAML
+}
+{ scene "$multiply" cave/rock; } > "$work/chain-off.yaml"
+{ scene "$multiply" cave/rock; strip; } > "$work/chain-on.yaml"
+
 for f in "$work"/*.yaml; do
   name=$(basename "$f" .yaml)
   run "$f" "$out/lighting-$name.png"
