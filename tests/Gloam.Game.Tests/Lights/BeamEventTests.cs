@@ -27,7 +27,7 @@ public class BeamEventTests
     {
         using var scene = new LightScene();
         EventLight(scene);
-        scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         Listen(All);
 
         scene.Frame();
@@ -44,9 +44,9 @@ public class BeamEventTests
     {
         using var scene = new LightScene();
         var light = EventLight(scene);
-        var a = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
-        var b = scene.Box2D(new Vec3(-3f, 0f, 0f), Vec2.One, "b");
-        var c = scene.Box2D(new Vec3(0f, 3f, 0f), Vec2.One, "c");
+        var a = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        var b = scene.Box(new Vec3(-3f, 0f, 0f), Vec2.One, "b");
+        var c = scene.Box(new Vec3(0f, 3f, 0f), Vec2.One, "c");
         scene.Frame();
         var order = light.identifiedObjects.Select(o => o.Name).Where(n => n != "c").ToArray();
         Listen(All);
@@ -64,7 +64,7 @@ public class BeamEventTests
     {
         using var scene = new LightScene();
         var light = EventLight(scene);
-        scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         scene.Frame();
         Assert.Single(light.identifiedObjects);
 
@@ -79,7 +79,7 @@ public class BeamEventTests
     {
         using var scene = new LightScene();
         EventLight(scene);
-        var box = scene.Box2D(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f), "a");
+        var box = scene.Box(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f), "a");
         box.SceneObject.AddComponent<BoxCollider3D>().Size = new Vec3(1f, 2f, 1f);
         Listen(All);
 
@@ -94,7 +94,7 @@ public class BeamEventTests
         using var scene = new LightScene();
         var light = EventLight(scene);
         // In the gathering square, beyond the reach of the rays.
-        scene.Box2D(new Vec3(4.8f, 4.8f, 0f), new Vec2(0.2f, 0.2f), "corner");
+        scene.Box(new Vec3(4.8f, 4.8f, 0f), new Vec2(0.2f, 0.2f), "corner");
         Listen(All);
 
         scene.Frame();
@@ -109,7 +109,7 @@ public class BeamEventTests
         using var scene = new LightScene(camera: false);
         var cam = scene.AddCamera(new Vec3(0f, 0f, -10f));
         var light = EventLight(scene);
-        var a = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        var a = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         scene.Frames(2);
         Listen(All);
 
@@ -131,7 +131,7 @@ public class BeamEventTests
     {
         using var scene = new LightScene();
         var light = EventLight(scene);
-        scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         scene.Frame();
         Listen(LightEventListenerType.OnExit);
 
@@ -147,7 +147,7 @@ public class BeamEventTests
     {
         using var scene = new LightScene();
         var light = EventLight(scene);
-        scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         bool fail = true;
         Light2D.OnBeamEnter += (l, o) => { if (fail) throw new InvalidOperationException("listener broke"); };
         Listen(LightEventListenerType.OnStay);

@@ -97,7 +97,7 @@ public class ChainLightTests
     {
         using var scene = new LightScene();
         // A crate over the middle of the chain, its underside at y = 1.25.
-        scene.Box2D(new Vec3(0f, 1.5f, 0f), new Vec2(1f, 0.5f), "crate");
+        scene.Box(new Vec3(0f, 1.5f, 0f), new Vec2(1f, 0.5f), "crate");
         var chain = AddChain(scene, c => { c.points = [new(-2f, 0f), new(2f, 0f)]; c.range = 3f; });
 
         scene.Frames(2);
@@ -116,8 +116,8 @@ public class ChainLightTests
     public void The_mesh_is_rebuilt_only_when_something_it_depends_on_changed()
     {
         using var scene = new LightScene();
-        var crate = scene.Box2D(new Vec3(0f, 1.5f, 0f), new Vec2(1f, 0.5f), "crate");
-        scene.Box2D(new Vec3(0f, 30f, 0f), new Vec2(1f, 1f), "far crate");
+        var crate = scene.Box(new Vec3(0f, 1.5f, 0f), new Vec2(1f, 0.5f), "crate");
+        scene.Box(new Vec3(0f, 30f, 0f), new Vec2(1f, 1f), "far crate");
         var chain = AddChain(scene, c => { c.points = [new(-2f, 0f), new(2f, 0f)]; c.range = 3f; });
         scene.Frames(2);
         var mesh = MeshOf(chain);
@@ -202,7 +202,7 @@ public class ChainLightTests
     public void Steady_frames_allocate_nothing_even_while_a_collider_moves_through_the_light()
     {
         using var scene = new LightScene();
-        var crate = scene.Box2D(new Vec3(0f, 1.5f, 0f), new Vec2(1f, 0.5f), "crate");
+        var crate = scene.Box(new Vec3(0f, 1.5f, 0f), new Vec2(1f, 0.5f), "crate");
         scene.Circle2D(new Vec3(2f, 1f, 0f), 0.4f, "barrel");
         var chain = AddChain(scene, c => { c.points = [new(-3f, 0f), new(0f, 0.5f), new(3f, 0f)]; c.range = 3f; c.side = ChainLightSide.Both; });
         // Swings the crate to and fro across the chain's light, one period every 40 frames.

@@ -41,7 +41,7 @@ public class EventEmitterTests
     {
         using var scene = new LightScene();
         EmittingLight(scene);
-        var box = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "pair");
+        var box = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "pair");
         box.SceneObject.AddComponent<CircleCollider2D>().Radius = 0.3f;
         ListenAll();
 
@@ -58,7 +58,7 @@ public class EventEmitterTests
     {
         using var scene = new LightScene();
         var light = EmittingLight(scene);
-        var a = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        var a = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         var b = scene.Sphere3D(new Vec3(-3f, 0f, 0f), 0.5f, "b");
         scene.Frame();
         ListenAll();
@@ -85,7 +85,7 @@ public class EventEmitterTests
     {
         using var scene = new LightScene();
         var light = EmittingLight(scene, l => l.EnableEvents = useEvents);
-        scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         light.LightEnabled = lightOn;
         ListenAll();
 
@@ -100,8 +100,8 @@ public class EventEmitterTests
         using var scene = new LightScene();
         var light = scene.AddLight(new Vec3(10f, 0f, 0f), l => l.LightRadius = 2f, "lamp");
         var emitter = light.SceneObject.AddComponent<Light2D_EventEmitter>();
-        scene.Box2D(new Vec3(11.9f, 1.9f, 0f), new Vec2(0.1f, 0.1f), "in");
-        scene.Box2D(new Vec3(12.1f, -2.1f, 0f), new Vec2(0.1f, 0.1f), "out");
+        scene.Box(new Vec3(11.9f, 1.9f, 0f), new Vec2(0.1f, 0.1f), "in");
+        scene.Box(new Vec3(12.1f, -2.1f, 0f), new Vec2(0.1f, 0.1f), "out");
 
         scene.Frame();
 
@@ -119,8 +119,8 @@ public class EventEmitterTests
             l.ShadowLayer = LayerBits.FromLayers(4);
         }, eventLayer: LayerBits.FromLayers(5));
         scene.Sphere3D(new Vec3(1f, 0f, 0f), 0.5f, "3d on shadow layer", layer: 4);
-        scene.Box2D(new Vec3(2f, 0f, 0f), Vec2.One, "2d on shadow layer", layer: 4);
-        scene.Box2D(new Vec3(-2f, 0f, 0f), Vec2.One, "2d on event layer", layer: 5);
+        scene.Box(new Vec3(2f, 0f, 0f), Vec2.One, "2d on shadow layer", layer: 4);
+        scene.Box(new Vec3(-2f, 0f, 0f), Vec2.One, "2d on event layer", layer: 5);
         scene.Sphere3D(new Vec3(-1f, 0f, 0f), 0.5f, "3d on event layer", layer: 5);
 
         scene.Frame();
@@ -141,8 +141,8 @@ public class EventEmitterTests
         });
         light.Transform.Rotation = Quat.Euler(0f, 0f, 90f);
         // Unturned the rectangle spans x ±2, y ±1; turned by 90° it spans x ±1, y ±2.
-        scene.Box2D(new Vec3(0f, 1.9f, 0f), new Vec2(0.1f, 0.1f), "turned in");
-        scene.Box2D(new Vec3(1.9f, 0f, 0f), new Vec2(0.1f, 0.1f), "turned out");
+        scene.Box(new Vec3(0f, 1.9f, 0f), new Vec2(0.1f, 0.1f), "turned in");
+        scene.Box(new Vec3(1.9f, 0f, 0f), new Vec2(0.1f, 0.1f), "turned out");
 
         scene.Frame();
 
@@ -155,7 +155,7 @@ public class EventEmitterTests
     {
         using var scene = new LightScene(playing: false);
         var light = EmittingLight(scene);
-        scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
         ListenAll();
 
         scene.Frames(2);

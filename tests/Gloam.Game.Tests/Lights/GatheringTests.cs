@@ -61,7 +61,7 @@ public class GatheringTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => l.LightType = LightTypeSetting.Directional);
-        scene.Box2D(new Vec3(12f, 4f, 0f), new Vec2(0.2f, 0.2f));
+        scene.Box(new Vec3(12f, 4f, 0f), new Vec2(0.2f, 0.2f));
 
         // Before the first draw the renderer's bounds are a point, so the gathering finds it only from the second frame.
         scene.Frame();
@@ -87,7 +87,7 @@ public class GatheringTests
         });
         // Both beams end at y = -7; the Custom one is also shifted 2 to the right.
         const float bottom = -7f;
-        var box = scene.Box2D(new Vec3(0f, bottom + 1.5f, 0f), Vec2.One);
+        var box = scene.Box(new Vec3(0f, bottom + 1.5f, 0f), Vec2.One);
         scene.Frames(2);
 
         box.Transform.Position = new Vec3(4f, bottom + 1.5f, 0f);
@@ -107,8 +107,8 @@ public class GatheringTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => l.ShadowLayer = LayerBits.FromLayers(3));
-        scene.Box2D(new Vec3(1f, 0f, 0f), Vec2.One, layer: 0);
-        scene.Box2D(new Vec3(-1f, 0f, 0f), Vec2.One, layer: 3);
+        scene.Box(new Vec3(1f, 0f, 0f), Vec2.One, layer: 0);
+        scene.Box(new Vec3(-1f, 0f, 0f), Vec2.One, layer: 3);
 
         scene.Frame();
 
@@ -120,7 +120,7 @@ public class GatheringTests
     {
         switch (shape)
         {
-            case Shape.Box2D: scene.Box2D(at, new Vec2(size, size)); break;
+            case Shape.Box2D: scene.Box(at, new Vec2(size, size)); break;
             case Shape.Box3D: scene.Box3D(at, new Vec3(size, size, size)); break;
             case Shape.Sphere3D: scene.Sphere3D(at, size); break;
         }
@@ -134,8 +134,8 @@ public class RebuildCheckTests
     {
         var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => l.LightRadius = 5f);
-        var a = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One, "a");
-        var b = scene.Box2D(new Vec3(-2f, 1f, 0f), new Vec2(2f, 0.5f), "b");
+        var a = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One, "a");
+        var b = scene.Box(new Vec3(-2f, 1f, 0f), new Vec2(2f, 0.5f), "b");
         scene.Frames(2);
         return (scene, light, a, b);
     }
@@ -176,7 +176,7 @@ public class RebuildCheckTests
                 if (change == "collider's parent moves") parent.Transform.Position = new Vec3(0.5f, 0f, 0f);
                 break;
             case "collider leaves": a.Transform.Position = new Vec3(30f, 0f, 0f); break;
-            case "collider comes": scene.Box2D(new Vec3(0f, -3f, 0f), Vec2.One, "c"); break;
+            case "collider comes": scene.Box(new Vec3(0f, -3f, 0f), Vec2.One, "c"); break;
             case "colliders swap places":
                 var pa = a.Transform.Position;
                 a.Transform.Position = b.Transform.Position;
@@ -197,7 +197,7 @@ public class RebuildCheckTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => l.LightRadius = 5f);
-        var box = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One);
+        var box = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One);
         scene.Frames(2);
 
         // The signature sums squared lengths, so a move along a circle about the world origin keeps it.
@@ -212,7 +212,7 @@ public class RebuildCheckTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => l.LightRadius = 5f);
-        var box = scene.Box2D(new Vec3(3f, 0f, 0f), Vec2.One);
+        var box = scene.Box(new Vec3(3f, 0f, 0f), Vec2.One);
         scene.Frames(2);
 
         box.Transform.Position = new Vec3(30f, 0f, 0f);

@@ -28,7 +28,7 @@ public class LightMeshBuilderTests
     public void Buffers_that_held_another_build_end_with_the_mesh_fresh_buffers_get(LightTypeSetting before, LightTypeSetting kind)
     {
         using var scene = new LightScene();
-        scene.Box2D(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
+        scene.Box(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
         scene.Circle2D(new Vec3(-1.5f, 1f, 0f), 0.4f, "barrel");
         scene.Box3D(new Vec3(0.5f, 1.5f, 0f), new Vec3(0.5f, 0.5f, 2f), "pillar");
         var light = scene.AddLight(Vec3.Zero, l =>

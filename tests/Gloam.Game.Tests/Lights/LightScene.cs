@@ -48,7 +48,7 @@ internal sealed class LightScene : IDisposable
         return light;
     }
 
-    public BoxCollider2D Box2D(Vec3 position, Vec2 size, string name = "box", int layer = 0)
+    public BoxCollider2D Box(Vec3 position, Vec2 size, string name = "box", int layer = 0)
     {
         var c = Obstacle(name, position, layer).AddComponent<BoxCollider2D>();
         c.Size = size;

@@ -33,8 +33,8 @@ public class OutlineContactTests
     {
         switch (contact)
         {
-            case Contact.BoxEdge: scene.Box2D(At + new Vec3(0f, -5f, 0f), new Vec2(10f, 10f)); break;
-            case Contact.Gap: scene.Box2D(At + new Vec3(0f, -5.001f, 0f), new Vec2(10f, 10f)); break;
+            case Contact.BoxEdge: scene.Box(At + new Vec3(0f, -5f, 0f), new Vec2(10f, 10f)); break;
+            case Contact.Gap: scene.Box(At + new Vec3(0f, -5.001f, 0f), new Vec2(10f, 10f)); break;
             case Contact.CircleRim: scene.Circle2D(At + new Vec3(0f, -20f, 0f), 20f); break;
             case Contact.PolygonCorner:
                 // A diamond whose top corner is the light's centre: it blocks the quarter below.
@@ -67,7 +67,7 @@ public class OutlineContactTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(At, l => l.LightRadius = 4f);
-        scene.Box2D(At + new Vec3(0f, -1f, 0f), new Vec2(10f, 10f));
+        scene.Box(At + new Vec3(0f, -1f, 0f), new Vec2(10f, 10f));
 
         scene.Frames(2);
 
@@ -105,7 +105,7 @@ public class OutlineContactTests
             l.LightType = LightTypeSetting.Directional;
             l.LightDetail = LightDetailSetting.Rays_50;
         });
-        scene.Box2D(At + new Vec3(0f, 6f + gap, 0f), new Vec2(4f, 2f));
+        scene.Box(At + new Vec3(0f, 6f + gap, 0f), new Vec2(4f, 2f));
 
         scene.Frames(2);
 

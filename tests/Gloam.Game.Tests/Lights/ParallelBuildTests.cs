@@ -51,7 +51,7 @@ public class ParallelBuildTests
         using var scene = new LightScene();
         scene.Runtime.WorkerCount = 2;
         // Made before the lights, so its late pass comes first.
-        var crate = scene.Box2D(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
+        var crate = scene.Box(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
         crate.SceneObject.AddComponent<LateStepper>();
         var lights = new[] { scene.AddLight(Vec3.Zero, l => l.LightRadius = 3f), scene.AddLight(new Vec3(3f, 0f, 0f), l => l.LightRadius = 3f) };
         scene.Frames(3);
@@ -83,11 +83,11 @@ public class ParallelBuildTests
         using var scene = new LightScene();
         scene.Runtime.WorkerCount = 2;
         // Made before the lights, so its late pass comes first; the lights cast no shadow of layer 5.
-        var crate = scene.Box2D(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
+        var crate = scene.Box(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
         crate.SceneObject.AddComponent<LayerFlipper>();
         // Crates that stay put, so each light always has colliders in range whichever layer the first is on.
-        scene.Box2D(new Vec3(-1.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "still crate");
-        scene.Box2D(new Vec3(4.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "far crate");
+        scene.Box(new Vec3(-1.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "still crate");
+        scene.Box(new Vec3(4.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "far crate");
         var lights = new[] { scene.AddLight(Vec3.Zero, Setup), scene.AddLight(new Vec3(3f, 0f, 0f), Setup) };
         foreach (var light in lights) light.SceneObject.AddComponent<Drifter>();
 
@@ -136,8 +136,8 @@ public class ParallelBuildTests
         scene.Runtime.WorkerCount = 2;
         // Made before the lights, so its late pass comes first.
         var late = new SceneObject("late change").AddComponent<LateChange>();
-        scene.Box2D(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
-        scene.Box2D(new Vec3(-1.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "other crate");
+        scene.Box(new Vec3(1.5f, -1f, 0f), new Vec2(0.5f, 0.5f), "crate");
+        scene.Box(new Vec3(-1.5f, 1f, 0f), new Vec2(0.5f, 0.5f), "other crate");
         var kind = change.Split(' ')[0] switch
         {
             "shadow" => LightTypeSetting.Shadow,

@@ -12,7 +12,7 @@ public class RadialHitTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => { l.LightRadius = 5f; l.LightDetail = LightDetailSetting.Rays_300; });
-        scene.Box2D(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f));
+        scene.Box(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f));
 
         scene.Frame();
 
@@ -35,7 +35,7 @@ public class RadialHitTests
         light.Transform.Rotation = Quat.Euler(0f, 0f, 90f);
         light.Transform.LocalScale = new Vec3(2f, 2f, 1f);
         // The face y = 3.5 lies 2.5 above the light, straight along its local +x.
-        scene.Box2D(new Vec3(1f, 4f, 0f), new Vec2(2f, 1f));
+        scene.Box(new Vec3(1f, 4f, 0f), new Vec2(2f, 1f));
 
         scene.Frame();
 
@@ -71,7 +71,7 @@ public class RadialHitTests
         bool has2D = !setup.StartsWith("3D only"), has3D = !setup.StartsWith("2D only");
         float face2D = setup.StartsWith("2D nearer") ? near : far;
         float face3D = setup.StartsWith("3D nearer") ? near : far;
-        if (has2D) scene.Box2D(new Vec3(face2D + 0.5f, 0f, 0f), new Vec2(1f, 2f));
+        if (has2D) scene.Box(new Vec3(face2D + 0.5f, 0f, 0f), new Vec2(1f, 2f));
         if (has3D) scene.Box3D(new Vec3(face3D + 0.5f, 0f, 0f), new Vec3(1f, 2f, 4f));
 
         scene.Frame();
@@ -90,7 +90,7 @@ public class RadialHitTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(new Vec3(-3f, 0f, 0f), l => { l.LightRadius = 5f; l.LightDetail = LightDetailSetting.Rays_300; });
-        scene.Box2D(new Vec3(0.5f, 0f, 0f), new Vec2(1f, 2f));
+        scene.Box(new Vec3(0.5f, 0f, 0f), new Vec2(1f, 2f));
 
         scene.Frame();
 
@@ -134,9 +134,9 @@ public class RadialHitTests
     {
         using var scene = new LightScene();
         var light = scene.AddLight(Vec3.Zero, l => { l.LightRadius = 5f; l.EnableEvents = true; });
-        var box = scene.Box2D(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f), "both");
+        var box = scene.Box(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f), "both");
         box.SceneObject.AddComponent<BoxCollider3D>().Size = new Vec3(1f, 2f, 1f);
-        scene.Box2D(new Vec3(-3f, 0f, 0f), new Vec2(1f, 2f), "other");
+        scene.Box(new Vec3(-3f, 0f, 0f), new Vec2(1f, 2f), "other");
 
         scene.Frame();
 
@@ -150,7 +150,7 @@ public class RadialHitTests
     {
         using var scene = new LightScene(playing: playing);
         var light = scene.AddLight(Vec3.Zero, l => { l.LightRadius = 5f; l.EnableEvents = events; });
-        scene.Box2D(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f));
+        scene.Box(new Vec3(3f, 0f, 0f), new Vec2(1f, 2f));
 
         scene.Frame();
 

@@ -93,8 +93,8 @@ public class ShadowMeshTests
             l.EnableEvents = true;
         });
         // A wide obstacle under many rays, and a thin one that only ray 24 (towards +x) meets.
-        scene.Box2D(new Vec3(-3f, 0f, 0f), new Vec2(1f, 3f), "wide");
-        scene.Box2D(new Vec3(3f, 0f, 0f), new Vec2(0.2f, 0.1f), "thin");
+        scene.Box(new Vec3(-3f, 0f, 0f), new Vec2(1f, 3f), "wide");
+        scene.Box(new Vec3(3f, 0f, 0f), new Vec2(0.2f, 0.1f), "thin");
 
         scene.Frame();
 
@@ -135,7 +135,7 @@ public class DirectionalMeshTests
         float s = 25f / 47f;
         float X(int k) => s * k - 12.5f;
         // Top face at y = 0 from halfway between rays 2 and 3 to halfway between rays 5 and 6.
-        scene.Box2D(new Vec3(X(4), -0.5f, 0f), new Vec2(3f * s, 1f));
+        scene.Box(new Vec3(X(4), -0.5f, 0f), new Vec2(3f * s, 1f));
 
         scene.Frames(2); // the 2D gathering uses the bounds of the first draw
 
@@ -158,7 +158,7 @@ public class DirectionalMeshTests
         var light = Beam(scene);
         float s = 25f / 47f;
         // A level face under rays 44 to 47, the last one included.
-        scene.Box2D(new Vec3(12.5f - 1.5f * s, -0.5f, 0f), new Vec2(4f * s, 1f));
+        scene.Box(new Vec3(12.5f - 1.5f * s, -0.5f, 0f), new Vec2(4f * s, 1f));
 
         scene.Frames(2);
 

@@ -81,7 +81,7 @@ public class SoftShadowTests(ITestOutputHelper output)
         var open = Scene(LightTypeSetting.Radial, 360f, l => l.SourceRadius = 0.5f);
         open.scene.Frames(3);
         var walled = Scene(LightTypeSetting.Radial, 360f, l => l.SourceRadius = 0.5f);
-        walled.scene.Box2D(new Vec3(3f, -1.5f, 0f), new Vec2(0.2f, 1.2f), "wall");
+        walled.scene.Box(new Vec3(3f, -1.5f, 0f), new Vec2(0.2f, 1.2f), "wall");
         walled.scene.Frames(3);
 
         Assert.False(Covered(MeshAssert.MeshOf(walled.light), new Vec2(4.38f, -2.02f)), "the penumbra lights through the wall");
@@ -124,7 +124,7 @@ public class SoftShadowTests(ITestOutputHelper output)
             Scene.Runtime.WorkerCount = workers;
             _movers = new Transform[6];
             for (int i = 0; i < _movers.Length; i++)
-                _movers[i] = i % 2 == 0 ? Scene.Box2D(new Vec3(i - 3f, 0f, 0f), new Vec2(0.6f, 0.4f + 0.1f * i), "box " + i).Transform
+                _movers[i] = i % 2 == 0 ? Scene.Box(new Vec3(i - 3f, 0f, 0f), new Vec2(0.6f, 0.4f + 0.1f * i), "box " + i).Transform
                     : Scene.Circle2D(new Vec3(i - 3f, 0f, 0f), 0.3f, "barrel " + i).Transform;
             Lights = new Light2D[8];
             for (int i = 0; i < Lights.Length; i++)
@@ -534,7 +534,7 @@ public class SoftShadowTests(ITestOutputHelper output)
     private static (LightScene scene, Light2D light) Scene(LightTypeSetting kind, float cone, Action<Light2D>? setup)
     {
         var scene = new LightScene();
-        scene.Box2D(new Vec3(2f, -0.5f, 0f), new Vec2(0.8f, 0.8f), "crate");
+        scene.Box(new Vec3(2f, -0.5f, 0f), new Vec2(0.8f, 0.8f), "crate");
         scene.Circle2D(new Vec3(-1.5f, 1.5f, 0f), 0.4f, "barrel");
         scene.Polygon2D([new(-1f, -2.5f), new(0f, -2.2f), new(-0.4f, -1.6f)], "shard");
         var light = scene.AddLight(Vec3.Zero, l =>
