@@ -38,11 +38,12 @@ public sealed class SceneOrigin
     internal YamlNode? HeaderNode { get; }
     internal YamlNode? EnvironmentNode { get; }
 
-    internal void Record(ObjectDef def)
+    /// <summary>Takes what the file said about the object <paramref name="def"/> built; <paramref name="withId"/> keeps its id (a pasted object's is the paste's own, and would clash).</summary>
+    internal void Record(ObjectDef def, bool withId = true)
     {
-        if (def.Built is not { } so) return;
+        if (def.Built is not { } so || ReferenceEquals(this, Empty)) return;
         _written.Add(so);
-        if (def.Id is { } id) _ids[so] = id;
+        if (withId && def.Id is { } id) _ids[so] = id;
         if (def.Model is { } model) _models[so] = model;
         foreach (var part in def.ModelParts) _modelParts.Add(part);
         if (def.IsTemplate && def.Parent is null && !string.Equals(System.IO.Path.GetFullPath(def.File), System.IO.Path.GetFullPath(Path ?? ""), StringComparison.Ordinal))

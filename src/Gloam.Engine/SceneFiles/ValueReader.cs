@@ -316,6 +316,11 @@ internal sealed class ValueReader(SceneCompiler scene)
         ObjectDef? found;
         try { found = scene.ResolveObject(path, template, site.Referrer); }
         catch (AmbiguousMatchException ex) { throw Fail(node, site, ex.Message); }
+        if (scene.Outside is { } outside)
+        {
+            if (found is null) return outside.Resolve(node, path, template, componentName, type, site);
+            outside.Inside(node, found);
+        }
         var target = found ?? throw Fail(node, site,
             template ? $"refers to template '{path}', which is not in the scene" : $"refers to object '{path}', which is not in the scene");
 
@@ -365,7 +370,7 @@ internal sealed class ValueReader(SceneCompiler scene)
         _ => "value",
     };
 
-    private static SceneFileException Fail(YamlNode node, in Site site, string problem)
+    public static SceneFileException Fail(YamlNode node, in Site site, string problem)
         => new(site.File, Line(node), site.Field.Length == 0 ? problem : $"field '{site.Field}' on {site.Owner} {problem}");
 
     public static string Describe(Type t)
