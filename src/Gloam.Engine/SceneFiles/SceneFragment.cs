@@ -134,7 +134,7 @@ public sealed class SceneFragment
                     if (k is YamlScalarNode { Value: "object" } && v is YamlScalarNode o) { o.Value = path; o.Style = YamlDotNet.Core.ScalarStyle.SingleQuoted; }
         }
         foreach (var node in _scope.EmptiedSites)
-            foreach (var root in kept) Replace(root, node, new YamlScalarNode("~"));
+            foreach (var root in kept) Replace(root, node, new YamlScalarNode("~") { Style = YamlDotNet.Core.ScalarStyle.Plain });
     }
 
     private static bool Replace(YamlNode at, YamlNode old, YamlNode replacement)
