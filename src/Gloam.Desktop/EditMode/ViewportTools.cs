@@ -164,8 +164,8 @@ internal sealed class ViewportTools(SceneEditor editor)
         {
             _boxEnd = pointer;
             if (input.GetMouseButton(0)) return;
-            _boxing = false;
             if (cam is not null) SelectInBox(runtime, cam);
+            _boxing = false;
         }
         if (!input.GetMouseButton(0)) { _held = HandlePart.None; _freeDrag = false; _cancelled = false; }
         // A drag let go with Escape stays let go until the button is.
