@@ -329,23 +329,9 @@ internal sealed class HierarchyPanel
         if (_editor.Scene is { } scene)
         {
             scene.Origin.Adopt(copy);
-            CarryOrigin(scene.Origin, obj, copy);
+            scene.Origin.CarryOver(obj, copy);
         }
         return copy;
-    }
-
-    private static void CarryOrigin(SceneOrigin origin, SceneObject from, SceneObject to)
-    {
-        var a = from.Components;
-        var b = to.Components;
-        for (int i = 0, j = 0; i < a.Count && j < b.Count; i++)
-        {
-            if (a[i].IsDestroyed) continue;
-            origin.CopyFor(a[i], b[j++]);
-        }
-        var ca = from.Transform.Children;
-        var cb = to.Transform.Children;
-        for (int i = 0; i < ca.Count && i < cb.Count; i++) CarryOrigin(origin, ca[i].SceneObject, cb[i].SceneObject);
     }
 
     /// <summary>"Name (n)" with the least n that none of <paramref name="obj"/>'s siblings is called: the name its copy gets.</summary>

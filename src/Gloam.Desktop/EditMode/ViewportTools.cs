@@ -340,7 +340,7 @@ internal sealed class ViewportTools(SceneEditor editor)
             var before = Pose.Of(t);
             _before.Add(before);
             set(i, t);
-            changed |= Pose.Of(t) != before;
+            changed |= !Same(Pose.Of(t), before);
         }
         if (!changed) return;
         _lastWhat = what;
@@ -363,6 +363,13 @@ internal sealed class ViewportTools(SceneEditor editor)
         }
         return group;
     }
+
+    // To the bit: the pose's own equality allows a little, and a step too small for it still moves the object, which
+    // the drag's edit must then hold, or undo and redo would not give back the pose the drag left.
+    private static bool Same(Pose a, Pose b) => Same(a.Position, b.Position) && Same(a.Scale, b.Scale)
+        && a.Rotation.X == b.Rotation.X && a.Rotation.Y == b.Rotation.Y && a.Rotation.Z == b.Rotation.Z && a.Rotation.W == b.Rotation.W;
+
+    private static bool Same(Vec3 a, Vec3 b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
 
     private static Vec3 Snap(Vec3 v) => new(SnapValue(v.X, MoveSnap), SnapValue(v.Y, MoveSnap), SnapValue(v.Z, MoveSnap));
 
@@ -433,7 +440,7 @@ internal sealed class ViewportTools(SceneEditor editor)
         {
             var t = _targets[i].Transform;
             _before.Add(Pose.Of(t));
-            changed |= _before[i] != _startPoses[i];
+            changed |= !Same(_before[i], _startPoses[i]);
         }
         if (!changed) return;
         for (int i = 0; i < _targets.Count; i++) _startPoses[i].ApplyTo(_targets[i].Transform);

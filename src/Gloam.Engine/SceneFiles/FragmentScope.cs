@@ -6,23 +6,17 @@ namespace Gloam.Engine.SceneFiles;
 /// <summary>
 /// The scene a fragment is read into: its references to objects not in the fragment are looked for here, by id, by
 /// name or by path as a scene file looks for them, and those that find nothing (or more than one) are left empty
-/// with a warning. It keeps where each reference of the fragment stands, so blocks kept as text (state machines) can
-/// be made to say what was resolved.
+/// with a warning.
 /// </summary>
 internal sealed class FragmentScope(Runtime runtime, LoadedScene? scene)
 {
     /// <summary>One line per reference left empty.</summary>
     public List<string> Warnings { get; } = [];
-    /// <summary>References that found an object of the fragment, with their nodes.</summary>
-    public List<(YamlNode Node, ObjectDef Target)> InsideSites { get; } = [];
-    /// <summary>References left empty.</summary>
-    public List<YamlNode> EmptiedSites { get; } = [];
-
-    public void Inside(YamlNode node, ObjectDef target) => InsideSites.Add((node, target));
 
     /// <summary>The object (or its transform or component) of the scene a reference names, as a constant; empty with a warning when there is none.</summary>
-    public ValuePlan Resolve(YamlNode node, string path, bool template, string? componentName, Type type, in ValueReader.Site site)
+    public ValuePlan Resolve(YamlNode node, string path, bool template, string? componentName, Type type, in ValueReader.Site site, out SceneObject? found)
     {
+        found = null;
         Type? component = null;
         if (componentName is not null)
         {
@@ -40,12 +34,12 @@ internal sealed class FragmentScope(Runtime runtime, LoadedScene? scene)
         if (obj is null) return Emptied(node, site, $"refers to {what}, {problem ?? "which is not in the scene"}");
         if (component is not null && obj.GetComponent(component) is null) return Emptied(node, site, $"refers to {component.Name} on {what}, which has none");
         object value = type == typeof(SceneObject) ? obj : type == typeof(Transform) ? obj.Transform : obj.GetComponent(component!)!;
+        found = obj;
         return new ConstantPlan(value);
     }
 
     private ConstantPlan Emptied(YamlNode node, in ValueReader.Site site, string problem)
     {
-        EmptiedSites.Add(node);
         var owner = site.Referrer is { } r ? $" of '{r.Name}'" : "";
         Warnings.Add($"pasted: field '{site.Field}' on {site.Owner}{owner} {problem}; it is left empty");
         return new ConstantPlan(null);

@@ -38,6 +38,8 @@ internal sealed class SceneCompiler
     public ResourceRegistry Resources { get; }
     /// <summary>Where a fragment's references to objects outside it are looked for; null when a whole scene is read.</summary>
     public FragmentScope? Outside { get; private init; }
+    /// <summary>While a block kept as text is read, the list its references go to.</summary>
+    public List<KeptReference>? KeptReferences { get; private set; }
 
     public static ScenePlan Compile(string path, ResourceRegistry resources)
     {
@@ -259,7 +261,13 @@ internal sealed class SceneCompiler
 
     private void BindFields(ObjectDef owner, ComponentDef comp)
     {
-        if (comp.Type == typeof(StateMachine)) { StateMachineReader.Bind(owner, comp, _values); return; }
+        if (comp.Type == typeof(StateMachine))
+        {
+            KeptReferences = comp.KeptReferences;
+            try { StateMachineReader.Bind(owner, comp, _values); }
+            finally { KeptReferences = null; }
+            return;
+        }
         foreach (var (name, node, line) in comp.RawFields)
         {
             var member = FindMember(comp.Type, name) ?? throw new SceneFileException(owner.File, line, $"unknown field '{name}' on {comp.Type.Name}");

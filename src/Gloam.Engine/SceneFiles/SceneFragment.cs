@@ -1,5 +1,4 @@
 using Gloam.Engine.Scene;
-using YamlDotNet.RepresentationModel;
 
 namespace Gloam.Engine.SceneFiles;
 
@@ -106,57 +105,8 @@ public sealed class SceneFragment
         }
         if (name is not null)
             foreach (var so in made) so.Name = name(so);
-        KeepResolvedText();
         if (_scene is not null)
             foreach (var def in _all) _scene.Origin.Record(def, withId: false);
         return made;
-    }
-
-    /// <summary>
-    /// Blocks a writer gives back as they were read (state machines) get the references as resolved: one to an
-    /// object of the fragment names it by its path from its top-level object, with the name that object now has, and
-    /// one left empty is empty, so a save of the scene reads back as the paste made it.
-    /// </summary>
-    private void KeepResolvedText()
-    {
-        var kept = new List<YamlNode>();
-        foreach (var def in _all)
-            foreach (var c in def.Components)
-                if (c.Type == typeof(StateMachines.StateMachine) && c.Source is { } source) kept.Add(source);
-        if (kept.Count == 0) return;
-        foreach (var (node, target) in _scope.InsideSites)
-        {
-            var path = target.Built!.Name;
-            for (var d = target; d.Parent is not null; d = d.Parent) path = d.Parent.Built!.Name + "/" + path;
-            if (node is YamlScalarNode s) { s.Value = path; s.Style = YamlDotNet.Core.ScalarStyle.SingleQuoted; }
-            else if (node is YamlMappingNode m)
-                foreach (var (k, v) in m.Children)
-                    if (k is YamlScalarNode { Value: "object" } && v is YamlScalarNode o) { o.Value = path; o.Style = YamlDotNet.Core.ScalarStyle.SingleQuoted; }
-        }
-        foreach (var node in _scope.EmptiedSites)
-            foreach (var root in kept) Replace(root, node, new YamlScalarNode("~") { Style = YamlDotNet.Core.ScalarStyle.Plain });
-    }
-
-    private static bool Replace(YamlNode at, YamlNode old, YamlNode replacement)
-    {
-        switch (at)
-        {
-            case YamlSequenceNode seq:
-                for (int i = 0; i < seq.Children.Count; i++)
-                {
-                    if (ReferenceEquals(seq.Children[i], old)) { seq.Children[i] = replacement; return true; }
-                    if (Replace(seq.Children[i], old, replacement)) return true;
-                }
-                return false;
-            case YamlMappingNode map:
-                foreach (var (k, v) in map.Children)
-                {
-                    if (ReferenceEquals(v, old)) { map.Children[k] = replacement; return true; }
-                    if (Replace(v, old, replacement)) return true;
-                }
-                return false;
-            default:
-                return false;
-        }
     }
 }

@@ -4,6 +4,7 @@ using System.Text;
 using Gloam.Engine.Core;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
+using YamlDotNet.RepresentationModel;
 
 namespace Gloam.Engine.SceneFiles;
 
@@ -197,7 +198,7 @@ public sealed class SceneWriter
         catch (AmbiguousMatchException) { name = type.FullName!; }
         if (_origin.KeptFields(c) is { } kept)
         {
-            Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept));
+            Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept, KeptReferences(c)));
             return;
         }
         _fields.Clear();
@@ -218,6 +219,24 @@ public sealed class SceneWriter
     }
 
     // ---- references --------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The text for each reference of <paramref name="c"/>'s kept block: the object it found, named as this writer
+    /// names it now (renamed, sharing its name since, or copied with the block), or nothing where the object is gone.
+    /// </summary>
+    private Dictionary<YamlNode, string>? KeptReferences(Component c)
+    {
+        if (_origin.KeptReferences(c) is not { Count: > 0 } references) return null;
+        var instead = new Dictionary<YamlNode, string>(ReferenceEqualityComparer.Instance);
+        foreach (var (name, whole, target) in references)
+        {
+            var text = target is null ? null : Reference(target);
+            if (text is null) instead[whole] = "~";
+            // A template stands for itself in the block as read.
+            else if (!text.StartsWith('{')) instead[name] = text;
+        }
+        return instead;
+    }
 
     /// <summary>How a field refers to <paramref name="target"/> from an object of this scene; null when the file cannot name it.</summary>
     internal string? Reference(SceneObject target)

@@ -51,7 +51,8 @@ internal sealed class EditorFixture
         ScenePath = Path.Combine(Folder, "scene.yaml");
         File.WriteAllText(ScenePath, sceneText);
         if (templates is not null) File.WriteAllText(Path.Combine(Folder, "parts.templates.yaml"), templates);
-        Assert.True(SceneLoader.Of(runtime)!.Load(ScenePath));
+        var loader = SceneLoader.Of(runtime)!;
+        Assert.True(loader.Load(ScenePath), loader.LastError);
         Editor = SceneEditor.Install(runtime);
         Driver = new GuiTestDriver(Host);
         Driver.Frames(2);

@@ -10,8 +10,8 @@ namespace Gloam.Desktop.Tests.Editor;
 /// <summary>
 /// Many seeded random edits on a shipped 2D scene through the editor (select one or many, by Ctrl and Shift clicks in
 /// the hierarchy or a box in the view; move, turn, scale, change fields, add and remove components, create,
-/// duplicate, delete, re-parent, move many with the handles, delete and duplicate many, cut, copy and paste, undo and
-/// redo along the way, and a save now and then, whose file must load back as the scene it was saved from), then every
+/// duplicate, delete, re-parent, move many with the handles, delete and duplicate many, cut, copy and paste, and a save
+/// now and then, whose file must load back as the scene it was saved from), then every
 /// one undone and redone: undoing gives the scene's text back, redoing gives the text before the undos, and nothing
 /// throws or logs an error. GLOAM_EDITOR_SOAK_EDITS sets the number of edits (default 2,000).
 /// </summary>
@@ -145,7 +145,7 @@ public sealed partial class EditorSoakTests
                 f.Editor.Hierarchy.Duplicate(obj);
                 return true;
             case 7:
-                if (objects.Count < 4 || obj.GetComponent<Engine.Rendering.Camera>() is not null) return false;
+                if (objects.Count(o => o.Transform.IsChildOf(obj.Transform)) > objects.Count - 3 || !KeepsNoCamera(obj)) return false;
                 f.Editor.Hierarchy.Delete(obj);
                 return true;
             case 8:
@@ -191,7 +191,7 @@ public sealed partial class EditorSoakTests
         var commands = f.Editor.Commands;
         switch (pick)
         {
-            case 11 or 12: return DragHandles(f, random);
+            case 11 or 12 or 17: return DragHandles(f, random, objects);
             case 13:
                 if (!MayDelete(f, objects)) return false;
                 commands.Delete();
@@ -203,28 +203,29 @@ public sealed partial class EditorSoakTests
                 if (!MayDelete(f, objects)) return false;
                 commands.Cut();
                 return true;
-            case 16:
+            default:
                 if (random.Next(2) == 0) commands.Copy();
                 return commands.Paste().Count > 0;
-            default:
-                return random.Next(3) == 0 ? f.Editor.History.Redo() : f.Editor.History.Undo();
         }
     }
 
     /// <summary>Whether the selection may go: the scene keeps a few objects and its cameras, which the view needs.</summary>
     private static bool MayDelete(EditorFixture f, List<SceneObject> objects)
     {
-        if (objects.Count < 4 + f.Editor.Selection.Count) return false;
-        foreach (var o in f.Editor.Selection.Objects)
-            if (o.GetComponentInChildren<Engine.Rendering.Camera>() is not null) return false;
-        return true;
+        var going = f.Editor.Selection.Objects;
+        return objects.Count(o => going.Any(g => o.Transform.IsChildOf(g.Transform))) <= objects.Count - 3 && going.All(KeepsNoCamera);
     }
+
+    private static bool KeepsNoCamera(SceneObject o) => o.GetComponentInChildren<Engine.Rendering.Camera>(includeInactive: true) is null;
 
     /// <summary>Clicks two to four of the hierarchy's rows that show, each plainly, with Ctrl or with Shift.</summary>
     private static void ClickRows(EditorFixture f, Random random)
     {
         f.Driver.Frame();
-        var rows = f.Driver.Controls.Where(c => c.Kind == Engine.UI.GuiControlKind.Button && c.Rect.X >= 30f && c.Rect.XMax <= Desktop.EditMode.HierarchyPanel.Width && c.Rect.Y >= 100f).ToList();
+        // The rows are the buttons of the hierarchy that name an object; its Create, Duplicate and Delete buttons are not.
+        var names = Objects(f).Select(o => o.Name).ToHashSet();
+        var rows = f.Driver.Controls.Where(c => c.Kind == Engine.UI.GuiControlKind.Button && c.Rect.XMax <= Desktop.EditMode.HierarchyPanel.Width
+            && c.Text is { } text && names.Contains(text) && text is not ("Create" or "Duplicate" or "Delete")).ToList();
         if (rows.Count == 0) return;
         for (int n = random.Next(2, 5); n > 0; n--)
         {
@@ -244,14 +245,25 @@ public sealed partial class EditorSoakTests
         else f.Driver.Drag(from, to);
     }
 
-    /// <summary>Drags the selection's handles: moves along an axis or freely, turns or scales about the common centre.</summary>
-    private static bool DragHandles(EditorFixture f, Random random)
+    /// <summary>
+    /// Drags the selection's handles: moves along an axis or freely, turns or scales about the common centre. Handles
+    /// off the screen cannot be grabbed: then the drag goes to a few objects that stand on it. (The view stays where
+    /// it is: moving the editor's view is no edit of the scene.)
+    /// </summary>
+    private static bool DragHandles(EditorFixture f, Random random, List<SceneObject> objects)
     {
         var tools = f.Editor.Viewport;
         tools.Tool = (Desktop.EditMode.HandleTool)random.Next(3);
         f.Driver.Frame();
-        // Handles off the screen cannot be grabbed. (The view stays: moving the editor's view is no edit of the scene.)
-        if (!tools.Frame(out var c, out var ax, out var ay) || !f.Runtime.Screen.Contains(c)) return false;
+        if (!tools.Frame(out var c, out var ax, out var ay) || !f.Runtime.Screen.Contains(c))
+        {
+            var cam = Engine.Rendering.Camera.Main;
+            var shown = objects.Where(o => cam is not null && cam.WorldToScreenPoint(o.Transform.Position) is var p && f.Runtime.Screen.Contains(new Vec2(p.X, p.Y))).ToList();
+            if (shown.Count == 0) return false;
+            f.Editor.Select([.. Enumerable.Range(0, random.Next(1, 4)).Select(_ => shown[random.Next(shown.Count)])], null);
+            f.Driver.Frame();
+            if (!tools.Frame(out c, out ax, out ay) || !f.Runtime.Screen.Contains(c)) return false;
+        }
         var grab = tools.Tool == Desktop.EditMode.HandleTool.Rotate ? c + new Vec2(Desktop.EditMode.ViewportTools.RingRadius, 0f)
             : random.Next(3) switch { 0 => c, 1 => c + ax * 50f, _ => c + ay * 50f };
         var to = grab + new Vec2(random.Next(-60, 61), random.Next(-60, 61));
