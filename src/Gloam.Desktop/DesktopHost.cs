@@ -144,7 +144,7 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     public void OpenEditor(bool playOnClose = false)
     {
-        Editor ??= SceneEditor.Install(Runtime, watchFiles: true, pause: true);
+        Editor ??= SceneEditor.Install(Runtime, watchFiles: true, pause: true, clipboard: _windowOpen ? new RaylibClipboard() : null);
         _playOnClose |= playOnClose;
     }
 

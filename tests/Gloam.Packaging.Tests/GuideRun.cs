@@ -111,7 +111,8 @@ public sealed class GuideRun : IDisposable
         string files = git.StandardOutput.ReadToEnd();
         git.WaitForExit();
         if (git.ExitCode != 0) throw new InvalidOperationException($"git ls-files failed in {from}");
-        foreach (var file in files.Split('\0', StringSplitOptions.RemoveEmptyEntries))
+        // A checkout in the middle of a merge lists a conflicted file once per side: each is copied once, as it is now.
+        foreach (var file in files.Split('\0', StringSplitOptions.RemoveEmptyEntries).Distinct(StringComparer.Ordinal))
         {
             var source = Path.Combine(from, file);
             if (!File.Exists(source)) continue;

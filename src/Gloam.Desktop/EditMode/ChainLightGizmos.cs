@@ -15,13 +15,13 @@ internal static class ChainLightGizmos
     private static readonly List<ChainLight2D> Chains = [];
 
     /// <summary>Adds the lines of every chain light in <paramref name="runtime"/>'s scene to <paramref name="lines"/>.</summary>
-    public static void Add(Runtime runtime, List<GizmoLine> lines, SceneObject? selected, float iconSize)
+    public static void Add(Runtime runtime, List<GizmoLine> lines, Func<SceneObject, bool> isSelected, float iconSize)
     {
         runtime.FindObjectsOfType(Chains);
         foreach (var chain in Chains)
         {
             if (!chain.SceneObject.ActiveInHierarchy || !DeletedStore.IsInScene(chain.SceneObject) || chain.points is not { Count: >= 2 } points) continue;
-            bool picked = ReferenceEquals(chain.SceneObject, selected);
+            bool picked = isSelected(chain.SceneObject);
             var color = picked ? GizmoLines.SelectedColor : chain.lightColor with { A = 1f };
             var t = chain.Transform;
             for (int i = 0; i + 1 < points.Count; i++)

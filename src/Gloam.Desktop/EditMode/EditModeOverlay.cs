@@ -10,7 +10,8 @@ namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// Draws the editor's gizmos over the scene and under the GUI, while editing or paused: the lines of
-/// <see cref="GizmoLines"/>, the selected renderer's bounds, and the selected object's move, rotate or scale handles.
+/// <see cref="GizmoLines"/>, each selected renderer's bounds, the selection's move, rotate or scale handles, and the
+/// selection box while one is drawn.
 /// </summary>
 internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
 {
@@ -25,10 +26,10 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
         // Cameras count in the game's screen, bottom up; raylib draws in the window, top down.
         var screen = runtime.Screen;
         float k = runtime.Gui is GuiSystem g ? g.UiScale : 1f;
-        var selected = editor.Selection.Selected;
+        var selection = editor.Selection;
         // Icons keep their size on screen: 14 pixels in world units at the light's depth.
         float pixel = WorldPerPixel(camera);
-        _lines.Build(runtime, selected, 14f * k * pixel, editor.View.Home);
+        _lines.BuildForSelection(runtime, selection, 14f * k * pixel, editor.View.Home);
         foreach (var line in _lines.Lines)
         {
             var a = camera.WorldToScreenPoint(line.From);
@@ -36,8 +37,20 @@ internal sealed class EditModeOverlay(SceneEditor editor) : IOverlay
             if (a.Z < 0f || b.Z < 0f) continue;
             Raylib.DrawLineEx(InWindow(screen, a.X, a.Y), InWindow(screen, b.X, b.Y), 1.5f * k, ToColor(line.Color));
         }
-        if (selected?.GetComponent<MeshRenderer>() is { } renderer && renderer.ShouldDraw) SelectionBox(camera, renderer.WorldBounds, screen, k);
+        var selected = selection.Objects;
+        for (int i = 0; i < selected.Count; i++)
+            if (selected[i].GetComponent<MeshRenderer>() is { } renderer && renderer.ShouldDraw) SelectionBox(camera, renderer.WorldBounds, screen, k);
         DrawHandles(screen, k);
+        if (editor.Viewport.Box(out var box)) DrawBox(screen, box, k);
+    }
+
+    /// <summary>The selection box being drawn: a faint fill under a thin outline.</summary>
+    private static void DrawBox(Screen screen, Rect box, float k)
+    {
+        var topLeft = InWindow(screen, box.X, box.YMax);
+        var r = new Rectangle(topLeft.X, topLeft.Y, box.Width, box.Height);
+        Raylib.DrawRectangleRec(r, new Color(90, 170, 255, 40));
+        Raylib.DrawRectangleLinesEx(r, 1f * k, new Color(120, 190, 255, 230));
     }
 
     private static System.Numerics.Vector2 InWindow(Screen screen, float x, float y)

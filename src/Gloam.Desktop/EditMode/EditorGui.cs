@@ -100,8 +100,11 @@ internal static class EditorGui
         return clicked;
     }
 
-    /// <summary>A check box without a label; returns the value, inverted by a click.</summary>
-    public static bool Check(Rect rect, bool value, string? name = null)
+    /// <summary>
+    /// A check box without a label; returns the value, inverted by a click. A <paramref name="mixed"/> box (objects
+    /// selected together that differ) shows a bar, and a click turns it on.
+    /// </summary>
+    public static bool Check(Rect rect, bool value, string? name = null, bool mixed = false)
     {
         var s = S;
         int id = s.NextControlId(RowKind);
@@ -112,8 +115,9 @@ internal static class EditorGui
             var r = new Rect(rect.X + (rect.Width - box) * 0.5f, rect.Y + (rect.Height - box) * 0.5f, box, box);
             s.Fill(r, FieldBack);
             s.Outline(r, s.Hovers(rect) ? Dim : FieldEdge, 1f);
-            if (value) s.Fill(new Rect(r.X + 3f, r.Y + 3f, box - 6f, box - 6f), Accent);
-            s.Record(GuiControlKind.Toggle, rect, name, id, value ? 1f : 0f, on: value);
+            if (mixed && !value) s.Fill(new Rect(r.X + 3f, r.Y + box * 0.5f - 1f, box - 6f, 2f), Accent);
+            else if (value) s.Fill(new Rect(r.X + 3f, r.Y + 3f, box - 6f, box - 6f), Accent);
+            s.Record(GuiControlKind.Toggle, rect, name, id, mixed && !value ? 0.5f : value ? 1f : 0f, on: value);
         }
         return value;
     }

@@ -6,7 +6,8 @@ namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// The editor's keys: F5 play and stop, F6 pause and resume, F10 one frame, F2 the panels, Ctrl+Z undo, Ctrl+Y (or
-/// Ctrl+Shift+Z) redo, Ctrl+S save, Ctrl+D duplicate, Delete delete, W, E and R the move, rotate and scale handles,
+/// Ctrl+Shift+Z) redo, Ctrl+S save, Ctrl+D duplicate, Delete delete, Ctrl+C copy, Ctrl+X cut and Ctrl+V paste (all
+/// of the selection), W, E and R the move, rotate and scale handles,
 /// F centres the view on the selection, Escape cancels what is under way (and nothing more: it never leaves the scene).
 /// Keys meant for a text field being typed in are left to it; while the dialog asks, Escape is its Cancel and the
 /// other keys wait.
@@ -28,8 +29,11 @@ internal static class EditorKeys
         if (ctrl && input.GetKeyDown(Key.Z)) { if (shift) editor.Redo(); else editor.Undo(); }
         if (ctrl && input.GetKeyDown(Key.Y)) editor.Redo();
         if (ctrl && input.GetKeyDown(Key.S)) editor.Save();
-        if (ctrl && input.GetKeyDown(Key.D) && editor.Selection.Selected is { } d) editor.Hierarchy.Duplicate(d);
-        if (input.GetKeyDown(Key.Delete) && editor.Selection.Selected is { } x) editor.Hierarchy.Delete(x);
+        if (ctrl && input.GetKeyDown(Key.D)) editor.Commands.Duplicate();
+        if (input.GetKeyDown(Key.Delete)) editor.Commands.Delete();
+        if (ctrl && input.GetKeyDown(Key.C)) editor.Commands.Copy();
+        if (ctrl && input.GetKeyDown(Key.X)) editor.Commands.Cut();
+        if (ctrl && input.GetKeyDown(Key.V)) editor.Commands.Paste();
         if (ctrl) return;
         if (input.GetKeyDown(Key.W)) editor.Viewport.Tool = HandleTool.Move;
         if (input.GetKeyDown(Key.E)) editor.Viewport.Tool = HandleTool.Rotate;

@@ -1,3 +1,4 @@
+using Gloam.Engine.Editing;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Physics;
 using Gloam.Engine.Rendering;
@@ -12,8 +13,8 @@ internal readonly record struct GizmoLine(Vec3 From, Vec3 To, Rgba Color);
 
 /// <summary>
 /// The editor's gizmos as world-space lines, gathered into a reused list each frame and drawn after the scene: every
-/// light's icon, the selected light's range circle, cone edges and arc, beam rectangle with its pivot and its
-/// renderer's bounds; every 2D collider's outline; the main camera's view rectangle.
+/// light's icon, each selected light's range circle, cone edges and arc, beam rectangle with its pivot and its
+/// renderer's bounds; every 2D collider's outline (the selection's in blue); the main camera's view rectangle.
 /// </summary>
 internal sealed class GizmoLines
 {
@@ -33,21 +34,44 @@ internal sealed class GizmoLines
     /// <summary>Gathers the gizmos of <paramref name="runtime"/>'s scene with <paramref name="selected"/> picked out.</summary>
     public void Build(Runtime runtime, SceneObject? selected, float iconSize, CameraView? cameraHome = null)
     {
+        _single = selected;
+        _selection = null;
+        Build(runtime, iconSize, cameraHome);
+    }
+
+    /// <summary>Gathers the gizmos of <paramref name="runtime"/>'s scene with every object of <paramref name="selection"/> picked out.</summary>
+    public void BuildForSelection(Runtime runtime, EditorSelection selection, float iconSize, CameraView? cameraHome = null)
+    {
+        _single = null;
+        _selection = selection;
+        Build(runtime, iconSize, cameraHome);
+    }
+
+    private SceneObject? _single;
+    private EditorSelection? _selection;
+
+    private bool IsSelected(SceneObject o) => _selection?.Contains(o) ?? ReferenceEquals(o, _single);
+    // Made once: the chain lights' gizmos ask it per light, every frame.
+    private Func<SceneObject, bool>? _isSelectedCache;
+    private Func<SceneObject, bool> SelectedCheck => _isSelectedCache ??= IsSelected;
+
+    private void Build(Runtime runtime, float iconSize, CameraView? cameraHome)
+    {
         _lines.Clear();
         runtime.FindObjectsOfType(_colliders);
         foreach (var c in _colliders)
         {
             if (!c.IsActiveAndEnabled || !DeletedStore.IsInScene(c.SceneObject)) continue;
-            Collider(c, ReferenceEquals(c.SceneObject, selected) ? SelectedColor : ColliderColor);
+            Collider(c, IsSelected(c.SceneObject) ? SelectedColor : ColliderColor);
         }
         runtime.FindObjectsOfType(_lights);
         foreach (var l in _lights)
         {
             if (!l.SceneObject.ActiveInHierarchy || !DeletedStore.IsInScene(l.SceneObject)) continue;
             Icon(l.Transform.Position, iconSize, l.LightColor with { A = 1f });
-            if (ReferenceEquals(l.SceneObject, selected)) Light(l);
+            if (IsSelected(l.SceneObject)) Light(l);
         }
-        ChainLightGizmos.Add(runtime, _lines, selected, iconSize);
+        ChainLightGizmos.Add(runtime, _lines, SelectedCheck, iconSize);
         // While the editor's view is the camera's, the camera's rectangle is the window's edge.
         if (Camera.Main is { } cam && cam.Orthographic && cameraHome is { } home) CameraRect(cam, home);
     }

@@ -1,4 +1,5 @@
 using Gloam.Engine.Editing;
+using Gloam.Engine.Input;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
@@ -10,10 +11,11 @@ namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// The scene's objects as a tree at the left of the window: fold-outs, an active box per object, the selection lit.
-/// A click selects; dragging a row onto the middle of another puts it under that one, onto its top or bottom edge
+/// A click selects one object, Ctrl+click adds one or takes it out, Shift+click selects the rows from the primary
+/// selected object to the clicked one as the list shows them (with Ctrl, adds them); dragging a row onto the middle of another puts it under that one, onto its top or bottom edge
 /// before or after it among its siblings (onto the empty space below: last at the top level);
 /// the filter box narrows the list to objects whose name or a component's type holds the text. Create makes an empty
-/// object or a template's copy, Duplicate (Ctrl+D) and Delete act on the selection; every change goes on the undo stack.
+/// object or a template's copy, Duplicate (Ctrl+D) and Delete act on the whole selection; every change goes on the undo stack.
 /// </summary>
 internal sealed class HierarchyPanel
 {
@@ -28,6 +30,9 @@ internal sealed class HierarchyPanel
     private readonly HashSet<SceneObject> _open = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Rect Rect, SceneObject Object)> _rows = [];
     private readonly List<(Rect Rect, SceneObject Object)> _rowsBuilding = [];
+    // Every object the list shows, on the panel or scrolled off it, in the order shown: what Shift+click ranges over.
+    private readonly List<SceneObject> _shown = [];
+    private readonly List<SceneObject> _shownBuilding = [];
     private string _filter = "";
     private float _scroll;
     private float _contentHeight;
@@ -75,9 +80,8 @@ internal sealed class HierarchyPanel
         if (_filter.Length == 0) EditorGui.Label(new Rect(12f, y, w - 90f, EditorGui.RowHeight), "filter by name or component", EditorGui.Dim);
         if (EditorGui.Button(new Rect(w - 66f, y, 60f, EditorGui.RowHeight), CreateText) && _editor.Editing) OpenCreateMenu(new Rect(Rect.X + w - 66f, Rect.Y + y, 60f, EditorGui.RowHeight));
         y += ButtonRow + 2f;
-        var selected = _editor.Selection.Selected;
-        if (EditorGui.Button(new Rect(6f, y, 80f, EditorGui.RowHeight), DuplicateText) && selected is not null && _editor.Editing) Duplicate(selected);
-        if (EditorGui.Button(new Rect(90f, y, 70f, EditorGui.RowHeight), DeleteText) && selected is not null && _editor.Editing) Delete(selected);
+        if (EditorGui.Button(new Rect(6f, y, 80f, EditorGui.RowHeight), DuplicateText) && _editor.Editing) _editor.Commands.Duplicate();
+        if (EditorGui.Button(new Rect(90f, y, 70f, EditorGui.RowHeight), DeleteText) && _editor.Editing) _editor.Commands.Delete();
         y += ButtonRow + 4f;
 
         _list = new Rect(0f, y, w, Rect.Height - y - 4f);
@@ -88,6 +92,7 @@ internal sealed class HierarchyPanel
         {
             _y = -_scroll;
             _rowsBuilding.Clear();
+            _shownBuilding.Clear();
             var objects = _editor.Runtime.Objects;
             for (int i = 0; i < objects.Count; i++)
             {
@@ -105,6 +110,8 @@ internal sealed class HierarchyPanel
         {
             _rows.Clear();
             _rows.AddRange(_rowsBuilding);
+            _shown.Clear();
+            _shown.AddRange(_shownBuilding);
         }
     }
 
@@ -146,6 +153,7 @@ internal sealed class HierarchyPanel
         float h = EditorGui.RowHeight;
         var rect = new Rect(2f, _y, Rect.Width - 4f, h);
         _y += h;
+        _shownBuilding.Add(o);
         if (rect.YMax < 0f || rect.Y > _list.Height) return;
         _rowsBuilding.Add((new Rect(rect.X + _list.X, rect.Y + _list.Y, rect.Width, rect.Height), o));
         float x = 4f + depth * Indent;
@@ -160,7 +168,7 @@ internal sealed class HierarchyPanel
         bool now = EditorGui.Check(new Rect(x + 14f, rect.Y, 16f, h), active, o.Name);
         if (now != active && _editor.Editing) _editor.History.Execute(SceneEdits.Active(o, now));
         var nameRect = new Rect(x + 32f, rect.Y, rect.Width - x - 32f, h);
-        bool selected = ReferenceEquals(_editor.Selection.Selected, o);
+        bool selected = _editor.Selection.Contains(o);
         if (_dragging && ReferenceEquals(_dropTarget, o) && EditorGui.Repaint)
         {
             if (_dropPlace == DropPlace.Under) EditorGui.Outline(nameRect, EditorGui.Accent);
@@ -173,7 +181,23 @@ internal sealed class HierarchyPanel
             _pressAt = e.MousePosition + _list.Position;
             _dragging = false;
         }
-        if (EditorGui.Row(nameRect, o.Name, selected, 0f, o.ActiveInHierarchy ? null : EditorGui.Dim) && !_dragging) _editor.Select(o);
+        if (EditorGui.Row(nameRect, o.Name, selected, 0f, o.ActiveInHierarchy ? null : EditorGui.Dim) && !_dragging) Click(o);
+    }
+
+    private void Click(SceneObject o)
+    {
+        var input = _editor.Runtime.Input;
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (shift && _editor.Selection.Selected is { } from && _shown.IndexOf(from) is >= 0 and var a && _shown.IndexOf(o) is >= 0 and var b)
+        {
+            var range = new List<SceneObject>();
+            if (ctrl) range.AddRange(_editor.Selection.Objects);
+            for (int i = Math.Min(a, b); i <= Math.Max(a, b); i++) if (!range.Contains(_shown[i])) range.Add(_shown[i]);
+            _editor.Select(range, o);
+        }
+        else if (ctrl) _editor.Toggle(o);
+        else _editor.Select(o);
     }
 
     /// <summary>Drags of a pressed row: past a few pixels it is a drag, dropped on the row under the pointer (or below the rows).</summary>
@@ -287,6 +311,15 @@ internal sealed class HierarchyPanel
     /// <summary>Copies <paramref name="obj"/> with everything under it beside it, and selects the copy.</summary>
     public SceneObject Duplicate(SceneObject obj)
     {
+        var copy = Copy(obj);
+        _editor.History.Record(DeleteEdit.Creation(copy));
+        _editor.Select(copy);
+        return copy;
+    }
+
+    /// <summary>Makes a copy of <paramref name="obj"/> with everything under it, named "Name (1)", right after it among its siblings; nothing is recorded.</summary>
+    public SceneObject Copy(SceneObject obj)
+    {
         var runtime = _editor.Runtime;
         var parent = obj.Transform.Parent;
         var copy = runtime.Instantiate(obj, parent: parent);
@@ -296,28 +329,13 @@ internal sealed class HierarchyPanel
         if (_editor.Scene is { } scene)
         {
             scene.Origin.Adopt(copy);
-            CarryOrigin(scene.Origin, obj, copy);
+            scene.Origin.CarryOver(obj, copy);
         }
-        _editor.History.Record(DeleteEdit.Creation(copy));
-        _editor.Select(copy);
         return copy;
     }
 
-    private static void CarryOrigin(SceneOrigin origin, SceneObject from, SceneObject to)
-    {
-        var a = from.Components;
-        var b = to.Components;
-        for (int i = 0, j = 0; i < a.Count && j < b.Count; i++)
-        {
-            if (a[i].IsDestroyed) continue;
-            origin.CopyFor(a[i], b[j++]);
-        }
-        var ca = from.Transform.Children;
-        var cb = to.Transform.Children;
-        for (int i = 0; i < ca.Count && i < cb.Count; i++) CarryOrigin(origin, ca[i].SceneObject, cb[i].SceneObject);
-    }
-
-    private static string FreeName(SceneObject obj)
+    /// <summary>"Name (n)" with the least n that none of <paramref name="obj"/>'s siblings is called: the name its copy gets.</summary>
+    internal static string FreeName(SceneObject obj)
     {
         var siblings = obj.Transform.Parent?.Children;
         var roots = obj.Runtime.Objects;

@@ -43,12 +43,12 @@ internal sealed partial class InspectorPanel
 
     // ---- ranges ---------------------------------------------------------------------------------------------------
 
-    private void RangeRow(object c, Component owner, SceneMember m, Rect field)
+    private void RangeRow(object c, Component owner, SceneMember m, Rect field, bool mixed)
     {
         var r = MemberAccess.Reader<FloatRange>(m)(c);
         float w = (field.Width - 2f) / 2f, lo = r.Min, hi = r.Max;
-        bool changed = EditorGui.Number(new Rect(field.X, field.Y, w - 2f, field.Height), ref lo, _numbers.Text(lo), Step(r.Min), PartName(m.Name, "min"));
-        changed |= EditorGui.Number(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref hi, _numbers.Text(hi), Step(r.Max), PartName(m.Name, "max"));
+        bool changed = EditorGui.Number(new Rect(field.X, field.Y, w - 2f, field.Height), ref lo, NumberText(lo, mixed), Step(r.Min), PartName(m.Name, "min"));
+        changed |= EditorGui.Number(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref hi, NumberText(hi, mixed), Step(r.Max), PartName(m.Name, "max"));
         if (changed && _editor.Editing) Set(c, owner, m, r, new FloatRange(MemberAccess.Bounded(m.Member, lo), MemberAccess.Bounded(m.Member, hi)));
     }
 
@@ -72,9 +72,9 @@ internal sealed partial class InspectorPanel
 
     // ---- layer masks ----------------------------------------------------------------------------------------------
 
-    private void MaskRow(object c, Component owner, SceneMember m, Rect field)
+    private void MaskRow(object c, Component owner, SceneMember m, Rect field, bool mixed)
     {
-        if (EditorGui.Button(field, OtherText(c, m), name: m.Name) && _editor.Editing)
+        if (EditorGui.Button(field, mixed ? MixedText : OtherText(c, m), name: m.Name) && _editor.Editing)
         {
             _maskTarget = c;
             _maskOwner = owner;
@@ -200,11 +200,11 @@ internal sealed partial class InspectorPanel
     // ---- curves ---------------------------------------------------------------------------------------------------
 
     /// <summary>The curve's count, then a row per key: its time (between its neighbours), its value and a button taking it out; then one adding a key.</summary>
-    private void CurveRows(object c, Component owner, SceneMember m, Rect field, float indent)
+    private void CurveRows(object c, Component owner, SceneMember m, Rect field, float indent, bool mixed)
     {
         var curve = MemberAccess.Object(m, c) as ParticleCurve;
         int count = curve?.KeyCount ?? 0;
-        EditorGui.Label(field, count == 0 ? NoneText : OtherText(c, m), EditorGui.Dim);
+        EditorGui.Label(field, mixed ? MixedText : count == 0 ? NoneText : OtherText(c, m), EditorGui.Dim);
         float right = _width - 6f;
         for (int i = 0; i < count; i++)
         {
@@ -267,12 +267,12 @@ internal sealed partial class InspectorPanel
     // ---- lists ----------------------------------------------------------------------------------------------------
 
     /// <summary>The count and a button adding an entry, then a row per entry: its control, and buttons moving it up, down and out.</summary>
-    private void ListRows(object c, Component owner, SceneMember m, Rect field, float indent)
+    private void ListRows(object c, Component owner, SceneMember m, Rect field, float indent, bool mixed)
     {
         var list = MemberAccess.Object(m, c) as IList;
         var element = MemberAccess.ListElement(m.Type)!;
         int count = list?.Count ?? 0;
-        EditorGui.Label(new Rect(field.X, field.Y, field.Width - 28f, field.Height), OtherText(c, m), EditorGui.Dim);
+        EditorGui.Label(new Rect(field.X, field.Y, field.Width - 28f, field.Height), mixed ? MixedText : OtherText(c, m), EditorGui.Dim);
         if (EditorGui.Button(new Rect(field.XMax - 24f, field.Y, 22f, field.Height), AddItemText, name: PartName(m.Name, "add")) && _editor.Editing)
             SetSealed(c, owner, m, list, Added(m.Type, element, list));
         float right = _width - 6f;

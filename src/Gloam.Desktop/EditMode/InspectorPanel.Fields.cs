@@ -33,8 +33,9 @@ internal sealed partial class InspectorPanel
         }
         if (EditorGui.Button(new Rect(header.XMax - 46f, header.Y + 1f, 22f, header.Height - 2f), "x", name: RemoveNames.GetOrAdd(type, static t => "Remove " + t.Name)) && _editor.Editing)
             _remove = c;
-        bool enabled = EditorGui.Check(new Rect(header.XMax - 22f, header.Y, 22f, header.Height), c.Enabled, type.Name);
-        if (enabled != c.Enabled && _editor.Editing) _editor.History.Execute(SceneEdits.Enabled(c, enabled));
+        bool mixedOn = Many && MixedEnabled(c);
+        bool enabled = EditorGui.Check(new Rect(header.XMax - 22f, header.Y, 22f, header.Height), c.Enabled && !mixedOn, type.Name, mixedOn);
+        if (enabled != (c.Enabled && !mixedOn) && _editor.Editing) EnableAll(c, enabled);
         if (!open) return;
         if (_otherTextsVersion != _editor.History.Version + _editor.Selection.Version * 7919)
         {
@@ -53,7 +54,11 @@ internal sealed partial class InspectorPanel
             // Reference types only: reading a struct as an object would box it on every frame.
             if (MemberAccess.KindOf(m) == FieldKind.Other && !m.Type.IsValueType && MemberAccess.Object(m, c) is { } data
                 && SceneMembers.OfData(data.GetType()) is { Count: > 0 } inner)
+            {
+                // Kept so an edit of one of its fields finds the same settings object on the other selected objects.
+                if (Many) _dataOf[data] = (c, m);
                 DataRows(c, data, inner);
+            }
         }
         _y += 4f;
     }
@@ -78,27 +83,30 @@ internal sealed partial class InspectorPanel
     private void MemberRow(object c, Component owner, SceneMember m, Rect field, float indent)
     {
         bool editing = _editor.Editing;
+        // Where the selected objects differ: a vector's axes a bit each, any other value as a whole.
+        int mixed = Many ? Mixed(c, owner, m) : 0;
+        bool isMixed = mixed != 0;
         switch (MemberAccess.KindOf(m))
         {
             case FieldKind.Float:
             {
                 float v = MemberAccess.Float(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(before), m.Name) && editing && (v = MemberAccess.Bounded(m.Member, v)) != before)
+                if (EditorGui.Number(field, ref v, NumberText(v, isMixed), Step(before), m.Name) && editing && ((v = MemberAccess.Bounded(m.Member, v)) != before || isMixed))
                     Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
             case FieldKind.Integer:
             {
                 float v = MemberAccess.Integer(m, c), before = v;
-                if (EditorGui.Number(field, ref v, _numbers.Text(v), Step(v, 0.1f), m.Name) && editing && MathF.Round(v = MemberAccess.Bounded(m.Member, v)) != before)
+                if (EditorGui.Number(field, ref v, NumberText(v, isMixed), Step(v, 0.1f), m.Name) && editing && (MathF.Round(v = MemberAccess.Bounded(m.Member, v)) != before || isMixed))
                     Set(c, owner, m, MemberAccess.Box(m, before), MemberAccess.Box(m, v));
                 break;
             }
             case FieldKind.Bool:
             {
-                bool v = MemberAccess.Bool(m, c);
-                bool now = EditorGui.Check(new Rect(field.X, field.Y, 18f, field.Height), v, m.Name);
-                if (now != v && editing) Set(c, owner, m, v, now);
+                bool v = MemberAccess.Bool(m, c), shown = v && !isMixed;
+                bool now = EditorGui.Check(new Rect(field.X, field.Y, 18f, field.Height), shown, m.Name, isMixed);
+                if (now != shown && editing) Set(c, owner, m, v, now);
                 break;
             }
             case FieldKind.Enum:
@@ -112,15 +120,15 @@ internal sealed partial class InspectorPanel
                 });
                 long current = MemberAccess.Integer(m, c);
                 int index = Array.IndexOf(values, current);
-                if (EditorGui.Button(field, index >= 0 ? names[index] : NoneText) && editing) OpenEnumList(c, owner, m, field, names, values, current);
+                if (EditorGui.Button(field, isMixed ? MixedText : index >= 0 ? names[index] : NoneText) && editing) OpenEnumList(c, owner, m, field, names, values, current);
                 break;
             }
             case FieldKind.Vec2:
             {
                 var v = MemberAccess.Vec2(m, c);
                 float w = (field.Width - 2f) / 2f, x = v.X, y = v.Y;
-                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
-                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
+                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0), (mixed & 1) != 0);
+                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1), (mixed & 2) != 0);
                 if (changed && editing) Set(c, owner, m, v, new Vec2(x, y));
                 break;
             }
@@ -128,9 +136,9 @@ internal sealed partial class InspectorPanel
             {
                 var v = MemberAccess.Vec3(m, c);
                 float w = (field.Width - 4f) / 3f, x = v.X, y = v.Y, z = v.Z;
-                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0));
-                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1));
-                changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, Step(v.Z), AxisZ, AxisName(m.Name, 2));
+                bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, Step(v.X), AxisX, AxisName(m.Name, 0), (mixed & 1) != 0);
+                changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, Step(v.Y), AxisY, AxisName(m.Name, 1), (mixed & 2) != 0);
+                changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, Step(v.Z), AxisZ, AxisName(m.Name, 2), (mixed & 4) != 0);
                 if (changed && editing) Set(c, owner, m, v, new Vec3(x, y, z));
                 break;
             }
@@ -139,32 +147,50 @@ internal sealed partial class InspectorPanel
             {
                 var color = ColorOf(c, m);
                 if (EditorGui.Swatch(field, color, m.Name) && editing) OpenMemberColor(c, owner, m, field);
+                if (isMixed) MixedMark(field);
                 break;
             }
             case FieldKind.Text:
             {
                 var v = (string?)MemberAccess.Object(m, c) ?? "";
-                var now = Engine.UI.Gui.TextField(field, v, -1, EditorGui.Skin.TextField, selectOnFocus: true);
-                if (now != v && editing) Set(c, owner, m, v, now);
+                var shown = isMixed ? MixedText : v;
+                var now = Engine.UI.Gui.TextField(field, shown, -1, EditorGui.Skin.TextField, selectOnFocus: true);
+                if (now != shown && editing) Set(c, owner, m, v, now);
                 break;
             }
             case FieldKind.Reference:
             case FieldKind.Asset:
             {
                 var v = MemberAccess.Object(m, c);
-                if (EditorGui.Button(field, DisplayName(v)) && editing) OpenMemberPicker(c, owner, m, field);
+                if (EditorGui.Button(field, isMixed ? MixedText : DisplayName(v)) && editing) OpenMemberPicker(c, owner, m, field);
                 break;
             }
-            case FieldKind.Range: RangeRow(c, owner, m, field); break;
-            case FieldKind.ColorRange: ColorRangeRow(c, owner, m, field); break;
-            case FieldKind.Mask: MaskRow(c, owner, m, field); break;
-            case FieldKind.Gradient: GradientRows(c, owner, m, field, indent); break;
-            case FieldKind.Curve: CurveRows(c, owner, m, field, indent); break;
-            case FieldKind.List: ListRows(c, owner, m, field, indent); break;
+            case FieldKind.Range: RangeRow(c, owner, m, field, isMixed); break;
+            case FieldKind.ColorRange: ColorRangeRow(c, owner, m, field); if (isMixed) MixedMark(field); break;
+            case FieldKind.Mask: MaskRow(c, owner, m, field, isMixed); break;
+            // The primary's stops, keys and entries show; an edit of them sets the whole new value on every object.
+            case FieldKind.Gradient: GradientRows(c, owner, m, field, indent); if (isMixed) MixedMark(field); break;
+            case FieldKind.Curve: CurveRows(c, owner, m, field, indent, isMixed); break;
+            case FieldKind.List: ListRows(c, owner, m, field, indent, isMixed); break;
             default:
-                EditorGui.Label(field, OtherText(c, m), EditorGui.Dim);
+                EditorGui.Label(field, isMixed ? MixedText : OtherText(c, m), EditorGui.Dim);
                 break;
         }
+    }
+
+    /// <summary>"—" over a field whose values differ among the selection and that shows the primary's (a swatch, a gradient).</summary>
+    private static void MixedMark(Rect field)
+    {
+        if (!EditorGui.Repaint) return;
+        var mark = new Rect(field.X + 4f, field.Y + 3f, 22f, field.Height - 6f);
+        EditorGui.Fill(mark, EditorGui.FieldBack);
+        EditorGui.Label(mark, MixedText, EditorGui.Text, Engine.UI.TextAnchor.MiddleCenter);
+    }
+
+    private bool MixedEnabled(Component c)
+    {
+        foreach (var p in _peers) if (Peer(c, p) is { } pc && pc.Enabled != c.Enabled) return true;
+        return false;
     }
 
     private void OpenEnumList(object c, Component owner, SceneMember m, Rect field, string[] names, long[] values, long current)
@@ -210,6 +236,12 @@ internal sealed partial class InspectorPanel
     /// <summary>Applies a setting's new value on <paramref name="target"/> (the component or one of its settings objects), lets the component follow, and records it (merged while a drag goes on).</summary>
     private void Set(object target, Component c, SceneMember m, object? before, object? after)
     {
+        if (Many)
+        {
+            var group = SetOnAll(target, c, m, before, after);
+            if (TryDo(group, m, c)) _editor.History.Record(group, merge: true);
+            return;
+        }
         var edit = ReferenceEquals(target, c) ? SceneEdits.Member(c, m, before, after) : SceneEdits.Field(target, c, m, before, after);
         try { edit.Do(); }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)

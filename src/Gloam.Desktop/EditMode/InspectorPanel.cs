@@ -11,6 +11,7 @@ namespace Gloam.Desktop.EditMode;
 /// <summary>
 /// The selected object at the right of the window: name, active, tag, layer, static, its local position, rotation
 /// (Euler degrees) and scale, then each component under its type with its settings as the scene file stores them.
+/// With several selected, their shared components and the values they differ in as "—"; an edit sets them all.
 /// Every change applies at once, through the undo stack (a drag is one step), and the component is told so it
 /// follows in the same frame (a light rebuilds). Values are read each frame without allocating; numbers are
 /// formatted again only when they change.
@@ -79,20 +80,25 @@ internal sealed partial class InspectorPanel
                 return;
             }
             if (!ReferenceEquals(selected, _shown)) { _shown = selected; _eulerOf = default; }
+            GatherPeers(selected);
+            if (Many) EditorGui.Label(NextRow(), SelectedText(_peers.Count + 1), EditorGui.Dim);
             ObjectRows(selected);
             TransformRows(selected.Transform);
             var components = selected.Components;
+            bool hidden = false;
             for (int i = 0; i < components.Count; i++)
             {
                 var c = components[i];
                 if (c.IsDestroyed || Hidden(c)) continue;
+                if (Many && !Shared(c)) { hidden = true; continue; }
                 ComponentRows(c);
             }
+            if (hidden) EditorGui.Label(NextRow(), HiddenText, EditorGui.Dim);
             // Taken off after the loop over the object's components, which the removal would shorten under it.
             if (_remove is { } removed)
             {
                 _remove = null;
-                if (_editor.Editing && removed.Exists()) _editor.History.Execute(new RemoveComponentEdit(removed));
+                if (_editor.Editing && removed.Exists()) RemoveAll(removed);
             }
             _y += 6f;
             if (EditorGui.Button(new Rect(40f, _y, _width - 80f, EditorGui.RowHeight + 2f), AddComponentText) && _editor.Editing)
@@ -127,27 +133,32 @@ internal sealed partial class InspectorPanel
     private void ObjectRows(SceneObject o)
     {
         var row = NextRow();
-        bool active = EditorGui.Check(new Rect(row.X, row.Y, 18f, row.Height), o.ActiveSelf, ActiveText);
-        if (active != o.ActiveSelf && _editor.Editing) _editor.History.Execute(SceneEdits.Active(o, active));
-        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), o.Name, -1, EditorGui.Skin.TextField, selectOnFocus: true);
-        if (name != o.Name && _editor.Editing) _editor.History.Execute(SceneEdits.Name(o, o.Name, name));
+        bool mixedActive = Many && MixedActive(o);
+        bool active = EditorGui.Check(new Rect(row.X, row.Y, 18f, row.Height), o.ActiveSelf && !mixedActive, ActiveText, mixedActive);
+        if (active != (o.ActiveSelf && !mixedActive) && _editor.Editing) ObjectsEdit(o, ActiveEditor(active));
+        string shownName = Many && MixedName(o) ? MixedText : o.Name;
+        var name = Engine.UI.Gui.TextField(new Rect(row.X + 22f, row.Y, row.Width - 22f, row.Height), shownName, -1, EditorGui.Skin.TextField, selectOnFocus: true);
+        if (name != shownName && _editor.Editing) ObjectsEdit(o, NameEditor(name));
 
         row = NextRow();
         var field = LabelAndField(row, TagText);
-        var tag = Engine.UI.Gui.TextField(field, o.Tag, -1, EditorGui.Skin.TextField, selectOnFocus: true);
-        if (tag != o.Tag && _editor.Editing) _editor.History.Execute(SceneEdits.Tag(o, o.Tag, tag));
+        string shownTag = Many && MixedTag(o) ? MixedText : o.Tag;
+        var tag = Engine.UI.Gui.TextField(field, shownTag, -1, EditorGui.Skin.TextField, selectOnFocus: true);
+        if (tag != shownTag && _editor.Editing) ObjectsEdit(o, TagEditor(tag));
 
         row = NextRow();
         field = LabelAndField(row, LayerText);
         float layer = o.Layer;
-        if (EditorGui.Number(new Rect(field.X, field.Y, 60f, field.Height), ref layer, _numbers.Text(layer), 0.1f, LayerText) && _editor.Editing)
+        var layerText = _numbers.Text(layer);
+        if (EditorGui.Number(new Rect(field.X, field.Y, 60f, field.Height), ref layer, Many && MixedLayer(o) ? MixedText : layerText, 0.1f, LayerText) && _editor.Editing)
         {
             int l = Math.Clamp((int)MathF.Round(layer), 0, 31);
-            if (l != o.Layer) _editor.History.Record(LayerEdit(o, l).Applied(), merge: true);
+            if (l != o.Layer || (Many && MixedLayer(o))) ObjectsEdit(o, LayerEditor(l), merge: true);
         }
         EditorGui.Label(new Rect(field.X + 80f, field.Y, 50f, field.Height), StaticText, EditorGui.Dim);
-        bool isStatic = EditorGui.Check(new Rect(field.X + 128f, field.Y, 18f, field.Height), o.IsStatic, StaticText);
-        if (isStatic != o.IsStatic && _editor.Editing) _editor.History.Execute(StaticEdit(o, isStatic));
+        bool mixedStatic = Many && MixedStatic(o);
+        bool isStatic = EditorGui.Check(new Rect(field.X + 128f, field.Y, 18f, field.Height), o.IsStatic && !mixedStatic, StaticText, mixedStatic);
+        if (isStatic != (o.IsStatic && !mixedStatic) && _editor.Editing) ObjectsEdit(o, StaticEditor(isStatic));
         _y += 4f;
     }
 
@@ -156,6 +167,12 @@ internal sealed partial class InspectorPanel
     private static ValueEdit<int> LayerEdit(SceneObject o, int layer) => new($"layer of '{o.Name}'", o, "layer", v => o.Layer = v, o.Layer, layer);
 
     private static ValueEdit<bool> StaticEdit(SceneObject o, bool on) => new($"static of '{o.Name}'", o, "static", v => o.IsStatic = v, o.IsStatic, on);
+
+    private static Func<SceneObject, EditCommand> ActiveEditor(bool on) => o => SceneEdits.Active(o, on);
+    private static Func<SceneObject, EditCommand> NameEditor(string name) => o => SceneEdits.Name(o, o.Name, name);
+    private static Func<SceneObject, EditCommand> TagEditor(string tag) => o => SceneEdits.Tag(o, o.Tag, tag);
+    private static Func<SceneObject, EditCommand> LayerEditor(int layer) => o => LayerEdit(o, layer);
+    private static Func<SceneObject, EditCommand> StaticEditor(bool on) => o => StaticEdit(o, on);
 
     private void TransformRows(Transform t)
     {
@@ -169,39 +186,54 @@ internal sealed partial class InspectorPanel
         }
         var before = Pose.Of(t);
         var pos = t.LocalPosition;
-        bool moved = Vector3Row(PositionText, ref pos, 0.02f, relative: true);
+        bool moved = Vector3Row(PositionText, ref pos, 0.02f, relative: true, Many ? MixedAxes(t, 0) : 0);
         var euler = _euler;
-        bool turned = Vector3Row(RotationText, ref euler, 0.5f);
+        bool turned = Vector3Row(RotationText, ref euler, 0.5f, mixed: Many ? MixedAxes(t, 1) : 0);
         var scale = t.LocalScale;
-        bool scaled = Vector3Row(ScaleText, ref scale, 0.01f, relative: true);
+        bool scaled = Vector3Row(ScaleText, ref scale, 0.01f, relative: true, Many ? MixedAxes(t, 2) : 0);
         if (!_editor.Editing || !(moved || turned || scaled)) return;
         var rotation = turned ? Quat.Euler(euler) : t.LocalRotation;
         var after = new Pose(pos, rotation, scale);
-        var edit = SceneEdits.Pose(t, before, after, moved ? "move" : turned ? "rotate" : "scale");
-        edit.Do();
-        _editor.History.Record(edit, merge: true);
+        string what = moved ? "move" : turned ? "rotate" : "scale";
+        if (Many) PosesEdit(t, before, after, _euler, turned ? euler : _euler, what);
+        else
+        {
+            var edit = SceneEdits.Pose(t, before, after, what);
+            edit.Do();
+            _editor.History.Record(edit, merge: true);
+        }
         if (turned) { _euler = euler; _eulerOf = t.LocalRotation; }
     }
 
-    /// <summary>Three axis numbers; a <paramref name="relative"/> row steps each by its size, at least <paramref name="step"/> (angles step evenly).</summary>
-    private bool Vector3Row(string label, ref Vec3 v, float step, bool relative = false)
+    /// <summary>
+    /// Three axis numbers; a <paramref name="relative"/> row steps each by its size, at least <paramref name="step"/>
+    /// (angles step evenly); an axis in <paramref name="mixed"/> (bits 1, 2, 4) shows "—".
+    /// </summary>
+    private bool Vector3Row(string label, ref Vec3 v, float step, bool relative = false, int mixed = 0)
     {
         var field = LabelAndField(NextRow(), label);
         float w = (field.Width - 4f) / 3f;
         float x = v.X, y = v.Y, z = v.Z;
-        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, relative ? Step(x, step) : step, AxisX, AxisName(label, 0));
-        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, relative ? Step(y, step) : step, AxisY, AxisName(label, 1));
-        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, relative ? Step(z, step) : step, AxisZ, AxisName(label, 2));
+        bool changed = AxisField(new Rect(field.X, field.Y, w - 2f, field.Height), ref x, relative ? Step(x, step) : step, AxisX, AxisName(label, 0), (mixed & 1) != 0);
+        changed |= AxisField(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref y, relative ? Step(y, step) : step, AxisY, AxisName(label, 1), (mixed & 2) != 0);
+        changed |= AxisField(new Rect(field.X + 2f * w + 4f, field.Y, w - 2f, field.Height), ref z, relative ? Step(z, step) : step, AxisZ, AxisName(label, 2), (mixed & 4) != 0);
         if (changed) v = new Vec3(x, y, z);
         return changed;
     }
 
     private static readonly Rgba AxisX = new(0.85f, 0.35f, 0.32f), AxisY = new(0.45f, 0.78f, 0.35f), AxisZ = new(0.35f, 0.55f, 0.9f);
 
-    private bool AxisField(Rect r, ref float value, float step, Rgba color, string name)
+    private bool AxisField(Rect r, ref float value, float step, Rgba color, string name, bool mixed = false)
     {
         EditorGui.Fill(new Rect(r.X, r.Y + 2f, 2f, r.Height - 4f), color);
-        return EditorGui.Number(new Rect(r.X + 3f, r.Y, r.Width - 3f, r.Height), ref value, _numbers.Text(value), step, name);
+        return EditorGui.Number(new Rect(r.X + 3f, r.Y, r.Width - 3f, r.Height), ref value, NumberText(value, mixed), step, name);
+    }
+
+    /// <summary>A number's text, or "—" where the selection's values differ; the row's text is kept either way, so the rows below keep theirs.</summary>
+    private string NumberText(float value, bool mixed)
+    {
+        var text = _numbers.Text(value);
+        return mixed ? MixedText : text;
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, int), string> AxisNames = new();
@@ -214,13 +246,8 @@ internal sealed partial class InspectorPanel
         var types = ComponentTypes.All();
         var names = new List<string>(types.Count);
         foreach (var t in types) names.Add(t.Name);
-        var target = _editor.Selection.Selected;
-        _editor.Popup.OpenList(anchor, AddComponentText, names, i =>
-        {
-            if (!target.Exists()) return;
-            var made = target!.AddComponent(types[i]);
-            _editor.History.Record(new AddComponentEdit(made));
-        }, 240f);
+        var targets = new List<SceneObject>(_editor.Selection.Objects);
+        _editor.Popup.OpenList(anchor, AddComponentText, names, i => AddToAll(targets, types[i]), 240f);
     }
 }
 

@@ -1,5 +1,4 @@
 using Gloam.Engine.Core;
-using Gloam.Engine.Editing;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.SceneFiles;
 
@@ -7,17 +6,17 @@ using Gloam.Engine.SceneFiles;
 namespace Gloam.Desktop.EditMode;
 
 /// <summary>
-/// The scene as it stood when play began, as scene text (what a save would write) with the selection's path: leaving
+/// The scene as it stood when play began, as scene text (what a save would write) with the selection's paths: leaving
 /// play builds the scene again from it, as a fresh load of the file would, so nothing the game did stays.
 /// </summary>
 internal sealed class PlaySnapshot
 {
     private readonly string _text;
     private readonly string _path;
-    private readonly string? _selected;
+    private readonly List<string> _selected;
     private readonly CameraView? _view;
 
-    private PlaySnapshot(string text, string path, string? selected, CameraView? view)
+    private PlaySnapshot(string text, string path, List<string> selected, CameraView? view)
     {
         _text = text;
         _path = path;
@@ -29,7 +28,8 @@ internal sealed class PlaySnapshot
     public static PlaySnapshot? Take(SceneEditor editor)
     {
         if (editor.Scene is not { } scene) return null;
-        var selected = editor.Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
+        var selected = new List<string>();
+        editor.Selection.Paths(selected);
         return new PlaySnapshot(SceneWriter.Write(editor.Runtime, scene), scene.Path, selected, CameraView.Of(Camera.Main));
     }
 

@@ -27,7 +27,7 @@ internal sealed class SceneEditor : IFrameSystem
     private PlaySnapshot? _snapshot;
     private CameraView? _editorView;
     private LoadedScene? _knownScene;
-    private string? _selectionPath;
+    private readonly List<string> _selectionPaths = [];
     private int _selectionPathVersion = -1;
     private bool _pointerOnEditor;
     // What the runtime had before the editor came, given back by Uninstall.
@@ -44,9 +44,10 @@ internal sealed class SceneEditor : IFrameSystem
     // History version when the game began to play under the editor: later edits are edits of the game in play.
     private int _playVersion;
 
-    private SceneEditor(Runtime runtime, bool pause)
+    private SceneEditor(Runtime runtime, bool pause, IClipboard clipboard)
     {
         Runtime = runtime;
+        Clipboard = clipboard;
         _wasPlaying = runtime.IsPlaying;
         _insetsBefore = runtime.Screen.Insets;
         _guardBefore = runtime.SceneLoadGuard;
@@ -62,15 +63,17 @@ internal sealed class SceneEditor : IFrameSystem
         Viewport = new ViewportTools(this);
         View = new EditorView(this);
         Watcher = new SceneFileWatcher();
+        Commands = new SelectionCommands(this);
     }
 
     /// <summary>
     /// Makes an editor for <paramref name="runtime"/> and hooks it in; <paramref name="watchFiles"/> turns hot reload
     /// on. With <paramref name="pause"/>, a running game stops where it is, as Pause would, for the editor opened over it.
+    /// Copy and paste go through <paramref name="clipboard"/> (the window's, in the window; one of its own otherwise).
     /// </summary>
-    public static SceneEditor Install(Runtime runtime, bool watchFiles = false, bool pause = false)
+    public static SceneEditor Install(Runtime runtime, bool watchFiles = false, bool pause = false, IClipboard? clipboard = null)
     {
-        var editor = new SceneEditor(runtime, pause);
+        var editor = new SceneEditor(runtime, pause, clipboard ?? new MemoryClipboard());
         editor.Watcher.Enabled = watchFiles;
         runtime.AddSystem(editor);
         runtime.SceneLoadGuard = editor.MayLoad;
@@ -141,6 +144,10 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>The question asked before unsaved edits would go.</summary>
     public LeaveDialog Dialog { get; }
     public ViewportTools Viewport { get; }
+    /// <summary>Delete, duplicate, cut, copy and paste of the selection.</summary>
+    public SelectionCommands Commands { get; }
+    /// <summary>Where copies go and pastes come from.</summary>
+    public IClipboard Clipboard { get; }
     public EditorView View { get; }
     public SceneFileWatcher Watcher { get; }
     /// <summary>A problem shown across the top of the window until the next good load or save (a failed reload).</summary>
@@ -167,6 +174,9 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>What the editor did last ("undo: move 'Lamp'", "saved"), shown on the toolbar; made only when something happens.</summary>
     public string? Status { get; private set; }
 
+    /// <summary>Says on the toolbar what the editor just did.</summary>
+    public void SetStatus(string status) => Status = status;
+
     /// <summary>Takes back the last edit, saying so on the toolbar.</summary>
     public void Undo()
     {
@@ -180,14 +190,40 @@ internal sealed class SceneEditor : IFrameSystem
         if (History.Redo()) Status = "redid: " + History.Top!.Label;
     }
 
-    /// <summary>Selects <paramref name="obj"/> and unfolds the hierarchy down to it.</summary>
+    /// <summary>Selects <paramref name="obj"/> alone and unfolds the hierarchy down to it.</summary>
     public void Select(SceneObject? obj)
     {
         // A number half typed belongs to the object it was typed for.
-        if (!ReferenceEquals(obj, Selection.Selected)) EditorGui.StopTyping();
+        if (!ReferenceEquals(obj, Selection.Selected) || Selection.Count > 1) EditorGui.StopTyping();
         Selection.Select(obj);
         if (obj is not null) Hierarchy.Reveal(obj);
     }
+
+    /// <summary>Selects <paramref name="objects"/> with <paramref name="primary"/> (null: the last) as the primary one, unfolding the hierarchy to each.</summary>
+    public void Select(IReadOnlyList<SceneObject> objects, SceneObject? primary)
+    {
+        EditorGui.StopTyping();
+        Selection.SelectMany(objects, primary);
+        foreach (var o in objects) Hierarchy.Reveal(o);
+    }
+
+    /// <summary>Adds <paramref name="obj"/> to the selection as its primary one, or takes it out when it is in it.</summary>
+    public void Toggle(SceneObject obj)
+    {
+        EditorGui.StopTyping();
+        Selection.Toggle(obj);
+        if (Selection.Contains(obj)) Hierarchy.Reveal(obj);
+    }
+
+    /// <summary>Shows <paramref name="problem"/> in the banner under the toolbar (until the next good load, save or paste) and in the log.</summary>
+    public void ShowProblem(string problem)
+    {
+        Banner = problem;
+        Runtime.Log.Warning("editor: " + problem);
+    }
+
+    /// <summary>Takes down the banner a failed paste put up.</summary>
+    internal void ClearProblem() => Banner = null;
 
     // ---- play controls ---------------------------------------------------------------------------------------
 
@@ -287,7 +323,7 @@ internal sealed class SceneEditor : IFrameSystem
         path ??= Scene?.Path;
         if (loader is null || path is null) return false;
         var view = CameraView.Of(Camera.Main);
-        var selected = Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
+        var selected = SelectionPaths();
         if (!loader.Load(path))
         {
             Banner = "reload failed: " + loader.LastError;
@@ -309,14 +345,14 @@ internal sealed class SceneEditor : IFrameSystem
     {
         var name = Runtime.CurrentSceneName;
         if (Scene is not null || !SceneCatalog.IsBuiltIn(name)) return;
-        var selected = Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
+        var selected = SelectionPaths();
         SceneCatalog.Resolve(name!)(Runtime);
         AfterLoad(selected);
         Runtime.Log.Info($"editor: '{name}' built again by its code");
     }
 
     /// <summary>Rebuilds the scene from scene text (the copy taken before play); false with a banner when it fails.</summary>
-    internal bool LoadText(string text, string path, string? selected)
+    internal bool LoadText(string text, string path, IReadOnlyList<string> selected)
     {
         var loader = Loader;
         if (loader is null) return false;
@@ -329,7 +365,14 @@ internal sealed class SceneEditor : IFrameSystem
         return true;
     }
 
-    private void AfterLoad(string? selected)
+    private List<string> SelectionPaths()
+    {
+        var paths = new List<string>();
+        Selection.Paths(paths);
+        return paths;
+    }
+
+    private void AfterLoad(IReadOnlyList<string> selected)
     {
         View.Forget();
         Popup.Close();
@@ -337,7 +380,8 @@ internal sealed class SceneEditor : IFrameSystem
         SavedVersion = History.State;
         _playVersion = History.Version;
         _knownScene = Loader?.Current;
-        Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
+        Selection.SelectPaths(Runtime, selected);
+        foreach (var o in Selection.Objects) Hierarchy.Reveal(o);
         Watcher.Watch(Runtime, _knownScene);
     }
 
@@ -572,7 +616,7 @@ internal sealed class SceneEditor : IFrameSystem
         _snapshotUnsaved = false;
         // "saved …", "undid …" spoke of the scene that went.
         Status = null;
-        var selected = _selectionPath;
+        var selected = _selectionPaths.ToArray();
         _knownScene = Loader?.Current;
         View.Forget();
         Popup.Close();
@@ -581,7 +625,7 @@ internal sealed class SceneEditor : IFrameSystem
         SavedVersion = History.State;
         _playVersion = History.Version;
         // A selection made in the new scene already stands; one from the old scene is looked for by its path.
-        if (Selection.Selected is null) Selection.Select(selected is null ? null : EditorSelection.Find(Runtime, selected));
+        if (Selection.Selected is null) Selection.SelectPaths(Runtime, selected);
         Watcher.Watch(Runtime, _knownScene);
     }
 
@@ -589,9 +633,9 @@ internal sealed class SceneEditor : IFrameSystem
     {
         if (Selection.Version != _selectionPathVersion)
         {
-            // Kept as a path while the object lives, so a scene loaded under the editor can select it again by name.
+            // Kept as paths while the objects live, so a scene loaded under the editor can select them again by name.
             _selectionPathVersion = Selection.Version;
-            _selectionPath = Selection.Selected is { } s ? EditorSelection.PathOf(s) : null;
+            Selection.Paths(_selectionPaths);
         }
         // Under the dialog the rest of the editor is dimmed and takes no input.
         bool asking = Dialog.IsOpen;

@@ -11,4 +11,6 @@ public abstract class EditCommand
     public abstract void Undo();
     /// <summary>Folds <paramref name="next"/>, a later step of the same gesture, into this one; false when it is another edit.</summary>
     public virtual bool TryMerge(EditCommand next) => false;
+    /// <summary>Whether <see cref="TryMerge"/> would take <paramref name="next"/>, changing nothing.</summary>
+    public virtual bool CanMerge(EditCommand next) => false;
 }

@@ -23,10 +23,13 @@ public sealed class ValueEdit<T>(string label, object target, string key, Action
     /// <inheritdoc/>
     public override bool TryMerge(EditCommand next)
     {
-        if (next is not ValueEdit<T> v || !ReferenceEquals(v.Target, target) || v.Key != key) return false;
-        _after = v._after;
+        if (!CanMerge(next)) return false;
+        _after = ((ValueEdit<T>)next)._after;
         return true;
     }
+
+    /// <inheritdoc/>
+    public override bool CanMerge(EditCommand next) => next is ValueEdit<T> v && ReferenceEquals(v.Target, target) && v.Key == key;
 
     internal object Target => target;
     internal string Key => key;

@@ -107,7 +107,11 @@ public sealed class Transform
     /// <summary>Position relative to the parent, in the parent's space.</summary>
     public Vec3 LocalPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
     /// <summary>Rotation relative to the parent.</summary>
-    public Quat LocalRotation { get => _localRotation; set { _localRotation = value.Normalized; MarkDirty(); } }
+    public Quat LocalRotation { get => _localRotation; set { _localRotation = UnitAlready(value) ? value : value.Normalized; MarkDirty(); } }
+
+    // A rotation of unit length to float precision is kept as given: normalising it again moves its last bits, so a pose
+    // read and set back (an undo, a redo) would not be the very pose it was.
+    private static bool UnitAlready(Quat q) => MathF.Abs(q.X * q.X + q.Y * q.Y + q.Z * q.Z + q.W * q.W - 1f) <= 1e-6f;
     /// <summary>Scale relative to the parent, per own axis.</summary>
     public Vec3 LocalScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
     /// <summary>Local rotation as Euler angles in degrees (z, then x, then y).</summary>

@@ -36,6 +36,10 @@ internal sealed class SceneCompiler
     }
 
     public ResourceRegistry Resources { get; }
+    /// <summary>Where a fragment's references to objects outside it are looked for; null when a whole scene is read.</summary>
+    public FragmentScope? Outside { get; private init; }
+    /// <summary>While a block kept as text is read, the list its references go to.</summary>
+    public List<KeptReference>? KeptReferences { get; private set; }
 
     public static ScenePlan Compile(string path, ResourceRegistry resources)
     {
@@ -58,6 +62,36 @@ internal sealed class SceneCompiler
             EnvironmentNode = c._environmentNode,
             TemplateFiles = c._templateFiles,
         };
+    }
+
+    /// <summary>
+    /// Reads scene text that is a list of objects (the items of an <c>objects:</c> list, or a mapping holding only
+    /// that list), checked as a scene file is; references that name no object of the list are looked for in
+    /// <paramref name="outside"/>. Returns the top-level definitions and every definition.
+    /// </summary>
+    public static (List<ObjectDef> Roots, List<ObjectDef> All) CompileFragment(string text, string path, ResourceRegistry resources, FragmentScope outside)
+    {
+        var c = new SceneCompiler(resources) { Outside = outside };
+        c.ReadFragment(text, path);
+        var all = new List<ObjectDef>();
+        foreach (var r in c._roots) r.Walk(all);
+        foreach (var def in all)
+            foreach (var comp in def.Components) c.BindFields(def, comp);
+        return (c._roots, all);
+    }
+
+    private const string FragmentShape = "holds no list of objects: it is written as the items of a scene file's objects: list ('- name: …')";
+
+    private void ReadFragment(string text, string path)
+    {
+        var stream = YamlText.Load(text, path);
+        if (stream.Documents.Count == 0 || ValueReader.IsNull(stream.Documents[0].RootNode)) throw new SceneFileException(path, 1, FragmentShape);
+        if (stream.Documents.Count > 1) throw new SceneFileException(path, ValueReader.Line(stream.Documents[1].RootNode), "holds more than one YAML document");
+        var list = stream.Documents[0].RootNode;
+        // The whole objects: block, key and all, is taken as well as its items.
+        if (list is YamlMappingNode { Children.Count: 1 } top && KeyName(top.Children.First().Key, path) == "objects") list = top.Children.First().Value;
+        if (list is not YamlSequenceNode items || items.Children.Count == 0) throw new SceneFileException(path, ValueReader.Line(list), FragmentShape);
+        foreach (var item in items.Children) _roots.Add(ReadObject(item, path, null, isTemplate: false));
     }
 
     // ---- files ---------------------------------------------------------------------------------------------
@@ -227,7 +261,13 @@ internal sealed class SceneCompiler
 
     private void BindFields(ObjectDef owner, ComponentDef comp)
     {
-        if (comp.Type == typeof(StateMachine)) { StateMachineReader.Bind(owner, comp, _values); return; }
+        if (comp.Type == typeof(StateMachine))
+        {
+            KeptReferences = comp.KeptReferences;
+            try { StateMachineReader.Bind(owner, comp, _values); }
+            finally { KeptReferences = null; }
+            return;
+        }
         foreach (var (name, node, line) in comp.RawFields)
         {
             var member = FindMember(comp.Type, name) ?? throw new SceneFileException(owner.File, line, $"unknown field '{name}' on {comp.Type.Name}");

@@ -60,9 +60,17 @@ internal sealed class ComponentDef
     /// <summary>The fields mapping as the file wrote it, for components a scene writer gives back as they were read.</summary>
     public YamlDotNet.RepresentationModel.YamlNode? Source;
     public readonly List<Binding> Bindings = [];
+    /// <summary>The references inside <see cref="Source"/> of a block a writer gives back as read (a state machine's).</summary>
+    public readonly List<KeptReference> KeptReferences = [];
     /// <summary>The component made from this definition by the latest build.</summary>
     public Component? Built;
 }
+
+/// <summary>
+/// A reference inside a block kept as text: the scalar that names the object, the whole value (itself, or a mapping
+/// that names a component as well), and the object it found, in the file or (pasted objects) in the scene.
+/// </summary>
+internal sealed record KeptReference(YamlDotNet.RepresentationModel.YamlNode Name, YamlDotNet.RepresentationModel.YamlNode Whole, ObjectDef? Def, SceneObject? Live);
 
 /// <summary>One field or settable property of a component and the value the file gives it.</summary>
 internal sealed class Binding

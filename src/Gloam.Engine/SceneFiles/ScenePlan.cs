@@ -67,9 +67,6 @@ public sealed class ScenePlan
         var templates = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         using (runtime.DeferLifecycle())
         {
-            Binding? current = null;
-            ObjectDef? currentOwner = null;
-            ComponentDef? currentComponent = null;
             try
             {
                 foreach (var def in _roots) made.Add(BuildTree(runtime, def, null));
@@ -81,27 +78,14 @@ public sealed class ScenePlan
                     made.Add(holder);
                     foreach (var def in _templates) templates[def.Name] = BuildTree(runtime, def, holder.Transform);
                 }
-                foreach (var def in _all)
-                {
-                    currentOwner = def;
-                    foreach (var comp in def.Components)
-                    {
-                        currentComponent = comp;
-                        var target = comp.Built!;
-                        foreach (var b in comp.Bindings) { current = b; b.Apply(target); }
-                        current = null;
-                    }
-                }
+                BindAll(_all);
             }
             catch (Exception ex)
             {
                 // Still inside the deferred scope: destroying now runs no step of the half-built scene.
-                foreach (var so in made) runtime.DestroyNow(so);
-                foreach (var def in _all) { def.Built = null; foreach (var c in def.Components) c.Built = null; }
+                Unbuild(runtime, made, _all);
+                if (ex is SceneFileException) throw;
                 var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } cause } ? cause : ex;
-                if (current is not null && currentOwner is not null && currentComponent is not null)
-                    throw new SceneFileException(currentOwner.File, current.Line,
-                        $"field '{current.Member.Name}' on {currentComponent.Type.Name} of '{currentOwner.Name}' refused its value: {inner.Message}", inner);
                 throw new SceneFileException(Path, 1, "building the scene failed: " + inner.Message, inner);
             }
             // The new scene is whole; the old one goes before any step of the new one runs, as a cleared runtime would.
@@ -116,7 +100,42 @@ public sealed class ScenePlan
         return new LoadedScene(Path, Header, roots, holder, templates) { Origin = origin };
     }
 
-    private static SceneObject BuildTree(Runtime runtime, ObjectDef def, Transform? parent)
+    /// <summary>Sets every field the definitions give, once all their objects exist; a setter that refuses its value is an error naming the field.</summary>
+    internal static void BindAll(List<ObjectDef> all)
+    {
+        Binding? current = null;
+        ObjectDef? currentOwner = null;
+        ComponentDef? currentComponent = null;
+        try
+        {
+            foreach (var def in all)
+            {
+                currentOwner = def;
+                foreach (var comp in def.Components)
+                {
+                    currentComponent = comp;
+                    var target = comp.Built!;
+                    foreach (var b in comp.Bindings) { current = b; b.Apply(target); }
+                    current = null;
+                }
+            }
+        }
+        catch (Exception ex) when (current is not null && currentOwner is not null && currentComponent is not null)
+        {
+            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } cause } ? cause : ex;
+            throw new SceneFileException(currentOwner.File, current.Line,
+                $"field '{current.Member.Name}' on {currentComponent.Type.Name} of '{currentOwner.Name}' refused its value: {inner.Message}", inner);
+        }
+    }
+
+    /// <summary>Destroys what a failed build made (inside its deferred scope, so no step of it runs) and forgets it.</summary>
+    internal static void Unbuild(Runtime runtime, List<SceneObject> made, List<ObjectDef> all)
+    {
+        foreach (var so in made) runtime.DestroyNow(so);
+        foreach (var def in all) { def.Built = null; foreach (var c in def.Components) c.Built = null; }
+    }
+
+    internal static SceneObject BuildTree(Runtime runtime, ObjectDef def, Transform? parent)
     {
         var so = new SceneObject(runtime, def.Name) { Tag = def.Tag, Layer = def.Layer, IsStatic = def.IsStatic };
         def.Built = so;

@@ -4,6 +4,7 @@ using System.Text;
 using Gloam.Engine.Core;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
+using YamlDotNet.RepresentationModel;
 
 namespace Gloam.Engine.SceneFiles;
 
@@ -26,13 +27,17 @@ public sealed class SceneWriter
     private readonly HashSet<SceneObject> _templateRoots = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> _written = new(ReferenceEqualityComparer.Instance);
     private StringBuilder _text = new();
+    // Written as a fragment (objects copied out of the scene): only these objects, with no ids of the file's own.
+    private readonly IReadOnlyList<SceneObject>? _fragment;
+    private Dictionary<string, int>? _sceneNameCounts;
 
-    private SceneWriter(Runtime runtime, LoadedScene? scene)
+    private SceneWriter(Runtime runtime, LoadedScene? scene, IReadOnlyList<SceneObject>? fragment = null)
     {
         _runtime = runtime;
         _scene = scene;
         _origin = scene?.Origin ?? SceneOrigin.Empty;
         _values = new SceneValueText(runtime.Resources, this);
+        _fragment = fragment;
     }
 
     /// <summary>The scene of <paramref name="runtime"/> as scene file text; <paramref name="scene"/> is the load it came from, if any.</summary>
@@ -42,6 +47,19 @@ public sealed class SceneWriter
         var w = new SceneWriter(runtime, scene);
         w.Prepare();
         // A first run finds the objects that references can reach only by id; the second writes with those ids.
+        w.WriteAll();
+        w._text = new StringBuilder();
+        return w.WriteAll();
+    }
+
+    /// <summary>
+    /// <paramref name="objects"/> (top-level ones of the copy, none under another) and what lies under them as the
+    /// items of a scene file's <c>objects:</c> list, for <see cref="SceneFragment"/>.
+    /// </summary>
+    internal static string WriteFragment(Runtime runtime, LoadedScene? scene, IReadOnlyList<SceneObject> objects)
+    {
+        var w = new SceneWriter(runtime, scene, objects);
+        w.Prepare();
         w.WriteAll();
         w._text = new StringBuilder();
         return w.WriteAll();
@@ -68,6 +86,7 @@ public sealed class SceneWriter
 
     private void Prepare()
     {
+        if (_fragment is not null) { PrepareFragment(_fragment); return; }
         foreach (var o in _runtime.Objects)
         {
             if (o.IsDestroyed || o.Transform.Parent is not null) continue;
@@ -84,18 +103,33 @@ public sealed class SceneWriter
         foreach (var r in _roots) Count(r, inFile: true);
     }
 
+    private void PrepareFragment(IReadOnlyList<SceneObject> objects)
+    {
+        foreach (var o in objects) _roots.Add(o);
+        // Templates are not copied, but a reference to one is kept: the scene pasted into may have it.
+        if (_scene?.TemplateHolder is { } holder && holder.Exists())
+            foreach (var t in holder.Transform.Children) _templateRoots.Add(t.SceneObject);
+        foreach (var r in _roots) Count(r, inFile: true);
+    }
+
     private void Count(SceneObject o, bool inFile)
     {
         if (_origin.IsModelPart(o)) return;
         if (!_origin.Knows(o)) inFile = false;
         _nameCounts[o.Name] = _nameCounts.GetValueOrDefault(o.Name) + 1;
         if (inFile) _written.Add(o);
-        if (_origin.IdOf(o) is { } id) { _ids[o] = id; _usedIds.Add(id); }
+        // A fragment's ids are its own, made where a reference needs one: the file's would clash where it is pasted.
+        if (_fragment is null && _origin.IdOf(o) is { } id) { _ids[o] = id; _usedIds.Add(id); }
         foreach (var c in o.Transform.Children) Count(c.SceneObject, inFile);
     }
 
     private string WriteAll()
     {
+        if (_fragment is not null)
+        {
+            foreach (var r in _roots) WriteObject(r, 2, world: true);
+            return _text.ToString();
+        }
         if (_origin.HeaderNode is { } header) Line(0, "scene: " + YamlFlow.Node(header));
         if (_origin.EnvironmentNode is { } env) Line(0, "environment: " + YamlFlow.Node(env));
         Line(0, "objects:");
@@ -116,7 +150,8 @@ public sealed class SceneWriter
 
     private void Line(int indent, string text) => _text.Append(' ', indent).Append(text).Append('\n');
 
-    private void WriteObject(SceneObject o, int indent)
+    /// <summary>Writes <paramref name="o"/> and what is under it; <paramref name="world"/> gives its pose in the world (a fragment's top-level objects).</summary>
+    private void WriteObject(SceneObject o, int indent, bool world = false)
     {
         Line(indent - 2, "- name: " + SceneValueText.Quote(o.Name));
         if (_ids.TryGetValue(o, out var id)) Line(indent, "id: " + SceneValueText.Quote(id));
@@ -125,13 +160,16 @@ public sealed class SceneWriter
         if (o.IsStatic) Line(indent, "static: true");
         if (!o.ActiveSelf) Line(indent, "active: false");
         var t = o.Transform;
-        if (t.LocalPosition != Vec3.Zero) Line(indent, "position: " + SceneValueText.Vector(t.LocalPosition));
-        if (t.LocalRotation != Quat.Identity)
+        var position = world ? t.Position : t.LocalPosition;
+        var rotation = world ? t.Rotation : t.LocalRotation;
+        var scale = world ? t.LossyScale : t.LocalScale;
+        if (position != Vec3.Zero) Line(indent, "position: " + SceneValueText.Vector(position));
+        if (rotation != Quat.Identity)
         {
-            var e = SceneValueText.Angles(t.LocalEulerAngles);
+            var e = SceneValueText.Angles(rotation.EulerAngles);
             if (e != Vec3.Zero) Line(indent, "rotation: " + SceneValueText.Vector(e));
         }
-        if (t.LocalScale != Vec3.One) Line(indent, "scale: " + SceneValueText.Vector(t.LocalScale));
+        if (scale != Vec3.One) Line(indent, "scale: " + SceneValueText.Vector(scale));
         if (_origin.ModelOf(o) is { } model && _runtime.Resources.PathOf(model) is { } modelPath)
             Line(indent, "model: " + SceneValueText.Quote(modelPath));
         bool any = false;
@@ -160,7 +198,7 @@ public sealed class SceneWriter
         catch (AmbiguousMatchException) { name = type.FullName!; }
         if (_origin.KeptFields(c) is { } kept)
         {
-            Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept));
+            Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept, KeptReferences(c)));
             return;
         }
         _fields.Clear();
@@ -182,12 +220,31 @@ public sealed class SceneWriter
 
     // ---- references --------------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The text for each reference of <paramref name="c"/>'s kept block: the object it found, named as this writer
+    /// names it now (renamed, sharing its name since, or copied with the block), or nothing where the object is gone.
+    /// </summary>
+    private Dictionary<YamlNode, string>? KeptReferences(Component c)
+    {
+        if (_origin.KeptReferences(c) is not { Count: > 0 } references) return null;
+        var instead = new Dictionary<YamlNode, string>(ReferenceEqualityComparer.Instance);
+        foreach (var (name, whole, target) in references)
+        {
+            var text = target is null ? null : Reference(target);
+            if (text is null) instead[whole] = "~";
+            // A template stands for itself in the block as read.
+            else if (!text.StartsWith('{')) instead[name] = text;
+        }
+        return instead;
+    }
+
     /// <summary>How a field refers to <paramref name="target"/> from an object of this scene; null when the file cannot name it.</summary>
     internal string? Reference(SceneObject target)
     {
         if (!target.Exists()) return null;
         if (_templateRoots.Contains(target)) return "{ template: " + SceneValueText.Quote(target.Name) + " }";
         if (_origin.IsModelPart(target)) return null;
+        if (_fragment is not null && !_written.Contains(target)) return OutsideReference(target);
         if (!_written.Contains(target) && !IsInTemplateFileTree(target)) return null;
         if (_ids.TryGetValue(target, out var id)) return SceneValueText.Quote(id);
         if (_nameCounts.GetValueOrDefault(target.Name) == 1) return SceneValueText.Quote(target.Name);
@@ -196,6 +253,25 @@ public sealed class SceneWriter
         var made = MakeId(target.Name);
         _ids[target] = made;
         return SceneValueText.Quote(made);
+    }
+
+    /// <summary>
+    /// How a fragment names an object of the scene outside it: by its name where no other object of the scene has
+    /// it, else by its path from the top; the scene it is pasted into is searched for that.
+    /// </summary>
+    private string? OutsideReference(SceneObject target)
+    {
+        if (!DeletedStore.IsInScene(target) || !_origin.Knows(target)) return null;
+        if (_sceneNameCounts is null)
+        {
+            _sceneNameCounts = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (var o in _runtime.Objects)
+                if (!o.IsDestroyed && DeletedStore.IsInScene(o)) _sceneNameCounts[o.Name] = _sceneNameCounts.GetValueOrDefault(o.Name) + 1;
+        }
+        if (_sceneNameCounts.GetValueOrDefault(target.Name) == 1) return SceneValueText.Quote(target.Name);
+        var path = target.Name;
+        for (var p = target.Transform.Parent; p is not null; p = p.Parent) path = p.SceneObject.Name + "/" + path;
+        return SceneValueText.Quote(path);
     }
 
     private bool IsInTemplateFileTree(SceneObject o)

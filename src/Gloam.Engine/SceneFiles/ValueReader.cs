@@ -295,6 +295,7 @@ internal sealed class ValueReader(SceneCompiler scene)
     {
         string? path = null, componentName = null;
         bool template = false;
+        YamlNode nameNode = node;
         if (node is YamlScalarNode s) path = s.Value;
         else if (node is YamlMappingNode map)
         {
@@ -304,7 +305,7 @@ internal sealed class ValueReader(SceneCompiler scene)
                 var value = v is YamlScalarNode vs ? vs.Value : throw Fail(v, site, $"expects the name of an object, got a {Shape(v)}");
                 switch (key)
                 {
-                    case "object": path = value; break;
+                    case "object": path = value; nameNode = v; break;
                     case "template": path = value; template = true; break;
                     case "component": componentName = value; break;
                     default: throw Fail(k, site, $"unknown key '{key}' in a reference (expected object, template, component)");
@@ -317,6 +318,15 @@ internal sealed class ValueReader(SceneCompiler scene)
         ObjectDef? found;
         try { found = scene.ResolveObject(path, template, site.Referrer); }
         catch (AmbiguousMatchException ex) { throw Fail(node, site, ex.Message); }
+        // A template keeps its name; a reference to an object is written again from what it found.
+        var kept = template ? null : scene.KeptReferences;
+        if (found is null && scene.Outside is { } outside)
+        {
+            var plan = outside.Resolve(node, path, template, componentName, type, site, out var live);
+            kept?.Add(new KeptReference(nameNode, node, null, live));
+            return plan;
+        }
+        if (found is not null) kept?.Add(new KeptReference(nameNode, node, found, null));
         var target = found ?? throw Fail(node, site,
             template ? $"refers to template '{path}', which is not in the scene" : $"refers to object '{path}', which is not in the scene");
 
@@ -366,7 +376,7 @@ internal sealed class ValueReader(SceneCompiler scene)
         _ => "value",
     };
 
-    private static SceneFileException Fail(YamlNode node, in Site site, string problem)
+    public static SceneFileException Fail(YamlNode node, in Site site, string problem)
         => new(site.File, Line(node), site.Field.Length == 0 ? problem : $"field '{site.Field}' on {site.Owner} {problem}");
 
     public static string Describe(Type t)

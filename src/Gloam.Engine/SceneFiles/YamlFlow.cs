@@ -8,15 +8,17 @@ namespace Gloam.Engine.SceneFiles;
 /// <summary>A YAML node as one line of flow text (<c>{ a: 1, b: [x, y] }</c>) that reads back as the same node.</summary>
 internal static partial class YamlFlow
 {
-    public static string Node(YamlNode node)
+    /// <summary>The node as flow text; a node <paramref name="instead"/> holds is written as the text it gives.</summary>
+    public static string Node(YamlNode node, IReadOnlyDictionary<YamlNode, string>? instead = null)
     {
         var b = new StringBuilder();
-        Append(b, node);
+        Append(b, node, instead);
         return b.ToString();
     }
 
-    private static void Append(StringBuilder b, YamlNode node)
+    private static void Append(StringBuilder b, YamlNode node, IReadOnlyDictionary<YamlNode, string>? instead)
     {
+        if (instead is not null && instead.TryGetValue(node, out var text)) { b.Append(text); return; }
         switch (node)
         {
             case YamlMappingNode map:
@@ -27,9 +29,9 @@ internal static partial class YamlFlow
                 {
                     if (!first) b.Append(", ");
                     first = false;
-                    Append(b, k);
+                    Append(b, k, instead);
                     b.Append(": ");
-                    Append(b, v);
+                    Append(b, v, instead);
                 }
                 b.Append(first ? "}" : " }");
                 break;
@@ -40,7 +42,7 @@ internal static partial class YamlFlow
                 for (int i = 0; i < seq.Children.Count; i++)
                 {
                     if (i > 0) b.Append(", ");
-                    Append(b, seq.Children[i]);
+                    Append(b, seq.Children[i], instead);
                 }
                 b.Append(']');
                 break;

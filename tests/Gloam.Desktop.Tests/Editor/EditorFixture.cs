@@ -51,7 +51,8 @@ internal sealed class EditorFixture
         ScenePath = Path.Combine(Folder, "scene.yaml");
         File.WriteAllText(ScenePath, sceneText);
         if (templates is not null) File.WriteAllText(Path.Combine(Folder, "parts.templates.yaml"), templates);
-        Assert.True(SceneLoader.Of(runtime)!.Load(ScenePath));
+        var loader = SceneLoader.Of(runtime)!;
+        Assert.True(loader.Load(ScenePath), loader.LastError);
         Editor = SceneEditor.Install(runtime);
         Driver = new GuiTestDriver(Host);
         Driver.Frames(2);
@@ -87,6 +88,27 @@ internal sealed class EditorFixture
     }
 
     public void Select(string name) => Driver.Click(name, GuiControlKind.Button);
+
+    /// <summary>Runs <paramref name="action"/> with <paramref name="keys"/> held down from the frame before it to the frame after it.</summary>
+    public void Holding(Action action, params Key[] keys)
+    {
+        Host.Frame(i => { foreach (var k in keys) i.SetKey(k, true); });
+        action();
+        Host.Frame(i => { foreach (var k in keys) i.SetKey(k, false); });
+    }
+
+    /// <summary>The editor's clipboard, in memory for a test.</summary>
+    public MemoryClipboard Clipboard => (MemoryClipboard)Editor.Clipboard;
+
+    /// <summary>The text the last frame painted inside a control (a number field's value, or "—" where the selection's values differ).</summary>
+    public string ShownText(GuiControlInfo control)
+    {
+        var r = control.Rect;
+        foreach (var d in GuiSystem.Of(Runtime).DrawList.Commands)
+            if (d.Kind == GuiDrawKind.Text && d.Text is { } text && d.Rect.X >= r.X - 0.5f && d.Rect.XMax <= r.XMax + 0.5f && d.Rect.Y >= r.Y - 0.5f && d.Rect.YMax <= r.YMax + 0.5f)
+                return text;
+        throw new InvalidOperationException($"no text painted in {control}");
+    }
 
     public void Key(Key key, bool ctrl = false)
     {

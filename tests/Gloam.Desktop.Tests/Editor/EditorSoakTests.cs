@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Gloam.Engine.Editing;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
@@ -6,12 +8,14 @@ using Gloam.Engine.SceneFiles;
 namespace Gloam.Desktop.Tests.Editor;
 
 /// <summary>
-/// Many seeded random edits on a shipped 2D scene through the editor (select, move, turn, scale, change fields,
-/// add and remove components, create, duplicate, delete, re-parent, and a save now and then), then every one undone and redone: undoing gives the
-/// scene's text back, redoing gives the text before the undos, and nothing throws or logs an error.
-/// GLOAM_EDITOR_SOAK_EDITS sets the number of edits (default 2,000).
+/// Many seeded random edits on a shipped 2D scene through the editor (select one or many, by Ctrl and Shift clicks in
+/// the hierarchy or a box in the view; move, turn, scale, change fields, add and remove components, create,
+/// duplicate, delete, re-parent, move many with the handles, delete and duplicate many, cut, copy and paste, and a save
+/// now and then, whose file must load back as the scene it was saved from), then every
+/// one undone and redone: undoing gives the scene's text back, redoing gives the text before the undos, and nothing
+/// throws or logs an error. GLOAM_EDITOR_SOAK_EDITS sets the number of edits (default 2,000).
 /// </summary>
-public sealed class EditorSoakTests
+public sealed partial class EditorSoakTests
 {
     private static readonly string ScenesFolder = Path.Combine(AppContext.BaseDirectory, "scenes");
 
@@ -29,13 +33,19 @@ public sealed class EditorSoakTests
         var f = new EditorFixture(File.ReadAllText(Path.Combine(ScenesFolder, scene + ".yaml")));
         var random = new Random(scene.Aggregate(17, (h, c) => h * 31 + c) + Seed);
         string loaded = Text(f);
+        int most = Math.Max(MostObjects, 2 * Objects(f).Count);
         int done = 0;
         for (int i = 0; i < EditCount; i++)
         {
-            if (Edit(f, random)) done++;
+            if (Edit(f, random, most)) done++;
             if (i % 50 == 0) f.Driver.Frame();
-            // Saves along the way: each writes the file through the text-keeping patch and must not disturb the history.
-            if (i % 400 == 399) Assert.True(f.Editor.Save());
+            // Saves along the way: each writes the file through the text-keeping patch and must not disturb the history,
+            // and the file must read back as the scene in play.
+            if (i % 400 == 399)
+            {
+                Assert.True(f.Editor.Save());
+                AssertSameScene(Text(f), Text(new EditorFixture(File.ReadAllText(f.ScenePath))));
+            }
         }
         f.Driver.Frame();
         string edited = Text(f);
@@ -54,23 +64,61 @@ public sealed class EditorSoakTests
 
     private static string Text(EditorFixture f) => SceneWriter.Write(f.Runtime, f.Editor.Scene);
 
+    /// <summary>
+    /// The same scene text, line for line, but for the last digit of a number: a turn written to a ten-thousandth of a
+    /// degree reads back through a quaternion, which a float holds to about that for angles past 100 degrees.
+    /// </summary>
+    private static void AssertSameScene(string expected, string actual)
+    {
+        var a = expected.Split('\n');
+        var b = actual.Split('\n');
+        for (int i = 0; i < Math.Max(a.Length, b.Length); i++)
+        {
+            Assert.True(i < a.Length && i < b.Length, $"the text read back has {b.Length} lines, not {a.Length}; line {i + 1}: {(i < a.Length ? a[i] : b[i])}");
+            if (a[i] == b[i]) continue;
+            var na = Numbers().Split(a[i]);
+            var nb = Numbers().Split(b[i]);
+            var va = Numbers().Matches(a[i]);
+            var vb = Numbers().Matches(b[i]);
+            bool near = na.SequenceEqual(nb) && va.Count == vb.Count;
+            for (int k = 0; near && k < va.Count; k++)
+                near = MathF.Abs(float.Parse(va[k].Value, CultureInfo.InvariantCulture) - float.Parse(vb[k].Value, CultureInfo.InvariantCulture)) <= 1e-3f;
+            Assert.True(near, $"line {i + 1} was written as\n{a[i]}\nand reads back as\n{b[i]}");
+        }
+    }
+
+    [GeneratedRegex(@"-?\d+(?:\.\d+)?(?:E[-+]?\d+)?")]
+    private static partial Regex Numbers();
+
+    /// <summary>
+    /// Past this many objects (or twice the scene's own, if more) an edit that would add objects deletes instead, so
+    /// copies of copies do not swell the scene beyond what a soak should walk.
+    /// </summary>
+    private const int MostObjects = 150;
+
     private static List<SceneObject> Objects(EditorFixture f)
     {
         var list = new List<SceneObject>();
         foreach (var o in f.Runtime.Objects)
-            if (!o.IsDestroyed && f.Editor.Scene!.Origin.Knows(o) && !o.Name.StartsWith('(')) list.Add(o);
+            // Objects a deletion moved out of the scene wait for an undo; the editor offers nothing else to do with them.
+            if (!o.IsDestroyed && f.Editor.Scene!.Origin.Knows(o) && DeletedStore.IsInScene(o)) list.Add(o);
         return list;
     }
 
-    /// <summary>One random edit as the editor makes it; false when the pick allows none.</summary>
-    private static bool Edit(EditorFixture f, Random random)
+    /// <summary>One random edit as the editor makes it, on one object or on a selection of many; false when the pick allows none.</summary>
+    private static bool Edit(EditorFixture f, Random random, int most)
     {
         var objects = Objects(f);
         if (objects.Count == 0) return false;
         var obj = objects[random.Next(objects.Count)];
         var history = f.Editor.History;
+        int pick = random.Next(18);
+        // Full: what would add objects takes the pick away instead, one object or the selection.
+        if (objects.Count > most && pick is 6 or 10) pick = 7;
+        if (objects.Count > most && pick is 14 or 16) pick = 13;
+        if (pick >= 11) return EditMany(f, random, objects, pick, most);
         f.Editor.Select(obj);
-        switch (random.Next(11))
+        switch (pick)
         {
             case 0 or 1:
             {
@@ -97,7 +145,7 @@ public sealed class EditorSoakTests
                 f.Editor.Hierarchy.Duplicate(obj);
                 return true;
             case 7:
-                if (objects.Count < 4 || obj.GetComponent<Engine.Rendering.Camera>() is not null) return false;
+                if (objects.Count(o => o.Transform.IsChildOf(obj.Transform)) > objects.Count - 3 || !KeepsNoCamera(obj)) return false;
                 f.Editor.Hierarchy.Delete(obj);
                 return true;
             case 8:
@@ -123,6 +171,108 @@ public sealed class EditorSoakTests
             default:
                 return f.Editor.Hierarchy.Create(null) is not null;
         }
+    }
+
+    /// <summary>Selects several objects, as a designer would or by the selection's own calls, then edits them all.</summary>
+    private static bool EditMany(EditorFixture f, Random random, List<SceneObject> objects, int pick, int most)
+    {
+        switch (random.Next(3))
+        {
+            case 0: ClickRows(f, random); break;
+            case 1: DrawBox(f, random); break;
+            default:
+                var some = new List<SceneObject>();
+                for (int n = random.Next(2, 5); n > 0; n--) some.Add(objects[random.Next(objects.Count)]);
+                f.Editor.Select(some, null);
+                break;
+        }
+        // Clicks that took every row out again, or a box over empty space: the edit goes to an object picked at random.
+        if (f.Editor.Selection.Count == 0) f.Editor.Select(objects[random.Next(objects.Count)]);
+        var commands = f.Editor.Commands;
+        switch (pick)
+        {
+            case 11 or 12 or 17: return DragHandles(f, random, objects);
+            case 13:
+                if (!MayDelete(f, objects)) return false;
+                commands.Delete();
+                return true;
+            case 14:
+                commands.Duplicate();
+                return true;
+            case 15:
+                if (!MayDelete(f, objects)) return false;
+                commands.Cut();
+                return true;
+            default:
+                if (random.Next(2) == 0) commands.Copy();
+                return commands.Paste().Count > 0;
+        }
+    }
+
+    /// <summary>Whether the selection may go: the scene keeps a few objects and its cameras, which the view needs.</summary>
+    private static bool MayDelete(EditorFixture f, List<SceneObject> objects)
+    {
+        var going = f.Editor.Selection.Objects;
+        return objects.Count(o => going.Any(g => o.Transform.IsChildOf(g.Transform))) <= objects.Count - 3 && going.All(KeepsNoCamera);
+    }
+
+    private static bool KeepsNoCamera(SceneObject o) => o.GetComponentInChildren<Engine.Rendering.Camera>(includeInactive: true) is null;
+
+    /// <summary>Clicks two to four of the hierarchy's rows that show, each plainly, with Ctrl or with Shift.</summary>
+    private static void ClickRows(EditorFixture f, Random random)
+    {
+        f.Driver.Frame();
+        // The rows are the buttons of the hierarchy that name an object; its Create, Duplicate and Delete buttons are not.
+        var names = Objects(f).Select(o => o.Name).ToHashSet();
+        var rows = f.Driver.Controls.Where(c => c.Kind == Engine.UI.GuiControlKind.Button && c.Rect.XMax <= Desktop.EditMode.HierarchyPanel.Width
+            && c.Text is { } text && names.Contains(text) && text is not ("Create" or "Duplicate" or "Delete")).ToList();
+        if (rows.Count == 0) return;
+        for (int n = random.Next(2, 5); n > 0; n--)
+        {
+            var row = rows[random.Next(rows.Count)];
+            var keys = random.Next(3) switch { 0 => Array.Empty<Engine.Input.Key>(), 1 => [Engine.Input.Key.LeftControl], _ => [Engine.Input.Key.LeftShift] };
+            f.Holding(() => f.Driver.ClickAt(row.Rect.Center), keys);
+        }
+    }
+
+    /// <summary>A box drawn in the view between two points of the game's screen, plainly or with Ctrl; a press on an object drags it instead, which is an edit as well.</summary>
+    private static void DrawBox(EditorFixture f, Random random)
+    {
+        var view = f.Runtime.Screen.ViewRect;
+        Vec2 Point() => new(view.X + (float)random.NextDouble() * view.Width, view.Y + (float)random.NextDouble() * view.Height);
+        var (from, to) = (Point(), Point());
+        if (random.Next(2) == 0) f.Holding(() => f.Driver.Drag(from, to), Engine.Input.Key.LeftControl);
+        else f.Driver.Drag(from, to);
+    }
+
+    /// <summary>
+    /// Drags the selection's handles: moves along an axis or freely, turns or scales about the common centre. Handles
+    /// off the screen cannot be grabbed: then the drag goes to a few objects that stand on it. (The view stays where
+    /// it is: moving the editor's view is no edit of the scene.)
+    /// </summary>
+    private static bool DragHandles(EditorFixture f, Random random, List<SceneObject> objects)
+    {
+        var tools = f.Editor.Viewport;
+        tools.Tool = (Desktop.EditMode.HandleTool)random.Next(3);
+        f.Driver.Frame();
+        if (!tools.Frame(out var c, out var ax, out var ay) || !f.Runtime.Screen.Contains(c))
+        {
+            var cam = Engine.Rendering.Camera.Main;
+            var shown = objects.Where(o => cam is not null && cam.WorldToScreenPoint(o.Transform.Position) is var p && f.Runtime.Screen.Contains(new Vec2(p.X, p.Y))).ToList();
+            if (shown.Count == 0) return false;
+            f.Editor.Select([.. Enumerable.Range(0, random.Next(1, 4)).Select(_ => shown[random.Next(shown.Count)])], null);
+            f.Driver.Frame();
+            if (!tools.Frame(out c, out ax, out ay) || !f.Runtime.Screen.Contains(c)) return false;
+        }
+        var grab = tools.Tool == Desktop.EditMode.HandleTool.Rotate ? c + new Vec2(Desktop.EditMode.ViewportTools.RingRadius, 0f)
+            : random.Next(3) switch { 0 => c, 1 => c + ax * 50f, _ => c + ay * 50f };
+        var to = grab + new Vec2(random.Next(-60, 61), random.Next(-60, 61));
+        int before = f.Editor.History.State;
+        f.Host.Frame(i => { i.SetMousePosition(grab); i.SetMouseButton(0, true); });
+        for (int k = 1; k <= 3; k++) { var p = Vec2.Lerp(grab, to, k / 3f); f.Host.Frame(i => i.SetMousePosition(p)); }
+        f.Host.Frame(i => i.SetMouseButton(0, false));
+        tools.Tool = Desktop.EditMode.HandleTool.Move;
+        return f.Editor.History.State != before;
     }
 
     /// <summary>
@@ -153,7 +303,9 @@ public sealed class EditorSoakTests
         var components = obj.Components;
         if (components.Count == 0) return false;
         var component = components[random.Next(components.Count)];
-        var members = SceneMembers.Of(component.GetType()).Where(m => !m.Hidden && (m.Type == typeof(float) || m.Type == typeof(bool) || m.Type == typeof(int))).ToList();
+        // A light's lightEnabled is its on switch, which the light sets again whenever it is enabled (so at every load):
+        // turned off here, it would not read back from the saved file.
+        var members = SceneMembers.Of(component.GetType()).Where(m => !m.Hidden && m.Name != "lightEnabled" && (m.Type == typeof(float) || m.Type == typeof(bool) || m.Type == typeof(int))).ToList();
         if (members.Count == 0) return false;
         var member = members[random.Next(members.Count)];
         object? before = member.Get(component);

@@ -65,4 +65,57 @@ public sealed class SceneWriterTests
         Assert.Same(again.Runtime.Objects[0], Assert.Single(read.items));
         Assert.Same(read, read.other);
     }
+
+    private const string Machine = """
+        objects:
+          - name: Switch
+            components:
+              - StateMachine:
+                  variables:
+                    lamp: { object: Lamp }
+                  states:
+                    Idle: {}
+            children:
+              - name: Lamp
+          - name: Other
+        """;
+
+    public static TheoryData<string, string?> MachineChanges => new()
+    {
+        // what the editor did, the path of the object the machine of 'Switch (1)' (or 'Switch') then names, read back
+        { "rename", "Switch/Bulb" },
+        { "share the name", "Switch/Lamp" },
+        { "delete", null },
+        { "undo the delete", "Switch/Lamp" },
+        { "duplicate", "Switch (1)/Lamp" },
+    };
+
+    [Theory, MemberData(nameof(MachineChanges))]
+    public void A_state_machine_block_names_the_object_it_found_as_the_scene_calls_it_when_written(string change, string? expected)
+    {
+        var (host, scene) = Scenes.Build(Machine);
+        var runtime = host.Runtime;
+        var machineOwner = runtime.Find("Switch")!;
+        var lamp = machineOwner.Transform.Find("Lamp")!.SceneObject;
+        var history = new UndoStack();
+        switch (change)
+        {
+            case "rename": history.Execute(SceneEdits.Name(lamp, "Lamp", "Bulb")); break;
+            case "share the name": history.Execute(SceneEdits.Name(runtime.Find("Other")!, "Other", "Lamp")); break;
+            case "delete": history.Execute(DeleteEdit.Deletion(lamp)); break;
+            case "undo the delete": history.Execute(DeleteEdit.Deletion(lamp)); history.Undo(); break;
+            case "duplicate":
+                var copy = runtime.Instantiate(machineOwner);
+                copy.Name = "Switch (1)";
+                scene.Origin.Adopt(copy);
+                scene.Origin.CarryOver(machineOwner, copy);
+                machineOwner = copy;
+                break;
+        }
+
+        var (again, _) = Scenes.Build(SceneWriter.Write(runtime, scene));
+
+        var found = again.Runtime.Find(machineOwner.Name)!.GetComponent<Gloam.Engine.StateMachines.StateMachine>()!.GetObject("lamp");
+        Assert.Equal(expected, found is null ? null : EditorSelection.PathOf(found));
+    }
 }

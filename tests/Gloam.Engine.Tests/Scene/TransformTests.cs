@@ -184,4 +184,19 @@ public class TransformTests
         var roots = expected.Split(' ');
         for (int i = 0; i < roots.Length; i++) Assert.Equal(i, made[roots[i]].Transform.GetSiblingIndex());
     }
+
+    [Fact]
+    public void A_rotation_read_and_set_back_is_the_very_rotation_it_was()
+    {
+        // Undo and redo set poses read earlier: normalising them again would move their last bits.
+        var (_, child) = Pair();
+        var random = new Random(5);
+        for (int i = 0; i < 500; i++)
+        {
+            child.Rotation = Quat.Euler((float)random.NextDouble() * 360f, (float)random.NextDouble() * 360f, (float)random.NextDouble() * 360f);
+            var read = child.LocalRotation;
+            child.LocalRotation = read;
+            Assert.True(read.X == child.LocalRotation.X && read.Y == child.LocalRotation.Y && read.Z == child.LocalRotation.Z && read.W == child.LocalRotation.W, $"turn {i}: {read} became {child.LocalRotation}");
+        }
+    }
 }
