@@ -55,6 +55,7 @@ internal sealed partial class InspectorPanel
                 && SceneMembers.OfData(data.GetType()) is { Count: > 0 } inner)
                 DataRows(c, data, inner);
         }
+        if (c is Engine.StateMachines.StateMachine machine) StateRows(machine);
         _y += 4f;
     }
 

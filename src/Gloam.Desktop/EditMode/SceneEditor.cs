@@ -57,6 +57,7 @@ internal sealed class SceneEditor : IFrameSystem
         Toolbar = new EditorToolbar(this);
         Hierarchy = new HierarchyPanel(this);
         Inspector = new InspectorPanel(this);
+        Graph = new StateGraphPanel(this);
         Popup = new EditorPopup();
         Dialog = new LeaveDialog();
         Viewport = new ViewportTools(this);
@@ -123,7 +124,8 @@ internal sealed class SceneEditor : IFrameSystem
         int top = (int)MathF.Round((EditorToolbar.Height + (Banner is null ? 0f : EditorToolbar.BannerHeight)) * k);
         int left = PanelsVisible ? (int)MathF.Round(HierarchyPanel.Width * k) : 0;
         int right = PanelsVisible ? (int)MathF.Round(InspectorPanel.Width * k) : 0;
-        Runtime.Screen.SetInsets(left, top, right, 0);
+        int bottom = Graph.Visible ? (int)MathF.Round(StateGraphPanel.Height * k) : 0;
+        Runtime.Screen.SetInsets(left, top, right, bottom);
     }
 
     public Runtime Runtime { get; }
@@ -137,6 +139,8 @@ internal sealed class SceneEditor : IFrameSystem
     public EditorToolbar Toolbar { get; }
     public HierarchyPanel Hierarchy { get; }
     public InspectorPanel Inspector { get; }
+    /// <summary>The selected object's state machine as a graph, at the bottom; F7 shows and hides it.</summary>
+    public StateGraphPanel Graph { get; }
     public EditorPopup Popup { get; }
     /// <summary>The question asked before unsaved edits would go.</summary>
     public LeaveDialog Dialog { get; }
@@ -602,6 +606,7 @@ internal sealed class SceneEditor : IFrameSystem
             Hierarchy.OnGui();
             Inspector.OnGui();
         }
+        Graph.OnGui();
         Popup.OnGui();
         Engine.UI.Gui.Enabled = true;
         if (asking)
