@@ -13,7 +13,7 @@ namespace Gloam.Desktop.EditMode;
 /// </summary>
 internal sealed class StateGraph
 {
-    public const float TitleHeight = 20f, ActionHeight = 15f, Font = 11f, TitleFont = 13f, AnyWidth = 74f;
+    public const float TitleHeight = 19f, ActionHeight = 13f, Font = 11f, TitleFont = 13f, AnyWidth = 74f;
     public const string AnyStateText = "any state", NoActionsText = "no actions";
     private const float MinWidth = 110f, MaxWidth = 240f;
 
@@ -91,7 +91,11 @@ internal sealed class StateGraph
         }
         // The start state leads the walk that breaks cycles, so it heads the graph; the marker comes before it.
         var (orderedSizes, orderedEdges, map) = StartFirst(definition, sizes, layoutEdges, any ? n : -1);
-        var geometry = StateGraphLayout.Arrange(orderedSizes, orderedEdges);
+        // The panel is wide and low: the layers run left to right. The layout stacks them downwards, so it is handed
+        // the graph turned over its diagonal (widths for heights, labels too) and its result is turned back.
+        for (int i = 0; i < orderedSizes.Length; i++) orderedSizes[i] = new Vec2(orderedSizes[i].Y, orderedSizes[i].X);
+        for (int i = 0; i < orderedEdges.Length; i++) orderedEdges[i] = orderedEdges[i] with { LabelSize = new Vec2(orderedEdges[i].LabelSize.Y, orderedEdges[i].LabelSize.X) };
+        var geometry = StateGraphLayout.Arrange(orderedSizes, orderedEdges).Transposed();
         var boxes = new Rect[titles.Length];
         for (int i = 0; i < boxes.Length; i++) boxes[i] = geometry.Boxes[map[i]];
         geometry.Boxes = boxes;

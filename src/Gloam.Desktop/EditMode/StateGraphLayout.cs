@@ -16,6 +16,19 @@ internal sealed class GraphGeometry
     public readonly List<Rect> Segments = [];
     public readonly List<Rect> Arrows = [];
     public Vec2 Size;
+
+    /// <summary>The same graph mirrored over its diagonal (x for y): layers that ran downwards run rightwards.</summary>
+    public GraphGeometry Transposed()
+    {
+        var t = new GraphGeometry { Boxes = new Rect[Boxes.Length], Routes = new EdgeRoute[Routes.Length], Size = new Vec2(Size.Y, Size.X) };
+        for (int i = 0; i < Boxes.Length; i++) t.Boxes[i] = Flip(Boxes[i]);
+        foreach (var r in Segments) t.Segments.Add(Flip(r));
+        foreach (var r in Arrows) t.Arrows.Add(Flip(r));
+        for (int i = 0; i < Routes.Length; i++) t.Routes[i] = Routes[i] with { Label = new Vec2(Routes[i].Label.Y, Routes[i].Label.X) };
+        return t;
+
+        static Rect Flip(Rect r) => new(r.Y, r.X, r.Height, r.Width);
+    }
 }
 
 /// <summary>

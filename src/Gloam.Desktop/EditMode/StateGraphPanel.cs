@@ -16,7 +16,7 @@ namespace Gloam.Desktop.EditMode;
 /// </summary>
 internal sealed class StateGraphPanel
 {
-    public const float Height = 260f;
+    public const float Height = 300f;
     public const Engine.Input.Key ToggleKey = Engine.Input.Key.F7;
     private const int WindowId = 0x45475250, BoxKind = 0x45474258, AreaKind = 0x45474152;
     private const string Title = "State machine", AddStateText = "Add state", RemoveStateText = "Remove state";

@@ -97,7 +97,7 @@ internal sealed partial class StateMachineText(SceneValueText values)
         _b.Append(" }");
     }
 
-    /// <summary>"Type: { field: value, … }", or the bare type when every field is as its reset leaves it.</summary>
+    /// <summary>"{ Type: { field: value, … } }", or the bare type when every field is as its reset leaves it.</summary>
     private bool Action(FsmAction action, SceneObject? owner)
     {
         var type = action.GetType();
@@ -115,7 +115,8 @@ internal sealed partial class StateMachineText(SceneValueText values)
             catch (Exception ex) when (ex is TargetInvocationException or MissingMethodException or MemberAccessException) { return null; }
         });
         int mark = _b.Length;
-        _b.Append(Name(typeName));
+        // "{ Type: { … } }" with its braces: a pair left bare in a flow list has no place in the text for the patch to find.
+        _b.Append("{ ").Append(Name(typeName));
         bool any = false;
         foreach (var m in SceneMembers.OfAction(type))
         {
@@ -125,7 +126,8 @@ internal sealed partial class StateMachineText(SceneValueText values)
             _b.Append(any ? ", " : ": { ").Append(m.Name).Append(": ").Append(text);
             any = true;
         }
-        if (any) _b.Append(" }");
+        if (any) _b.Append(" } }");
+        else { _b.Remove(mark, 2); }
         return true;
     }
 

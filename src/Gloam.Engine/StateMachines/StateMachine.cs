@@ -52,6 +52,8 @@ public sealed class StateMachine : Component
     private int _trailCount;
 
     /// <summary>What the machine is made from; setting it throws away what was built, and the machine starts afresh.</summary>
+    // Editors show a machine as a graph of its states rather than as one setting.
+    [HideInInspector]
     public StateMachineDefinition? Definition
     {
         get => _definition;

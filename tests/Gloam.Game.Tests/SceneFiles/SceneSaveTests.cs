@@ -41,7 +41,7 @@ public sealed class SceneSaveTests : IDisposable
     }
 
     /// <summary>The lines only one side has, as (removed, added), each in the order they stand.</summary>
-    private static (List<string> Removed, List<string> Added) Diff(string before, string after)
+    internal static (List<string> Removed, List<string> Added) Diff(string before, string after)
     {
         var a = before.Split('\n');
         var b = after.Split('\n');
