@@ -16,6 +16,8 @@ internal sealed partial class InspectorPanel
     private const string GlobalText = "Transitions from any state", ConstantText = "(constant)", ArrowText = "->";
     private static readonly ConcurrentDictionary<string, string> StateTitles = new();
     private static readonly ConcurrentDictionary<Type, string> RemoveActionNames = new();
+    private static readonly ConcurrentDictionary<string, string> RemoveTransitionNames = new();
+    private static readonly ConcurrentDictionary<SceneMember, string> VariableButtonNames = new();
     private readonly Dictionary<(object, SceneMember), string> _machineTexts = [];
     private int _machineTextsVersion = -1;
 
@@ -80,7 +82,7 @@ internal sealed partial class InspectorPanel
             EditorGui.Label(new Rect(row.X + 12f, row.Y, half, row.Height), t.Event, EditorGui.Text);
             EditorGui.Label(new Rect(row.X + 12f + half, row.Y, 22f, row.Height), ArrowText, EditorGui.Dim);
             EditorGui.Label(new Rect(row.X + 36f + half, row.Y, half, row.Height), t.To, EditorGui.Text);
-            if (EditorGui.Button(new Rect(row.XMax - 24f, row.Y + 1f, 22f, row.Height - 2f), "x", name: "Remove " + t.Event) && editable)
+            if (EditorGui.Button(new Rect(row.XMax - 24f, row.Y + 1f, 22f, row.Height - 2f), "x", name: RemoveTransitionNames.GetOrAdd(t.Event, static e => "Remove " + e)) && editable)
             {
                 _editor.History.Execute(StateMachineEdits.RemoveTransition(machine, state, i));
                 return;
@@ -112,7 +114,7 @@ internal sealed partial class InspectorPanel
         var value = (FsmVar?)MemberAccess.Object(m, action);
         var pick = new Rect(field.XMax - 22f, field.Y, 22f, field.Height);
         var rest = new Rect(field.X, field.Y, field.Width - 24f, field.Height);
-        if (EditorGui.Button(pick, "$", on: value?.UseVariable == true, name: m.Name + " variable") && editable) OpenVariablePicker(action, machine, m, pick, type, value);
+        if (EditorGui.Button(pick, "$", on: value?.UseVariable == true, name: VariableButtonNames.GetOrAdd(m, static m => m.Name + " variable")) && editable) OpenVariablePicker(action, machine, m, pick, type, value);
         if (value is null) { EditorGui.Label(rest, NoneText, EditorGui.Dim); return; }
         if (value.UseVariable) { EditorGui.Label(rest, MachineListText(action, m), EditorGui.Text); return; }
         switch (value)

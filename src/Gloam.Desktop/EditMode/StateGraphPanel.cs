@@ -25,7 +25,7 @@ internal sealed class StateGraphPanel
     private const float HeaderHeight = 26f;
 
     private static readonly Rgba BoxBack = new(0.15f, 0.16f, 0.19f, 1f), TitleBack = new(0.22f, 0.24f, 0.29f, 1f);
-    private static readonly Rgba Lit = new(0.98f, 0.72f, 0.24f, 1f), LitBack = new(0.45f, 0.32f, 0.10f, 1f);
+    private static readonly Rgba LitColor = new(0.98f, 0.72f, 0.24f, 1f), LitBack = new(0.45f, 0.32f, 0.10f, 1f);
     private static readonly Rgba EdgeColor = new(0.50f, 0.55f, 0.63f, 1f), GlobalColor = new(0.66f, 0.52f, 0.92f, 1f);
     private static readonly Rgba StartMark = new(0.40f, 0.78f, 0.45f, 1f), AreaBack = new(0.085f, 0.09f, 0.105f, 1f);
 
@@ -57,6 +57,8 @@ internal sealed class StateGraphPanel
     public StateDefinition? SelectedState { get; private set; }
     /// <summary>Whether the "any state" marker is selected: the inspector then edits the global transitions.</summary>
     public bool AnySelected { get; private set; }
+    /// <summary>The node of the active state and the edge of the last transition lit in the last pass; −1 for none.</summary>
+    public (int Node, int Edge) Lit { get; private set; } = (-1, -1);
     /// <summary>How many times the layout was made: once per change of the machine.</summary>
     public int Layouts { get; private set; }
     /// <summary>
@@ -124,13 +126,14 @@ internal sealed class StateGraphPanel
         if (_machine?.ActiveState is { } active)
         {
             EditorGui.Label(new Rect(w - 200f, y, 48f, 20f), ActiveText, EditorGui.Dim);
-            EditorGui.Label(new Rect(w - 150f, y, 144f, 20f), active.Name, Lit);
+            EditorGui.Label(new Rect(w - 150f, y, 144f, 20f), active.Name, LitColor);
         }
 
         _area = new Rect(4f, 24f + HeaderHeight, w - 8f, Rect.Height - 28f - HeaderHeight);
         EditorGui.Fill(_area, AreaBack);
         if (_graph is not { } graph)
         {
+            Lit = (-1, -1);
             EditorGui.Label(new Rect(_area.X + 8f, _area.Y + 6f, _area.Width - 16f, 20f), _editor.Selection.Selected is null ? NothingText : NoMachineText, EditorGui.Dim);
             return;
         }
@@ -148,7 +151,8 @@ internal sealed class StateGraphPanel
         Engine.UI.Gui.BeginGroup(_area);
         try
         {
-            var (activeNode, litEdge) = LitParts(graph);
+            Lit = LitParts(graph);
+            var (activeNode, litEdge) = Lit;
             DrawEdges(graph, origin, litEdge);
             DrawBoxes(s, graph, origin, activeNode);
             Pan(s, new Rect(0f, 0f, _area.Width, _area.Height));
@@ -181,12 +185,12 @@ internal sealed class StateGraphPanel
                 if ((i == litEdge) != (pass == 1)) continue;
                 var edge = graph.Edges[i];
                 var route = g.Routes[i];
-                var color = i == litEdge ? Lit : edge.Global ? GlobalColor : EdgeColor;
+                var color = i == litEdge ? LitColor : edge.Global ? GlobalColor : EdgeColor;
                 for (int k = 0; k < route.SegmentCount; k++) EditorGui.Fill(Offset(g.Segments[route.SegmentStart + k], origin), color);
                 for (int k = 0; k < route.ArrowCount; k++) EditorGui.Fill(Offset(g.Arrows[route.ArrowStart + k], origin), color);
                 float ly = route.Label.Y + origin.Y;
                 for (int k = 0; k < edge.Events.Length; k++, ly += StateGraph.ActionHeight)
-                    EditorGui.Label(new Rect(route.Label.X + origin.X, ly, 160f, StateGraph.ActionHeight), edge.Events[k], i == litEdge ? Lit : EditorGui.Text, TextAnchor.MiddleLeft, StateGraph.Font);
+                    EditorGui.Label(new Rect(route.Label.X + origin.X, ly, 160f, StateGraph.ActionHeight), edge.Events[k], i == litEdge ? LitColor : EditorGui.Text, TextAnchor.MiddleLeft, StateGraph.Font);
             }
         }
     }
@@ -223,13 +227,13 @@ internal sealed class StateGraphPanel
             var titleBar = new Rect(box.X, box.Y, box.Width, StateGraph.TitleHeight);
             s.Fill(titleBar, active ? LitBack : TitleBack);
             if (i == start) s.Fill(new Rect(box.X, box.Y, 4f, StateGraph.TitleHeight), StartMark);
-            s.Text(new Rect(box.X + 8f, box.Y, box.Width - 10f, StateGraph.TitleHeight), graph.Titles[i], StateGraph.TitleFont, active ? Lit : Rgba.White, TextAnchor.MiddleLeft);
+            s.Text(new Rect(box.X + 8f, box.Y, box.Width - 10f, StateGraph.TitleHeight), graph.Titles[i], StateGraph.TitleFont, active ? LitColor : Rgba.White, TextAnchor.MiddleLeft);
             var lines = graph.Actions[i];
             float y = box.Y + StateGraph.TitleHeight + 3f;
             if (lines.Length == 0) s.Text(new Rect(box.X + 8f, y, box.Width - 10f, StateGraph.ActionHeight), StateGraph.NoActionsText, StateGraph.Font, EditorGui.Dim, TextAnchor.MiddleLeft);
             for (int k = 0; k < lines.Length; k++, y += StateGraph.ActionHeight)
                 s.Text(new Rect(box.X + 8f, y, box.Width - 10f, StateGraph.ActionHeight), lines[k], StateGraph.Font, EditorGui.Text, TextAnchor.MiddleLeft);
-            s.Outline(box, active ? Lit : selected ? Rgba.White : EditorGui.FieldEdge, active || selected ? 2f : 1f);
+            s.Outline(box, active ? LitColor : selected ? Rgba.White : EditorGui.FieldEdge, active || selected ? 2f : 1f);
             s.Record(GuiControlKind.Button, box, graph.Titles[i], id, on: selected);
         }
     }
