@@ -87,6 +87,7 @@ internal sealed class SceneEditor : IFrameSystem
     /// </summary>
     public void Uninstall()
     {
+        Preview.Stop();
         Runtime.RemoveSystem(this);
         Watcher.Dispose();
         View.Reset();
@@ -139,6 +140,8 @@ internal sealed class SceneEditor : IFrameSystem
     public EditorToolbar Toolbar { get; }
     public HierarchyPanel Hierarchy { get; }
     public InspectorPanel Inspector { get; }
+    /// <summary>A clip posed on the selected object from the inspector, in edit mode, and put back when it ends.</summary>
+    public AnimationPreview Preview { get; } = new();
     /// <summary>The selected object's state machine as a graph, at the bottom; F7 shows and hides it.</summary>
     public StateGraphPanel Graph { get; }
     public EditorPopup Popup { get; }
@@ -174,6 +177,7 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>Takes back the last edit, saying so on the toolbar.</summary>
     public void Undo()
     {
+        Preview.Stop();
         var top = History.Top;
         if (History.Undo()) Status = "undid: " + top!.Label;
     }
@@ -181,6 +185,7 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>Does the last undone edit again, saying so on the toolbar.</summary>
     public void Redo()
     {
+        Preview.Stop();
         if (History.Redo()) Status = "redid: " + History.Top!.Label;
     }
 
@@ -235,6 +240,8 @@ internal sealed class SceneEditor : IFrameSystem
 
     private void StartPlay()
     {
+        // The game plays the scene as stored, not as a preview posed it.
+        Preview.Stop();
         _snapshotUnsaved = HasUnsavedEdits;
         _playVersion = History.Version;
         _snapshot = View.AtHome(() => PlaySnapshot.Take(this));
@@ -335,6 +342,7 @@ internal sealed class SceneEditor : IFrameSystem
 
     private void AfterLoad(string? selected)
     {
+        Preview.Forget();
         View.Forget();
         Popup.Close();
         History.Clear();
@@ -370,7 +378,8 @@ internal sealed class SceneEditor : IFrameSystem
         }
         try
         {
-            View.AtHome(() => { SceneWriter.Save(Runtime, scene, path); return true; });
+            // Saved as stored: a clip posed by the preview is not part of the scene.
+            Preview.Unposed(() => View.AtHome(() => { SceneWriter.Save(Runtime, scene, path); return true; }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -416,6 +425,12 @@ internal sealed class SceneEditor : IFrameSystem
         {
             View.Update();
             Viewport.Update();
+        }
+        // A preview lasts while its object stays selected in edit mode.
+        if (Preview.Active)
+        {
+            if (Mode != EditorMode.Edit || !ReferenceEquals(Selection.Selected, Preview.Target!.SceneObject)) Preview.Stop();
+            else Preview.Update(runtime.Time.FrameDeltaTime);
         }
     }
 
@@ -576,6 +591,7 @@ internal sealed class SceneEditor : IFrameSystem
         _snapshotUnsaved = false;
         // "saved …", "undid …" spoke of the scene that went.
         Status = null;
+        Preview.Forget();
         var selected = _selectionPath;
         _knownScene = Loader?.Current;
         View.Forget();
