@@ -242,4 +242,19 @@ public sealed class StateGraphPanelTests
         f.Driver.Frames(10);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void Over_level_flow_every_panel_open_with_a_state_picked_allocates_nothing_a_frame()
+    {
+        // level-flow's behaviours hold lists (List<T>) of lamps, crystals and names, shown beside the machine.
+        var f = new EditorFixture(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "scenes", "level-flow.yaml")));
+        f.Select("Level Flow");
+        f.Key(Key.F7);
+        f.Driver.Click("Playing", GuiControlKind.Button);
+        f.Driver.Frames(5);
+        Assert.Equal("Playing", f.Editor.Graph.SelectedState?.Name);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Driver.Frames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
