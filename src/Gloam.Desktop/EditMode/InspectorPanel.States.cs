@@ -11,7 +11,7 @@ namespace Gloam.Desktop.EditMode;
 // buttons that add and remove them. Action settings change through the same edits as a component's settings.
 internal sealed partial class InspectorPanel
 {
-    private const string GraphHint = "F7 shows the graph: click a state in it to edit its actions.";
+    private const string GraphHint = "Click a state in the graph (F7) to edit it here.";
     private const string AddActionText = "Add action", AddTransitionText = "Add transition", TransitionsText = "Transitions";
     private const string GlobalText = "Transitions from any state", ConstantText = "(constant)", ArrowText = "->";
     private static readonly ConcurrentDictionary<string, string> StateTitles = new();
