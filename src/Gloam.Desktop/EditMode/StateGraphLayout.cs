@@ -106,7 +106,7 @@ internal static class StateGraphLayout
         // the other ends so that edges leaving one box do not cross at once.
         var outPort = new float[edges.Count];
         var inPort = new float[edges.Count];
-        Ports(n, edges, chains, x, widths, sizes, extra, outPort, inPort);
+        Ports(n, edges, chains, x, widths, sizes, outPort, inPort);
 
         // Tracks in each gap: every edge that runs sideways there (or whose label is there) gets a band of its own.
         var gaps = new List<Span>[Math.Max(0, layers - 1)];
@@ -377,7 +377,7 @@ internal static class StateGraphLayout
     // ---- ports, tracks and routes ---------------------------------------------------------------------------------
 
     private static void Ports(int n, IReadOnlyList<LayoutEdge> edges, List<int>?[] chains, float[] x, List<float> widths, IReadOnlyList<Vec2> sizes,
-        float[] extra, float[] outPort, float[] inPort)
+        float[] outPort, float[] inPort)
     {
         var leaving = new List<(int Edge, float Toward)>[n];
         var entering = new List<(int Edge, float Toward)>[n];
@@ -394,7 +394,6 @@ internal static class StateGraphLayout
             Spread(leaving[v], left, sizes[v].X, outPort);
             Spread(entering[v], left, sizes[v].X, inPort);
         }
-        _ = extra;
 
         static void Spread(List<(int Edge, float Toward)> ends, float left, float width, float[] port)
         {
