@@ -37,7 +37,7 @@ internal sealed class GraphGeometry
 /// pass through placeholders of their own; the order within layers from barycentre sweeps (the order with the
 /// fewest crossings wins); x positions pulled towards the neighbours' and kept apart (least squares under the
 /// spacing, pool-adjacent-violators); then each edge leaves its box from below and enters the next from above,
-/// along a horizontal track of its own in the gap between layers, where its label sits. An edge reversed to break
+/// along a horizontal track of its own in the gap between layers, its label on the track past both drops. An edge reversed to break
 /// a cycle runs upwards, entering its target from below. The layout takes its input as values and keeps no state,
 /// so it runs anywhere and is tested alone.
 /// </summary>
@@ -122,12 +122,11 @@ internal static class StateGraphLayout
                 float to = k + 2 == chain.Count ? inPort[i] : x[chain[k + 1]];
                 var label = k == labelHop ? edges[i].LabelSize : default;
                 if (from == to && label.X <= 0f) continue;
-                float mid = (from + to) * 0.5f;
                 float left = MathF.Min(from, to), right = MathF.Max(from, to);
                 if (label.X > 0f)
                 {
-                    // Beside a straight drop the label stands right of it; above a sideways run, centred on it.
-                    float lx = from == to ? from + 4f : mid - label.X * 0.5f;
+                    // The label stands on its track past both of the edge's drops, so neither runs through it.
+                    float lx = right + 4f;
                     left = MathF.Min(left, lx);
                     right = MathF.Max(right, lx + label.X);
                 }
@@ -453,7 +452,7 @@ internal static class StateGraphLayout
                 Vertical(g, ax, ay, ty);
                 Horizontal(g, ax, bx, ty);
                 Vertical(g, bx, ty, by);
-                if (labelled) label = ax == bx ? new Vec2(ax + 4f, ty - labelSize.Y) : new Vec2(MathF.Round((ax + bx - labelSize.X) * 0.5f), ty - labelSize.Y - 1f);
+                if (labelled) label = new Vec2(MathF.Max(ax, bx) + 4f, ty - labelSize.Y - 1f);
             }
             else Vertical(g, ax, ay, by);
         }
