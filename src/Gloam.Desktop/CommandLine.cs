@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public string? Select { get; set; }
     /// <summary>Pause the game after this many frames, opening the editor over it as F1 would.</summary>
     public int? PauseAfter { get; set; }
+    /// <summary>Show the editor's state-machine graph (F7) when the editor opens.</summary>
+    public bool Graph { get; set; }
     public int Seed { get; set; }
     /// <summary>Folder for files the game keeps between runs; null uses the platform's data folder.</summary>
     public string? DataDir { get; set; }
@@ -77,7 +79,8 @@ public static class CommandLine
         new("--headless", null, "no window: run the frame loop with a fixed delta of 1/60 s (for tests and benchmarks)", (o, _) => o.Headless = true),
         new("--edit", null, "open the editor in its edit mode: toolbar, hierarchy, inspector and gizmos; the game runs from Play (F5). Without it the window shows the game alone and F1 opens the editor", (o, _) => o.Edit = true),
         new("--select", "NAME", "open the editor over the game (paused) and select the object NAME (or a path Parent/Child) as soon as it exists", (o, v) => o.Select = v),
-        new("--pause-after", "N", "in the window, pause the game after N frames, opening the editor over it as F1 would", (o, v) => o.PauseAfter = PositiveInt("--pause-after", v)),
+        new("--pause-after", "N", "in the window, pause the game after N frames, opening the editor over it as F1 would (with --select, the editor opens then and selects the object)", (o, v) => o.PauseAfter = PositiveInt("--pause-after", v)),
+        new("--graph", null, "show the editor's state-machine graph (F7) of the selected object when the editor opens", (o, _) => o.Graph = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
         new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also show them live (F3)", (o, _) => o.Stats = true),

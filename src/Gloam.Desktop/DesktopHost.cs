@@ -46,6 +46,8 @@ internal sealed class DesktopHost : IDisposable
     public bool WithEditor { get; set; }
     /// <summary>An object for the editor to select as soon as it exists (--select).</summary>
     public string? SelectAtStart { get; set; }
+    /// <summary>Whether the editor shows its state-machine graph as it opens (--graph).</summary>
+    public bool ShowGraph { get; set; }
     /// <summary>Frames after which the game pauses under the editor, opened for it if need be (--pause-after); null never.</summary>
     public int? PauseAfter { get; set; }
     /// <summary>Scale of the GUI and the overlays; null follows the window height (1 at 720 pixels).</summary>
@@ -144,7 +146,11 @@ internal sealed class DesktopHost : IDisposable
     /// </summary>
     public void OpenEditor(bool playOnClose = false)
     {
-        Editor ??= SceneEditor.Install(Runtime, watchFiles: true, pause: true, clipboard: _windowOpen ? new RaylibClipboard() : null);
+        if (Editor is null)
+        {
+            Editor = SceneEditor.Install(Runtime, watchFiles: true, pause: true, clipboard: _windowOpen ? new RaylibClipboard() : null);
+            if (ShowGraph) Editor.Graph.Visible = true;
+        }
         _playOnClose |= playOnClose;
     }
 

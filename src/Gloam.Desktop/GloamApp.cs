@@ -149,8 +149,9 @@ public static class GloamApp
             host.SelectAtStart = options.Select;
             if (DesktopScenes.FromSource) runtime.Log.Info($"editor: scenes and assets from the project folder '{DesktopScenes.ScenesFolder}'; saves and reloads go there");
             host.PauseAfter = options.PauseAfter;
-            // A plain run is the game alone; the editor comes with --edit or --select, or with F1.
-            if (options.Edit || options.Select is not null) host.OpenEditor(playOnClose: options.Edit);
+            host.ShowGraph = options.Graph;
+            // A plain run is the game alone; the editor comes with --edit or --select (after --pause-after, if given), or with F1.
+            if (options.Edit || (options.Select is not null && options.PauseAfter is null)) host.OpenEditor(playOnClose: options.Edit);
             scene(runtime);
             // A scene file that fails to load has logged why.
             if (runtime.CurrentSceneName is null) return 1;

@@ -5,9 +5,9 @@ using Gloam.Engine.UI;
 namespace Gloam.Desktop.EditMode;
 
 /// <summary>
-/// The editor's keys: F5 play and stop, F6 pause and resume, F10 one frame, F2 the panels, Ctrl+Z undo, Ctrl+Y (or
-/// Ctrl+Shift+Z) redo, Ctrl+S save, Ctrl+D duplicate, Delete delete, Ctrl+C copy, Ctrl+X cut and Ctrl+V paste (all
-/// of the selection), W, E and R the move, rotate and scale handles,
+/// The editor's keys: F5 play and stop, F6 pause and resume, F10 one frame, F2 the panels, F7 the state machine's
+/// graph, Ctrl+Z undo, Ctrl+Y (or Ctrl+Shift+Z) redo, Ctrl+S save, Ctrl+D duplicate, Delete delete, Ctrl+C copy,
+/// Ctrl+X cut and Ctrl+V paste (all of the selection), W, E and R the move, rotate and scale handles,
 /// F centres the view on the selection, Escape cancels what is under way (and nothing more: it never leaves the scene).
 /// Keys meant for a text field being typed in are left to it; while the dialog asks, Escape is its Cancel and the
 /// other keys wait.
@@ -22,6 +22,7 @@ internal static class EditorKeys
         if (input.GetKeyDown(Key.F6)) editor.RequestPause();
         if (input.GetKeyDown(Key.F10)) editor.RequestStep();
         if (input.GetKeyDown(Key.F2)) editor.PanelsVisible = !editor.PanelsVisible;
+        if (input.GetKeyDown(StateGraphPanel.ToggleKey)) editor.Graph.Visible = !editor.Graph.Visible;
         if (!editor.Editing) return;
         if (editor.Runtime.Gui is GuiSystem { KeyboardControl: not 0 } || editor.Inspector.Typing) return;
         bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);

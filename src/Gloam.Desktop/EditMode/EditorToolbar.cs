@@ -6,14 +6,14 @@ namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// The strip across the top of the window: play, pause, step and stop, "keep changes", the handle tools, undo,
-/// redo, save, the scene's name with a mark for unsaved edits, and the banner of a failed reload or save. It and the
+/// redo, save, the state machine's graph, the scene's name with a mark for unsaved edits, and the banner of a failed reload or save. It and the
 /// banner lie outside the game's screen, which starts below them.
 /// </summary>
 internal sealed class EditorToolbar(SceneEditor editor)
 {
     public const float Height = 30f, BannerHeight = 24f;
     private const string PlayText = "Play", PauseText = "Pause", StepText = "Step", StopText = "Stop", KeepText = "keep changes";
-    private const string MoveText = "Move", RotateText = "Rotate", ScaleText = "Scale", UndoText = "Undo", RedoText = "Redo", SaveText = "Save";
+    private const string MoveText = "Move", RotateText = "Rotate", ScaleText = "Scale", UndoText = "Undo", RedoText = "Redo", SaveText = "Save", GraphText = "Graph";
     private string? _title;
     private string? _titleScene;
     private bool _titleDirty;
@@ -55,7 +55,9 @@ internal sealed class EditorToolbar(SceneEditor editor)
         if (EditorGui.Button(new Rect(x, y, 48f, h), RedoText) && editor.Editing) editor.Redo();
         x += 50f;
         if (EditorGui.Button(new Rect(x, y, 48f, h), SaveText)) editor.Save();
-        x += 58f;
+        x += 50f;
+        if (EditorGui.Button(new Rect(x, y, 52f, h), GraphText, editor.Graph.Visible)) editor.Graph.Visible = !editor.Graph.Visible;
+        x += 62f;
 
         UpdateTitle();
         EditorGui.Label(new Rect(x, y, MathF.Max(0f, width - x - 8f), h), _title, EditorGui.Text);

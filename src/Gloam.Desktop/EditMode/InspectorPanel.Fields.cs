@@ -60,6 +60,8 @@ internal sealed partial class InspectorPanel
                 DataRows(c, data, inner);
             }
         }
+        if (c is Engine.StateMachines.StateMachine machine) StateRows(machine);
+        if (c is Engine.Animations.Animation animation) AnimationRows(animation);
         _y += 4f;
     }
 

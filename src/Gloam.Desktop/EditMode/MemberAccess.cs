@@ -49,11 +49,14 @@ internal static class MemberAccess
     });
 
     /// <summary>The element type of an array or a <c>List&lt;T&gt;</c>, the lists the inspector edits; null for anything else.</summary>
-    public static Type? ListElement(Type t)
+    // Found once per type: asking a generic type for its arguments makes a new array each time, on every frame.
+    public static Type? ListElement(Type t) => ListElements.GetOrAdd(t, static t =>
     {
         if (t.IsArray && t.GetArrayRank() == 1) return t.GetElementType();
         return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-    }
+    });
+
+    private static readonly ConcurrentDictionary<Type, Type?> ListElements = new();
 
     private static readonly ConcurrentDictionary<(Type, Type), Delegate> ElementReaders = new();
 

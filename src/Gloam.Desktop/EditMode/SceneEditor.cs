@@ -58,6 +58,7 @@ internal sealed class SceneEditor : IFrameSystem
         Toolbar = new EditorToolbar(this);
         Hierarchy = new HierarchyPanel(this);
         Inspector = new InspectorPanel(this);
+        Graph = new StateGraphPanel(this);
         Popup = new EditorPopup();
         Dialog = new LeaveDialog();
         Viewport = new ViewportTools(this);
@@ -89,6 +90,7 @@ internal sealed class SceneEditor : IFrameSystem
     /// </summary>
     public void Uninstall()
     {
+        Preview.Stop();
         Runtime.RemoveSystem(this);
         Watcher.Dispose();
         View.Reset();
@@ -126,7 +128,8 @@ internal sealed class SceneEditor : IFrameSystem
         int top = (int)MathF.Round((EditorToolbar.Height + (Banner is null ? 0f : EditorToolbar.BannerHeight)) * k);
         int left = PanelsVisible ? (int)MathF.Round(HierarchyPanel.Width * k) : 0;
         int right = PanelsVisible ? (int)MathF.Round(InspectorPanel.Width * k) : 0;
-        Runtime.Screen.SetInsets(left, top, right, 0);
+        int bottom = Graph.Visible ? (int)MathF.Round(StateGraphPanel.Height * k) : 0;
+        Runtime.Screen.SetInsets(left, top, right, bottom);
     }
 
     public Runtime Runtime { get; }
@@ -140,6 +143,10 @@ internal sealed class SceneEditor : IFrameSystem
     public EditorToolbar Toolbar { get; }
     public HierarchyPanel Hierarchy { get; }
     public InspectorPanel Inspector { get; }
+    /// <summary>A clip posed on the selected object from the inspector, in edit mode, and put back when it ends.</summary>
+    public AnimationPreview Preview { get; } = new();
+    /// <summary>The selected object's state machine as a graph, at the bottom; F7 shows and hides it.</summary>
+    public StateGraphPanel Graph { get; }
     public EditorPopup Popup { get; }
     /// <summary>The question asked before unsaved edits would go.</summary>
     public LeaveDialog Dialog { get; }
@@ -180,6 +187,7 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>Takes back the last edit, saying so on the toolbar.</summary>
     public void Undo()
     {
+        Preview.Stop();
         var top = History.Top;
         if (History.Undo()) Status = "undid: " + top!.Label;
     }
@@ -187,6 +195,7 @@ internal sealed class SceneEditor : IFrameSystem
     /// <summary>Does the last undone edit again, saying so on the toolbar.</summary>
     public void Redo()
     {
+        Preview.Stop();
         if (History.Redo()) Status = "redid: " + History.Top!.Label;
     }
 
@@ -267,6 +276,8 @@ internal sealed class SceneEditor : IFrameSystem
 
     private void StartPlay()
     {
+        // The game plays the scene as stored, not as a preview posed it.
+        Preview.Stop();
         _snapshotUnsaved = HasUnsavedEdits;
         _playVersion = History.Version;
         _snapshot = View.AtHome(() => PlaySnapshot.Take(this));
@@ -374,6 +385,7 @@ internal sealed class SceneEditor : IFrameSystem
 
     private void AfterLoad(IReadOnlyList<string> selected)
     {
+        Preview.Forget();
         View.Forget();
         Popup.Close();
         History.Clear();
@@ -410,7 +422,8 @@ internal sealed class SceneEditor : IFrameSystem
         }
         try
         {
-            View.AtHome(() => { SceneWriter.Save(Runtime, scene, path); return true; });
+            // Saved as stored: a clip posed by the preview is not part of the scene.
+            Preview.Unposed(() => View.AtHome(() => { SceneWriter.Save(Runtime, scene, path); return true; }));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -456,6 +469,12 @@ internal sealed class SceneEditor : IFrameSystem
         {
             View.Update();
             Viewport.Update();
+        }
+        // A preview lasts while its object stays selected in edit mode.
+        if (Preview.Active)
+        {
+            if (Mode != EditorMode.Edit || !ReferenceEquals(Selection.Selected, Preview.Target!.SceneObject)) Preview.Stop();
+            else Preview.Update(runtime.Time.FrameDeltaTime);
         }
     }
 
@@ -616,6 +635,7 @@ internal sealed class SceneEditor : IFrameSystem
         _snapshotUnsaved = false;
         // "saved …", "undid …" spoke of the scene that went.
         Status = null;
+        Preview.Forget();
         var selected = _selectionPaths.ToArray();
         _knownScene = Loader?.Current;
         View.Forget();
@@ -646,6 +666,7 @@ internal sealed class SceneEditor : IFrameSystem
             Hierarchy.OnGui();
             Inspector.OnGui();
         }
+        Graph.OnGui();
         Popup.OnGui();
         Engine.UI.Gui.Enabled = true;
         if (asking)

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Gloam.Engine.Scene;
+using Gloam.Engine.StateMachines;
 
 namespace Gloam.Engine.SceneFiles;
 
@@ -47,6 +48,20 @@ public static class SceneMembers
         var members = new List<SceneMember>();
         foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public))
             if (!f.IsInitOnly && !f.IsDefined(typeof(ObsoleteAttribute))) members.Add(new SceneMember(f));
+        return [.. members];
+    });
+
+    private static readonly ConcurrentDictionary<Type, SceneMember[]> ActionCache = new();
+
+    /// <summary>
+    /// The settings of a state-machine action type as scene files give them: its public fields that are stored, in
+    /// their declared order; none for a type that is not an action.
+    /// </summary>
+    public static IReadOnlyList<SceneMember> OfAction(Type actionType) => ActionCache.GetOrAdd(actionType, static t =>
+    {
+        if (!typeof(FsmAction).IsAssignableFrom(t)) return [];
+        var members = new List<SceneMember>();
+        foreach (var f in ActionBinder.Settings(t)) members.Add(new SceneMember(f));
         return [.. members];
     });
 

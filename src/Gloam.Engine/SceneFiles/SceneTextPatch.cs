@@ -201,10 +201,30 @@ internal sealed class SceneTextPatch
                 continue;
             }
             if (av is null) { if (ov is not null && !CutEntry(o, key)) return false; }
-            else if (ov is not null) { if (!Replace(ov, av)) return false; }
-            else if (!InsertEntry(o, key, av)) return false;
+            else if (ov is not null) { if (!Replace(ov, av) && !PatchInside(ov, bv, av)) return false; }
+            else if (!InsertEntry(o, KeyText(a, key), av)) return false;
         }
         return true;
+    }
+
+    /// <summary>
+    /// A value that spans lines, patched inside rather than replaced whole: a mapping key by key, a block list item by
+    /// item (by the key of each, as components are), so the lines around a change stay (a state machine's states and
+    /// their actions).
+    /// </summary>
+    private bool PatchInside(YamlNode o, YamlNode? b, YamlNode a) => (o, b, a) switch
+    {
+        (YamlMappingNode om, YamlMappingNode bm, YamlMappingNode am) => PatchMapping(om, bm, am, nested: false),
+        (YamlSequenceNode { Style: not YamlDotNet.Core.Events.SequenceStyle.Flow }, YamlSequenceNode, YamlSequenceNode) => PatchComponents(o, b, a),
+        _ => false,
+    };
+
+    /// <summary>The text of <paramref name="key"/> in the writer's mapping <paramref name="a"/> (quoted as it is there).</summary>
+    private string KeyText(YamlMappingNode a, string key)
+    {
+        foreach (var k in a.Children.Keys)
+            if (k is YamlScalarNode { Value: { } v } && v == key) return _after[(int)k.Start.Index..(int)k.End.Index];
+        return key;
     }
 
     // ---- components -------------------------------------------------------------------------------------------
@@ -300,7 +320,16 @@ internal sealed class SceneTextPatch
             if (EndOf(v).Line != k.Start.Line && !(v is YamlScalarNode && v.End.Index == v.Start.Index)) break;
             after = i;
         }
-        if (after < 0) return false;
+        if (after < 0)
+        {
+            // Every entry spans lines (a machine's states): the new one goes last, in block form as they are.
+            if (mapping.Children.Count == 0) return false;
+            var lastValue = mapping.Children[^1].Value;
+            int column = (int)mapping.Children[0].Key.Start.Column - 1;
+            int at = ItemEnd(_original, lastValue, EndOf(lastValue));
+            _edits.Add((at, at, new string(' ', column) + key + ":" + Block(value, column) + "\n"));
+            return true;
+        }
         int indent = (int)mapping.Children[0].Key.Start.Column - 1;
         int end = LineEnd((int)EndOf(mapping.Children[after].Value).Index);
         _edits.Add((end, end, "\n" + new string(' ', indent) + key + ": " + text));
@@ -323,9 +352,11 @@ internal sealed class SceneTextPatch
                 _edits.Add((start, end, ""));
                 return true;
             }
-            if (k.Start.Line != EndOf(v).Line || mapping.Children.Count == 1) return false;
+            if (mapping.Children.Count == 1) return false;
             int lineStart = LineStart((int)k.Start.Index);
-            _edits.Add((lineStart, LineEnd((int)EndOf(v).Index) + 1, ""));
+            // An entry that spans lines (a state, a block of transitions) goes with all of its lines.
+            int lineEnd = k.Start.Line == EndOf(v).Line ? LineEnd((int)EndOf(v).Index) + 1 : ItemEnd(_original, v, EndOf(v));
+            _edits.Add((lineStart, lineEnd, ""));
             return true;
         }
         return false;
@@ -355,7 +386,15 @@ internal sealed class SceneTextPatch
         }
         int dash = DashColumn(_original, (int)neighbour.Start.Index);
         int afterDash = DashColumn(_after, (int)after.Start.Index);
-        if (dash < 0 || afterDash < 0) return false;
+        if (dash < 0) return false;
+        if (afterDash < 0)
+        {
+            // The writer has the item inside a flow list (a machine's actions): it goes in on a line of its own.
+            if (OneLine(after) is not { } line) return false;
+            int place = index < 0 ? LineStart((int)neighbour.Start.Index) : ItemEnd(neighbour);
+            _edits.Add((place, place, new string(' ', dash) + "- " + line + "\n"));
+            return true;
+        }
         int from = LineStart(_after, (int)after.Start.Index);
         int to = ItemEnd(_after, after, EndOf(after, inAfter: true));
         var lines = _after[from..to].TrimEnd('\n').Split('\n');
@@ -387,6 +426,50 @@ internal sealed class SceneTextPatch
             parts.Add(key.Value + ": " + _after[(int)v.Start.Index..(int)end.Index]);
         }
         return $"{ComponentKey(component)}: {{ {string.Join(", ", parts)} }}";
+    }
+
+    /// <summary>A one-line item of the writer's text as a block list writes it: "Type: { … }" for a mapping of one key; null when it spans lines.</summary>
+    private string? OneLine(YamlNode item)
+    {
+        var end = EndOf(item, inAfter: true);
+        if (item.Start.Line != end.Line) return null;
+        if (item is YamlMappingNode { Children.Count: 1 } m)
+        {
+            var (k, v) = (m.Children[0].Key, m.Children[0].Value);
+            return _after[(int)k.Start.Index..(int)k.End.Index] + ": " + _after[(int)v.Start.Index..(int)EndOf(v, inAfter: true).Index];
+        }
+        return _after[(int)item.Start.Index..(int)end.Index];
+    }
+
+    /// <summary>
+    /// A value of the writer's text as the lines of a block entry whose key stands at <paramref name="column"/>: a
+    /// mapping of several entries, or of lists or mappings, a key a line; a list an item a line; anything else on the
+    /// key's line as the writer has it.
+    /// </summary>
+    private string Block(YamlNode value, int column)
+    {
+        switch (value)
+        {
+            case YamlMappingNode { Children.Count: > 0 } m when m.Children.Count > 1 || m.Children[0].Value is not YamlScalarNode:
+            {
+                var b = new System.Text.StringBuilder();
+                foreach (var (k, v) in m.Children)
+                    b.Append('\n').Append(' ', column + 2).Append(_after[(int)k.Start.Index..(int)k.End.Index]).Append(':').Append(Block(v, column + 2));
+                return b.ToString();
+            }
+            case YamlSequenceNode { Children.Count: > 0 } seq:
+            {
+                var b = new System.Text.StringBuilder();
+                foreach (var item in seq.Children)
+                {
+                    if (OneLine(item) is not { } line) return " " + _after[(int)value.Start.Index..(int)EndOf(value, inAfter: true).Index];
+                    b.Append('\n').Append(' ', column + 2).Append("- ").Append(line);
+                }
+                return b.ToString();
+            }
+            default:
+                return " " + _after[(int)value.Start.Index..(int)EndOf(value, inAfter: true).Index];
+        }
     }
 
     private int ItemEnd(YamlNode item) => ItemEnd(_original, item, EndOf(item));

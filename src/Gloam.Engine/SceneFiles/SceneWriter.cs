@@ -5,6 +5,7 @@ using Gloam.Engine.Core;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 using YamlDotNet.RepresentationModel;
+using Gloam.Engine.StateMachines;
 
 namespace Gloam.Engine.SceneFiles;
 
@@ -12,7 +13,7 @@ namespace Gloam.Engine.SceneFiles;
 /// Writes the scene in play back as a scene file: its objects in order with their components, each component's
 /// stored fields (and an engine component's settings) that differ from the declaration's defaults, templates, and
 /// references by name, by id where a name is not unique. What the file said beyond the objects (header, environment,
-/// template files, models, state machines) comes from the <see cref="SceneOrigin"/> of the load. Reading the text
+/// template files, models) comes from the <see cref="SceneOrigin"/> of the load. Reading the text
 /// back builds the same scene.
 /// </summary>
 public sealed class SceneWriter
@@ -21,6 +22,7 @@ public sealed class SceneWriter
     private readonly SceneOrigin _origin;
     private readonly LoadedScene? _scene;
     private readonly SceneValueText _values;
+    private readonly StateMachineText _machines;
     private readonly Dictionary<string, int> _nameCounts = new(StringComparer.Ordinal);
     private readonly Dictionary<SceneObject, string> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _usedIds = new(StringComparer.Ordinal);
@@ -38,6 +40,7 @@ public sealed class SceneWriter
         _origin = scene?.Origin ?? SceneOrigin.Empty;
         _values = new SceneValueText(runtime.Resources, this);
         _fragment = fragment;
+        _machines = new StateMachineText(_values);
     }
 
     /// <summary>The scene of <paramref name="runtime"/> as scene file text; <paramref name="scene"/> is the load it came from, if any.</summary>
@@ -196,6 +199,12 @@ public sealed class SceneWriter
         string name;
         try { name = ComponentTypes.Find(type.Name) == type ? type.Name : type.FullName!; }
         catch (AmbiguousMatchException) { name = type.FullName!; }
+        // A machine is written from its definition, edits and all; as read only when a value in it has no name in a file.
+        if (c is StateMachine machine && _machines.Write(machine) is { } block)
+        {
+            Line(indent - 2, "- " + name + ": " + block);
+            return;
+        }
         if (_origin.KeptFields(c) is { } kept)
         {
             Line(indent - 2, "- " + name + ": " + YamlFlow.Node(kept, KeptReferences(c)));

@@ -36,6 +36,38 @@ public static class FsmActionTypes
         return types[0];
     }
 
+    /// <summary>
+    /// Every action type scene files may name, each once, ordered by its <see cref="ActionCategory"/> and then by
+    /// class name: the list an editor picks a new action from.
+    /// </summary>
+    public static IReadOnlyList<Type> All()
+    {
+        Dictionary<string, List<Type>> byName;
+        lock (Gate)
+        {
+            var assemblies = AppDomain.CurrentDomain.GetAssemblies();
+            if (assemblies.Length != s_assemblyCount)
+            {
+                s_byName = Index(assemblies);
+                s_assemblyCount = assemblies.Length;
+            }
+            byName = s_byName;
+        }
+        var all = new HashSet<Type>();
+        foreach (var types in byName.Values) all.UnionWith(types);
+        var list = new List<Type>(all);
+        list.Sort(static (a, b) =>
+        {
+            int c = CategoryOf(a).CompareTo(CategoryOf(b));
+            return c != 0 ? c : string.CompareOrdinal(a.Name, b.Name) is var n and not 0 ? n : string.CompareOrdinal(a.FullName, b.FullName);
+        });
+        return list;
+    }
+
+    /// <summary>The group <paramref name="actionType"/> is listed under; <see cref="ActionCategory.StateMachine"/> when it names none.</summary>
+    public static ActionCategory CategoryOf(Type actionType)
+        => actionType.GetCustomAttribute<ActionCategoryAttribute>()?.Category ?? ActionCategory.StateMachine;
+
     private static Dictionary<string, List<Type>> Index(Assembly[] assemblies)
     {
         var engine = typeof(FsmAction).Assembly;

@@ -52,6 +52,8 @@ public sealed class StateMachine : Component
     private int _trailCount;
 
     /// <summary>What the machine is made from; setting it throws away what was built, and the machine starts afresh.</summary>
+    // Editors show a machine as a graph of its states rather than as one setting.
+    [HideInInspector]
     public StateMachineDefinition? Definition
     {
         get => _definition;
@@ -62,6 +64,8 @@ public sealed class StateMachine : Component
             _started = false;
             ActiveState = null;
             IsStopped = false;
+            LastTransitionFrom = null;
+            LastTransition = null;
         }
     }
 
@@ -77,6 +81,10 @@ public sealed class StateMachine : Component
     public float StateTime => ActiveState is null ? 0f : (float)(Time.TimeAsDouble - _enteredAt);
     /// <summary>The latest event sent to the machine; empty when none was.</summary>
     public string LastEventName { get; private set; } = "";
+    /// <summary>The state the latest transition left; null before the machine's first transition.</summary>
+    public FsmState? LastTransitionFrom { get; private set; }
+    /// <summary>The latest transition the machine took: its event and the state it led to; null before the first.</summary>
+    public FsmTransition? LastTransition { get; private set; }
     /// <summary>Raised for every event the machine receives, before its transition is looked for.</summary>
     public event Action<StateMachine, FsmEvent>? EventReceived;
     /// <summary>Whether the loop guard stopped the machine.</summary>
@@ -179,6 +187,15 @@ public sealed class StateMachine : Component
 
     /// <summary>Runs the late pass of the active state's unfinished actions.</summary>
     protected internal override void OnLateUpdate() => RunActions(ActionSteps.LateUpdate);
+
+    /// <summary>
+    /// Its definition was edited (an editor's change of an action's field, a state added): what was built from it is
+    /// dropped, so the machine starts from the definition as it now stands. A machine already running goes on as built.
+    /// </summary>
+    protected internal override void OnValidate()
+    {
+        if (!_started) _built = false;
+    }
 
     internal override void CopyEngineStateFrom(Component source, ObjectCloner map)
     {
@@ -299,6 +316,8 @@ public sealed class StateMachine : Component
             return;
         }
         if (Debug) Log.Info($"{MachineName}: {from.Name} -> {to.Name} on {e.Name}");
+        LastTransitionFrom = from;
+        LastTransition = new FsmTransition(e, to);
         Exit(from);
         Enter(to);
     }

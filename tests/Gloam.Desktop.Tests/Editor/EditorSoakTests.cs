@@ -326,4 +326,101 @@ public sealed partial class EditorSoakTests
         }
         return true;
     }
+
+    // ---- state machines ---------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Seeded random edits of a state machine as the graph panel and the inspector make them (states, actions,
+    /// transitions from a state and from any state, an action's number), with saves along the way: each saved file
+    /// loads to the scene as edited, undoing everything gives the scene as loaded and redoing gives it as edited.
+    /// </summary>
+    [Theory]
+    [InlineData("level-flow")]
+    public void Random_machine_edits_save_and_reload_as_edited_and_undo_to_the_scene_as_loaded(string scene)
+    {
+        var f = new EditorFixture(File.ReadAllText(Path.Combine(ScenesFolder, scene + ".yaml")));
+        var random = new Random(scene.Aggregate(29, (h, c) => h * 31 + c) + Seed);
+        var machine = f.Runtime.Objects.Select(o => o.GetComponent<Engine.StateMachines.StateMachine>()).First(m => m is not null)!;
+        var actionTypes = Engine.StateMachines.FsmActionTypes.All().Where(t => t.Assembly != typeof(EditorSoakTests).Assembly).ToList();
+        string loaded = Text(f);
+        int done = 0, edits = Math.Max(40, EditCount / 4);
+        for (int i = 0; i < edits; i++)
+        {
+            if (MachineEdit(f, machine, actionTypes, random)) done++;
+            if (i % 50 == 0) f.Driver.Frame();
+            if (i % 100 == 99)
+            {
+                Assert.True(f.Editor.Save());
+                Assert.Equal(Text(f), Text(new EditorFixture(File.ReadAllText(f.ScenePath))));
+                f.Runtime.MakeCurrent();
+            }
+        }
+        f.Driver.Frame();
+        string edited = Text(f);
+        Assert.True(done > edits / 2, $"only {done} of {edits} machine edits applied");
+        Assert.NotEqual(loaded, edited);
+
+        while (f.Editor.History.Undo()) { }
+        f.Driver.Frame();
+        Assert.Equal(loaded, Text(f));
+        while (f.Editor.History.Redo()) { }
+        f.Driver.Frame();
+        Assert.Equal(edited, Text(f));
+        Assert.Empty(f.Host.Errors);
+    }
+
+    /// <summary>One random edit of <paramref name="machine"/>; false when the pick allows none.</summary>
+    private static bool MachineEdit(EditorFixture f, Engine.StateMachines.StateMachine machine, List<Type> actionTypes, Random random)
+    {
+        var def = machine.Definition!;
+        var history = f.Editor.History;
+        var state = def.States[random.Next(def.States.Count)];
+        var events = new List<string> { Engine.StateMachines.FsmEvent.FinishedName };
+        events.AddRange(def.Events);
+        switch (random.Next(8))
+        {
+            case 0:
+                history.Execute(StateMachineEdits.AddState(machine, StateMachineEdits.NewStateName(machine)));
+                return true;
+            case 1:
+                if (def.States.Count < 3) return false;
+                history.Execute(StateMachineEdits.RemoveState(machine, state));
+                return true;
+            case 2:
+            {
+                var action = (Engine.StateMachines.FsmAction)Activator.CreateInstance(actionTypes[random.Next(actionTypes.Count)])!;
+                action.Reset();
+                history.Execute(StateMachineEdits.AddAction(machine, state, action, random.Next(state.Actions.Count + 1)));
+                return true;
+            }
+            case 3:
+                if (state.Actions.Count == 0) return false;
+                history.Execute(StateMachineEdits.RemoveAction(machine, state, random.Next(state.Actions.Count)));
+                return true;
+            case 4:
+                history.Execute(StateMachineEdits.SetTransition(machine, random.Next(4) == 0 ? null : state, events[random.Next(events.Count)], def.States[random.Next(def.States.Count)].Name));
+                return true;
+            case 5:
+            {
+                bool global = random.Next(4) == 0;
+                var list = global ? def.GlobalTransitions : state.Transitions;
+                if (list.Count == 0) return false;
+                history.Execute(StateMachineEdits.RemoveTransition(machine, global ? null : state, random.Next(list.Count)));
+                return true;
+            }
+            default:
+            {
+                // A number of an action nudged, as the inspector's field does: a new constant in place of the old.
+                var numbers = new List<(Engine.StateMachines.FsmAction Action, SceneMember Member)>();
+                foreach (var a in state.Actions)
+                    foreach (var m in SceneMembers.OfAction(a.GetType()))
+                        if (m.Get(a) is Engine.StateMachines.FsmFloat { UseVariable: false }) numbers.Add((a, m));
+                if (numbers.Count == 0) return false;
+                var (action, member) = numbers[random.Next(numbers.Count)];
+                var before = (Engine.StateMachines.FsmFloat)member.Get(action)!;
+                history.Execute(SceneEdits.Field(action, machine, member, before, (Engine.StateMachines.FsmFloat)(before.Value + random.Next(1, 5) * 0.5f)));
+                return true;
+            }
+        }
+    }
 }

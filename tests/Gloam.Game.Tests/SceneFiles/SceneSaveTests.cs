@@ -19,9 +19,10 @@ public sealed class SceneSaveTests : IDisposable
     public static TheoryData<string> ShippedScenes()
     {
         var data = new TheoryData<string>();
-        // The menu's own components live in the desktop app, which these tests do not load.
+        // The menu's own components live in the desktop app, the lantern cave's carrier in the showcase, neither of
+        // which these tests load; the desktop's round-trip tests save those two.
         foreach (var file in Directory.GetFiles(ScenesFolder, "*.yaml").Order(StringComparer.Ordinal))
-            if (Path.GetFileName(file) != "menu.yaml") data.Add(Path.GetFileName(file));
+            if (Path.GetFileName(file) is not ("menu.yaml" or "lantern-cave.yaml")) data.Add(Path.GetFileName(file));
         return data;
     }
 
@@ -41,7 +42,7 @@ public sealed class SceneSaveTests : IDisposable
     }
 
     /// <summary>The lines only one side has, as (removed, added), each in the order they stand.</summary>
-    private static (List<string> Removed, List<string> Added) Diff(string before, string after)
+    internal static (List<string> Removed, List<string> Added) Diff(string before, string after)
     {
         var a = before.Split('\n');
         var b = after.Split('\n');
