@@ -217,4 +217,32 @@ public sealed class MultiSelectionTests
         Assert.Contains(lines.Lines, l => l.Color == GizmoLines.SelectedColor && Vec3.Distance(l.From, box.Transform.TransformPoint(new Vec3(-0.5f, -0.5f, 0f))) < 1e-4f);
         f.Driver.Find("2 objects selected", GuiControlKind.Label);
     }
+
+    public static TheoryData<string> SceneRebuilds => new() { "reload", "play and stop" };
+
+    [Theory, MemberData(nameof(SceneRebuilds))]
+    public void A_selection_of_several_outlives_the_scene_being_built_again_by_the_objects_paths(string how)
+    {
+        var f = new EditorFixture(EditorFixture.LightScene + """
+
+              - name: Shelf
+                children:
+                  - name: Jar
+            """);
+        f.Editor.Select([f.Object("Jar"), f.Object("Block")], f.Object("Jar"));
+        f.Driver.Frame();
+
+        if (how == "reload") Assert.True(f.Editor.Reload());
+        else
+        {
+            f.Key(Key.F5);
+            f.Driver.Frames(3);
+            f.Key(Key.F5);
+        }
+        f.Driver.Frame();
+
+        Assert.Equal("Block, Jar", Names(f));
+        Assert.Same(f.Object("Jar"), f.Editor.Selection.Selected);
+        Assert.True(f.Row("Jar").On, "the jar's row is not lit (its parent folded?)");
+    }
 }
