@@ -34,9 +34,10 @@ internal sealed partial class InspectorPanel
         for (int i = 0; i < objects.Count; i++)
             if (!ReferenceEquals(objects[i], primary)) _peers.Add(objects[i]);
         // A game stepped while paused changes values with no edit: then they are compared afresh each frame.
-        var key = (_editor.History.Version, _editor.Selection.Version, _editor.Runtime.IsPlaying ? _editor.Runtime.Time.FrameCount : 0L);
+        (int History, int Selection, long Frame) key = (_editor.History.Version, _editor.Selection.Version, _editor.Runtime.IsPlaying ? _editor.Runtime.Time.FrameCount : 0L);
         if (key == _mixedKey) return;
         _mixed.Clear();
+        if (key.Selection != _mixedKey.Selection) _dataOf.Clear();
         _mixedKey = key;
     }
 

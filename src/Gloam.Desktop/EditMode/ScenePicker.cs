@@ -1,22 +1,28 @@
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
+using Gloam.Game.Lights;
 
 
 namespace Gloam.Desktop.EditMode;
 
 /// <summary>
 /// Picking in the view: the renderer whose world bounds the pointer's ray meets first (the editor's viewport tools
-/// select with it).
+/// select with it). A light's glow is not the light: in a lit 2D scene it covers nearly all of the view, and a press
+/// there must be free to draw a selection box. A light is picked at its icon, as the gizmos draw it.
 /// </summary>
 internal static class ScenePicker
 {
+    /// <summary>Pixels from a light's position (at UI scale 1) within which a press picks the light: its icon's size.</summary>
+    public const float IconRadius = 14f;
+
     /// <summary>
     /// The renderer under <paramref name="screen"/>: the first whose world bounds the camera's ray meets; among
     /// equally near ones (flat 2D scenes) the one drawn last, then the smallest, so a small object on a large one wins;
-    /// among ones alike in all that (a copy over its original) one of <paramref name="prefer"/>'s, the selection's.
+    /// among ones alike in all that (a copy over its original) one of <paramref name="prefer"/>'s, the selection's. A
+    /// light's own renderer counts only within <paramref name="iconRadius"/> pixels of the light.
     /// </summary>
-    public static MeshRenderer? Pick(Runtime runtime, Camera camera, Vec2 screen, SceneObject? prefer = null)
+    public static MeshRenderer? Pick(Runtime runtime, Camera camera, Vec2 screen, SceneObject? prefer = null, float iconRadius = IconRadius)
     {
         var ray = camera.ScreenPointToRay(new Vec3(screen.X, screen.Y, 0f));
         MeshRenderer? best = null;
@@ -24,6 +30,7 @@ internal static class ScenePicker
         foreach (var r in runtime.Rendering.Renderers)
         {
             if (!r.ShouldDraw) continue;
+            if (IsLightGlow(r) && !NearIcon(camera, r, screen, iconRadius)) continue;
             var bounds = r.WorldBounds;
             if (!Intersect(ray, bounds, out float distance)) continue;
             var size = bounds.Size;
@@ -41,6 +48,20 @@ internal static class ScenePicker
         }
         return best;
     }
+
+    /// <summary>Whether <paramref name="r"/> is the renderer a light draws its glow with.</summary>
+    public static bool IsLightGlow(MeshRenderer r) => r.HideInInspector && r.SceneObject.GetComponent<Light2D>() is not null;
+
+    /// <summary>The light's position on screen (input pixels), for picking and boxes; false behind the camera.</summary>
+    public static bool IconAt(Camera camera, MeshRenderer glow, out Vec2 at)
+    {
+        var s = camera.WorldToScreenPoint(glow.Transform.Position);
+        at = new Vec2(s.X, s.Y);
+        return s.Z >= 0f || camera.Orthographic;
+    }
+
+    private static bool NearIcon(Camera camera, MeshRenderer glow, Vec2 screen, float radius)
+        => IconAt(camera, glow, out var at) && Vec2.Distance(at, screen) <= radius;
 
     private static bool IsUnder(SceneObject obj, SceneObject root)
     {

@@ -67,8 +67,10 @@ internal sealed class SelectionCommands(SceneEditor editor)
     {
         var objects = TopMost();
         if (objects.Count == 0) return false;
-        editor.Clipboard.SetText(SceneFragment.Write(editor.Runtime, editor.Scene, objects));
+        var text = SceneFragment.Write(editor.Runtime, editor.Scene, objects);
+        editor.Clipboard.SetText(text);
         editor.SetStatus("copied " + Count(objects));
+        editor.Runtime.Log.Info($"editor: copied {Count(objects)} to the clipboard ({text.Length} characters of scene text)");
         return true;
     }
 
@@ -120,6 +122,7 @@ internal sealed class SelectionCommands(SceneEditor editor)
         editor.History.Record(group);
         editor.Select(made, null);
         editor.SetStatus("pasted " + Count(made));
+        runtime.Log.Info($"editor: pasted {Count(made)} from the clipboard");
         return made;
     }
 

@@ -200,7 +200,7 @@ internal sealed class ViewportTools(SceneEditor editor)
             return;
         }
         // A press on the selection keeps it, even where another object lies just as near (a fresh copy over its original).
-        var picked = ScenePicker.Pick(runtime, cam, pointer, prefer: editor.Selection.Selected)?.SceneObject;
+        var picked = ScenePicker.Pick(runtime, cam, pointer, prefer: editor.Selection.Selected, iconRadius: ScenePicker.IconRadius * Scale)?.SceneObject;
         if (picked is null)
         {
             _boxing = true;
@@ -376,8 +376,9 @@ internal sealed class ViewportTools(SceneEditor editor)
     private static float SnapValue(float v, float step) => MathF.Round(v / step) * step;
 
     /// <summary>
-    /// The objects whose picked bounds (their renderers' world bounds, as a press picks them) the box touches on
-    /// screen: the selection, or added to it with Ctrl. A press let go without drawing a box selects nothing (Ctrl: keeps the selection).
+    /// The objects whose picked bounds (their renderers' world bounds, as a press picks them; a light's icon) the box
+    /// touches on screen: the selection, or added to it with Ctrl. A press let go without drawing a box selects nothing
+    /// (Ctrl: keeps the selection).
     /// </summary>
     private void SelectInBox(Runtime runtime, Camera cam)
     {
@@ -387,7 +388,11 @@ internal sealed class ViewportTools(SceneEditor editor)
             foreach (var r in runtime.Rendering.Renderers)
             {
                 if (!r.ShouldDraw || !Engine.SceneFiles.DeletedStore.IsInScene(r.SceneObject) || hits.Contains(r.SceneObject)) continue;
-                if (ScreenRect(cam, r.WorldBounds) is { } rect && rect.Overlaps(box)) hits.Add(r.SceneObject);
+                // A light is taken by its icon, as a press takes it; its glow reaches over much of the view.
+                bool touched = ScenePicker.IsLightGlow(r)
+                    ? ScenePicker.IconAt(cam, r, out var icon) && box.Contains(icon)
+                    : ScreenRect(cam, r.WorldBounds) is { } rect && rect.Overlaps(box);
+                if (touched) hits.Add(r.SceneObject);
             }
             hits.Sort(EditorSelection.SceneOrder);
         }

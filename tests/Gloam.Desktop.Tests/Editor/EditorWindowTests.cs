@@ -42,4 +42,36 @@ public sealed class EditorWindowTests(WindowFixture window)
         }
         finally { host.WithEditor = false; }
     }
+
+    [WindowFact]
+    public void Copy_puts_scene_text_on_the_systems_clipboard_and_paste_reads_what_another_program_put_there()
+    {
+        var host = window.Host;
+        host.WithEditor = true;
+        try
+        {
+            SceneObject? crate = null;
+            window.NewScene(_ =>
+            {
+                var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+                cam.Transform.Position = new Vec3(0f, 0f, -10f);
+                cam.AddComponent<Camera>();
+                crate = new SceneObject("Crate");
+                crate.Transform.Position = new Vec3(1f, 2f, 0f);
+                crate.AddComponent<BoxCollider2D>();
+            }, isPlaying: false);
+            var editor = host.Editor!;
+            Assert.IsType<EditMode.RaylibClipboard>(editor.Clipboard);
+            editor.Select(crate);
+
+            Assert.True(editor.Commands.Copy());
+            Assert.StartsWith("- name: 'Crate'\n  position: [1, 2, 0]\n", Raylib_cs.Raylib.GetClipboardText_());
+
+            // As a text editor would leave it: typed by hand, indented as under a scene file's objects:.
+            Raylib_cs.Raylib.SetClipboardText("  - name: Typed\n    position: [3, 1, 0]\n");
+            var made = Assert.Single(editor.Commands.Paste());
+            Assert.Equal(("Typed", new Vec3(3f, 1f, 0f)), (made.Name, made.Transform.Position));
+        }
+        finally { host.WithEditor = false; }
+    }
 }

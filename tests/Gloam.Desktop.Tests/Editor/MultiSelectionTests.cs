@@ -52,9 +52,9 @@ public sealed class MultiSelectionTests
         Assert.Null(ScenePicker.Pick(f.Runtime, Camera.Main!, f.Runtime.Screen.FromWindow(start)));
 
         f.Driver.PointerDown(start);
-        f.Driver.PointerMove(f.Screen(new Vec3(2.7f, 0f, 0f)));
+        f.Driver.PointerMove(f.Screen(new Vec3(2.7f, 0.5f, 0f)));
         Assert.True(f.Editor.Viewport.Box(out _));
-        f.Driver.PointerUp(f.Screen(new Vec3(2.7f, 0f, 0f)));
+        f.Driver.PointerUp(f.Screen(new Vec3(2.7f, 0.5f, 0f)));
         Assert.Equal("Lamp, Block", Names(f));
         Assert.False(f.Editor.Viewport.Box(out _));
 
@@ -73,6 +73,19 @@ public sealed class MultiSelectionTests
         Assert.Equal("Lamp, Block", Names(f));
         Assert.Equal("Block", f.Editor.Selection.Selected!.Name);
         Assert.Equal(0, f.Editor.History.Count);
+    }
+
+    [Fact]
+    public void A_press_in_a_lights_glow_draws_a_box_and_one_on_its_icon_picks_the_light()
+    {
+        var f = new EditorFixture();
+        // The lamp lights a circle of radius 2 about the origin; (1, 1) lies in its glow, far from its icon.
+        f.Driver.Drag(f.Screen(new Vec3(1f, 1f, 0f)), f.Screen(new Vec3(2.7f, 0.3f, 0f)));
+        Assert.Equal("Block", Names(f));
+        Assert.Equal(Vec3.Zero, f.Object("Lamp").Transform.Position);
+
+        f.Driver.ClickAt(f.Screen(new Vec3(0.05f, 0.05f, 0f)));
+        Assert.Equal("Lamp", Names(f));
     }
 
     public static TheoryData<string, string, float, float, float, float, float> HandleDrags => new()
@@ -203,5 +216,33 @@ public sealed class MultiSelectionTests
         Assert.Equal(8, lines.Lines.Count(l => l.Color == GizmoLines.SelectedColor));
         Assert.Contains(lines.Lines, l => l.Color == GizmoLines.SelectedColor && Vec3.Distance(l.From, box.Transform.TransformPoint(new Vec3(-0.5f, -0.5f, 0f))) < 1e-4f);
         f.Driver.Find("2 objects selected", GuiControlKind.Label);
+    }
+
+    public static TheoryData<string> SceneRebuilds => new() { "reload", "play and stop" };
+
+    [Theory, MemberData(nameof(SceneRebuilds))]
+    public void A_selection_of_several_outlives_the_scene_being_built_again_by_the_objects_paths(string how)
+    {
+        var f = new EditorFixture(EditorFixture.LightScene + """
+
+              - name: Shelf
+                children:
+                  - name: Jar
+            """);
+        f.Editor.Select([f.Object("Jar"), f.Object("Block")], f.Object("Jar"));
+        f.Driver.Frame();
+
+        if (how == "reload") Assert.True(f.Editor.Reload());
+        else
+        {
+            f.Key(Key.F5);
+            f.Driver.Frames(3);
+            f.Key(Key.F5);
+        }
+        f.Driver.Frame();
+
+        Assert.Equal("Block, Jar", Names(f));
+        Assert.Same(f.Object("Jar"), f.Editor.Selection.Selected);
+        Assert.True(f.Row("Jar").On, "the jar's row is not lit (its parent folded?)");
     }
 }
