@@ -1,3 +1,4 @@
+using Gloam.Engine.Physics;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 
@@ -32,6 +33,8 @@ internal sealed class LightMeshBuffers
     // once the worker has finished it, until the late pass of that frame has taken it or passed it over.
     public LightBuildInputs BuiltFrom;
     public (long Frame, int CollidersVersion) BuiltAt;
+    /// <summary>The light's flat caster, filled for the staged build before the workers started; none when the build asks the world.</summary>
+    public FlatRayCaster2D? FlatRays;
     public bool Staged;
 
     /// <summary>Sizes every list for <paramref name="vertices"/> vertices and three triangle indices per vertex.</summary>
@@ -65,6 +68,7 @@ internal sealed class LightMeshBuffers
         Corners.Clear();
         BuiltFrom = default;
         BuiltAt = default;
+        FlatRays = null;
         Staged = false;
     }
 }

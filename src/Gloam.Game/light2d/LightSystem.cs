@@ -29,6 +29,13 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
     /// <summary>Whether destroyed lights leave their working lists and mesh buffers to the next lights (off: each light makes its own, the yardstick).</summary>
     public bool PoolLeftovers { get; set; } = true;
 
+    /// <summary>Where the lights' 2D rays are cast: against their regions in flat arrays, or through the world's tree.</summary>
+    public LightRayCasterKind RayCaster { get; set; } = LightRayCasterKind.Flat;
+
+    /// <summary>The light's flat caster, filled from the world as it is now, when the lights cast there and it casts 2D rays.</summary>
+    private FlatRayCaster2D? FlatRaysFor(Light2D light, in LightBuildInputs inputs)
+        => RayCaster == LightRayCasterKind.Flat && inputs.Colliders2D ? light.GatherFlatRays() : null;
+
     /// <summary>Working lists that destroyed lights left and no light took yet.</summary>
     internal int LeftoverCount => _workspaces.Count;
 
@@ -110,6 +117,7 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
             var staged = _staging[i].StagedBuffers;
             staged.BuiltFrom = _staging[i].BuildInputs();
             staged.BuiltAt = builtAt;
+            staged.FlatRays = FlatRaysFor(_staging[i], in staged.BuiltFrom);
         }
 
         var pool = runtime.Workers;
@@ -141,7 +149,7 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
         var staged = _staging[item].StagedBuffers;
         try
         {
-            new LightMeshBuilder(in staged.BuiltFrom, new LightRayCaster(_rays[worker]), staged).Build();
+            new LightMeshBuilder(in staged.BuiltFrom, new LightRayCaster(_rays[worker], staged.FlatRays), staged).Build();
             staged.Staged = true;
         }
         catch (Exception)
@@ -183,7 +191,8 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
         }
         else inputs = light.BuildInputs();
 
-        new LightMeshBuilder(in inputs, new LightRayCaster(runtime.Physics2D, runtime.Physics3D), shown).Build();
+        var flat = Of(runtime).FlatRaysFor(light, in inputs);
+        new LightMeshBuilder(in inputs, new LightRayCaster(runtime.Physics2D, runtime.Physics3D, flat), shown).Build();
         return false;
     }
 }
