@@ -10,7 +10,7 @@ namespace Gloam.Engine.Physics;
 /// no tree walk and no lock, so casters of different threads run at once.
 /// <para>
 /// A cast answers what <see cref="Physics2DWorld.Raycast"/> answers for the same ray while the world is unchanged
-/// since <see cref="Gather"/>, as long as the ray stays within the region (<see cref="Covers"/>): the same collider,
+/// since <see cref="Gather(Physics2DWorld, Vec2, Vec2, LayerBits)"/>, as long as the ray stays within the region (<see cref="Covers"/>): the same collider,
 /// point, normal and distance, by the same exact shape tests, in the same order, so ties go the same way.
 /// </para>
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class FlatRayCaster2D
 
     private const byte Circle = 0, Convex = 1, Outline = 2;
 
-    /// <summary>Number of colliders the latest <see cref="Gather"/> found.</summary>
+    /// <summary>Number of colliders the latest <see cref="Gather(Physics2DWorld, Vec2, Vec2, LayerBits)"/> found.</summary>
     public int Count => _count;
 
     /// <summary>
@@ -44,17 +44,35 @@ public sealed class FlatRayCaster2D
     public void Gather(Physics2DWorld world, Vec2 cornerA, Vec2 cornerB, LayerBits layerMask)
     {
         ArgumentNullException.ThrowIfNull(world);
-        _gathered = false;
-        _count = 0;
-        if (!Physics2DWorld.Finite(cornerA) || !Physics2DWorld.Finite(cornerB)) return;
+        if (!Region(cornerA, cornerB, out Vec2 min, out Vec2 max)) return;
+        world.OverlapArea(min, max, _found, layerMask);
+        Pack(_found);
+    }
+
+    /// <summary>
+    /// <see cref="Gather(Physics2DWorld, Vec2, Vec2, LayerBits)"/> through a worker's caster, which does not bring the world's shapes up to date (see
+    /// <see cref="Physics2DWorld.PrepareConcurrentQueries"/>), so gatherings of different threads may run at once.
+    /// </summary>
+    public void Gather(Physics2DRayQuery rays, Vec2 cornerA, Vec2 cornerB, LayerBits layerMask)
+    {
+        ArgumentNullException.ThrowIfNull(rays);
+        if (!Region(cornerA, cornerB, out Vec2 min, out Vec2 max)) return;
+        rays.OverlapArea(min, max, layerMask.Value, _found);
+        Pack(_found);
+    }
+
+    /// <summary>Takes the region and gives the rectangle to query: the region and a margin past it, so that a shape touching its border only after rounding is in.</summary>
+    private bool Region(Vec2 cornerA, Vec2 cornerB, out Vec2 min, out Vec2 max)
+    {
+        Clear();
+        min = max = default;
+        if (!Physics2DWorld.Finite(cornerA) || !Physics2DWorld.Finite(cornerB)) return false;
         _regionMin = new Vec2(MathF.Min(cornerA.X, cornerB.X), MathF.Min(cornerA.Y, cornerB.Y));
         _regionMax = new Vec2(MathF.Max(cornerA.X, cornerB.X), MathF.Max(cornerA.Y, cornerB.Y));
-        // The query reaches a margin past the region, so a shape that touches its border only after rounding is in.
         float m = Margin(_regionMin, _regionMax) * 2f;
-        world.OverlapArea(new Vec2(_regionMin.X - m, _regionMin.Y - m), new Vec2(_regionMax.X + m, _regionMax.Y + m), _found, layerMask);
-        Pack(_found);
-        _found.Clear();
-        _gathered = true;
+        min = new Vec2(_regionMin.X - m, _regionMin.Y - m);
+        max = new Vec2(_regionMax.X + m, _regionMax.Y + m);
+        return true;
     }
 
     private static float Margin(Vec2 min, Vec2 max)
@@ -112,9 +130,9 @@ public sealed class FlatRayCaster2D
             _maxX[i] = _maxY[i] = float.NegativeInfinity;
             _layer[i] = 0;
         }
-        // The colliders of an earlier, larger gathering are let go of.
-        Array.Clear(_colliders, n, _count > n ? _count - n : 0);
         _count = n;
+        _found.Clear();
+        _gathered = true;
     }
 
     /// <summary>Lets go of the gathered colliders; casts hit nothing and cover nothing until the next gathering.</summary>

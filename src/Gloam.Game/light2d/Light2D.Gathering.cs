@@ -77,6 +77,9 @@ public sealed partial class Light2D
         return _work.FlatRays;
     }
 
+    /// <summary>The light's flat caster, as its latest gathering left it.</summary>
+    internal FlatRayCaster2D FlatRays => _work.FlatRays;
+
     /// <summary>Every reason for this late pass to rebuild, after the gathering; updates what the next check compares with.</summary>
     private RebuildReasons CheckForRebuild()
     {

@@ -35,6 +35,8 @@ internal sealed class LightMeshBuffers
     public (long Frame, int CollidersVersion) BuiltAt;
     /// <summary>The light's flat caster, filled for the staged build before the workers started; none when the build asks the world.</summary>
     public FlatRayCaster2D? FlatRays;
+    /// <summary>Corners of the region the worker gathers into <see cref="FlatRays"/>, world units.</summary>
+    public (Vec2 A, Vec2 B) FlatArea;
     public bool Staged;
 
     /// <summary>Sizes every list for <paramref name="vertices"/> vertices and three triangle indices per vertex.</summary>
@@ -69,6 +71,7 @@ internal sealed class LightMeshBuffers
         BuiltFrom = default;
         BuiltAt = default;
         FlatRays = null;
+        FlatArea = default;
         Staged = false;
     }
 }

@@ -32,9 +32,8 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
     /// <summary>Where the lights' 2D rays are cast: against their regions in flat arrays, or through the world's tree.</summary>
     public LightRayCasterKind RayCaster { get; set; } = LightRayCasterKind.Flat;
 
-    /// <summary>The light's flat caster, filled from the world as it is now, when the lights cast there and it casts 2D rays.</summary>
-    private FlatRayCaster2D? FlatRaysFor(Light2D light, in LightBuildInputs inputs)
-        => RayCaster == LightRayCasterKind.Flat && inputs.Colliders2D ? light.GatherFlatRays() : null;
+    /// <summary>Whether a build from <paramref name="inputs"/> casts its 2D rays in the light's flat caster.</summary>
+    private bool CastsFlat(in LightBuildInputs inputs) => RayCaster == LightRayCasterKind.Flat && inputs.Colliders2D;
 
     /// <summary>Working lists that destroyed lights left and no light took yet.</summary>
     internal int LeftoverCount => _workspaces.Count;
@@ -117,7 +116,9 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
             var staged = _staging[i].StagedBuffers;
             staged.BuiltFrom = _staging[i].BuildInputs();
             staged.BuiltAt = builtAt;
-            staged.FlatRays = FlatRaysFor(_staging[i], in staged.BuiltFrom);
+            // The worker fills the light's flat caster from the world as it stands now, its region taken here.
+            staged.FlatRays = CastsFlat(in staged.BuiltFrom) ? _staging[i].FlatRays : null;
+            _staging[i].GatheringArea(out staged.FlatArea.A, out staged.FlatArea.B);
         }
 
         var pool = runtime.Workers;
@@ -149,6 +150,7 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
         var staged = _staging[item].StagedBuffers;
         try
         {
+            staged.FlatRays?.Gather(_rays[worker], staged.FlatArea.A, staged.FlatArea.B, staged.BuiltFrom.ShadowLayer);
             new LightMeshBuilder(in staged.BuiltFrom, new LightRayCaster(_rays[worker], staged.FlatRays), staged).Build();
             staged.Staged = true;
         }
@@ -191,7 +193,7 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
         }
         else inputs = light.BuildInputs();
 
-        var flat = Of(runtime).FlatRaysFor(light, in inputs);
+        var flat = Of(runtime).CastsFlat(in inputs) ? light.GatherFlatRays() : null;
         new LightMeshBuilder(in inputs, new LightRayCaster(runtime.Physics2D, runtime.Physics3D, flat), shown).Build();
         return false;
     }
