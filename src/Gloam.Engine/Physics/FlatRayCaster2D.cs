@@ -16,16 +16,19 @@ namespace Gloam.Engine.Physics;
 /// </summary>
 public sealed class FlatRayCaster2D
 {
-    private readonly List<Collider2D> _found = [];
-    private Collider2D[] _colliders = [];
+    // Sized up front for a light's usual neighbourhood, so that a light meeting a few more colliders as it moves
+    // does not grow them in the middle of a game.
+    private const int StartColliders = 32, StartPoints = 128;
+    private readonly List<Collider2D> _found = new(StartColliders);
+    private Collider2D[] _colliders = new Collider2D[StartColliders];
     // Bounds and layer bit of collider i, apart so that a vector of them loads in one go.
-    private float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
-    private uint[] _layer = [];
+    private float[] _minX = new float[StartColliders], _minY = new float[StartColliders], _maxX = new float[StartColliders], _maxY = new float[StartColliders];
+    private uint[] _layer = new uint[StartColliders];
     // Collider i's outline is _points[_first[i] .. _first[i] + _pointCount[i]]; a circle has none and keeps _circle[i].
-    private int[] _first = [], _pointCount = [];
-    private byte[] _kind = [];
-    private Vec3[] _circle = [];
-    private Vec2[] _points = [], _normals = [];
+    private int[] _first = new int[StartColliders], _pointCount = new int[StartColliders];
+    private byte[] _kind = new byte[StartColliders];
+    private Vec3[] _circle = new Vec3[StartColliders];
+    private Vec2[] _points = new Vec2[StartPoints], _normals = new Vec2[StartPoints];
     private int _count;
     private Vec2 _regionMin, _regionMax;
     private bool _gathered;
@@ -150,10 +153,15 @@ public sealed class FlatRayCaster2D
     /// </summary>
     public bool Covers(Vec2 origin, Vec2 direction, float distance)
     {
-        if (!_gathered || !float.IsFinite(distance) || !(distance >= 0f)) return false;
         float len = direction.Magnitude;
         if (!(len > 0f) || !float.IsFinite(len) || !Physics2DWorld.Finite(origin)) return false;
-        Vec2 end = origin + direction / len * distance;
+        return CoversUnit(origin, direction / len, distance);
+    }
+
+    private bool CoversUnit(Vec2 origin, Vec2 d, float distance)
+    {
+        if (!_gathered || !float.IsFinite(distance) || !(distance >= 0f)) return false;
+        Vec2 end = origin + d * distance;
         // A ray that ends a rounding short of the border is still in: the gathering reached a margin past it.
         float m = Margin(_regionMin, _regionMax);
         float x0 = _regionMin.X - m, y0 = _regionMin.Y - m, x1 = _regionMax.X + m, y1 = _regionMax.Y + m;
@@ -170,9 +178,30 @@ public sealed class FlatRayCaster2D
     {
         if (!Physics2DWorld.Finite(origin) || !Physics2DWorld.Finite(direction) || !(distance >= 0f)) return default;
         float len = direction.Magnitude;
-        if (!(len > 0f) || !float.IsFinite(len) || _count == 0) return default;
+        if (!(len > 0f) || !float.IsFinite(len)) return default;
+        return Cast(origin, direction / len, distance, (layerMask ?? LayerBits.All).Value);
+    }
+
+    /// <summary>
+    /// <see cref="Raycast"/> of a ray that <see cref="Covers"/> holds, in one go: false, with no hit, when the ray could
+    /// leave the region and only the world can answer it.
+    /// </summary>
+    public bool TryRaycast(Vec2 origin, Vec2 direction, float distance, LayerBits layerMask, out RaycastHit2D hit)
+    {
+        hit = default;
+        // What the world answers with no hit at all needs no region.
+        if (!Physics2DWorld.Finite(origin) || !Physics2DWorld.Finite(direction) || !(distance >= 0f)) return true;
+        float len = direction.Magnitude;
+        if (!(len > 0f) || !float.IsFinite(len)) return true;
         Vec2 d = direction / len;
-        uint mask = (layerMask ?? LayerBits.All).Value;
+        if (!CoversUnit(origin, d, distance)) return false;
+        hit = Cast(origin, d, distance, layerMask.Value);
+        return true;
+    }
+
+    private RaycastHit2D Cast(Vec2 origin, Vec2 d, float distance, uint mask)
+    {
+        if (_count == 0) return default;
         float ix = d.X != 0f ? 1f / d.X : float.PositiveInfinity, iy = d.Y != 0f ? 1f / d.Y : float.PositiveInfinity;
         float best = distance;
         int bestIndex = -1;

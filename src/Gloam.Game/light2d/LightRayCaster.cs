@@ -38,7 +38,7 @@ internal readonly struct LightRayCaster
     public RaycastHit2D Raycast2D(Vec2 origin, Vec2 direction, float distance, LayerBits layers)
     {
         // The flat caster holds only the light's region: a ray that could reach past it asks the world.
-        if (_flat is { } flat && flat.Covers(origin, direction, distance)) return flat.Raycast(origin, direction, distance, layers);
+        if (_flat is { } flat && flat.TryRaycast(origin, direction, distance, layers, out var hit)) return hit;
         return _worker2D is { } rays ? rays.Raycast(origin, direction, distance, layers) : _world2D!.Raycast(origin, direction, distance, layers);
     }
 

@@ -139,6 +139,9 @@ public class FlatRayCaster2DTests(ITestOutputHelper output)
                     Assert.True(ReferenceEquals(expected.Collider, actual.Collider), $"{ray}: world {expected}, flat {actual}");
                     Assert.True((expected.Point - actual.Point).Magnitude <= 1e-5f, $"{ray}: world {expected}, flat {actual}");
                     Assert.True((expected.Normal - actual.Normal).Magnitude <= 1e-5f, $"{ray}: normals {expected.Normal} and {actual.Normal}");
+                    // The one-go form answers the same whenever it answers at all.
+                    if (caster.TryRaycast(origin, d, distance, mask, out var tried))
+                        Assert.True(ReferenceEquals(expected.Collider, tried.Collider) && expected.Point == tried.Point, $"{ray}: world {expected}, in one go {tried}");
                     compared++;
                     if (expected.IsHit) hits++;
                 }
