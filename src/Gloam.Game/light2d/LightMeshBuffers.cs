@@ -33,7 +33,7 @@ internal sealed class LightMeshBuffers
     // once the worker has finished it, until the late pass of that frame has taken it or passed it over.
     public LightBuildInputs BuiltFrom;
     public (long Frame, int CollidersVersion) BuiltAt;
-    /// <summary>The light's flat caster, filled for the staged build before the workers started; none when the build asks the world.</summary>
+    /// <summary>The light's flat caster, which the worker fills before the staged build; none when the build asks the world.</summary>
     public FlatRayCaster2D? FlatRays;
     /// <summary>Corners of the region the worker gathers into <see cref="FlatRays"/>, world units.</summary>
     public (Vec2 A, Vec2 B) FlatArea;

@@ -7,7 +7,8 @@ namespace Gloam.Game.Lights;
 /// The ray casts of a light's build. On the game thread they are the physics worlds' own, each 2D cast bringing the
 /// world's shapes up to date first; on a worker they go through that worker's 2D caster, against shapes made ready
 /// before the workers started. With the light's flat caster (<see cref="LightRayCasterKind.Flat"/>) its 2D rays are
-/// cast against the colliders of its region, copied just before the build, and answered as the world would. Workers build only lights without 3D colliders in range, so theirs casts no 3D ray.
+/// cast against the colliders of its region, copied just before the build, and answered as the world would. Workers
+/// build only lights without 3D colliders in range, so theirs casts no 3D ray.
 /// </summary>
 internal readonly struct LightRayCaster
 {
