@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gloam.Engine.Core;
+using Gloam.Game.Lights;
 
 namespace Gloam.Desktop;
 
@@ -55,6 +56,8 @@ public sealed class DesktopOptions
     public int? Threads { get; set; }
     /// <summary>Step every window frame by exactly 1/60 s, as headless runs do, so runs repeat frame for frame.</summary>
     public bool FixedStep { get; set; }
+    /// <summary>Where the 2D lights cast their rays; null keeps the game's default (flat).</summary>
+    public LightRayCasterKind? RayCaster { get; set; }
 }
 
 /// <summary>
@@ -91,6 +94,7 @@ public static class CommandLine
         new("--msaa", "N", "multisampling of the window: 0 (off), 2, 4 or 8 samples per pixel (default 4)", ApplyMsaa),
         new("--ui-scale", "X", "scale of the GUI, 0.5 to 4 (default: from the window height, 1 at 720 pixels)", ApplyUiScale),
         new("--threads", "N", "threads for light rebuilds, the game thread included: 1 builds on the game thread alone (default: one per core, at most 8)", (o, v) => o.Threads = PositiveInt("--threads", v)),
+        new("--ray-caster", "world|flat", "where the 2D lights cast their rays: flat, against each light's colliders in flat arrays (default), or world, one by one through the physics world; both give the same meshes", ApplyRayCaster),
         new("--fixed-step", null, "step every window frame by exactly 1/60 s like --headless, so two runs give the same frames", (o, _) => o.FixedStep = true),
         new("--log-level", "LEVEL", "lowest level of log line printed on the terminal: info, warning or error (default info)", ApplyLogLevel),
         new("--quiet", null, "print no log lines on the terminal; the log console and --log still get them", (o, _) => o.Quiet = true),
@@ -155,6 +159,13 @@ public static class CommandLine
         int n = Int("--msaa", v);
         o.Msaa = n is 0 or 2 or 4 or 8 ? n : throw new CommandLineException($"option '--msaa' needs 0, 2, 4 or 8, not '{v}'");
     }
+
+    private static void ApplyRayCaster(DesktopOptions o, string v) => o.RayCaster = v.ToLowerInvariant() switch
+    {
+        "world" => LightRayCasterKind.World,
+        "flat" => LightRayCasterKind.Flat,
+        _ => throw new CommandLineException($"option '--ray-caster' needs world or flat, not '{v}'"),
+    };
 
     private static void ApplyUiScale(DesktopOptions o, string v)
     {

@@ -10,6 +10,7 @@ using Gloam.Engine.Input;
 using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 using Gloam.Engine.UI;
+using Gloam.Game.Lights;
 using Gloam.Game.Shared;
 using Raylib_cs;
 
@@ -285,6 +286,7 @@ internal sealed class DesktopHost : IDisposable
         runtime.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.LogLevel, Silent = options.Quiet });
         if (logFile is not null) runtime.Log.AddSink(logFile);
         GameSetup.Install(runtime);
+        if (options.RayCaster is { } caster) Light2D.SetRayCaster(runtime, caster);
         DesktopScenes.Install(runtime);
         return runtime;
     }

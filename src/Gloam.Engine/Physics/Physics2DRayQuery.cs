@@ -36,6 +36,7 @@ public sealed class Physics2DRayQuery
         _concurrent = concurrent;
         _rayCallback = RayCallback;
         _fanCallback = FanCallback;
+        _areaCallback = AreaCallback;
     }
 
     /// <summary>Drops the colliders gathered for the next rays of a fan; the next fan gathers again.</summary>
@@ -111,6 +112,38 @@ public sealed class Physics2DRayQuery
                 : Geometry2D.RayPolygon(_rayOrigin, _rayDirection, _bestDistance, c.WorldPoints.AsSpan(0, c.WorldPointCount), out t, out n);
         if (!hit || t > _bestDistance || (t == _bestDistance && _best is not null)) return false;
         _best = c; _bestDistance = t; _bestNormal = n;
+        return true;
+    }
+
+    // State of the area query in progress, for the cached callback.
+    private readonly BroadPhaseQueryCallback _areaCallback;
+    private List<Collider2D>? _areaResults;
+    private Vec2 _areaMin, _areaMax;
+
+    /// <summary>
+    /// Clears <paramref name="results"/> and fills it with the colliders on <paramref name="mask"/> whose shapes overlap
+    /// the rectangle from <paramref name="min"/> to <paramref name="max"/> (world units), in the order
+    /// <see cref="Physics2DWorld.OverlapArea"/> lists them, without bringing the world's shapes up to date.
+    /// </summary>
+    internal void OverlapArea(Vec2 min, Vec2 max, uint mask, List<Collider2D> results)
+    {
+        results.Clear();
+        if (_world.MemberCount == 0) return;
+        _areaMin = min; _areaMax = max; _mask = mask; _areaResults = results;
+        var box = new AABB(new AVec2(min.X, min.Y), new AVec2(max.X, max.Y));
+        if (_concurrent) { lock (_world.TreeLock) _world.Tree.Query(_areaCallback, ref box); }
+        else _world.Tree.Query(_areaCallback, ref box);
+        _areaResults = null;
+    }
+
+    private bool AreaCallback(int proxyId)
+    {
+        var c = _world.Tree.GetUserData(proxyId);
+        if ((_mask & (1u << c.SceneObject.Layer)) == 0) return true;
+        bool overlaps = c.IsCircle
+            ? Geometry2D.CircleOverlapsRect(c.WorldCenter, c.WorldRadius, _areaMin, _areaMax)
+            : Geometry2D.PolygonOverlapsRect(c.WorldPoints.AsSpan(0, c.WorldPointCount), _areaMin, _areaMax);
+        if (overlaps) _areaResults!.Add(c);
         return true;
     }
 

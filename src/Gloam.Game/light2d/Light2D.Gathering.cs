@@ -28,14 +28,13 @@ public sealed partial class Light2D
             // bounds of that size about the light: with an End or Custom pivot the beam is not centred on the light,
             // and colliders in the rest of it would be hit by its rays without ever being watched.
             runtime.Physics3D.OverlapSphere(DiectionalLightPivotPoint + p, directionalLightSphereSize, _work.Found3D, shadowLayer);
-            var b = _renderer!.WorldBounds;
-            runtime.Physics2D.OverlapArea(new Vec2(b.Min.X, b.Min.Y), new Vec2(b.Max.X, b.Max.Y), _work.Found2D, shadowLayer);
         }
         else
         {
             runtime.Physics3D.OverlapSphere(p, lightRadius, _work.Found3D, shadowLayer);
-            runtime.Physics2D.OverlapArea(new Vec2(p.X - lightRadius, p.Y + lightRadius), new Vec2(p.X + lightRadius, p.Y - lightRadius), _work.Found2D, shadowLayer);
         }
+        GatheringArea(out Vec2 cornerA, out Vec2 cornerB);
+        runtime.Physics2D.OverlapArea(cornerA, cornerB, _work.Found2D, shadowLayer);
 
         ColliderObjects.Store(ref objs._3DColliders, _work.Found3D, _work.Shelf3D);
         ColliderObjects.Store(ref objs._2DColliders, _work.Found2D, _work.Shelf2D);
@@ -48,6 +47,38 @@ public sealed partial class Light2D
             _work.SignedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
         }
     }
+
+    /// <summary>
+    /// Opposite corners of the rectangle the 2D gathering searches, world units: for a beam its own drawn bounds, for
+    /// the others the square of half-size the radius about the light.
+    /// </summary>
+    internal void GatheringArea(out Vec2 cornerA, out Vec2 cornerB)
+    {
+        if (lightType == LightTypeSetting.Directional)
+        {
+            var b = _renderer!.WorldBounds;
+            cornerA = new Vec2(b.Min.X, b.Min.Y);
+            cornerB = new Vec2(b.Max.X, b.Max.Y);
+            return;
+        }
+        var p = Transform.Position;
+        cornerA = new Vec2(p.X - lightRadius, p.Y + lightRadius);
+        cornerB = new Vec2(p.X + lightRadius, p.Y - lightRadius);
+    }
+
+    /// <summary>
+    /// Copies the 2D colliders of the gathering area, as the world holds them now, into the light's flat caster; called
+    /// on the game thread just before a build whose 2D rays go there.
+    /// </summary>
+    internal FlatRayCaster2D GatherFlatRays()
+    {
+        GatheringArea(out Vec2 cornerA, out Vec2 cornerB);
+        _work.FlatRays.Gather(Runtime.Physics2D, cornerA, cornerB, shadowLayer);
+        return _work.FlatRays;
+    }
+
+    /// <summary>The light's flat caster, as its latest gathering left it.</summary>
+    internal FlatRayCaster2D FlatRays => _work.FlatRays;
 
     /// <summary>Every reason for this late pass to rebuild, after the gathering; updates what the next check compares with.</summary>
     private RebuildReasons CheckForRebuild()

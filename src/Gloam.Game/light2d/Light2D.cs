@@ -609,6 +609,20 @@ public sealed partial class Light2D : Component
         Directions = circleRef,
     };
 
+    /// <summary>Sets where the 2D rays of <paramref name="runtime"/>'s lights are cast from their next build on (Flat by default).</summary>
+    public static void SetRayCaster(Runtime runtime, LightRayCasterKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        LightSystem.Of(runtime).RayCaster = kind;
+    }
+
+    /// <summary>Where the 2D rays of <paramref name="runtime"/>'s lights are cast.</summary>
+    public static LightRayCasterKind RayCasterOf(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return LightSystem.Of(runtime).RayCaster;
+    }
+
     /// <summary>Builds the mesh, or takes a worker's build of it (<see cref="LightSystem.BuildInLatePass"/>), and shows it.</summary>
     private void Rebuild()
     {

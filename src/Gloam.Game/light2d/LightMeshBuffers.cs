@@ -1,3 +1,4 @@
+using Gloam.Engine.Physics;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 
@@ -32,6 +33,10 @@ internal sealed class LightMeshBuffers
     // once the worker has finished it, until the late pass of that frame has taken it or passed it over.
     public LightBuildInputs BuiltFrom;
     public (long Frame, int CollidersVersion) BuiltAt;
+    /// <summary>The light's flat caster, which the worker fills before the staged build; none when the build asks the world.</summary>
+    public FlatRayCaster2D? FlatRays;
+    /// <summary>Corners of the region the worker gathers into <see cref="FlatRays"/>, world units.</summary>
+    public (Vec2 A, Vec2 B) FlatArea;
     public bool Staged;
 
     /// <summary>Sizes every list for <paramref name="vertices"/> vertices and three triangle indices per vertex.</summary>
@@ -65,6 +70,8 @@ internal sealed class LightMeshBuffers
         Corners.Clear();
         BuiltFrom = default;
         BuiltAt = default;
+        FlatRays = null;
+        FlatArea = default;
         Staged = false;
     }
 }

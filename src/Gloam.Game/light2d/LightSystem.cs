@@ -29,6 +29,12 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
     /// <summary>Whether destroyed lights leave their working lists and mesh buffers to the next lights (off: each light makes its own, the yardstick).</summary>
     public bool PoolLeftovers { get; set; } = true;
 
+    /// <summary>Where the lights' 2D rays are cast: against their regions in flat arrays, or through the world's tree.</summary>
+    public LightRayCasterKind RayCaster { get; set; } = LightRayCasterKind.Flat;
+
+    /// <summary>Whether a build from <paramref name="inputs"/> casts its 2D rays in the light's flat caster.</summary>
+    private bool CastsFlat(in LightBuildInputs inputs) => RayCaster == LightRayCasterKind.Flat && inputs.Colliders2D;
+
     /// <summary>Working lists that destroyed lights left and no light took yet.</summary>
     internal int LeftoverCount => _workspaces.Count;
 
@@ -110,6 +116,9 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
             var staged = _staging[i].StagedBuffers;
             staged.BuiltFrom = _staging[i].BuildInputs();
             staged.BuiltAt = builtAt;
+            // The worker fills the light's flat caster from the world as it stands now, its region taken here.
+            staged.FlatRays = CastsFlat(in staged.BuiltFrom) ? _staging[i].FlatRays : null;
+            _staging[i].GatheringArea(out staged.FlatArea.A, out staged.FlatArea.B);
         }
 
         var pool = runtime.Workers;
@@ -141,7 +150,8 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
         var staged = _staging[item].StagedBuffers;
         try
         {
-            new LightMeshBuilder(in staged.BuiltFrom, new LightRayCaster(_rays[worker]), staged).Build();
+            staged.FlatRays?.Gather(_rays[worker], staged.FlatArea.A, staged.FlatArea.B, staged.BuiltFrom.ShadowLayer);
+            new LightMeshBuilder(in staged.BuiltFrom, new LightRayCaster(_rays[worker], staged.FlatRays), staged).Build();
             staged.Staged = true;
         }
         catch (Exception)
@@ -183,7 +193,8 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
         }
         else inputs = light.BuildInputs();
 
-        new LightMeshBuilder(in inputs, new LightRayCaster(runtime.Physics2D, runtime.Physics3D), shown).Build();
+        var flat = Of(runtime).CastsFlat(in inputs) ? light.GatherFlatRays() : null;
+        new LightMeshBuilder(in inputs, new LightRayCaster(runtime.Physics2D, runtime.Physics3D, flat), shown).Build();
         return false;
     }
 }

@@ -26,6 +26,8 @@ internal sealed class LightWorkspace
     public readonly ArrayShelf<float> SignatureShelf = new();
     public readonly ArrayShelf<Transform?> SignedTransformShelf = new();
     public readonly ArrayShelf<int> SignedVersionShelf = new();
+    /// <summary>The light's gathered region in flat arrays, for its builds' 2D rays (<see cref="LightRayCasterKind.Flat"/>).</summary>
+    public readonly FlatRayCaster2D FlatRays = new();
 
     // The light's gathering and rebuild-check state, set back to a new light's by Clear.
     public ColliderObjects Objs;
@@ -65,5 +67,6 @@ internal sealed class LightWorkspace
         Shelf2D.ClearAll();
         Shelf3D.ClearAll();
         SignedTransformShelf.ClearAll();
+        FlatRays.Clear();
     }
 }
