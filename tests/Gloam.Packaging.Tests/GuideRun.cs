@@ -13,8 +13,14 @@ public sealed class GuideRun : IDisposable
 {
     private static readonly TimeSpan Limit = TimeSpan.FromMinutes(20);
 
+    private readonly Process? _display;
+    private readonly string? _displayName;
+
     public GuideRun()
     {
+        // The guide's windows get a display of their own: on a shared one they would open over the other tests' window,
+        // whose frames read back black where another window covers them.
+        (_display, _displayName) = StartDisplay();
         Repository = FindRepository();
         Home = Path.Combine(Path.GetTempPath(), "gloam-guide-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(Home);
@@ -43,6 +49,7 @@ public sealed class GuideRun : IDisposable
     {
         var start = new ProcessStartInfo("bash") { WorkingDirectory = Home, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         Prepare(start.Environment, Home);
+        if (_displayName is not null) start.Environment["DISPLAY"] = _displayName;
         using var process = Process.Start(start)!;
         var output = new StringBuilder();
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Append(e.Data).Append('\n'); };
@@ -79,6 +86,24 @@ public sealed class GuideRun : IDisposable
         // The dotnet running these tests, first on the path, whatever the shell's profile says.
         if (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && Path.GetDirectoryName(host) is { } dir)
             env["PATH"] = dir + Path.PathSeparator + env["PATH"];
+    }
+
+    /// <summary>A virtual display of the guide's own, when the machine has Xvfb and a display is in use at all; else none.</summary>
+    private static (Process?, string?) StartDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return (null, null);
+        for (int n = 140 + Environment.ProcessId % 50; n < 240; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            Process? xvfb;
+            try { xvfb = Process.Start(new ProcessStartInfo("Xvfb", [$":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp"]) { RedirectStandardError = true, RedirectStandardOutput = true }); }
+            catch (System.ComponentModel.Win32Exception) { return (null, null); }
+            if (xvfb is null) return (null, null);
+            for (int i = 0; i < 50 && !File.Exists($"/tmp/.X11-unix/X{n}") && !xvfb.HasExited; i++) Thread.Sleep(100);
+            if (!xvfb.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (xvfb, $":{n}");
+            if (!xvfb.HasExited) xvfb.Kill();
+        }
+        return (null, null);
     }
 
     private static IReadOnlyList<double> ReadStepTimes(string output, int steps)
@@ -124,6 +149,7 @@ public sealed class GuideRun : IDisposable
 
     public void Dispose()
     {
+        if (_display is { HasExited: false } display) { display.Kill(); display.WaitForExit(5000); }
         try { Directory.Delete(Home, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
