@@ -1,10 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Gloam.Desktop.EditMode;
-using Gloam.Desktop;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
-using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Editor;
 
@@ -29,12 +27,7 @@ public class EditorBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(isPlaying: false, seed: 1);
-        _runtime.Screen.SetSize(1280, 720);
-        GameSetup.Install(_runtime);
-        DesktopScenes.ScenesFolder = DesktopFiles.Folder("scenes");
-        DesktopScenes.AssetsFolder = DesktopFiles.Folder("assets");
-        DesktopScenes.Install(_runtime);
+        _runtime = DesktopFiles.EditingRuntime();
         if (!SceneLoader.Of(_runtime)!.Load("lights-editor")) throw new InvalidOperationException("lights-editor did not load");
         var east = _runtime.Find("Block East") ?? throw new InvalidOperationException("lights-editor has no 'Block East'");
         for (int i = 1; i <= 16; i++)

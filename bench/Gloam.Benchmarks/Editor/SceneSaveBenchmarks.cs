@@ -3,7 +3,6 @@ using Gloam.Desktop;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
-using Gloam.Game.Shared;
 
 namespace Gloam.Benchmarks.Editor;
 
@@ -23,11 +22,7 @@ public class SceneSaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(isPlaying: false, seed: 1);
-        GameSetup.Install(_runtime);
-        DesktopScenes.ScenesFolder = DesktopFiles.Folder("scenes");
-        DesktopScenes.AssetsFolder = DesktopFiles.Folder("assets");
-        DesktopScenes.Install(_runtime);
+        _runtime = DesktopFiles.EditingRuntime();
         _original = File.ReadAllText(Path.Combine(DesktopScenes.ScenesFolder, "animation.yaml"));
         _path = Path.Combine(Path.GetTempPath(), "gloam-save-bench", "animation.yaml");
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);

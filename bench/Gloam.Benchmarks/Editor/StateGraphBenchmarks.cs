@@ -1,11 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Gloam.Desktop;
 using Gloam.Desktop.EditMode;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 using Gloam.Engine.SceneFiles;
 using Gloam.Engine.StateMachines;
-using Gloam.Game.Shared;
 using GraphShape.Algorithms.Layout;
 using QuikGraph;
 
@@ -29,12 +27,7 @@ public class StateGraphFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(isPlaying: false, seed: 1);
-        _runtime.Screen.SetSize(1280, 720);
-        GameSetup.Install(_runtime);
-        DesktopScenes.ScenesFolder = DesktopFiles.Folder("scenes");
-        DesktopScenes.AssetsFolder = DesktopFiles.Folder("assets");
-        DesktopScenes.Install(_runtime);
+        _runtime = DesktopFiles.EditingRuntime();
         if (!SceneLoader.Of(_runtime)!.Load("level-flow")) throw new InvalidOperationException("level-flow did not load");
         var editor = SceneEditor.Install(_runtime);
         var flow = _runtime.Find("Level Flow")!;

@@ -16,7 +16,6 @@ namespace Gloam.Desktop.Rendering;
 // none of it never comes here and draws as it always has.
 internal sealed partial class RaylibRenderer
 {
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncReverseSubtract = 0x800B;
 
     private LitPass? _lit2d;
 
@@ -56,6 +55,14 @@ internal sealed partial class RaylibRenderer
         }
     }
 
+    /// <summary>A raylib material of its own for a program drawn with DrawMesh, whose maps the pass fills per draw.</summary>
+    private static Raylib_cs.Material MaterialFor(RlShader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
     private sealed class LitProgram
     {
         public readonly RlShader Shader;
@@ -65,8 +72,7 @@ internal sealed partial class RaylibRenderer
         public LitProgram(RlShader shader)
         {
             Shader = shader;
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = shader;
+            Material = MaterialFor(shader);
             UseCookie = Raylib.GetShaderLocation(shader, "useCookie");
             UseSurfaces = Raylib.GetShaderLocation(shader, "useSurfaces");
             Mask = Raylib.GetShaderLocation(shader, "mask");
@@ -87,8 +93,7 @@ internal sealed partial class RaylibRenderer
         public SurfacesProgram(RlShader shader)
         {
             Shader = shader;
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = shader;
+            Material = MaterialFor(shader);
             HasNormal = Raylib.GetShaderLocation(shader, "hasNormal");
             HasSpecular = Raylib.GetShaderLocation(shader, "hasSpecular");
             Layer = Raylib.GetShaderLocation(shader, "layer");
@@ -233,7 +238,7 @@ internal sealed partial class RaylibRenderer
         maps[(int)MaterialMapIndex.Albedo].Texture = TextureOf(material?.MainTexture);
         maps[(int)MaterialMapIndex.Albedo].Color = ShaderLibrary.ToColor(material?.Color ?? Rgba.White);
         bool hasNormal = material?.NormalMap is { } normal && normal.Exists();
-        bool hasSpecular = hasNormal && material!.SpecularMap is { } spec && spec.Exists();
+        bool hasSpecular = hasNormal && material!.SpecularMap is { } specular && specular.Exists();
         maps[(int)MaterialMapIndex.Normal].Texture = hasNormal ? TextureOf(material!.NormalMap) : default;
         maps[(int)MaterialMapIndex.Metalness].Texture = hasSpecular ? TextureOf(material!.SpecularMap) : default;
         int normalFlag = hasNormal ? 1 : 0, specularFlag = hasSpecular ? 1 : 0;
@@ -255,11 +260,14 @@ internal sealed partial class RaylibRenderer
     /// <summary>The GPU texture of <paramref name="texture"/>, or raylib's white texel when there is none.</summary>
     private Raylib_cs.Texture2D TextureOf(Engine.Rendering.Texture2D? texture)
     {
-        if (texture is null || !texture.Exists())
-            return new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (texture is null || !texture.Exists()) return MapTexture(Rlgl.GetTextureIdDefault(), 1, 1);
         var t = _textures.Get(texture);
-        return new Raylib_cs.Texture2D { Id = t.Id, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        return MapTexture(t.Id, t.Width, t.Height);
     }
+
+    /// <summary>A GL texture as a material map takes it.</summary>
+    private static Raylib_cs.Texture2D MapTexture(uint id, int width, int height)
+        => new() { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     /// <summary>Draws one light's mesh into the light map with its cookie, mask, height and blend.</summary>
     private unsafe void DrawLitLight(LitPass lit, MeshRenderer r, bool surfaces, in GpuTarget map)
@@ -275,7 +283,7 @@ internal sealed partial class RaylibRenderer
         bool cookie = emitter?.Cookie is { } c && c.Exists();
         maps[(int)MaterialMapIndex.Metalness].Texture = cookie ? TextureOf(emitter!.Cookie) : default;
         maps[(int)MaterialMapIndex.Normal].Texture = surfaces
-            ? new Raylib_cs.Texture2D { Id = lit.SurfaceMap.Texture, Width = lit.SurfaceMap.Width, Height = lit.SurfaceMap.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+            ? MapTexture(lit.SurfaceMap.Texture, lit.SurfaceMap.Width, lit.SurfaceMap.Height)
             : default;
         int useCookie = cookie ? 1 : 0, useSurfaces = surfaces ? 1 : 0;
         int mask = unchecked((int)(emitter?.Mask.Value ?? uint.MaxValue));
@@ -293,24 +301,10 @@ internal sealed partial class RaylibRenderer
         Raylib.SetShaderValue(program.Shader, program.LightHeight, &h, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(program.Shader, program.Intensity, &intensity, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(program.Shader, program.TargetSize, &size, ShaderUniformDataType.Vec2);
-        SetLightBlend(blend);
+        SetBlend(RlBlendMode.Custom, blend);
         Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
         DrawCalls++;
         _litPasses |= LitPasses.Lights | (cookie ? LitPasses.Cookie : 0) | (blend != LightBlend.Add ? LitPasses.Blend : 0);
-    }
-
-    private void SetLightBlend(LightBlend blend)
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (_blend == RlBlendMode.Custom) Raylib.EndBlendMode();
-        switch (blend)
-        {
-            case LightBlend.Subtract: Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract); break;
-            case LightBlend.Mix: Rlgl.SetBlendFactors(GlSrcAlpha, GlOneMinusSrcAlpha, GlFuncAdd); break;
-            default: Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd); break;
-        }
-        Raylib.BeginBlendMode(RlBlendMode.Custom);
-        _blend = RlBlendMode.Custom;
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ namespace Gloam.Desktop.Rendering;
 /// </summary>
 internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, IDisposable
 {
-    private const int GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006, GlFuncReverseSubtract = 0x800B;
 
     private readonly ShaderPrograms _programs = new();
     private readonly ShaderLibrary _shaders;
@@ -32,6 +32,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
     private Matrix4x4 _screenProjection;
     private int _camerasThisFrame;
     private RlBlendMode _blend = RlBlendMode.Alpha;
+    // The factors of the custom blend in force: additive meshes add, the lit pass's lights may subtract or mix.
+    private LightBlend _customBlend = LightBlend.Add;
     // The caches' clock: every frame begun, pictures included, gets the next number, whichever runtime it is of. A
     // picture is taken from within a window frame (a component's step); the window's frame number is back once the
     // picture is drawn, so what the window draws after it counts as drawn in the window's frame.
@@ -303,15 +305,22 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
     private static RlBlendMode BlendFor(EngineMaterial? material)
         => material?.Shader.Blend == Engine.Rendering.BlendMode.Additive ? RlBlendMode.Custom : RlBlendMode.Alpha;
 
-    private void SetBlend(RlBlendMode blend)
+    /// <summary>Sets the blending of the draws that follow; a custom blend adds, or as <paramref name="factors"/> says.</summary>
+    private void SetBlend(RlBlendMode blend, LightBlend factors = LightBlend.Add)
     {
-        if (blend == _blend) return;
+        if (blend == _blend && (blend != RlBlendMode.Custom || factors == _customBlend)) return;
         Rlgl.DrawRenderBatchActive();
         if (_blend == RlBlendMode.Custom) Raylib.EndBlendMode();
         if (blend == RlBlendMode.Custom)
         {
-            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+            switch (factors)
+            {
+                case LightBlend.Subtract: Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract); break;
+                case LightBlend.Mix: Rlgl.SetBlendFactors(GlSrcAlpha, GlOneMinusSrcAlpha, GlFuncAdd); break;
+                default: Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd); break;
+            }
             Raylib.BeginBlendMode(RlBlendMode.Custom);
+            _customBlend = factors;
         }
         _blend = blend;
     }

@@ -84,7 +84,6 @@ internal sealed class Binding
     public void Apply(object target)
     {
         var value = Value.Make();
-        ValueChecks.Enforce(Member, value);
         if (Member is FieldInfo f) f.SetValue(target, value);
         else ((PropertyInfo)Member).SetValue(target, value);
     }
