@@ -37,6 +37,7 @@ public sealed partial class Light2D : Component
     [Stored] private Vec3 pivotPoint = Vec3.Zero;
     [Stored] private PivotPointType pivotPointType = PivotPointType.Center;
     [Stored, Min(0f)] private float sourceRadius;
+    [Stored] private bool exactOutline;
 
     /// <summary>Editor only: draw the renderer's bounds while the light is selected.</summary>
     [HideInInspector] public bool EDITOR_SHOW_BOUNDS = true;
@@ -248,6 +249,17 @@ public sealed partial class Light2D : Component
             sourceRadius = value;
             flagMeshUpdate = true;
         }
+    }
+
+    /// <summary>
+    /// Whether a radial (or cone) or shadow light follows the exact region its 2D colliders leave it instead of its
+    /// rays (see docs/lighting.md, "Exact outlines"); off by default. A directional light ignores it, and so does a
+    /// light with 3D colliders in range or, for a radial light, a source radius above 0: those keep to their rays.
+    /// </summary>
+    public bool ExactOutline
+    {
+        get => exactOutline;
+        set { exactOutline = value; flagMeshUpdate = true; }
     }
 
     /// <summary>Radius in world units of the 3D query around a directional beam: the length of (beam size, beam range).</summary>
@@ -607,6 +619,9 @@ public sealed partial class Light2D : Component
         InRange = flagObjsInRange,
         Pose = new LightPose(Transform),
         Directions = circleRef,
+        ExactOutline = exactOutline,
+        Gathered2D = exactOutline ? objs._2DColliders : null,
+        Gathered2DStamp = exactOutline ? _work.ExactGathered.Of(objs._2DColliders) : 0,
     };
 
     /// <summary>Sets where the 2D rays of <paramref name="runtime"/>'s lights are cast from their next build on (Flat by default).</summary>

@@ -1,4 +1,5 @@
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
 
 namespace Gloam.Game.Lights;
 
@@ -39,6 +40,14 @@ internal readonly struct LightBuildInputs
     /// same list: the light refills it only for a new ray count or cone, which differ too, or with the same entries.
     /// </summary>
     public required List<Vec2> Directions { get; init; }
+    /// <summary>Whether a radial or shadow light follows the exact outline of its 2D shapes instead of its rays (see <see cref="Light2D.ExactOutline"/>).</summary>
+    public bool ExactOutline { get; init; }
+    /// <summary>
+    /// The 2D colliders of the latest gathering, which an exact outline reads, with the stamp of their set: the array
+    /// is refilled in place, so the stamp tells a build staged before a new gathering from one after it.
+    /// </summary>
+    public Collider2D[]? Gathered2D { get; init; }
+    public int Gathered2DStamp { get; init; }
     /// <summary>A chain light's polyline and how it shines; none for a <see cref="Light2D"/>.</summary>
     public ChainLightShape Chain { get; init; }
 
@@ -54,7 +63,9 @@ internal readonly struct LightBuildInputs
         && Same(UvOffset, other.UvOffset) && Same(Color, other.Color) && Same(SourceRadius, other.SourceRadius)
         && Colliders2D == other.Colliders2D
         && Colliders3D == other.Colliders3D && InRange == other.InRange && Pose.Matches(other.Pose)
-        && ReferenceEquals(Directions, other.Directions) && Chain == other.Chain;
+        && ReferenceEquals(Directions, other.Directions) && Chain == other.Chain
+        && ExactOutline == other.ExactOutline && ReferenceEquals(Gathered2D, other.Gathered2D)
+        && Gathered2DStamp == other.Gathered2DStamp;
 
     // The vectors' own equality allows for rounding; a build does not.
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);

@@ -28,6 +28,8 @@ internal sealed class LightMeshBuffers
     // corners a soft-shadowed build found between its rim's rays.
     public readonly List<LightRaySample> Samples = [];
     public readonly List<PenumbraCorner> Corners = [];
+    /// <summary>The exact outline's working arrays, made by the first exact build into these buffers.</summary>
+    public ExactOutline? Exact;
 
     // A build staged on a worker: the inputs it read, and the frame and 2D world content it read them in. Staged
     // once the worker has finished it, until the late pass of that frame has taken it or passed it over.

@@ -31,6 +31,7 @@ internal readonly partial struct LightMeshBuilder
     {
         if (_in.ReportsHits) _out.Hits.Clear();
         _out.Fades.Clear();
+        if (UsesExactOutline) { BuildExactOutline(); return; }
         switch (_in.Type)
         {
             case LightTypeSetting.Radial:

@@ -28,6 +28,8 @@ internal sealed class LightWorkspace
     public readonly ArrayShelf<int> SignedVersionShelf = new();
     /// <summary>The light's gathered region in flat arrays, for its builds' 2D rays (<see cref="LightRayCasterKind.Flat"/>).</summary>
     public readonly FlatRayCaster2D FlatRays = new();
+    /// <summary>The set of 2D colliders an exact outline last read, and its stamp.</summary>
+    public readonly GatheredSetStamp ExactGathered = new();
 
     // The light's gathering and rebuild-check state, set back to a new light's by Clear.
     public ColliderObjects Objs;
@@ -68,5 +70,6 @@ internal sealed class LightWorkspace
         Shelf3D.ClearAll();
         SignedTransformShelf.ClearAll();
         FlatRays.Clear();
+        ExactGathered.Clear();
     }
 }
