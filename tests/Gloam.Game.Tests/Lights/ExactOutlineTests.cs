@@ -1,4 +1,6 @@
 using Gloam.Engine.Mathematics;
+using Gloam.Engine.Physics;
+using Gloam.Engine.Scene;
 using Gloam.Game.Lights;
 
 namespace Gloam.Game.Tests.Lights;
@@ -306,5 +308,250 @@ public class ExactOutlineTests
             if (iou < worst) { worst = iou; worstSeed = seed; }
         }
         Assert.True(worst >= 0.999, $"worst IoU {worst:F6} in scene {worstSeed}");
+    }
+
+    // ---- edge cases -----------------------------------------------------------------------------
+
+    public enum Edge { CollinearEdges, EdgeOnToTheLight, ThroughTheSquaresCorner, OverlappingShapes, Trigger, MaskedLayer, ConeAcrossAShadow }
+
+    /// <summary>Obstacles of one edge case, as the reference sees them; the masked box is on a layer the light ignores.</summary>
+    private static List<Obstacle> EdgeScene(LightScene scene, Edge edge)
+    {
+        var list = new List<Obstacle>();
+        void Box(double cx, double cy, double w, double h, bool trigger = false, int layer = 0)
+        {
+            var box = scene.Box(new Vec3(At.X + (float)cx, At.Y + (float)cy, 0f), new Vec2((float)w, (float)h), "box" + list.Count, layer);
+            box.IsTrigger = trigger;
+            if (layer == 0) list.Add(new Obstacle(Shift(BoxOutline(w, h), At.X + (float)cx, At.Y + (float)cy)));
+        }
+        void Polygon(params double[] xy)
+        {
+            var pts = new Vec2[xy.Length / 2];
+            for (int i = 0; i < pts.Length; i++) pts[i] = new Vec2(At.X + (float)xy[2 * i], At.Y + (float)xy[2 * i + 1]);
+            scene.Polygon2D(pts, "polygon" + list.Count);
+            list.Add(new Obstacle(Shift(xy, At.X, At.Y)));
+        }
+        switch (edge)
+        {
+            case Edge.CollinearEdges:
+                // Two boxes side by side, their near faces on one line, and one behind them on the same line again.
+                Box(1.5, 0.5, 1, 1); Box(1.5, -0.5, 1, 1); Box(2.5, 1.5, 1, 1);
+                break;
+            case Edge.EdgeOnToTheLight:
+                // A thin wedge whose long edge points straight at the light.
+                Polygon(1, 0, 2.5, 0, 2.5, 0.8);
+                Polygon(-1, -1, -2, -2, -2.5, -1.5);
+                break;
+            case Edge.ThroughTheSquaresCorner:
+                // Edges that run exactly through the square's corners (3, 3) and (−3, −3).
+                Polygon(2, 3, 3, 2, 3.5, 3.5);
+                Polygon(-2, -3, -3, -2, -2.5, -2.5);
+                break;
+            case Edge.OverlappingShapes:
+                Box(1.2, 0.3, 1, 1); Box(1.6, -0.1, 1.2, 0.4); Polygon(0.8, 0.6, 2, 1.8, 1, 2.2);
+                break;
+            case Edge.Trigger:
+                // A trigger blocks the light as the rays see it: queries hit triggers too.
+                Box(1.5, 0, 0.6, 2, trigger: true); Box(-1.5, 1, 1, 0.5);
+                break;
+            case Edge.MaskedLayer:
+                Box(1.5, 0, 0.6, 2, layer: 5); Box(-1.5, 1, 1, 0.5);
+                break;
+            case Edge.ConeAcrossAShadow:
+                Box(2, 0.2, 0.5, 0.5); Box(1, -0.6, 0.3, 0.3);
+                break;
+        }
+        return list;
+    }
+
+    private static double[] Shift(double[] xy, double dx, double dy)
+    {
+        var shifted = new double[xy.Length];
+        for (int i = 0; i < xy.Length; i++) shifted[i] = xy[i] + (i % 2 == 0 ? dx : dy);
+        return shifted;
+    }
+
+    public static TheoryData<Edge, Kind> Edges
+    {
+        get
+        {
+            var data = new TheoryData<Edge, Kind>();
+            foreach (var edge in Enum.GetValues<Edge>())
+                foreach (var kind in new[] { Kind.Radial, Kind.Shadow })
+                    data.Add(edge, edge == Edge.ConeAcrossAShadow && kind == Kind.Radial ? Kind.Cone : kind);
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Edges))]
+    public void Outline_holds_in_the_edge_cases(Edge edge, Kind kind)
+    {
+        using var scene = new LightScene();
+        float coneAngle = kind == Kind.Cone ? 40f : 360f;
+        var light = AddExactLight(scene, kind, coneAngle: coneAngle);
+        if (edge == Edge.MaskedLayer) light.ShadowLayer = ~LayerBits.FromLayers(5);
+        var obstacles = EdgeScene(scene, edge);
+        scene.Frames(2);
+
+        Assert.True(IoU(light, obstacles, kind, 0f, coneAngle) >= 0.9999);
+    }
+
+    public enum Touch { InsideBox, InsideCircle, OnBoxEdge, OnCircleRim, OnPolygonCorner }
+
+    // A radius-3 light lights a 6 × 6 square, 36: inside a shape nothing, on an edge or rim the half facing away, on
+    // the diamond's corner all but the quarter wedge below it. A shadow light shades the rest of the square.
+    [Theory]
+    [InlineData(Touch.InsideBox, 0f)]
+    [InlineData(Touch.InsideCircle, 0f)]
+    [InlineData(Touch.OnBoxEdge, 18f)]
+    [InlineData(Touch.OnCircleRim, 18f)]
+    [InlineData(Touch.OnPolygonCorner, 27f)]
+    public void Light_touching_a_shape_is_blocked_where_its_rays_head_into_it(Touch touch, float lit)
+    {
+        var at = new Vec3(At.X, At.Y, 0f);
+        foreach (var kind in new[] { Kind.Radial, Kind.Shadow })
+        {
+            using var scene = new LightScene();
+            var light = AddExactLight(scene, kind);
+            Collider2D shape = touch switch
+            {
+                Touch.InsideBox => scene.Box(at + new Vec3(0.3f, -0.2f, 0f), new Vec2(1f, 1f)),
+                Touch.InsideCircle => scene.Circle2D(at + new Vec3(0.2f, 0.1f, 0f), 0.5f),
+                Touch.OnBoxEdge => scene.Box(at + new Vec3(0f, -5f, 0f), new Vec2(10f, 10f)),
+                Touch.OnCircleRim => scene.Circle2D(at + new Vec3(0f, -20f, 0f), 20f),
+                _ => scene.Polygon2D([new(At.X, At.Y), new(At.X + 10f, At.Y - 10f), new(At.X, At.Y - 20f), new(At.X - 10f, At.Y - 10f)]),
+            };
+            scene.Frames(2);
+
+            float expected = kind == Kind.Radial ? lit : 36f - lit;
+            Assert.Equal(expected, (float)TriangleArea(light), 1e-3f);
+            Assert.Equal([shape.SceneObject], light.ShownBuffers.Hits);
+        }
+    }
+
+    // ---- hits -----------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(Kind.Radial)]
+    [InlineData(Kind.Shadow)]
+    public void Hits_are_the_shapes_that_bound_the_region_once_each_in_angular_order(Kind kind)
+    {
+        using var scene = new LightScene();
+        var light = AddExactLight(scene, kind);
+        var at = new Vec3(At.X, At.Y, 0f);
+        var front = scene.Box(at + new Vec3(1.5f, 0f, 0f), new Vec2(0.5f, 1f), "front");
+        scene.Box(at + new Vec3(2.5f, 0f, 0f), new Vec2(0.3f, 0.3f), "hidden behind front");
+        var below = scene.Box(at + new Vec3(0f, -1.5f, 0f), new Vec2(2f, 0.4f), "below");
+        var corner = scene.Circle2D(at + new Vec3(-2f, 2f, 0f), 0.4f, "upper left");
+        scene.Box(at + new Vec3(5f, 5f, 0f), new Vec2(1f, 1f), "out of reach");
+        scene.Frames(2);
+
+        // The sweep starts along local −x and turns counter-clockwise.
+        Assert.Equal([below.SceneObject, front.SceneObject, corner.SceneObject], light.ShownBuffers.Hits);
+    }
+
+    // ---- in play ------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Exact_lights_among_moving_colliders_allocate_nothing_and_build_alike_on_workers(int workers)
+    {
+        var single = new ExactField(1);
+        var parallel = new ExactField(workers);
+        single.Frames(120);
+        parallel.Frames(120);
+        int takenBefore = Light2D.StagedBuildsTaken;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        parallel.Frames(60);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        single.Frames(60);
+
+        Assert.Equal(0, allocated);
+        Assert.True(parallel.Lights.All(l => l.LastRebuildReasons != RebuildReasons.None), "the lights stopped rebuilding");
+        if (workers > 1) Assert.True(Light2D.StagedBuildsTaken - takenBefore > 60, "the workers built next to nothing");
+        for (int i = 0; i < single.Lights.Length; i++)
+        {
+            Assert.Equal(single.Lights[i].ShownBuffers.Vertices, parallel.Lights[i].ShownBuffers.Vertices);
+            Assert.Equal(single.Lights[i].ShownBuffers.Hits.Select(o => o.Name), parallel.Lights[i].ShownBuffers.Hits.Select(o => o.Name));
+        }
+    }
+
+    [Fact]
+    public void A_worker_build_from_the_previous_gathering_is_passed_over_once_another_collider_took_a_place_in_it()
+    {
+        using var scene = new LightScene();
+        scene.Runtime.WorkerCount = 4;
+        var at = new Vec3(At.X, At.Y, 0f);
+        var leaving = scene.Box(at + new Vec3(1.5f, 0f, 0f), new Vec2(0.5f, 1f), "leaving");
+        var coming = scene.Box(at + new Vec3(30f, 0f, 0f), new Vec2(0.5f, 1f), "coming");
+        var light = AddExactLight(scene, Kind.Radial);
+        // Workers stage only two lights or more: a second one, with a box of its own.
+        var other = scene.AddLight(new Vec3(50f, 50f, 0f), l => { l.ExactOutline = true; l.LightRadius = 3f; });
+        scene.Box(new Vec3(51f, 50f, 0f), new Vec2(0.5f, 0.5f), "other's");
+        void Step(int frame)
+        {
+            // Both lights move a little every frame, so both rebuild and are staged on the workers.
+            light.Transform.Position = at + new Vec3(0.01f * (frame % 2), 0f, 0f);
+            other.Transform.Position = new Vec3(50f + 0.01f * (frame % 2), 50f, 0f);
+            scene.Frame();
+        }
+        for (int f = 0; f < 10; f++) Step(f);
+        int taken = Light2D.StagedBuildsTaken;
+        Step(10);
+        Assert.True(Light2D.StagedBuildsTaken > taken, "no staged build was taken");
+
+        // One box leaves as the other comes: the gathering keeps its count and refills its array in place.
+        leaving.Transform.Position = at + new Vec3(30f, 0f, 0f);
+        coming.Transform.Position = at + new Vec3(1.5f, 0f, 0f);
+        Step(11);
+
+        Assert.Equal([coming.SceneObject], light.ShownBuffers.Hits);
+    }
+
+    /// <summary>Boxes and barrels swinging through eight exact lights, radial and shadow; the lights move too, so their gathered sets change.</summary>
+    private sealed class ExactField
+    {
+        public readonly LightScene Scene = new();
+        public readonly Light2D[] Lights;
+        private readonly Transform[] _movers;
+
+        public ExactField(int workers)
+        {
+            Scene.Runtime.WorkerCount = workers;
+            _movers = new Transform[8];
+            for (int i = 0; i < _movers.Length; i++)
+                _movers[i] = i % 2 == 0 ? Scene.Box(new Vec3(i - 3f, 0f, 0f), new Vec2(0.6f, 0.4f + 0.1f * i), "box " + i).Transform
+                    : Scene.Circle2D(new Vec3(i - 3f, 0f, 0f), 0.3f, "barrel " + i).Transform;
+            Lights = new Light2D[8];
+            for (int i = 0; i < Lights.Length; i++)
+                Lights[i] = Scene.AddLight(new Vec3(-7f + 2f * i, i % 2 == 0 ? 2f : -2f, 0f), l =>
+                {
+                    l.LightRadius = 3f;
+                    l.ExactOutline = true;
+                    l.EnableEvents = true;
+                    l.LightType = i % 3 == 2 ? LightTypeSetting.Shadow : LightTypeSetting.Radial;
+                    if (i % 3 == 1) { l.LightConeAngle = 120f; l.LightConeStart = 45f * i; }
+                }, "light " + i);
+        }
+
+        public void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                // One period every 60 frames, so the steady run has seen every shape the lights take.
+                float t = Scene.Runtime.Time.FrameCount * MathF.Tau / 60f;
+                for (int i = 0; i < _movers.Length; i++)
+                {
+                    _movers[i].Position = new Vec3(2f * i - 7f + 1.5f * MathF.Sin(t + i), 2.5f * MathF.Cos(t + 2f * i), 0f);
+                    _movers[i].EulerAngles = new Vec3(0f, 0f, 360f * t / MathF.Tau + 30f * i);
+                }
+                for (int i = 0; i < Lights.Length; i++)
+                    Lights[i].Transform.Position = new Vec3(-7f + 2f * i + 0.8f * MathF.Sin(t + 0.5f * i), i % 2 == 0 ? 2f : -2f, 0f);
+                Scene.Frame();
+            }
+        }
     }
 }
