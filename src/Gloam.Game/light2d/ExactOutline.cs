@@ -40,6 +40,14 @@ internal sealed class ExactOutline
     private Vec2[] _dirs = new Vec2[256];
     private int _critical;
     private bool[] _seenOwner = new bool[32];
+    // The sweep's window, and its segment events and the segments covering the current direction (see SegmentEvents).
+    private float _sweepStart, _sweepWidth;
+    private float[] _eventKeys = new float[128];
+    private int[] _eventCodes = new int[128];
+    private int _events;
+    private bool[] _wraps = new bool[64];
+    private int[] _activeAt = new int[64], _active = new int[64];
+    private int _activeCount;
 
     /// <summary>The spans found by the latest <see cref="Sweep"/>, in angular order from the window's start.</summary>
     public readonly List<OutlineSpan> Spans = new(64);
@@ -128,6 +136,10 @@ internal sealed class ExactOutline
         bool full = width >= MathF.Tau;
         if (full) width = MathF.Tau;
         _critical = 0;
+        _events = 0;
+        _activeCount = 0;
+        _sweepStart = start;
+        _sweepWidth = width;
         var startDir = new Vec2(MathF.Cos(start), MathF.Sin(start));
         AddCritical(0f, startDir);
         AddCritical(width, full ? startDir : new Vec2(MathF.Cos(start + width), MathF.Sin(start + width)));
@@ -143,19 +155,18 @@ internal sealed class ExactOutline
                 AddDirection(_wedgeFrom[w], start, width);
                 AddDirection(_wedgeTo[w], start, width);
             }
-            for (int i = 0; i < _segments; i++)
-            {
-                AddDirection(new Vec2(_ax[i], _ay[i]), start, width);
-                AddDirection(new Vec2(_bx[i], _by[i]), start, width);
-            }
-            AddCrossings(start, width);
+            SegmentEvents(start, width);
+            AddCrossings();
         }
         Array.Sort(_keys, _dirs, 0, _critical);
 
-        int previous = int.MinValue, previousSide = -1;
+        // The spans in order, with the segments whose directions cover the current one kept as the sweep turns.
+        int previous = int.MinValue, previousSide = -1, next = 0;
+        StartActive();
         for (int k = 0; k + 1 < _critical; k++)
         {
             float k0 = _keys[k], k1 = _keys[k + 1];
+            for (; next < _events && _eventKeys[next] <= k0; next++) Apply(_eventCodes[next]);
             if (k1 - k0 < MinSpan) continue;
             Vec2 d0 = _dirs[k], d1 = _dirs[k + 1];
             var mid = d0.Normalized + d1.Normalized;
@@ -172,6 +183,89 @@ internal sealed class ExactOutline
             previous = surface;
             previousSide = side;
         }
+    }
+
+    // ---- the segments as the sweep turns --------------------------------------------------------------
+    // Segment i covers the directions from its start's key to its end's; one that runs across the window's start
+    // (its start's key past its end's) covers the window from 0 and again from its start on. Events at those keys,
+    // sorted, add and drop it; code 2i + 1 adds segment i, 2i drops it.
+
+    private void SegmentEvents(float start, float width)
+    {
+        EnsureSegmentRoom();
+        for (int i = 0; i < _segments; i++)
+        {
+            float ka = Key(new Vec2(_ax[i], _ay[i]), start), kb = Key(new Vec2(_bx[i], _by[i]), start);
+            if (ka > 0f && ka < width) AddCritical(ka, new Vec2(_ax[i], _ay[i]));
+            if (kb > 0f && kb < width) AddCritical(kb, new Vec2(_bx[i], _by[i]));
+            _wraps[i] = ka > kb;
+            if (ka > kb)
+            {
+                AddEvent(kb, 2 * i);
+                if (ka < width) AddEvent(ka, 2 * i + 1);
+            }
+            else if (ka < width)
+            {
+                AddEvent(ka, 2 * i + 1);
+                AddEvent(kb, 2 * i);
+            }
+        }
+        Array.Sort(_eventKeys, _eventCodes, 0, _events);
+    }
+
+    private void EnsureSegmentRoom()
+    {
+        if (_wraps.Length < _segments)
+        {
+            int size = Math.Max(_segments, _wraps.Length * 2);
+            _wraps = new bool[size];
+            _activeAt = new int[size];
+            _active = new int[size];
+        }
+        if (_eventKeys.Length < 2 * _segments)
+        {
+            int size = Math.Max(2 * _segments, _eventKeys.Length * 2);
+            _eventKeys = new float[size];
+            _eventCodes = new int[size];
+        }
+    }
+
+    private void AddEvent(float key, int code)
+    {
+        _eventKeys[_events] = key;
+        _eventCodes[_events++] = code;
+    }
+
+    /// <summary>The segments covering the window's start: those running across it.</summary>
+    private void StartActive()
+    {
+        _activeCount = 0;
+        for (int i = 0; i < _segments; i++) _activeAt[i] = -1;
+        for (int i = 0; i < _segments; i++) if (_wraps[i]) Activate(i);
+    }
+
+    private void Apply(int code)
+    {
+        int i = code >> 1;
+        if ((code & 1) != 0) Activate(i);
+        else Deactivate(i);
+    }
+
+    private void Activate(int i)
+    {
+        if (_activeAt[i] >= 0) return;
+        _activeAt[i] = _activeCount;
+        _active[_activeCount++] = i;
+    }
+
+    private void Deactivate(int i)
+    {
+        int at = _activeAt[i];
+        if (at < 0) return;
+        int last = _active[--_activeCount];
+        _active[at] = last;
+        _activeAt[last] = at;
+        _activeAt[i] = -1;
     }
 
     private void NoteVisible(int surface)
@@ -199,11 +293,17 @@ internal sealed class ExactOutline
     private void AddDirection(Vec2 p, float start, float width)
     {
         if (p.X == 0f && p.Y == 0f) return;
-        float key = MathF.Atan2(p.Y, p.X) - start;
-        key -= MathF.Floor(key / MathF.Tau) * MathF.Tau;
-        if (key >= MathF.Tau) key = 0f;
+        float key = Key(p, start);
         if (key <= 0f || key >= width) return;
         AddCritical(key, p);
+    }
+
+    /// <summary>How far counter-clockwise of the window's start the direction to <paramref name="p"/> lies, radians in [0, 2π).</summary>
+    private static float Key(Vec2 p, float start)
+    {
+        float key = MathF.Atan2(p.Y, p.X) - start;
+        key -= MathF.Floor(key / MathF.Tau) * MathF.Tau;
+        return key >= MathF.Tau ? 0f : key;
     }
 
     private void AddCritical(float key, Vec2 dir)
@@ -217,31 +317,36 @@ internal sealed class ExactOutline
         _dirs[_critical++] = dir;
     }
 
-    /// <summary>Where two segments of different owners cross, the nearer of them changes.</summary>
-    private void AddCrossings(float start, float width)
+    /// <summary>
+    /// Where two segments of different owners cross, the nearer of them changes. Only segments that cover some
+    /// direction at once can cross, so each is tested, as the sweep adds it, against those it finds there.
+    /// </summary>
+    private void AddCrossings()
     {
-        int n = _segments;
-        for (int i = 0; i < n; i++)
+        StartActive();
+        for (int a = 0; a < _activeCount; a++)
+            for (int b = a + 1; b < _activeCount; b++) TestCrossing(_active[a], _active[b]);
+        for (int e = 0; e < _events; e++)
         {
-            float ax = _ax[i], ay = _ay[i], rx = _bx[i] - ax, ry = _by[i] - ay;
-            float minX = MathF.Min(ax, _bx[i]), maxX = MathF.Max(ax, _bx[i]);
-            float minY = MathF.Min(ay, _by[i]), maxY = MathF.Max(ay, _by[i]);
-            int owner = _owner[i];
-            for (int j = i + 1; j < n; j++)
-            {
-                if (_owner[j] == owner) continue;
-                float cx = _ax[j], cy = _ay[j], dx = _bx[j], dy = _by[j];
-                if (MathF.Max(cx, dx) < minX || MathF.Min(cx, dx) > maxX || MathF.Max(cy, dy) < minY || MathF.Min(cy, dy) > maxY) continue;
-                float sx = dx - cx, sy = dy - cy;
-                float den = rx * sy - ry * sx;
-                if (den == 0f) continue;
-                float qx = cx - ax, qy = cy - ay;
-                float t = (qx * sy - qy * sx) / den;
-                float u = (qx * ry - qy * rx) / den;
-                if (t <= 0f || t >= 1f || u <= 0f || u >= 1f) continue;
-                AddDirection(new Vec2(ax + rx * t, ay + ry * t), start, width);
-            }
+            int code = _eventCodes[e], i = code >> 1;
+            if ((code & 1) != 0 && _activeAt[i] < 0)
+                for (int a = 0; a < _activeCount; a++) TestCrossing(i, _active[a]);
+            Apply(code);
         }
+    }
+
+    private void TestCrossing(int i, int j)
+    {
+        if (_owner[i] == _owner[j]) return;
+        float ax = _ax[i], ay = _ay[i], rx = _bx[i] - ax, ry = _by[i] - ay;
+        float cx = _ax[j], cy = _ay[j], sx = _bx[j] - cx, sy = _by[j] - cy;
+        float den = rx * sy - ry * sx;
+        if (den == 0f) return;
+        float qx = cx - ax, qy = cy - ay;
+        float t = (qx * sy - qy * sx) / den;
+        float u = (qx * ry - qy * rx) / den;
+        if (t <= 0f || t >= 1f || u <= 0f || u >= 1f) return;
+        AddDirection(new Vec2(ax + rx * t, ay + ry * t), _sweepStart, _sweepWidth);
     }
 
     // ---- the surface along a ray ------------------------------------------------------------------
@@ -252,8 +357,9 @@ internal sealed class ExactOutline
         if (_blockedAllBy >= 0 || InWedge(d)) return Blocked;
         int best = -1 - SquareSide(d);
         float bestT = _r / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
-        for (int i = 0; i < _segments; i++)
+        for (int a = 0; a < _activeCount; a++)
         {
+            int i = _active[a];
             float ax = _ax[i], ay = _ay[i], bx = _bx[i], by = _by[i];
             // Within the segment's directions: counter-clockwise of its start and clockwise of its end.
             if (ax * d.Y - ay * d.X <= 0f || d.X * by - d.Y * bx <= 0f) continue;
