@@ -178,7 +178,7 @@ public class LightPropertyTests
 
         string[] expected = ["lightType", "lightRadius", "coneStart", "coneAngle", "lightColor", "lightDetail", "lightMaterial",
             "shadowLayer", "useEvents", "lightEnabled", "beamSize", "beamRange", "uvTiling", "uvOffset", "pivotPoint",
-            "pivotPointType", "sourceRadius", "EDITOR_SHOW_BOUNDS", "EDITOR_SHOW_MESH", "ignoreOptimizations"];
+            "pivotPointType", "sourceRadius", "exactOutline", "EDITOR_SHOW_BOUNDS", "EDITOR_SHOW_MESH", "ignoreOptimizations"];
         // How the light shades what is under it, beyond its mesh; each defaults to the plain look.
         string[] shading = ["height", "intensity", "lightCookie", "lightMask", "blendMode"];
         Assert.Equal(expected.Concat(shading).ToHashSet(), names);
@@ -193,5 +193,6 @@ public class LightPropertyTests
         Assert.Equal((1f, 1f, LayerBits.All, Engine.Rendering.LightBlend.Add), (light.Height, light.Intensity, light.LightMask, light.BlendMode));
         Assert.Null(light.LightCookie);
         Assert.Equal(0f, light.SourceRadius);
+        Assert.False(light.ExactOutline);
     }
 }
