@@ -27,42 +27,44 @@ internal sealed class ExactOutline
 
     private float _r;
     // Segment i runs from (ax, ay) to (bx, by), counter-clockwise about the light, and belongs to owner i.
-    private float[] _ax = new float[64], _ay = new float[64], _bx = new float[64], _by = new float[64];
-    private int[] _owner = new int[64];
+    // Every array starts empty and grows by doubling from the first build on: a light that never follows its exact
+    // outline pays only for the object.
+    private float[] _ax = [], _ay = [], _bx = [], _by = [];
+    private int[] _owner = [];
     private int _segments;
     // Directions blocked at the light: counter-clockwise from (ux0, uy0) to (ux1, uy1); owner of each.
-    private Vec2[] _wedgeFrom = new Vec2[4], _wedgeTo = new Vec2[4];
-    private int[] _wedgeOwner = new int[4];
+    private Vec2[] _wedgeFrom = [], _wedgeTo = [];
+    private int[] _wedgeOwner = [];
     private int _wedges;
     private int _blockedAllBy = -1;
     // Critical directions: the angle past the window's start, and a point along each.
-    private float[] _keys = new float[256];
-    private Vec2[] _dirs = new Vec2[256];
+    private float[] _keys = [];
+    private Vec2[] _dirs = [];
     private int _critical;
-    private bool[] _seenOwner = new bool[32];
+    private bool[] _seenOwner = [];
     // The sweep's window, and its segment events and the segments covering the current direction (see SegmentEvents).
     private float _sweepStart, _sweepWidth;
-    private float[] _eventKeys = new float[128];
-    private int[] _eventCodes = new int[128];
+    private float[] _eventKeys = [];
+    private int[] _eventCodes = [];
     private int _events;
-    private bool[] _wraps = new bool[64];
-    private int[] _activeAt = new int[64], _active = new int[64];
+    private bool[] _wraps = [];
+    private int[] _activeAt = [], _active = [];
     private int _activeCount;
 
     /// <summary>The spans found by the latest <see cref="Sweep"/>, in angular order from the window's start.</summary>
-    public readonly List<OutlineSpan> Spans = new(64);
+    public readonly List<OutlineSpan> Spans = [];
     /// <summary>Owners of the surfaces the latest sweep found visible, once each, in the angular order they first show.</summary>
-    public readonly List<int> VisibleOwners = new(16);
+    public readonly List<int> VisibleOwners = [];
 
     // A shape's outline as the world holds it and as the square frame sees it, for the builder to fill.
-    private Vec2[] _world = new Vec2[16], _square = new Vec2[16];
+    private Vec2[] _world = [], _square = [];
 
     /// <summary>Working room for a shape of <paramref name="count"/> points: its world outline and its outline in the square frame.</summary>
     public (Vec2[] World, Vec2[] Square) ShapeRoom(int count)
     {
         if (_world.Length < count)
         {
-            int size = Math.Max(count, _world.Length * 2);
+            int size = Grown(_world.Length, count);
             _world = new Vec2[size];
             _square = new Vec2[size];
         }
@@ -94,9 +96,10 @@ internal sealed class ExactOutline
     {
         if (_wedges == _wedgeFrom.Length)
         {
-            Array.Resize(ref _wedgeFrom, _wedges * 2);
-            Array.Resize(ref _wedgeTo, _wedges * 2);
-            Array.Resize(ref _wedgeOwner, _wedges * 2);
+            int size = Grown(_wedges, _wedges + 1);
+            Array.Resize(ref _wedgeFrom, size);
+            Array.Resize(ref _wedgeTo, size);
+            Array.Resize(ref _wedgeOwner, size);
         }
         _wedgeFrom[_wedges] = from;
         _wedgeTo[_wedges] = to;
@@ -115,7 +118,7 @@ internal sealed class ExactOutline
         if (cross < 0f) (a, b) = (b, a);
         if (_segments == _ax.Length)
         {
-            int size = _segments * 2;
+            int size = Grown(_segments, _segments + 1);
             Array.Resize(ref _ax, size); Array.Resize(ref _ay, size);
             Array.Resize(ref _bx, size); Array.Resize(ref _by, size);
             Array.Resize(ref _owner, size);
@@ -217,14 +220,14 @@ internal sealed class ExactOutline
     {
         if (_wraps.Length < _segments)
         {
-            int size = Math.Max(_segments, _wraps.Length * 2);
+            int size = Grown(_wraps.Length, _segments);
             _wraps = new bool[size];
             _activeAt = new int[size];
             _active = new int[size];
         }
         if (_eventKeys.Length < 2 * _segments)
         {
-            int size = Math.Max(2 * _segments, _eventKeys.Length * 2);
+            int size = Grown(_eventKeys.Length, 2 * _segments);
             _eventKeys = new float[size];
             _eventCodes = new int[size];
         }
@@ -272,7 +275,7 @@ internal sealed class ExactOutline
     {
         int owner = surface >= 0 ? _owner[surface] : surface == Blocked ? BlockingOwner() : -1;
         if (owner < 0) return;
-        if (owner >= _seenOwner.Length) Array.Resize(ref _seenOwner, Math.Max(owner + 1, _seenOwner.Length * 2));
+        if (owner >= _seenOwner.Length) Array.Resize(ref _seenOwner, Grown(_seenOwner.Length, owner + 1));
         if (_seenOwner[owner]) return;
         _seenOwner[owner] = true;
         VisibleOwners.Add(owner);
@@ -310,8 +313,9 @@ internal sealed class ExactOutline
     {
         if (_critical == _keys.Length)
         {
-            Array.Resize(ref _keys, _critical * 2);
-            Array.Resize(ref _dirs, _critical * 2);
+            int size = Grown(_critical, _critical + 1);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _dirs, size);
         }
         _keys[_critical] = key;
         _dirs[_critical++] = dir;
@@ -407,6 +411,9 @@ internal sealed class ExactOutline
     // ---- helpers ----------------------------------------------------------------------------------
 
     private static float Cross(Vec2 a, Vec2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>The next size of an array of <paramref name="size"/> that must hold <paramref name="needed"/>: doubled, at least 16.</summary>
+    private static int Grown(int size, int needed) => Math.Max(needed, Math.Max(16, size * 2));
 
     /// <summary>Liang–Barsky clip of a–b to the square; false when nothing of it is inside.</summary>
     private bool ClipToSquare(ref Vec2 a, ref Vec2 b)

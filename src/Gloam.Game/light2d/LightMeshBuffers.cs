@@ -28,7 +28,7 @@ internal sealed class LightMeshBuffers
     // corners a soft-shadowed build found between its rim's rays.
     public readonly List<LightRaySample> Samples = [];
     public readonly List<PenumbraCorner> Corners = [];
-    /// <summary>The exact outline's working arrays, made by the first exact build into these buffers.</summary>
+    /// <summary>The exact outline's working arrays: a light's two buffers share them; buffers of their own make theirs at their first exact build.</summary>
     public ExactOutline? Exact;
 
     // A build staged on a worker: the inputs it read, and the frame and 2D world content it read them in. Staged

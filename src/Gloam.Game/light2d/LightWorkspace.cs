@@ -44,6 +44,13 @@ internal sealed class LightWorkspace
     public bool ReservedSoft;
     public int RebuildsAfterFirstDraw;
 
+    public LightWorkspace()
+    {
+        // A light is never built on two threads at once (the workers finish before the late passes), so its two
+        // buffers share one set of exact-outline working arrays, which reach their size once whichever thread builds.
+        Shown.Exact = Staged.Exact = new ExactOutline();
+    }
+
     /// <summary>Takes the worker's build whole: its buffers are shown from now on, and the ones shown so far take the next one.</summary>
     public void AdoptStaged() => (Shown, Staged) = (Staged, Shown);
 

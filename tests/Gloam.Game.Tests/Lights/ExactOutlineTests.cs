@@ -119,6 +119,11 @@ public class ExactOutlineTests
     /// </summary>
     private static double IoU(Light2D light, List<Obstacle> obstacles, Kind kind, float coneStart = 0f, float coneAngle = 360f)
     {
+        // Into the light's local frame: turned back by its rotation about z and divided by its scale.
+        var t = light.Transform;
+        double turn = -t.EulerAngles.Z * Math.PI / 180, sx = t.LocalScale.X, sy = t.LocalScale.Y;
+        double lx(double x, double y) => ((x - At.X) * Math.Cos(turn) - (y - At.Y) * Math.Sin(turn)) / sx;
+        double ly(double x, double y) => ((x - At.X) * Math.Sin(turn) + (y - At.Y) * Math.Cos(turn)) / sy;
         const int Square = 0, Shadows = 1, Mesh = 2, Window = 3;
         var areas = new RegionAreas(4);
         double r = Radius;
@@ -132,17 +137,21 @@ public class ExactOutlineTests
             {
                 int n = xy.Length / 2;
                 for (int i = 0, j = n - 1; i < n; j = i++)
-                    AddShadow(areas, Shadows, xy[2 * j] - At.X, xy[2 * j + 1] - At.Y, xy[2 * i] - At.X, xy[2 * i + 1] - At.Y);
+                    AddShadow(areas, Shadows, lx(xy[2 * j], xy[2 * j + 1]), ly(xy[2 * j], xy[2 * j + 1]), lx(xy[2 * i], xy[2 * i + 1]), ly(xy[2 * i], xy[2 * i + 1]));
             }
-            else AddCircleShadow(areas, Shadows, o.Cx - At.X, o.Cy - At.Y, o.R);
+            else
+            {
+                Assert.True(turn == 0 && sx == 1 && sy == 1, "the reference's circles are for lights neither turned nor scaled");
+                AddCircleShadow(areas, Shadows, o.Cx - At.X, o.Cy - At.Y, o.R);
+            }
         }
         var verts = light.ShownBuffers.Vertices;
         var tris = light.ShownBuffers.Triangles;
         if (kind == Kind.Shadow)
         {
-            for (int t = 0; t < tris.Count; t += 3)
+            for (int k = 0; k < tris.Count; k += 3)
             {
-                Vec3 a = verts[tris[t]], b = verts[tris[t + 1]], d = verts[tris[t + 2]];
+                Vec3 a = verts[tris[k]], b = verts[tris[k + 1]], d = verts[tris[k + 2]];
                 areas.Add(Mesh, a.X, a.Y, b.X, b.Y, d.X, d.Y);
             }
         }
@@ -261,16 +270,19 @@ public class ExactOutlineTests
 
     // ---- random scenes --------------------------------------------------------------------------
 
-    public static TheoryData<Kind, int, int> Batches => new()
+    // Columns: kind, first seed, scenes, whether the light is turned and scaled (a third of those mirrored).
+    public static TheoryData<Kind, int, int, bool> Batches => new()
     {
-        { Kind.Radial, 1000, 160 },
-        { Kind.Cone, 2000, 80 },
-        { Kind.Shadow, 3000, 80 },
+        { Kind.Radial, 1000, 160, false },
+        { Kind.Cone, 2000, 80, false },
+        { Kind.Shadow, 3000, 80, false },
+        { Kind.Radial, 4000, 40, true },
+        { Kind.Shadow, 4500, 20, true },
     };
 
     [Theory]
     [MemberData(nameof(Batches))]
-    public void Outline_matches_the_square_minus_every_shadow_in_random_scenes(Kind kind, int firstSeed, int scenes)
+    public void Outline_matches_the_square_minus_every_shadow_in_random_scenes(Kind kind, int firstSeed, int scenes, bool posed)
     {
         double worst = 1;
         int worstSeed = -1;
@@ -281,6 +293,11 @@ public class ExactOutlineTests
             float coneStart = kind == Kind.Cone ? (float)(rng.NextDouble() * 360 - 180) : 0f;
             float coneAngle = kind == Kind.Cone ? (float)(10 + rng.NextDouble() * 340) : 360f;
             var light = AddExactLight(scene, kind, coneStart, coneAngle);
+            if (posed)
+            {
+                light.Transform.EulerAngles = new Vec3(0f, 0f, (float)(rng.NextDouble() * 360));
+                light.Transform.LocalScale = new Vec3((float)(0.6 + rng.NextDouble() * 1.2) * (seed % 3 == 0 ? -1f : 1f), (float)(0.6 + rng.NextDouble() * 1.2), 1f);
+            }
             var obstacles = RandomScene(scene, seed, circles: false);
             scene.Frames(2);
 
