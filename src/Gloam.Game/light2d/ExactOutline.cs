@@ -26,13 +26,13 @@ internal sealed class ExactOutline
     private const float MinSpan = 1e-6f;
 
     private float _r;
-    // Segment i runs from (ax, ay) to (bx, by), counter-clockwise about the light, and belongs to owner i.
-    // Every array starts empty and grows by doubling from the first build on: a light that never follows its exact
+    // Segment i runs from (_ax[i], _ay[i]) to (_bx[i], _by[i]), counter-clockwise about the light, and belongs to
+    // _owner[i] (the builder's index of its collider). Every array starts empty and grows by doubling from the first build on: a light that never follows its exact
     // outline pays only for the object.
     private float[] _ax = [], _ay = [], _bx = [], _by = [];
     private int[] _owner = [];
     private int _segments;
-    // Directions blocked at the light: counter-clockwise from (ux0, uy0) to (ux1, uy1); owner of each.
+    // Directions blocked at the light: wedge w runs counter-clockwise from _wedgeFrom[w] to _wedgeTo[w].
     private Vec2[] _wedgeFrom = [], _wedgeTo = [];
     private int[] _wedgeOwner = [];
     private int _wedges;
@@ -70,9 +70,6 @@ internal sealed class ExactOutline
         }
         return (_world, _square);
     }
-
-    /// <summary>Number of segments added since <see cref="Begin"/> that can hide anything.</summary>
-    public int SegmentCount => _segments;
 
     /// <summary>Starts a new region in the square of half-size <paramref name="radius"/>: no segment, nothing blocked.</summary>
     public void Begin(float radius)
