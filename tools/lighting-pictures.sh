@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Draws the before-and-after pictures of docs/lighting.md: for each feature, a small scene over the cave's art with
 # the feature off, then on, rendered in the window (under Xvfb when there is no display) at 640 × 360.
-#   bash tools/lighting-pictures.sh [OUT]     (OUT defaults to docs/)
+#   bash tools/lighting-pictures.sh [OUT [NAME...]]     (OUT defaults to docs/; NAMEs, e.g. outline, draw those pairs only)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-docs}"
+shift || true
+only=("$@")
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet build -m:3 src/Gloam.Showcase >/dev/null
@@ -118,8 +120,24 @@ YAML
 { scene "$multiply" cave/rock; } > "$work/chain-off.yaml"
 { scene "$multiply" cave/rock; strip; } > "$work/chain-on.yaml"
 
+outline() { # extra
+  cat <<YAML
+  - name: Lamp
+    position: [-0.5, 1.2, 0]
+    components:
+      - Light2D: { lightRadius: 6, lightColor: [1, 0.75, 0.45, 1], lightDetail: Rays_100, height: 1, intensity: 2.2, $1 }
+YAML
+}
+{ scene "$multiply" cave/rock; outline "exactOutline: false"; } > "$work/outline-off.yaml"
+{ scene "$multiply" cave/rock; outline "exactOutline: true"; } > "$work/outline-on.yaml"
+
 for f in "$work"/*.yaml; do
   name=$(basename "$f" .yaml)
+  if [ ${#only[@]} -gt 0 ]; then
+    keep=false
+    for o in "${only[@]}"; do [[ "$name" == "$o"-* ]] && keep=true; done
+    $keep || continue
+  fi
   run "$f" "$out/lighting-$name.png"
   echo "$out/lighting-$name.png"
 done
