@@ -160,9 +160,10 @@ internal sealed class ExactOutline
         }
         Array.Sort(_keys, _dirs, 0, _critical);
 
-        // The spans in order, with the segments whose directions cover the current one kept as the sweep turns.
+        // The spans in order, with the segments whose directions cover the current one kept as the sweep turns; inside
+        // a shape no segment matters.
         int previous = int.MinValue, previousSide = -1, next = 0;
-        StartActive();
+        if (_blockedAllBy < 0) StartActive();
         for (int k = 0; k + 1 < _critical; k++)
         {
             float k0 = _keys[k], k1 = _keys[k + 1];
