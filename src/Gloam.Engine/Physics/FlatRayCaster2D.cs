@@ -14,7 +14,7 @@ namespace Gloam.Engine.Physics;
 /// point, normal and distance, by the same exact shape tests, in the same order, so ties go the same way.
 /// </para>
 /// </summary>
-public sealed class FlatRayCaster2D
+public sealed partial class FlatRayCaster2D
 {
     // Sized up front for a light's usual neighbourhood, so that a light meeting a few more colliders as it moves
     // does not grow them in the middle of a game.
@@ -32,6 +32,7 @@ public sealed class FlatRayCaster2D
     private int _count;
     private Vec2 _regionMin, _regionMax;
     private bool _gathered;
+    private readonly FanState _fan = new();
 
     private const byte Circle = 0, Convex = 1, Outline = 2;
 
@@ -144,6 +145,7 @@ public sealed class FlatRayCaster2D
         Array.Clear(_colliders, 0, _count);
         _count = 0;
         _gathered = false;
+        _fan.Active = false;
     }
 
     /// <summary>
@@ -194,6 +196,11 @@ public sealed class FlatRayCaster2D
         float len = direction.Magnitude;
         if (!(len > 0f) || !float.IsFinite(len)) return true;
         Vec2 d = direction / len;
+        if (_fan.Active && origin == _fan.Origin && distance <= _fan.Distance && layerMask.Value == _fan.Mask)
+        {
+            hit = CastFan(origin, d, distance);
+            return true;
+        }
         if (!CoversUnit(origin, d, distance)) return false;
         hit = Cast(origin, d, distance, layerMask.Value);
         return true;

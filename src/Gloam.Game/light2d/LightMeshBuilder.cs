@@ -31,6 +31,21 @@ internal readonly partial struct LightMeshBuilder
     {
         if (_in.ReportsHits) _out.Hits.Clear();
         _out.Fades.Clear();
+        // Radial and shadow rays all start at the light and reach at most its radius: one fan for the caster.
+        bool fan = _in.Colliders2D && _in.Type is LightTypeSetting.Radial or LightTypeSetting.Shadow
+            && _rays.BeginFan(new Vec2(_in.Pose.Position.X, _in.Pose.Position.Y), _in.Radius, _in.ShadowLayer);
+        try
+        {
+            BuildMesh();
+        }
+        finally
+        {
+            if (fan) _rays.EndFan();
+        }
+    }
+
+    private void BuildMesh()
+    {
         switch (_in.Type)
         {
             case LightTypeSetting.Radial:
