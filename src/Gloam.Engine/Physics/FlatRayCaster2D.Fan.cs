@@ -119,8 +119,9 @@ public sealed partial class FlatRayCaster2D
             var bx = new Vector<float>(fan.MaxX, start) * vix;
             var ay = new Vector<float>(fan.MinY, start) * viy;
             var by = new Vector<float>(fan.MaxY, start) * viy;
-            var lo = Vector.Max(Vector.Max(Vector.Min(ax, bx), Vector.Min(ay, by)), zero);
-            var hi = Vector.Min(Vector.Min(Vector.Max(ax, bx), Vector.Max(ay, by)), new Vector<float>(best));
+            // The native min and max (one instruction each): no lane that counts holds a NaN, so their NaN rules do not matter.
+            var lo = Vector.MaxNative(Vector.MaxNative(Vector.MinNative(ax, bx), Vector.MinNative(ay, by)), zero);
+            var hi = Vector.MinNative(Vector.MinNative(Vector.MaxNative(ax, bx), Vector.MaxNative(ay, by)), new Vector<float>(best));
             ulong bits = LaneBits(Vector.LessThanOrEqual(lo, hi));
             int lanes = Math.Min(w, fan.Count - start);
             if (lanes < 64) bits &= (1UL << lanes) - 1UL;

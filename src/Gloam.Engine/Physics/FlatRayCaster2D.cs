@@ -250,8 +250,9 @@ public sealed partial class FlatRayCaster2D
             var bx = (maxX + margin - vox) * vix;
             var ay = (minY - margin - voy) * viy;
             var by = (maxY + margin - voy) * viy;
-            var lo = Vector.Max(Vector.Max(Vector.Min(ax, bx), Vector.Min(ay, by)), zero);
-            var hi = Vector.Min(Vector.Min(Vector.Max(ax, bx), Vector.Max(ay, by)), new Vector<float>(best));
+            // The native min and max (one instruction each): no lane that counts holds a NaN, so their NaN rules do not matter.
+            var lo = Vector.MaxNative(Vector.MaxNative(Vector.MinNative(ax, bx), Vector.MinNative(ay, by)), zero);
+            var hi = Vector.MinNative(Vector.MinNative(Vector.MaxNative(ax, bx), Vector.MaxNative(ay, by)), new Vector<float>(best));
             var pass = Vector.AsVectorUInt32(Vector.LessThanOrEqual(lo, hi))
                 & ~Vector.Equals(new Vector<uint>(_layer, start) & vmask, Vector<uint>.Zero);
             if (pass == Vector<uint>.Zero) continue;
