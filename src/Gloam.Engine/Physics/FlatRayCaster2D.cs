@@ -196,7 +196,8 @@ public sealed partial class FlatRayCaster2D
         float len = direction.Magnitude;
         if (!(len > 0f) || !float.IsFinite(len)) return true;
         Vec2 d = direction / len;
-        if (_fan.Active && origin == _fan.Origin && distance <= _fan.Distance && layerMask.Value == _fan.Mask)
+        // The fan's terms hold for its own origin exactly (Vec2's == allows a rounding's difference).
+        if (_fan.Active && origin.X == _fan.Origin.X && origin.Y == _fan.Origin.Y && distance <= _fan.Distance && layerMask.Value == _fan.Mask)
         {
             hit = CastFan(origin, d, distance);
             return true;
