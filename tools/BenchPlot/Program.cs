@@ -45,10 +45,15 @@ made += Draw(rows, "FrameScaling", "Lights", "Moving", "lights in the scene", "f
     "Frame cost against light count", Path.Combine(outDir, "benchmarks-frame-vs-lights.png"));
 made += Draw(rows, "HundredRebuildingLights", "Workers", "", "workers (the game thread included)", "frame (µs)",
     "100 rebuilding lights against workers", Path.Combine(outDir, "benchmarks-lights-vs-workers.png"));
+made += Draw(rows, "FrameCostAgainstLights", "Lights", "Caster", "lights (colliders: half as many, same density)", "frame (µs)",
+    "Frame of rebuilding lights against light count", Path.Combine(outDir, "benchmarks-growth-vs-lights.png"), fitGrowth: true);
+made += Draw(rows, "FrameCostAgainstColliders", "Colliders", "Caster", "colliders (100 lights)", "frame (µs)",
+    "Frame of rebuilding lights against collider count", Path.Combine(outDir, "benchmarks-growth-vs-colliders.png"), fitGrowth: true);
 Console.WriteLine($"{made} plot(s) written to {outDir}");
 return made > 0 ? 0 : 1;
 
-static int Draw(List<Row> rows, string type, string xParam, string seriesParam, string xLabel, string yLabel, string title, string path)
+static int Draw(List<Row> rows, string type, string xParam, string seriesParam, string xLabel, string yLabel, string title, string path,
+    bool fitGrowth = false)
 {
     var selected = rows.Where(r => r.Type == type && r.Parameters.ContainsKey(xParam)).ToList();
     if (selected.Count == 0)
@@ -62,7 +67,14 @@ static int Draw(List<Row> rows, string type, string xParam, string seriesParam, 
         var points = series.OrderBy(r => X(r, xParam)).ToArray();
         var scatter = plot.Add.Scatter(points.Select(r => X(r, xParam)).ToArray(), points.Select(r => r.MeanMicroseconds).ToArray());
         scatter.LegendText = series.Key.Length == 0 ? type : $"{seriesParam} = {series.Key}";
+        if (fitGrowth)
+        {
+            double exponent = GrowthExponent(points.Select(r => X(r, xParam)).ToArray(), points.Select(r => r.MeanMicroseconds).ToArray());
+            scatter.LegendText += $" (grows as n^{exponent.ToString("0.00", CultureInfo.InvariantCulture)})";
+            Console.WriteLine($"{type}, {seriesParam} = {series.Key}: frame time grows as {xParam}^{exponent.ToString("0.00", CultureInfo.InvariantCulture)}");
+        }
     }
+
     plot.Title(title);
     plot.XLabel(xLabel);
     plot.YLabel(yLabel);
@@ -70,6 +82,21 @@ static int Draw(List<Row> rows, string type, string xParam, string seriesParam, 
     plot.SavePng(path, 900, 560);
     Console.WriteLine($"wrote {path}");
     return 1;
+}
+
+// Least-squares slope of log time against log n: the power of n the cost grows with (1 for linear growth).
+static double GrowthExponent(double[] x, double[] y)
+{
+    int n = x.Length;
+    if (n < 2) return double.NaN;
+    double mx = x.Average(Math.Log), my = y.Average(Math.Log), sxy = 0, sxx = 0;
+    for (int i = 0; i < n; i++)
+    {
+        double dx = Math.Log(x[i]) - mx;
+        sxy += dx * (Math.Log(y[i]) - my);
+        sxx += dx * dx;
+    }
+    return sxy / sxx;
 }
 
 static double X(Row r, string param) => double.Parse(r.Parameters[param], CultureInfo.InvariantCulture);

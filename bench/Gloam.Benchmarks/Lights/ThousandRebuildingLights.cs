@@ -27,7 +27,7 @@ public class ThousandRebuildingLights
         _host.Runtime.WorkerCount = WorkerPool.DefaultWorkers;
         Light2D.SetRayCaster(_host.Runtime, Caster);
         ScaleFixture.Field(1000, 200, 300, moveLights: false, new Vec2(60f, 40f));
-        _host.Frames(10);
+        FrameCostGrowth.WarmUp(_host);
         Console.WriteLine($"// {Light2D.TotalLightsUpdated} of 1000 lights rebuilt in the last setup frame");
     }
 

@@ -14,7 +14,7 @@ namespace Gloam.Engine.Physics;
 /// point, normal and distance, by the same exact shape tests, in the same order, so ties go the same way.
 /// </para>
 /// </summary>
-public sealed class FlatRayCaster2D
+public sealed partial class FlatRayCaster2D
 {
     // Sized up front for a light's usual neighbourhood, so that a light meeting a few more colliders as it moves
     // does not grow them in the middle of a game.
@@ -32,6 +32,7 @@ public sealed class FlatRayCaster2D
     private int _count;
     private Vec2 _regionMin, _regionMax;
     private bool _gathered;
+    private readonly FanState _fan = new();
 
     private const byte Circle = 0, Convex = 1, Outline = 2;
 
@@ -144,6 +145,7 @@ public sealed class FlatRayCaster2D
         Array.Clear(_colliders, 0, _count);
         _count = 0;
         _gathered = false;
+        _fan.Active = false;
     }
 
     /// <summary>
@@ -194,6 +196,12 @@ public sealed class FlatRayCaster2D
         float len = direction.Magnitude;
         if (!(len > 0f) || !float.IsFinite(len)) return true;
         Vec2 d = direction / len;
+        // The fan's terms hold for its own origin exactly (Vec2's == allows a rounding's difference).
+        if (_fan.Active && origin.X == _fan.Origin.X && origin.Y == _fan.Origin.Y && distance <= _fan.Distance && layerMask.Value == _fan.Mask)
+        {
+            hit = CastFan(origin, d, distance);
+            return true;
+        }
         if (!CoversUnit(origin, d, distance)) return false;
         hit = Cast(origin, d, distance, layerMask.Value);
         return true;
@@ -243,8 +251,9 @@ public sealed class FlatRayCaster2D
             var bx = (maxX + margin - vox) * vix;
             var ay = (minY - margin - voy) * viy;
             var by = (maxY + margin - voy) * viy;
-            var lo = Vector.Max(Vector.Max(Vector.Min(ax, bx), Vector.Min(ay, by)), zero);
-            var hi = Vector.Min(Vector.Min(Vector.Max(ax, bx), Vector.Max(ay, by)), new Vector<float>(best));
+            // The native min and max (one instruction each): no lane that counts holds a NaN, so their NaN rules do not matter.
+            var lo = Vector.MaxNative(Vector.MaxNative(Vector.MinNative(ax, bx), Vector.MinNative(ay, by)), zero);
+            var hi = Vector.MinNative(Vector.MinNative(Vector.MaxNative(ax, bx), Vector.MaxNative(ay, by)), new Vector<float>(best));
             var pass = Vector.AsVectorUInt32(Vector.LessThanOrEqual(lo, hi))
                 & ~Vector.Equals(new Vector<uint>(_layer, start) & vmask, Vector<uint>.Zero);
             if (pass == Vector<uint>.Zero) continue;

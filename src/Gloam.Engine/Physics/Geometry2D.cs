@@ -44,8 +44,16 @@ internal static class Geometry2D
     public static bool RayCircle(Vec2 o, Vec2 d, float maxDistance, Vec2 c, float r, out float t, out Vec2 normal)
     {
         Vec2 m = o - c;
+        return RayCircle(o, d, maxDistance, c, r, m, Vec2.Dot(m, m) - r * r, out t, out normal);
+    }
+
+    /// <summary>
+    /// <see cref="RayCircle(Vec2, Vec2, float, Vec2, float, out float, out Vec2)"/> with o − c and |o − c|² − r² worked
+    /// out beforehand (a fan of rays from one origin); the same answers bit for bit.
+    /// </summary>
+    public static bool RayCircle(Vec2 o, Vec2 d, float maxDistance, Vec2 c, float r, Vec2 m, float cc, out float t, out Vec2 normal)
+    {
         float b = Vec2.Dot(m, d);
-        float cc = Vec2.Dot(m, m) - r * r;
         t = 0f; normal = default;
         if (MathF.Abs(cc) <= OnOutline * r * r) { normal = -d; return b < 0f; }
         if (cc < 0f) { normal = -d; return true; }
@@ -108,16 +116,47 @@ internal static class Geometry2D
     /// the outline heading in, hits at distance 0. A ray leaving the outline or sliding along it is not blocked.
     /// </summary>
     public static bool RayConvex(Vec2 o, Vec2 d, float maxDistance, ReadOnlySpan<Vec2> pts, ReadOnlySpan<Vec2> normals, out float t, out Vec2 normal)
+        => RayConvex(d, maxDistance, normals, new EdgeOffsetsFrom(pts, normals, o), OnOutlineTolerance(o), out t, out normal);
+
+    /// <summary>
+    /// <see cref="RayConvex(Vec2, Vec2, float, ReadOnlySpan{Vec2}, ReadOnlySpan{Vec2}, out float, out Vec2)"/> from
+    /// each edge's n · (p − o) worked out beforehand (a fan of rays from one origin) and the origin's
+    /// <see cref="OnOutlineTolerance"/>; the same answers bit for bit.
+    /// </summary>
+    public static bool RayConvex(Vec2 d, float maxDistance, ReadOnlySpan<Vec2> normals, ReadOnlySpan<float> edgeOffsets, float eps, out float t, out Vec2 normal)
+        => RayConvex(d, maxDistance, normals, new EdgeOffsetsGiven(edgeOffsets), eps, out t, out normal);
+
+    /// <summary>How near an edge the origin <paramref name="o"/> counts as on it.</summary>
+    public static float OnOutlineTolerance(Vec2 o) => OnOutline * Scale(o);
+
+    private interface IEdgeOffsets
+    {
+        float this[int edge] { get; }
+    }
+
+    private readonly ref struct EdgeOffsetsFrom(ReadOnlySpan<Vec2> pts, ReadOnlySpan<Vec2> normals, Vec2 o) : IEdgeOffsets
+    {
+        private readonly ReadOnlySpan<Vec2> _pts = pts, _normals = normals;
+        public float this[int edge] => Vec2.Dot(_normals[edge], _pts[edge] - o);
+    }
+
+    private readonly ref struct EdgeOffsetsGiven(ReadOnlySpan<float> offsets) : IEdgeOffsets
+    {
+        private readonly ReadOnlySpan<float> _offsets = offsets;
+        public float this[int edge] => _offsets[edge];
+    }
+
+    private static bool RayConvex<TOffsets>(Vec2 d, float maxDistance, ReadOnlySpan<Vec2> normals, TOffsets offsets, float eps, out float t, out Vec2 normal)
+        where TOffsets : IEdgeOffsets, allows ref struct
     {
         float lower = 0f, upper = maxDistance;
         int entered = -1;
         bool onOutline = false, headsIn = true;
-        float eps = OnOutline * Scale(o);
         t = 0f; normal = default;
-        for (int i = 0; i < pts.Length; i++)
+        for (int i = 0; i < normals.Length; i++)
         {
             Vec2 n = normals[i];
-            float num = Vec2.Dot(n, pts[i] - o);
+            float num = offsets[i];
             float denom = Vec2.Dot(n, d);
             if (MathF.Abs(num) <= eps)
             {

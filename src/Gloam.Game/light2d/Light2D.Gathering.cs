@@ -39,13 +39,8 @@ public sealed partial class Light2D
         ColliderObjects.Store(ref objs._3DColliders, _work.Found3D, _work.Shelf3D);
         ColliderObjects.Store(ref objs._2DColliders, _work.Found2D, _work.Shelf2D);
         objs.totalColliders = objs._3DColliders!.Length + objs._2DColliders!.Length;
-        // A new array of zeros makes the late pass compare every signature afresh.
-        if (objs.totalColliders != _work.KColliderDistances.Length)
-        {
-            _work.KColliderDistances = _work.SignatureShelf.Take(objs.totalColliders, clear: true);
-            _work.SignedTransforms = _work.SignedTransformShelf.Take(objs.totalColliders, clear: true);
-            _work.SignedVersions = _work.SignedVersionShelf.Take(objs.totalColliders, clear: true);
-        }
+        // Zeroed slots make the late pass compare every signature afresh.
+        if (objs.totalColliders != _work.SignedCount) _work.ResetSignatures(objs.totalColliders);
     }
 
     /// <summary>

@@ -63,7 +63,7 @@ public sealed partial class Light2D : Component
     /// <summary>The objects hit by the rays of the latest build that reports hits; the beam events compare them with <see cref="identifiedObjects"/>.</summary>
     internal List<SceneObject> unidentifiedObjects => _work.Shown.Hits;
     internal ref ColliderObjects objs => ref _work.Objs;
-    internal float[] kColliderDistances => _work.KColliderDistances;
+    internal ArraySegment<float> kColliderDistances => new(_work.KColliderDistances, 0, _work.SignedCount);
     /// <summary>The angular window of the cone in ray-step degrees, centred on 180°.</summary>
     internal float coneRangeMin => LightMeshBuilder.ConeWindow(coneAngle).Min;
     internal float coneRangeMax => LightMeshBuilder.ConeWindow(coneAngle).Max;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Scene;
 
@@ -31,7 +32,23 @@ internal readonly partial struct LightMeshBuilder
     {
         if (_in.ReportsHits) _out.Hits.Clear();
         _out.Fades.Clear();
+        // The exact outline casts no ray.
         if (UsesExactOutline) { BuildExactOutline(); return; }
+        // Radial and shadow rays all start at the light and reach at most its radius: one fan for the caster.
+        bool fan = _in.Colliders2D && _in.Type is LightTypeSetting.Radial or LightTypeSetting.Shadow
+            && _rays.BeginFan(new Vec2(_in.Pose.Position.X, _in.Pose.Position.Y), _in.Radius, _in.ShadowLayer);
+        try
+        {
+            BuildMesh();
+        }
+        finally
+        {
+            if (fan) _rays.EndFan();
+        }
+    }
+
+    private void BuildMesh()
+    {
         switch (_in.Type)
         {
             case LightTypeSetting.Radial:
@@ -113,6 +130,7 @@ internal readonly partial struct LightMeshBuilder
         bool previousHit = true;
         bool coneEdgeGenerated = false;
         bool soft = SoftShadows;
+        var corners = new CornerRays(n);
         // A soft-shadowed build looks for shadow corners between each two neighbouring rays as it casts them, and puts
         // the rays that narrow each corner down, with the corner's apex, into the rim before the second ray's vertices.
         var previous = new LightRaySample(int.MinValue, false, 0f, default, null);
@@ -134,7 +152,7 @@ internal readonly partial struct LightMeshBuilder
                     if (b != 0f && previousHit) verts.Add(rays.RimPoint(table[i]));
                     previousHit = false;
                     // The square's corners; between them a run of missed rays is a straight side.
-                    if (IsCornerRay(i, n)) verts.Add(rays.RimPoint(table[i]));
+                    if (corners.IsCorner(i)) verts.Add(rays.RimPoint(table[i]));
                 }
             }
 
@@ -159,12 +177,15 @@ internal readonly partial struct LightMeshBuilder
         }
     }
 
-    private static bool IsCornerRay(int i, int n)
+    /// <summary>
+    /// The rays at the square's corners, 45°, 135°, 225° and 315°: indices n/8, 3n/8, 5n/8 and 7n/8; counts that are no
+    /// multiple of 8 have none. Worked out once per rim rather than by integer divisions at every ray.
+    /// </summary>
+    private readonly struct CornerRays(int n)
     {
-        // Rays at 45°, 135°, 225° and 315°: indices n/8, 3n/8, 5n/8, 7n/8; counts that are no multiple of 8 have none.
-        if (n % 8 != 0) return false;
-        int eighth = n / 8;
-        return eighth != 0 && i % eighth == 0 && (i / eighth & 1) == 1;
+        private readonly int _eighth = n % 8 == 0 ? n / 8 : 0;
+
+        public bool IsCorner(int i) => _eighth != 0 && (i == _eighth || i == 3 * _eighth || i == 5 * _eighth || i == 7 * _eighth);
     }
 
     private bool CastRadialRay(in RayContext rays, int i, out LightRayHit hit)
@@ -217,14 +238,19 @@ internal readonly partial struct LightMeshBuilder
     {
         var tris = _out.Triangles;
         int count = _out.Vertices.Count;
-        tris.Clear();
+        bool closed = _in.ConeAngle == 360f && count > 1;
+        // Three indices a rim vertex, written in place rather than added one by one.
+        CollectionsMarshal.SetCount(tris, 3 * (Math.Max(0, count - 1) + (closed ? 1 : 0)));
+        var t = CollectionsMarshal.AsSpan(tris);
+        int k = 0;
         for (int i = 0; i < count - 1; i++)
         {
-            tris.Add(0); tris.Add(i + 1); tris.Add(i);
+            t[k] = 0; t[k + 1] = i + 1; t[k + 2] = i;
+            k += 3;
         }
-        if (_in.ConeAngle == 360f && count > 1)
+        if (closed)
         {
-            tris.Add(0); tris.Add(1); tris.Add(count - 1);
+            t[k] = 0; t[k + 1] = 1; t[k + 2] = count - 1;
         }
     }
 
@@ -450,37 +476,35 @@ internal readonly partial struct LightMeshBuilder
     /// <summary>Maps the unobstructed square onto the whole texture, turned back by the cone's start so the texture turns with it.</summary>
     public static void FillRadialUvs(LightMeshBuffers mesh, float coneStart, float radius)
     {
-        var verts = mesh.Vertices;
-        var uvs = mesh.Uvs;
-        uvs.Clear();
+        var verts = CollectionsMarshal.AsSpan(mesh.Vertices);
+        CollectionsMarshal.SetCount(mesh.Uvs, verts.Length);
+        var uvs = CollectionsMarshal.AsSpan(mesh.Uvs);
         float a = -coneStart * Mathf.Deg2Rad;
         float cos = MathF.Cos(a), sin = MathF.Sin(a);
-        for (int i = 0; i < verts.Count; i++)
+        for (int i = 0; i < verts.Length; i++)
         {
             var v = verts[i];
             float qx = v.X * 0.5f / radius, qy = v.Y * 0.5f / radius;
-            uvs.Add(new Vec2(qx * cos - qy * sin + 0.5f, qx * sin + qy * cos + 0.5f));
+            uvs[i] = new Vec2(qx * cos - qy * sin + 0.5f, qx * sin + qy * cos + 0.5f);
         }
     }
 
     /// <summary>One normal per vertex, facing the side the clockwise triangles show.</summary>
     public static void FillNormals(LightMeshBuffers mesh)
     {
-        var normals = mesh.Normals;
-        normals.Clear();
-        for (int i = 0; i < mesh.Vertices.Count; i++) normals.Add(MeshNormal);
+        CollectionsMarshal.SetCount(mesh.Normals, mesh.Vertices.Count);
+        CollectionsMarshal.AsSpan(mesh.Normals).Fill(MeshNormal);
     }
 
     /// <summary>The light's colour on every vertex; a penumbra's vertices (the last ones) take it times their fade.</summary>
     public static void FillColors(LightMeshBuffers mesh, Rgba color)
     {
-        var colors = mesh.Colors;
-        colors.Clear();
-        var c = color.ToRgba8();
         var fades = mesh.Fades;
         int lit = mesh.Vertices.Count - fades.Count;
-        for (int i = 0; i < lit; i++) colors.Add(c);
-        for (int i = 0; i < fades.Count; i++) colors.Add((color * fades[i]).ToRgba8());
+        CollectionsMarshal.SetCount(mesh.Colors, Math.Max(0, lit) + fades.Count);
+        var colors = CollectionsMarshal.AsSpan(mesh.Colors);
+        colors[..Math.Max(0, lit)].Fill(color.ToRgba8());
+        for (int i = 0; i < fades.Count; i++) colors[Math.Max(0, lit) + i] = (color * fades[i]).ToRgba8();
     }
 
     // ---- rays ---------------------------------------------------------------------------------

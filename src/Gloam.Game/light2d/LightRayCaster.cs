@@ -43,6 +43,16 @@ internal readonly struct LightRayCaster
         return _worker2D is { } rays ? rays.Raycast(origin, direction, distance, layers) : _world2D!.Raycast(origin, direction, distance, layers);
     }
 
+    /// <summary>
+    /// Tells the flat caster that the next 2D rays start at <paramref name="origin"/> and reach at most
+    /// <paramref name="distance"/> (see <see cref="FlatRayCaster2D.BeginFan"/>); true when it readied a fan, which
+    /// <see cref="EndFan"/> must then end. The answers are the same either way.
+    /// </summary>
+    public bool BeginFan(Vec2 origin, float distance, LayerBits layers) => _flat is { } flat && flat.BeginFan(origin, distance, layers);
+
+    /// <summary>Ends the fan <see cref="BeginFan"/> readied.</summary>
+    public void EndFan() => _flat?.EndFan();
+
     /// <summary>The nearest 3D collider on <paramref name="layers"/> along the ray within <paramref name="distance"/>.</summary>
     public bool Raycast3D(Vec3 origin, Vec3 direction, out RaycastHit3D hit, float distance, LayerBits layers)
         => (_world3D ?? throw new InvalidOperationException("a worker's build casts no 3D ray"))

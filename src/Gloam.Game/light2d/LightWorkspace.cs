@@ -23,9 +23,6 @@ internal sealed class LightWorkspace
     public readonly List<Collider3D> Found3D = [];
     public readonly ArrayShelf<Collider2D> Shelf2D = new();
     public readonly ArrayShelf<Collider3D> Shelf3D = new();
-    public readonly ArrayShelf<float> SignatureShelf = new();
-    public readonly ArrayShelf<Transform?> SignedTransformShelf = new();
-    public readonly ArrayShelf<int> SignedVersionShelf = new();
     /// <summary>The light's gathered region in flat arrays, for its builds' 2D rays (<see cref="LightRayCasterKind.Flat"/>).</summary>
     public readonly FlatRayCaster2D FlatRays = new();
     /// <summary>The set of 2D colliders an exact outline last read, and its stamp.</summary>
@@ -35,9 +32,12 @@ internal sealed class LightWorkspace
     public ColliderObjects Objs;
     public Quat KRotation = Quat.Identity;
     public float KPosition, KColliderCount;
+    // One signature slot per gathered collider, the first SignedCount of each array: the arrays only grow, so a
+    // light whose collider count keeps changing does not make new ones for every count it meets.
     public float[] KColliderDistances = [];
     public Transform?[] SignedTransforms = [];
     public int[] SignedVersions = [];
+    public int SignedCount;
     // Ray count, type and soft shadows the lists were last sized for by ReserveForRebuilds, and rebuilds since the first draw.
     public int ReservedRays = -1;
     public LightTypeSetting ReservedType;
@@ -51,6 +51,26 @@ internal sealed class LightWorkspace
         Shown.Exact = Staged.Exact = new ExactOutline();
     }
 
+    /// <summary>Sets the number of signature slots; slots are zeroed whenever the count changes, so every signature is compared afresh.</summary>
+    public void ResetSignatures(int count)
+    {
+        if (KColliderDistances.Length < count)
+        {
+            int size = Math.Max(count, KColliderDistances.Length * 2);
+            KColliderDistances = new float[size];
+            SignedTransforms = new Transform?[size];
+            SignedVersions = new int[size];
+        }
+        else
+        {
+            int used = Math.Max(count, SignedCount);
+            Array.Clear(KColliderDistances, 0, used);
+            Array.Clear(SignedTransforms, 0, used);
+            Array.Clear(SignedVersions, 0, used);
+        }
+        SignedCount = count;
+    }
+
     /// <summary>Takes the worker's build whole: its buffers are shown from now on, and the ones shown so far take the next one.</summary>
     public void AdoptStaged() => (Shown, Staged) = (Staged, Shown);
 
@@ -60,9 +80,10 @@ internal sealed class LightWorkspace
         Objs = default;
         KRotation = Quat.Identity;
         KPosition = KColliderCount = 0f;
-        KColliderDistances = [];
-        SignedTransforms = [];
-        SignedVersions = [];
+        Array.Clear(KColliderDistances);
+        Array.Clear(SignedTransforms);
+        Array.Clear(SignedVersions);
+        SignedCount = 0;
         ReservedRays = -1;
         ReservedType = default;
         ReservedSoft = false;
@@ -75,7 +96,6 @@ internal sealed class LightWorkspace
         Found3D.Clear();
         Shelf2D.ClearAll();
         Shelf3D.ClearAll();
-        SignedTransformShelf.ClearAll();
         FlatRays.Clear();
         ExactGathered.Clear();
     }

@@ -112,11 +112,11 @@ public class FlatRayCaster2DTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Flat_casts_answer_as_the_world_does_in_random_scenes()
+    public void Flat_casts_and_fans_answer_as_the_world_does_in_random_scenes()
     {
         var random = new Random(2027);
         var caster = new FlatRayCaster2D();
-        int compared = 0, hits = 0;
+        int compared = 0, hits = 0, fans = 0;
         for (int scene = 0; scene < 2000; scene++)
         {
             var (world, shapes) = Scene(random, random.Next(1, 40));
@@ -145,9 +145,27 @@ public class FlatRayCaster2DTests(ITestOutputHelper output)
                     compared++;
                     if (expected.IsHit) hits++;
                 }
+                // The same origin as a fan, as a light casts it: terms worked out once, shapes out of reach left out.
+                float reach = MathF.Min(float.IsFinite(distance) ? distance : 12f, Region - MathF.Max(MathF.Abs(origin.X), MathF.Abs(origin.Y)));
+                if (!(reach >= 0f) || !caster.BeginFan(origin, reach, mask)) continue;
+                fans++;
+                for (int f = 0; f < 8; f++)
+                {
+                    Vec2 d = f == 0 ? direction : Angle(Next(random, 0f, MathF.Tau));
+                    float length = f < 6 ? reach : Next(random, 0f, reach);
+                    world.Raycast(new Vec2(1000f, 1000f), Vec2.Up, 1f);
+                    var expected = world.Raycast(origin, d, length, mask);
+                    Assert.True(caster.TryRaycast(origin, d, length, mask, out var actual), "a fan answers every ray within its reach");
+                    string ray = $"scene {scene}, fan ray from {origin} towards {d} over {length}";
+                    Assert.True(ReferenceEquals(expected.Collider, actual.Collider), $"{ray}: world {expected}, fan {actual}");
+                    Assert.True(expected.Point == actual.Point && expected.Normal == actual.Normal, $"{ray}: world {expected}, fan {actual}");
+                    compared++;
+                    if (expected.IsHit) hits++;
+                }
+                caster.EndFan();
             }
         }
-        output.WriteLine($"{compared} rays compared, {hits} of them hits");
+        output.WriteLine($"{compared} rays compared ({fans} fans), {hits} of them hits");
     }
 
     public static TheoryData<float, float, float, float, bool> CoverCases => new()

@@ -35,7 +35,7 @@ public class GatheringTests
         scene.Frame();
 
         Assert.Equal(gathered ? 1 : 0, light.objs.totalColliders);
-        Assert.Equal(gathered ? 1 : 0, light.kColliderDistances.Length);
+        Assert.Equal(gathered ? 1 : 0, light.kColliderDistances.Count);
         Assert.Equal(gathered, light.flagObjsInRange);
         Assert.NotNull(light.objs._2DColliders);
         Assert.NotNull(light.objs._3DColliders);
@@ -230,12 +230,12 @@ public class RebuildCheckTests
     {
         var (scene, light, _, _) = Lit();
         using var _s = scene;
-        var arrays = (light.objs._2DColliders, light.objs._3DColliders, light.kColliderDistances);
+        var arrays = (light.objs._2DColliders, light.objs._3DColliders, light.kColliderDistances.Array);
 
         scene.Frames(2);
 
         Assert.Same(arrays.Item1, light.objs._2DColliders);
         Assert.Same(arrays.Item2, light.objs._3DColliders);
-        Assert.Same(arrays.Item3, light.kColliderDistances);
+        Assert.Same(arrays.Item3, light.kColliderDistances.Array);
     }
 }
