@@ -8,9 +8,11 @@ namespace Gloam.Game.Lights;
 // and soft-shadowed radial builds keep to the rays: the sweep knows only 2D shapes and hard edges.
 internal readonly partial struct LightMeshBuilder
 {
-    // Angle between the points a circle's visible arc is sampled at, radians (6°): the chords stay within 0.14 % of
-    // the radius of the true rim, well inside the pixels of any light's mesh.
+    // Largest angle between the points a circle's visible arc is sampled at, radians (6°): the chords stay within
+    // 0.14 % of the circle's radius of its true rim. A circle large beside the light samples finer, so that its chords
+    // stay within ArcTolerance of the light's radius as well.
     private const float ArcStep = 0.10471976f;
+    private const float ArcTolerance = 2e-4f;
     // How near the outline a light counts as on it, relative to the size of its coordinates, as the ray casts read it.
     private const float OnOutline = 1e-5f;
 
@@ -144,7 +146,7 @@ internal readonly partial struct LightMeshBuilder
                     AddExactPolygon(exact, in rays, light, mirrored, points.Length, i);
                     break;
                 case CircleCollider2D circle:
-                    AddExactCircle(exact, in rays, light, mirrored, circle, i);
+                    AddExactCircle(exact, in rays, light, mirrored, circle, _in.Radius, i);
                     break;
             }
         }
@@ -220,7 +222,7 @@ internal readonly partial struct LightMeshBuilder
     }
 
     /// <summary>The circle's visible arc as a fine polyline between its tangent points; inside it or on its rim, as a polygon.</summary>
-    private static void AddExactCircle(ExactOutline exact, in RayContext rays, Vec2 light, bool mirrored, CircleCollider2D circle, int owner)
+    private static void AddExactCircle(ExactOutline exact, in RayContext rays, Vec2 light, bool mirrored, CircleCollider2D circle, float radius, int owner)
     {
         var t = circle.Transform;
         var wc = t.TransformPoint(new Vec3(circle.Offset.X, circle.Offset.Y, 0f));
@@ -245,7 +247,10 @@ internal readonly partial struct LightMeshBuilder
         var u = m / d;
         var v = new Vec2(-u.Y, u.X);
         float alpha = MathF.Acos(Math.Clamp(r / d, -1f, 1f));
-        int k = Math.Max(2, (int)MathF.Ceiling(2f * alpha / ArcStep));
+        // A chord of angle φ strays r (1 − cos φ/2) from the rim.
+        // (Past a million times the light's radius the cosine rounds to 1: a thousandth of a radian then.)
+        float step = Math.Clamp(2f * MathF.Acos(MathF.Max(0f, 1f - ArcTolerance * radius / r)), 1e-3f, ArcStep);
+        int k = Math.Clamp((int)MathF.Ceiling(2f * alpha / step), 2, 1024);
         var previous = Square(in rays, centre + (u * MathF.Cos(-alpha) + v * MathF.Sin(-alpha)) * r);
         for (int i = 1; i <= k; i++)
         {

@@ -327,6 +327,23 @@ public class ExactOutlineTests
         Assert.True(worst >= 0.999, $"worst IoU {worst:F6} in scene {worstSeed}");
     }
 
+    [Theory]
+    [InlineData(Kind.Radial)]
+    [InlineData(Kind.Shadow)]
+    public void Outline_follows_a_circle_much_larger_than_the_light(Kind kind)
+    {
+        using var scene = new LightScene();
+        var light = AddExactLight(scene, kind);
+        // A wall of a circle whose rim runs across the square 1.5 from the light, and a small one in front of it.
+        float r = 40f;
+        scene.Circle2D(new Vec3(At.X + 1.5f + r, At.Y + 0.5f, 0f), r, "planet");
+        scene.Circle2D(new Vec3(At.X - 1.2f, At.Y + 0.8f, 0f), 0.3f, "pebble");
+        scene.Frames(2);
+
+        var obstacles = new List<Obstacle> { new(null, At.X + 1.5f + r, At.Y + 0.5f, r), new(null, At.X - 1.2f, At.Y + 0.8f, 0.3f) };
+        Assert.True(IoU(light, obstacles, kind) >= 0.999);
+    }
+
     // ---- edge cases -----------------------------------------------------------------------------
 
     public enum Edge { CollinearEdges, EdgeOnToTheLight, ThroughTheSquaresCorner, OverlappingShapes, Trigger, MaskedLayer, ConeAcrossAShadow }
