@@ -17,9 +17,12 @@ internal readonly partial struct LightMeshBuilder
     private const float OnOutline = 1e-5f;
 
     /// <summary>Whether this build follows the exact outline rather than its rays.</summary>
-    private bool UsesExactOutline =>
-        _in.ExactOutline && !_in.Colliders3D
-        && (_in.Type == LightTypeSetting.Shadow || (_in.Type == LightTypeSetting.Radial && !SoftShadows));
+    private bool UsesExactOutline => UsesExact(in _in);
+
+    /// <summary>Whether a build from <paramref name="inputs"/> follows the exact outline, and so casts no ray.</summary>
+    public static bool UsesExact(in LightBuildInputs inputs) =>
+        inputs.ExactOutline && !inputs.Colliders3D
+        && (inputs.Type == LightTypeSetting.Shadow || (inputs.Type == LightTypeSetting.Radial && !(inputs.SourceRadius > 0f)));
 
     /// <summary>The radial fan or the shadow quads of the exact outline, with their attributes and hits.</summary>
     private void BuildExactOutline()

@@ -33,7 +33,8 @@ internal sealed class LightSystem : IFrameSystem, IParallelWork, ISceneLeftovers
     public LightRayCasterKind RayCaster { get; set; } = LightRayCasterKind.Flat;
 
     /// <summary>Whether a build from <paramref name="inputs"/> casts its 2D rays in the light's flat caster.</summary>
-    private bool CastsFlat(in LightBuildInputs inputs) => RayCaster == LightRayCasterKind.Flat && inputs.Colliders2D;
+    private bool CastsFlat(in LightBuildInputs inputs)
+        => RayCaster == LightRayCasterKind.Flat && inputs.Colliders2D && !LightMeshBuilder.UsesExact(in inputs);
 
     /// <summary>Working lists that destroyed lights left and no light took yet.</summary>
     internal int LeftoverCount => _workspaces.Count;
