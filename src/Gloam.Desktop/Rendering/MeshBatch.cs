@@ -12,9 +12,12 @@ namespace Gloam.Desktop.Rendering;
 /// row, give the same picture this way as one by one, for a single call instead of many.
 /// </summary>
 /// <remarks>
-/// Each batch of a frame gets a buffer of its own, so none is rewritten while the GPU may still read it for an
-/// earlier call; the buffers are kept from frame to frame and grow only when a frame's batch needs more, so
-/// batching allocates nothing in steady state. raylib indexes with 16 bits: a batch holds at most
+/// Each batch of a frame gets a buffer of its own, and frames take turns between two sets of buffers, so none is
+/// rewritten while the GPU may still read it for an earlier call or the frame before (the driver would wait for
+/// it); the buffers are kept from frame to frame and grow only when a frame's batch needs more, so batching
+/// allocates nothing in steady state. Every batch moves and sends all its vertices again: keeping still batches
+/// from one frame to the next saved a third of a millisecond in <c>critters</c> (of about one that batching costs
+/// the CPU there) and needed lists per buffer that grew whenever the view moved a larger batch into it. raylib indexes with 16 bits: a batch holds at most
 /// <see cref="MaxVertices"/> vertices.
 /// </remarks>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -29,19 +32,26 @@ internal sealed unsafe class MeshBatch : IDisposable
         public bool Uploaded;
     }
 
-    private readonly List<Buffer> _buffers = [];
-    private int _next;
+    private readonly List<Buffer>[] _sets = [[], []];
+    private List<Buffer> _buffers;
+    private int _next, _frames;
+
+    public MeshBatch() => _buffers = _sets[0];
     private Buffer? _open;
     private int _vertexCount, _indexCount;
 
-    /// <summary>Batches drawn since the cache was made whose buffer had to grow, for tests.</summary>
+    /// <summary>Batches drawn since the batch was made whose buffer had to grow, for tests.</summary>
     public int GrowCount { get; private set; }
 
     /// <summary>Whether <paramref name="mesh"/> can go into a batch: it has triangles and few enough vertices.</summary>
     public static bool Fits(EngineMesh mesh) => mesh.VertexCount is > 0 and <= MaxVertices && mesh.Triangles.Length >= 3;
 
-    /// <summary>A new frame: its batches take the buffers from the first again.</summary>
-    public void BeginFrame() => _next = 0;
+    /// <summary>A new frame: its batches take the other set of buffers, from the first.</summary>
+    public void BeginFrame()
+    {
+        _buffers = _sets[++_frames & 1];
+        _next = 0;
+    }
 
     /// <summary>Opens a batch for <paramref name="vertexCount"/> vertices and <paramref name="indexCount"/> indices at most.</summary>
     public void Begin(int vertexCount, int indexCount)
@@ -141,8 +151,11 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _buffers) Release(b);
-        _buffers.Clear();
+        foreach (var set in _sets)
+        {
+            foreach (var b in set) Release(b);
+            set.Clear();
+        }
         _open = null;
     }
 }
