@@ -90,7 +90,7 @@ public static class CommandLine
         new("--graph", null, "show the editor's state-machine graph (F7) of the selected object when the editor opens", (o, _) => o.Graph = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
-        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also show them live (F3)", (o, _) => o.Stats = true),
+        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also the drawing time and the draw calls, triangles and texture switches per frame, and show them live (F3)", (o, _) => o.Stats = true),
         new("--warmup", "N", "with --stats: leave the first N frames out of the figures", (o, v) => o.Warmup = Int("--warmup", v)),
         new("--compare-lighting", null, "with --stats in the window: draw every other frame with the 2D lights plain (no normal maps, cookies, masks, blends, composite, HDR or bloom) and print both frames' drawing figures", (o, _) => o.CompareLighting = true),
         new("--compare-batching", null, "with --stats in the window: draw every other frame with batching off and print both frames' drawing figures (time, draw calls, triangles, texture switches)", (o, _) => o.CompareBatching = true),
