@@ -40,6 +40,8 @@ public sealed class DesktopOptions
     public bool Stats { get; set; }
     /// <summary>Draw every other window frame with plain 2D lighting and report both kinds of frame (with <see cref="Stats"/>).</summary>
     public bool CompareLighting { get; set; }
+    /// <summary>Draw every other window frame with batching off and report both kinds of frame (with <see cref="Stats"/>).</summary>
+    public bool CompareBatching { get; set; }
     /// <summary>Frames run before the statistics start counting.</summary>
     public int Warmup { get; set; }
     /// <summary>Samples per pixel of the window's multisampling: 0 (off), 2, 4 or 8.</summary>
@@ -58,6 +60,8 @@ public sealed class DesktopOptions
     public bool FixedStep { get; set; }
     /// <summary>Where the 2D lights cast their rays; null keeps the game's default (flat).</summary>
     public LightRayCasterKind? RayCaster { get; set; }
+    /// <summary>Draw meshes that share a material as one call where the picture allows it (the default); false draws each alone.</summary>
+    public bool Batching { get; set; } = true;
 }
 
 /// <summary>
@@ -86,15 +90,17 @@ public static class CommandLine
         new("--graph", null, "show the editor's state-machine graph (F7) of the selected object when the editor opens", (o, _) => o.Graph = true),
         new("--seed", "N", "seed of the random generator (default 0)", (o, v) => o.Seed = Int("--seed", v)),
         new("--data-dir", "DIR", "folder for files the game keeps between runs", (o, v) => o.DataDir = v),
-        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also show them live (F3)", (o, _) => o.Stats = true),
+        new("--stats", null, "at exit, print the step time per frame (min, median, 99th percentile, max), bytes allocated and collections; in the window, also the drawing time and the draw calls, triangles and texture switches per frame, and show them live (F3)", (o, _) => o.Stats = true),
         new("--warmup", "N", "with --stats: leave the first N frames out of the figures", (o, v) => o.Warmup = Int("--warmup", v)),
         new("--compare-lighting", null, "with --stats in the window: draw every other frame with the 2D lights plain (no normal maps, cookies, masks, blends, composite, HDR or bloom) and print both frames' drawing figures", (o, _) => o.CompareLighting = true),
+        new("--compare-batching", null, "with --stats in the window: draw every other frame with batching off and print both frames' drawing figures (time, draw calls, triangles, texture switches)", (o, _) => o.CompareBatching = true),
         new("--console", null, "show the log console from the start (the backquote key toggles it)", (o, _) => o.ShowConsole = true),
         new("--size", "WxH", "window size in pixels (default 1280x720)", ApplySize),
         new("--msaa", "N", "multisampling of the window: 0 (off), 2, 4 or 8 samples per pixel (default 4)", ApplyMsaa),
         new("--ui-scale", "X", "scale of the GUI, 0.5 to 4 (default: from the window height, 1 at 720 pixels)", ApplyUiScale),
         new("--threads", "N", "threads for light rebuilds, the game thread included: 1 builds on the game thread alone (default: one per core, at most 8)", (o, v) => o.Threads = PositiveInt("--threads", v)),
         new("--ray-caster", "world|flat", "where the 2D lights cast their rays: flat, against each light's colliders in flat arrays (default), or world, one by one through the physics world; both give the same meshes", ApplyRayCaster),
+        new("--batching", "on|off", "in the window, draw meshes that share a material in one call where the picture stays the same (on, the default), or each in a call of its own (off)", ApplyBatching),
         new("--fixed-step", null, "step every window frame by exactly 1/60 s like --headless, so two runs give the same frames", (o, _) => o.FixedStep = true),
         new("--log-level", "LEVEL", "lowest level of log line printed on the terminal: info, warning or error (default info)", ApplyLogLevel),
         new("--quiet", null, "print no log lines on the terminal; the log console and --log still get them", (o, _) => o.Quiet = true),
@@ -130,6 +136,8 @@ public static class CommandLine
         }
         if (options.Headless && options.ScreenshotPath is not null)
             throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
+        if (options.CompareBatching && options.CompareLighting)
+            throw new CommandLineException("--compare-batching and --compare-lighting both take every other frame; use one of them");
         if (options.Frames is { } frames && options.Warmup >= frames)
             throw new CommandLineException($"--warmup {options.Warmup} leaves none of the {frames} frames of --frames to measure");
         if (options.DataDir is { } dir && File.Exists(dir))
@@ -165,6 +173,13 @@ public static class CommandLine
         "world" => LightRayCasterKind.World,
         "flat" => LightRayCasterKind.Flat,
         _ => throw new CommandLineException($"option '--ray-caster' needs world or flat, not '{v}'"),
+    };
+
+    private static void ApplyBatching(DesktopOptions o, string v) => o.Batching = v.ToLowerInvariant() switch
+    {
+        "on" => true,
+        "off" => false,
+        _ => throw new CommandLineException($"option '--batching' needs on or off, not '{v}'"),
     };
 
     private static void ApplyUiScale(DesktopOptions o, string v)

@@ -69,14 +69,18 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>Step time of every frame run, for --stats and the F3 overlay.</summary>
     public FrameStats Stats { get; } = new();
+    /// <summary>Drawing time and counts of every frame (--stats); with <see cref="CompareLighting"/> or <see cref="CompareBatching"/>, of the frames drawn as asked.</summary>
+    public DrawFigures Drawing { get; } = new();
     /// <summary>Drawing time of every frame, GPU included, when <see cref="RaylibRenderer.MeasureRender"/> is on (--stats).</summary>
-    public FrameStats RenderStats { get; } = new();
+    public FrameStats RenderStats => Drawing.Render;
     /// <summary>Whether every other frame draws its 2D lights plainly, its drawing time kept apart in <see cref="PlainRenderStats"/> (--compare-lighting).</summary>
     public bool CompareLighting { get; set; }
     /// <summary>Drawing time of the plain frames of <see cref="CompareLighting"/>.</summary>
     public FrameStats PlainRenderStats { get; } = new();
-    /// <summary>Draw calls of every frame (kept as the figures' numbers, not milliseconds), for --stats.</summary>
-    public FrameStats DrawCallStats { get; } = new();
+    /// <summary>Whether every other frame draws with batching off, its figures kept apart in <see cref="UnbatchedDrawing"/> (--compare-batching).</summary>
+    public bool CompareBatching { get; set; }
+    /// <summary>Drawing time and counts of the unbatched frames of <see cref="CompareBatching"/>.</summary>
+    public DrawFigures UnbatchedDrawing { get; } = new();
     /// <summary>Live frame figures in a corner; F3 shows them.</summary>
     public StatsOverlay StatsOverlay { get; } = new();
 
@@ -205,13 +209,15 @@ internal sealed class DesktopHost : IDisposable
         Caption.EscapeToMenu = Editor is null && DesktopScenes.MenuScene is not null;
         float dt = deltaTime ?? (FixedStep || FrameCount == 0 ? 1f / 60f : Raylib.GetFrameTime());
         Caption.Update(runtime, dt);
-        StatsOverlay.Update(runtime.Input, Stats);
+        StatsOverlay.Update(runtime.Input, Stats, Drawing);
         bool plain = CompareLighting && FrameCount % 2 == 1;
         Renderer.PlainLighting = plain;
+        bool unbatched = CompareBatching && FrameCount % 2 == 1;
+        if (CompareBatching) Renderer.Batching = !unbatched;
         runtime.RunFrame(dt);
         Stats.Record(runtime.LastStepMilliseconds);
-        if (Renderer.MeasureRender) (plain ? PlainRenderStats : RenderStats).Record(Renderer.LastRenderMilliseconds);
-        DrawCallStats.Record(Renderer.DrawCalls);
+        if (plain) { if (Renderer.MeasureRender) PlainRenderStats.Record(Renderer.LastRenderMilliseconds); }
+        else (unbatched ? UnbatchedDrawing : Drawing).Record(Renderer);
         ApplyScreenRequests(runtime.Screen);
         if (toggleEditor) ToggleEditor();
         else if (openPaused) OpenEditor();
@@ -252,7 +258,7 @@ internal sealed class DesktopHost : IDisposable
         long first = FrameCount;
         while (frames is null || FrameCount < frames)
         {
-            if (FrameCount - first == warmup) { Stats.Reset(); RenderStats.Reset(); PlainRenderStats.Reset(); DrawCallStats.Reset(); }
+            if (FrameCount - first == warmup) { Stats.Reset(); Drawing.Reset(); PlainRenderStats.Reset(); UnbatchedDrawing.Reset(); }
             // Closing the window waits for the editor's question about unsaved edits, if it has one.
             bool closing = (CloseRequested && (Editor is not { } editor || editor.RequestQuit())) || Editor is { QuitConfirmed: true };
             bool last = closing || (frames is { } n && FrameCount == n - 1);

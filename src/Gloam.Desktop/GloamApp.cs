@@ -141,9 +141,11 @@ public static class GloamApp
             host.Console.Visible = options.ShowConsole;
             host.StatsOverlay.Visible = options.Stats;
             host.Renderer.MeasureRender = options.Stats;
+            host.Renderer.Batching = options.Batching;
             host.UiScaleOverride = options.UiScale;
             host.FixedStep = options.FixedStep;
             host.CompareLighting = options.CompareLighting && options.Stats;
+            host.CompareBatching = options.CompareBatching && options.Stats;
             host.Replay = replay;
             host.Recorder = recorder;
             host.SelectAtStart = options.Select;
@@ -161,19 +163,14 @@ public static class GloamApp
             if (options.Stats)
             {
                 Console.Out.WriteLine("stats: " + host.Stats.Summarize());
-                var r = host.RenderStats.Summarize();
-                // Time in the drawing, GPU work included; the allocation figures belong to the step line above.
-                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"render: {r.Frames} frames, drawing ms with the GPU: min {r.MinMs:0.000}, median {r.MedianMs:0.000}, p99 {r.P99Ms:0.000}, max {r.MaxMs:0.000}"));
+                host.Drawing.Write(Console.Out);
+                if (host.CompareBatching) host.UnbatchedDrawing.Write(Console.Out, ", batching off");
                 if (host.CompareLighting)
                 {
                     var q = host.PlainRenderStats.Summarize();
                     Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"render, plain lighting: {q.Frames} frames, drawing ms with the GPU: min {q.MinMs:0.000}, median {q.MedianMs:0.000}, p99 {q.P99Ms:0.000}, max {q.MaxMs:0.000}"));
                 }
-                var d = host.DrawCallStats.Summarize();
-                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                    $"draw calls per frame: min {d.MinMs:0}, median {d.MedianMs:0}, max {d.MaxMs:0}"));
             }
             if (host.Renderer.ScreenshotError is { } screenshotError)
             {

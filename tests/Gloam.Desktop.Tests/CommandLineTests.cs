@@ -23,8 +23,10 @@ public sealed class CommandLineTests
     [Fact]
     public void Drawing_and_log_options_are_read()
     {
-        var o = CommandLine.Parse(["--msaa", "0", "--ui-scale=1.5", "--fixed-step", "--log-level", "WARNING", "--quiet", "--log", "run.log", "--threads", "3"]);
+        var o = CommandLine.Parse(["--msaa", "0", "--ui-scale=1.5", "--fixed-step", "--log-level", "WARNING", "--quiet", "--log", "run.log", "--threads", "3", "--batching", "OFF", "--compare-batching"]);
         Assert.Equal(0, o.Msaa);
+        Assert.False(o.Batching);
+        Assert.True(o.CompareBatching);
         Assert.Equal(3, o.Threads);
         Assert.Equal(3, DesktopHost.CreateRuntime(o).WorkerCount);
         Assert.Equal(1.5f, o.UiScale);
@@ -33,6 +35,7 @@ public sealed class CommandLineTests
         Assert.Equal("run.log", o.LogPath);
         var defaults = CommandLine.Parse([]);
         Assert.Equal((4, null, false, LogLevel.Normal, false, null), (defaults.Msaa, defaults.UiScale, defaults.FixedStep, defaults.LogLevel, defaults.Quiet, defaults.Threads));
+        Assert.Equal((true, false), (defaults.Batching, defaults.CompareBatching));
     }
 
     [Fact]
@@ -63,6 +66,8 @@ public sealed class CommandLineTests
     [InlineData(new[] { "--ui-scale", "big" }, "from 0.5 to 4, not 'big'")]
     [InlineData(new[] { "--log-level", "loud" }, "option '--log-level' needs info, warning or error, not 'loud'")]
     [InlineData(new[] { "--log" }, "Required argument missing for option: '--log'")]
+    [InlineData(new[] { "--batching", "maybe" }, "option '--batching' needs on or off, not 'maybe'")]
+    [InlineData(new[] { "--compare-batching", "--compare-lighting" }, "--compare-batching and --compare-lighting both take every other frame")]
     [InlineData(new[] { "--size", "99999x99999" }, "option '--size' needs sides of at most 16384 pixels")]
     [InlineData(new[] { "--frames", "100", "--warmup", "100" }, "--warmup 100 leaves none of the 100 frames of --frames to measure")]
     [InlineData(new[] { "--data-dir", "/etc/hostname" }, "--data-dir '/etc/hostname' is a file, not a folder")]

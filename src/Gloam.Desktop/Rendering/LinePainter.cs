@@ -12,12 +12,13 @@ internal static class LinePainter
     /// <summary>
     /// Adds the ribbon of <paramref name="line"/> to the batch, its colours tinted by <paramref name="tint"/> and
     /// <paramref name="textureId"/> stretched along it (u from start to end, v across); the caller set matrices and blending.
+    /// Returns the ribbon's triangles.
     /// </summary>
-    public static void DrawRibbon(LineRenderer line, Camera camera, Rgba tint, uint textureId)
+    public static int DrawRibbon(LineRenderer line, Camera camera, Rgba tint, uint textureId)
     {
         Scratch.Clear();
         LineRibbon.Build(line, camera, Scratch);
-        if (Scratch.Count == 0) return;
+        if (Scratch.Count == 0) return 0;
         // Begin may open a new draw with the default texture, so the texture is set after it.
         Rlgl.Begin(RlTriangles);
         Rlgl.SetTexture(textureId);
@@ -27,6 +28,7 @@ internal static class LinePainter
             Emit(Scratch[i], tint); Emit(Scratch[i + 1], tint); Emit(Scratch[i + 2], tint);
         }
         Rlgl.End();
+        return Scratch.Count / 3;
     }
 
     // Reused frame after frame: drawing a ribbon allocates nothing once it has grown to the longest line.

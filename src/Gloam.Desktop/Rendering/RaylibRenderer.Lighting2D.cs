@@ -174,10 +174,10 @@ internal sealed partial class RaylibRenderer
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
-        for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
+        DrawRange(runtime, _opaque, 0, _opaque.Count, camera, DrawFilter.All);
         Rlgl.DisableDepthMask();
         int lastBefore = lastLight >= 0 ? lastLight : _transparent.Count - 1;
-        for (int i = 0; i <= lastBefore; i++) if (!IsLight(_transparent[i])) Draw(runtime, _transparent[i], camera);
+        DrawRange(runtime, _transparent, 0, lastBefore + 1, camera, DrawFilter.Unlit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
@@ -208,7 +208,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         Rlgl.DisableDepthMask();
-        for (int i = lastLight + 1; i < _transparent.Count && lastLight >= 0; i++) Draw(runtime, _transparent[i], camera);
+        if (lastLight >= 0) DrawRange(runtime, _transparent, lastLight + 1, _transparent.Count, camera, DrawFilter.All);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
@@ -254,7 +254,7 @@ internal sealed partial class RaylibRenderer
         Raylib.SetShaderValue(program.Shader, program.ShininessCode, &shininessCode, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(program.Shader, program.Turn, &turn, ShaderUniformDataType.Vec2);
         Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
-        DrawCalls++;
+        CountDraw(maps[(int)MaterialMapIndex.Albedo].Texture.Id, gpu.TriangleCount);
     }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, or raylib's white texel when there is none.</summary>
@@ -303,7 +303,7 @@ internal sealed partial class RaylibRenderer
         Raylib.SetShaderValue(program.Shader, program.TargetSize, &size, ShaderUniformDataType.Vec2);
         SetBlend(RlBlendMode.Custom, blend);
         Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
-        DrawCalls++;
+        CountDraw(maps[(int)MaterialMapIndex.Albedo].Texture.Id, gpu.TriangleCount);
         _litPasses |= LitPasses.Lights | (cookie ? LitPasses.Cookie : 0) | (blend != LightBlend.Add ? LitPasses.Blend : 0);
     }
 
@@ -330,13 +330,16 @@ internal sealed partial class RaylibRenderer
             LightMap.FullQuad(lit.View.Texture.Id);
             Raylib.EndShaderMode();
             _lightMap.Blur(ref lit.Bloom, ref lit.BloomSpare, BloomTexels(camera, lit.Bloom.Height));
-            DrawCalls += 3;
+            // The bright pass and the blur's two.
+            CountDraw(lit.View.Texture.Id, 2);
+            CountDraw(lit.Bloom.Texture, 2);
+            CountDraw(lit.BloomSpare.Texture, 2);
             _litPasses |= LitPasses.Bloom;
         }
         BindFrameTarget();
         CompositePass(lit, lit.View.Texture.Id, _lightMap!.Texture, camera, bloom ? lit.Bloom.Texture : 0, toneMap: camera.Hdr);
         Rlgl.EnableColorBlend();
-        DrawCalls++;
+        CountDraw(lit.View.Texture.Id, 2);
         _litPasses |= LitPasses.Composite | (camera.LightComposite == LightComposite.Multiply ? LitPasses.Multiply : 0);
     }
 

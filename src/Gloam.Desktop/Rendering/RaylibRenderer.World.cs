@@ -56,10 +56,8 @@ internal sealed partial class RaylibRenderer
         _lit.BeginCamera(_lit.Lit, _drawList, env, eye, shadows ? _shadowMap : null, _lightViewProjection);
         _lit.BeginCamera(_lit.TwoLights, _drawList, env, eye, null, _lightViewProjection);
 
-        var opaque = _drawList.Opaque;
-        for (int i = 0; i < opaque.Length; i++) DrawWorldItem(runtime, opaque[i], camera, clears, opaqueDefault: true);
-        var transparent = _drawList.Transparent;
-        for (int i = 0; i < transparent.Length; i++) DrawWorldItem(runtime, transparent[i], camera, clears, opaqueDefault: false);
+        DrawWorldList(runtime, _drawList.Opaque, camera, clears, opaque: true);
+        DrawWorldList(runtime, _drawList.Transparent, camera, clears, opaque: false);
 
         Rlgl.DrawRenderBatchActive();
         SetCull(2);
@@ -70,31 +68,80 @@ internal sealed partial class RaylibRenderer
         _lineCamera = camera;
     }
 
-    private void DrawWorldItem(Runtime runtime, in WorldDraw item, Camera camera, bool depthTest, bool opaqueDefault)
+    /// <summary>
+    /// Draws a sorted list of the world's draws. Opaque draws that write and test depth give the same picture in any
+    /// order, so those that share a material and lights are drawn as one where the first of them stands; the rest
+    /// merge only with the draws next to them.
+    /// </summary>
+    private void DrawWorldList(Runtime runtime, ReadOnlySpan<WorldDraw> items, Camera camera, bool depthTest, bool opaque)
     {
-        var material = item.Material;
-        // Depth per material: "_ZWrite" and "_ZTest" (1 on, 0 off) where set, else written by opaque draws only.
+        EnsureGrouping(items.Length);
+        bool anyOrder = true;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            var (write, test) = DepthOf(item.Material, depthTest, opaque);
+            anyOrder &= write && test;
+            SetGroupEntry(i, item.Renderer is MeshRenderer ? item.Mesh : null, item.Material, LightMask(item));
+        }
+        GroupDraws(items.Length, anyOrder && opaque);
+        for (int g = 0; g < _groupCount; g++)
+        {
+            var group = _groups[g];
+            if (group.Count == 1) { DrawWorldItem(runtime, items[group.First], camera, depthTest, opaque); continue; }
+            BeginGroup(g);
+            for (int i = group.First; i >= 0; i = _nextInGroup[i])
+                _batch.Add(items[i].Mesh!, Matrices.LocalToWorld(items[i].Renderer.Transform));
+            DrawWorldMesh(runtime, items[group.First], _batch.End(), Matrix4x4.Identity, depthTest, opaque);
+        }
+    }
+
+    /// <summary>The local lights chosen for a draw as bits of <see cref="DrawList.LocalLights"/>, which holds at most 64.</summary>
+    private ulong LightMask(in WorldDraw item)
+    {
+        ulong mask = 0;
+        foreach (int light in _drawList.LightsOf(item)) mask |= 1UL << light;
+        return mask;
+    }
+
+    /// <summary>Depth per material: "_ZWrite" and "_ZTest" (1 on, 0 off) where set, else written by opaque draws only.</summary>
+    private static (bool Write, bool Test) DepthOf(EngineMaterial? material, bool depthTest, bool opaqueDefault)
+    {
         bool write = material is not null && material.HasFloat("_ZWrite") ? material.GetFloat("_ZWrite") > 0.5f : opaqueDefault;
         bool test = depthTest && (material is null || !material.HasFloat("_ZTest") || material.GetFloat("_ZTest") > 0.5f);
+        return (write, test);
+    }
+
+    private void DrawWorldItem(Runtime runtime, in WorldDraw item, Camera camera, bool depthTest, bool opaqueDefault)
+    {
         if (item.Renderer is LineRenderer)
         {
+            var (_, lineTest) = DepthOf(item.Material, depthTest, opaqueDefault);
             SetCull(2);
-            SetDepth(test, write: false);
+            SetDepth(lineTest, write: false);
             Draw(runtime, new DrawItem(item.Renderer, 0, 0f, 0), camera);
             return;
         }
         if (item.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpu)) return;
+        DrawWorldMesh(runtime, item, gpu, Matrices.LocalToWorld(item.Renderer.Transform), depthTest, opaqueDefault);
+    }
+
+    /// <summary>Draws a GPU mesh placed by <paramref name="model"/> with the program, depth, culling and lights of <paramref name="item"/>.</summary>
+    private void DrawWorldMesh(Runtime runtime, in WorldDraw item, Raylib_cs.Mesh gpu, in Matrix4x4 model, bool depthTest, bool opaqueDefault)
+    {
+        var material = item.Material;
+        var (write, test) = DepthOf(material, depthTest, opaqueDefault);
         var shader = material?.Shader;
         SetDepth(test, write);
         SetBlend(BlendFor(material));
-        var model = Matrices.LocalToWorld(item.Renderer.Transform);
+        uint texture;
         if (shader is { IsLit: true })
         {
             // "_Cull": 0 (or unset) back faces, 1 front faces, 2 none.
             int cull = material!.HasFloat("_Cull") ? Math.Clamp((int)MathF.Round(material.GetFloat("_Cull")), 0, 2) : 0;
             SetCull(cull);
             var p = _lit!.Lit;
-            BindAlbedo(ref p.Material, material, tiled: true);
+            texture = BindAlbedo(ref p.Material, material, tiled: true);
             _lit.PrepareLit(p, material, _drawList, item, twoSided: cull == 2);
             Raylib.DrawMesh(gpu, p.Material, model);
         }
@@ -102,21 +149,24 @@ internal sealed partial class RaylibRenderer
         {
             SetCull(2);
             var p = _lit!.TwoLights;
-            BindAlbedo(ref p.Material, material, tiled: true);
+            texture = BindAlbedo(ref p.Material, material, tiled: true);
             _lit.PrepareTwoLights(p, material, runtime.WorldEnvironment);
             Raylib.DrawMesh(gpu, p.Material, model);
         }
         else
         {
             SetCull(2);
-            DrawMesh((MeshRenderer)item.Renderer);
+            DrawWithMaterial(material, gpu, model);
             return;
         }
-        DrawCalls++;
+        CountDraw(texture, gpu.TriangleCount);
     }
 
-    /// <summary>Puts the material's colour and main texture into a program's raylib material; lit textures repeat and have mipmaps.</summary>
-    private void BindAlbedo(ref RlMaterial rl, EngineMaterial? material, bool tiled)
+    /// <summary>
+    /// Puts the material's colour and main texture into a program's raylib material; lit textures repeat and have
+    /// mipmaps. Returns the texture's GL name.
+    /// </summary>
+    private uint BindAlbedo(ref RlMaterial rl, EngineMaterial? material, bool tiled)
     {
         unsafe
         {
@@ -127,6 +177,7 @@ internal sealed partial class RaylibRenderer
                 map->Texture = _textures.Get(texture, tiled);
             }
             else map->Texture = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return map->Texture.Id;
         }
     }
 
@@ -159,16 +210,34 @@ internal sealed partial class RaylibRenderer
         _cull = 2;
         SetBlend(RlBlendMode.Alpha);
         var depth = _lit!.Depth;
+        // Depth alone comes out the same in any order: the casters of one material are drawn as one.
         var casters = _drawList.ShadowCasters;
-        for (int i = 0; i < casters.Length; i++)
+        EnsureGrouping(casters.Length);
+        for (int i = 0; i < casters.Length; i++) SetGroupEntry(i, casters[i].Mesh, casters[i].SharedMaterial, 0);
+        GroupDraws(casters.Length, anyOrder: true);
+        for (int g = 0; g < _groupCount; g++)
         {
-            var r = casters[i];
-            if (r.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out var gpu)) continue;
-            var material = r.SharedMaterial;
-            BindAlbedo(ref depth.Material, material, tiled: material?.Shader.IsLit == true);
+            var group = _groups[g];
+            var first = casters[group.First];
+            Raylib_cs.Mesh gpu;
+            Matrix4x4 model;
+            if (group.Count == 1)
+            {
+                if (first.Mesh is not { } mesh || !_meshes.TryGet(mesh, _frame, out gpu)) continue;
+                model = Matrices.LocalToWorld(first.Transform);
+            }
+            else
+            {
+                BeginGroup(g);
+                for (int i = group.First; i >= 0; i = _nextInGroup[i]) _batch.Add(casters[i].Mesh!, Matrices.LocalToWorld(casters[i].Transform));
+                gpu = _batch.End();
+                model = Matrix4x4.Identity;
+            }
+            var material = first.SharedMaterial;
+            uint texture = BindAlbedo(ref depth.Material, material, tiled: material?.Shader.IsLit == true);
             _lit.PrepareDepth(material);
-            Raylib.DrawMesh(gpu, depth.Material, Matrices.LocalToWorld(r.Transform));
-            DrawCalls++;
+            Raylib.DrawMesh(gpu, depth.Material, model);
+            CountDraw(texture, gpu.TriangleCount);
         }
         BindFrameTarget();
         return true;
@@ -189,7 +258,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(1f, 1f);
         Rlgl.End();
         Raylib.EndShaderMode();
-        DrawCalls++;
+        CountDraw(Rlgl.GetTextureIdDefault(), 2);
     }
 
     private void SetDepth(bool test, bool write, bool force = false)

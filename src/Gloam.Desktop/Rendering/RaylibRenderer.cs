@@ -100,7 +100,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         _textures.Frame = _frame;
         _camerasThisFrame = 0;
         _lineCamera = null;
-        DrawCalls = 0;
+        ResetCounters();
         _litPasses = LitPasses.None;
         if (MeasureRender && _target is null) { GpuQuery.Finish(); _renderStart = System.Diagnostics.Stopwatch.GetTimestamp(); }
         if (_target is { } target) Raylib.BeginTextureMode(target); else Raylib.BeginDrawing();
@@ -171,7 +171,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
             _lineCamera = camera;
             return;
         }
-        for (int i = 0; i < _opaque.Count; i++) Draw(runtime, _opaque[i], camera);
+        DrawRange(runtime, _opaque, 0, _opaque.Count, camera, DrawFilter.All);
         _transparent.Sort(TransparentOrder);
         // With a light blur the lights go through the light map, which is added where the last of them would draw.
         int lastLight = -1;
@@ -181,14 +181,13 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
             if (lastLight >= 0) DrawLightMap(runtime, camera, projection, view);
         }
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < _transparent.Count; i++)
+        if (lastLight < 0) DrawRange(runtime, _transparent, 0, _transparent.Count, camera, DrawFilter.All);
+        else
         {
-            if (lastLight >= 0 && IsLight(_transparent[i]))
-            {
-                if (i == lastLight) CompositeLightMap(camera, projection, view);
-                continue;
-            }
-            Draw(runtime, _transparent[i], camera);
+            // The lights are in the light map, which goes in where the last of them would have drawn; none follow it.
+            DrawRange(runtime, _transparent, 0, lastLight, camera, DrawFilter.Unlit);
+            CompositeLightMap(camera, projection, view);
+            DrawRange(runtime, _transparent, lastLight + 1, _transparent.Count, camera, DrawFilter.All);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -209,8 +208,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         _lightMap.Begin(runtime.Screen.Width, runtime.Screen.Height, camera.LightMapScale);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
-        for (int i = 0; i < _transparent.Count; i++)
-            if (IsLight(_transparent[i])) Draw(runtime, _transparent[i], camera);
+        DrawRange(runtime, _transparent, 0, _transparent.Count, camera, DrawFilter.Lights);
         Rlgl.DrawRenderBatchActive();
         _lightMap.Blur(LightMap.BlurTexels(camera, _lightMap.Height));
         BindFrameTarget();
@@ -225,7 +223,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         _lightMap!.Composite();
-        DrawCalls++;
+        CountDraw(_lightMap.Texture, 2);
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(view);
         if (camera.ClearFlags == CameraClearFlags.SolidColor) Rlgl.EnableDepthTest();
@@ -276,9 +274,9 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
             var material = l.Material;
             uint textureId = material?.MainTexture is { } texture && texture.Exists() ? _textures.Get(texture).Id : Rlgl.GetTextureIdDefault();
             SetBlend(BlendFor(material));
-            LinePainter.DrawRibbon(l, camera, material?.Color ?? Rgba.White, textureId);
+            int triangles = LinePainter.DrawRibbon(l, camera, material?.Color ?? Rgba.White, textureId);
             Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
+            CountDraw(textureId, triangles);
         }
     }
 
@@ -287,7 +285,12 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         var mesh = r.Mesh;
         if (mesh is null || !_meshes.TryGet(mesh, _frame, out var gpu)) return;
         // The shared material, never r.Material: reading that would give the renderer its own copy.
-        var material = r.SharedMaterial;
+        DrawWithMaterial(r.SharedMaterial, gpu, Matrices.LocalToWorld(r.Transform));
+    }
+
+    /// <summary>Draws a GPU mesh placed by <paramref name="model"/> with a 2D program, the material's colour, texture and blend.</summary>
+    private void DrawWithMaterial(EngineMaterial? material, Raylib_cs.Mesh gpu, in Matrix4x4 model)
+    {
         var program = _shaders.For(material?.Shader);
         uint textureId = Rlgl.GetTextureIdDefault();
         int tw = 1, th = 1;
@@ -298,8 +301,8 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
         }
         var rl = _shaders.Prepare(program, material, textureId, tw, th);
         SetBlend(BlendFor(material));
-        Raylib.DrawMesh(gpu, rl, Matrices.LocalToWorld(r.Transform));
-        DrawCalls++;
+        Raylib.DrawMesh(gpu, rl, model);
+        CountDraw(textureId, gpu.TriangleCount);
     }
 
     private static RlBlendMode BlendFor(EngineMaterial? material)
@@ -460,6 +463,7 @@ internal sealed partial class RaylibRenderer : IRenderBackend, ISceneLeftovers, 
     {
         DisposeGui();
         _lightMap?.Dispose();
+        _batch.Dispose();
         _lit2d?.Dispose();
         DisposeWorld();
         _meshes.Dispose();

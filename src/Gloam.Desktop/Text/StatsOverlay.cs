@@ -8,7 +8,8 @@ using Raylib_cs;
 namespace Gloam.Desktop.Text;
 
 /// <summary>
-/// The frame figures of the latest frames (step time, allocations, collections) in the top-right corner. F3 shows and
+/// The frame figures of the latest frames (step time, allocations, collections, and the drawing's calls, triangles
+/// and texture switches) in the top-right corner. F3 shows and
 /// hides it; the text is written twice a second into buffers of its own, so the overlay adds no garbage to the
 /// figures it shows (with --stats it is up for the whole run).
 /// </summary>
@@ -16,8 +17,8 @@ internal sealed class StatsOverlay : IOverlay
 {
     private const int RefreshFrames = 30;
     private const float BaseTextSize = 15f;
-    private const int LineCount = 4, LineLength = 96;
-    private readonly char[][] _lines = [new char[LineLength], new char[LineLength], new char[LineLength], new char[LineLength]];
+    private const int LineCount = 5, LineLength = 96;
+    private readonly char[][] _lines = [new char[LineLength], new char[LineLength], new char[LineLength], new char[LineLength], new char[LineLength]];
     private readonly int[] _lengths = new int[LineCount];
     private bool _written;
     private int _sinceRefresh = RefreshFrames;
@@ -26,7 +27,11 @@ internal sealed class StatsOverlay : IOverlay
     /// <summary>Size of the text against its base size (the window's UI scale).</summary>
     public float Scale { get; set; } = 1f;
 
-    public void Update(InputState input, FrameStats stats)
+    /// <summary>
+    /// Reads F3 and, twice a second while shown, writes the figures: <paramref name="stats"/> holds step times,
+    /// <paramref name="drawing"/> the draw counts per frame (their medians are shown).
+    /// </summary>
+    public void Update(InputState input, FrameStats stats, DrawFigures drawing)
     {
         if (input.GetKeyDown(Key.F3)) { Visible = !Visible; _sinceRefresh = RefreshFrames; }
         if (!Visible || ++_sinceRefresh < RefreshFrames) return;
@@ -37,6 +42,9 @@ internal sealed class StatsOverlay : IOverlay
         _lines[1].AsSpan().TryWrite(culture, $"min {s.MinMs:0.00}  med {s.MedianMs:0.00}  p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}", out _lengths[1]);
         _lines[2].AsSpan().TryWrite(culture, $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB in this run", out _lengths[2]);
         _lines[3].AsSpan().TryWrite(culture, $"GC gen0 {s.Gen0}  gen1 {s.Gen1}  gen2 {s.Gen2}", out _lengths[3]);
+        double calls = drawing.DrawCalls.SummarizeRecent().MedianMs, tris = drawing.Triangles.SummarizeRecent().MedianMs;
+        double switches = drawing.TextureSwitches.SummarizeRecent().MedianMs;
+        _lines[4].AsSpan().TryWrite(culture, $"draws {calls:0}  triangles {tris:0}  texture switches {switches:0}", out _lengths[4]);
         _written = true;
     }
 

@@ -68,6 +68,39 @@ public sealed class Material : EngineObject
         return true;
     }
 
+    /// <summary>
+    /// Whether <paramref name="other"/> draws exactly as this material does: the same shader, textures, shininess and
+    /// property values (an instance copied from this one and left unchanged does). Allocates nothing.
+    /// </summary>
+    public bool HasSameContent(Material other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        if (ReferenceEquals(this, other)) return true;
+        if (!ReferenceEquals(Shader, other.Shader) || !ReferenceEquals(MainTexture, other.MainTexture)
+            || !ReferenceEquals(NormalMap, other.NormalMap) || !ReferenceEquals(SpecularMap, other.SpecularMap)
+            || _shininess != other._shininess) return false;
+        return SameValues(_colors, other._colors) && SameValues(_vectors, other._vectors) && SameValues(_floats, other._floats);
+    }
+
+    /// <summary>A hash of what <see cref="HasSameContent"/> compares: materials of the same content hash alike. Allocates nothing.</summary>
+    public int ContentHash()
+    {
+        int hash = HashCode.Combine(Shader, MainTexture, NormalMap, SpecularMap, _shininess);
+        // Summed per entry: the dictionaries' order does not count.
+        foreach (var (k, v) in _colors) hash += HashCode.Combine(k, v);
+        foreach (var (k, v) in _vectors) hash += HashCode.Combine(k, v);
+        foreach (var (k, v) in _floats) hash += HashCode.Combine(k, v);
+        return hash;
+    }
+
+    private static bool SameValues<T>(Dictionary<string, T> a, Dictionary<string, T> b) where T : IEquatable<T>
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (k, v) in a)
+            if (!b.TryGetValue(k, out var w) || !v.Equals(w)) return false;
+        return true;
+    }
+
     /// <summary>A copy with the same shader and values, for a renderer's own instance.</summary>
     public Material CloneInstance()
     {
