@@ -187,6 +187,10 @@ public sealed partial class Animation
     /// </summary>
     private void BindResolvable()
     {
+        // The slots are sized once for every curve, not doubled clip by clip: a clone binds with one array.
+        int curveCount = 0;
+        for (int i = 0; i < _states.Count; i++) if (_states[i].Bound is null) curveCount += _states[i].Clip.Curves.Count;
+        if (_slots.Length < _slotCount + curveCount) Array.Resize(ref _slots, _slotCount + curveCount);
         for (int i = 0; i < _states.Count; i++)
         {
             var s = _states[i];

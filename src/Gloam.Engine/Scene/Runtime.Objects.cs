@@ -278,7 +278,7 @@ public sealed partial class Runtime
         c.Detached = true;
         RefreshLive(c);
         owner.ComponentList.RemoveAt(index);
-        owner.DetachedComponents.Add(c);
+        (owner.DetachedComponents ??= []).Add(c);
         return index;
     }
 
@@ -286,7 +286,7 @@ public sealed partial class Runtime
     internal void AttachComponent(Component c, int index)
     {
         if (!c.Detached || c.IsDestroyed || c.Owner is not { } owner) return;
-        owner.DetachedComponents.Remove(c);
+        owner.DetachedComponents?.Remove(c);
         owner.ComponentList.Insert(Math.Clamp(index, 0, owner.ComponentList.Count), c);
         c.Detached = false;
         ActivateComponent(c);
@@ -297,8 +297,11 @@ public sealed partial class Runtime
         var components = RentCopy(so.ComponentList, out int n);
         try { for (int i = 0; i < n; i++) DestroyComponent(components[i]); }
         finally { GiveBack(components, n); }
-        foreach (var c in so.DetachedComponents) DestroyComponent(c);
-        so.DetachedComponents.Clear();
+        if (so.DetachedComponents is { } detached)
+        {
+            foreach (var c in detached) DestroyComponent(c);
+            detached.Clear();
+        }
         foreach (var child in so.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         so.IsDestroyed = true;
     }

@@ -1,5 +1,6 @@
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 
 
@@ -26,6 +27,11 @@ internal sealed class LightWorkspace
     public readonly ArrayShelf<float> SignatureShelf = new();
     public readonly ArrayShelf<Transform?> SignedTransformShelf = new();
     public readonly ArrayShelf<int> SignedVersionShelf = new();
+    /// <summary>
+    /// What the light's renderer shades with. It goes with the workspace: the renderer of the light that left it was
+    /// destroyed with that light, and every draw sets all of it.
+    /// </summary>
+    public readonly LightEmitter2D Emitter = new();
     /// <summary>The light's gathered region in flat arrays, for its builds' 2D rays (<see cref="LightRayCasterKind.Flat"/>).</summary>
     public readonly FlatRayCaster2D FlatRays = new();
 
@@ -68,5 +74,6 @@ internal sealed class LightWorkspace
         Shelf3D.ClearAll();
         SignedTransformShelf.ClearAll();
         FlatRays.Clear();
+        Emitter.Cookie = null;
     }
 }
