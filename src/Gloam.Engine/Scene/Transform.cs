@@ -53,7 +53,7 @@ public sealed class Transform
         set => SetParent(value, worldPositionStays: true);
     }
     /// <summary>Direct children in the order they were attached.</summary>
-    public IReadOnlyList<Transform> Children => _children is null ? [] : _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
     /// <summary>Number of direct children.</summary>
     public int ChildCount => _children?.Count ?? 0;
     /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
