@@ -199,14 +199,27 @@ public sealed partial class Runtime
     public SceneObject Instantiate(SceneObject template, Vec3? position = null, Quat? rotation = null, Transform? parent = null)
     {
         if (!template.Exists()) throw new ArgumentException("cannot clone a destroyed template", nameof(template));
-        using (DeferLifecycle())
+        // A clone made while another is being made (from a copied state's setter) gets a cloner of its own.
+        var cloner = _spareCloner ?? new ObjectCloner(this);
+        _spareCloner = null;
+        try
         {
-            var clone = new ObjectCloner(this).Clone(template, parent);
-            if (position is { } p) clone.Transform.Position = p;
-            if (rotation is { } r) clone.Transform.Rotation = r;
-            return clone;
+            using (DeferLifecycle())
+            {
+                var clone = cloner.Clone(template, parent);
+                if (position is { } p) clone.Transform.Position = p;
+                if (rotation is { } r) clone.Transform.Rotation = r;
+                return clone;
+            }
+        }
+        finally
+        {
+            cloner.Reset();
+            _spareCloner = cloner;
         }
     }
+
+    private ObjectCloner? _spareCloner;
 
     // ---- destruction ----------------------------------------------------------------------
 

@@ -42,14 +42,25 @@ public static class StoredFields
 /// <summary>Deep copy of an object tree: every component's stored fields, with references into the tree remapped to the copy.</summary>
 internal sealed class ObjectCloner
 {
+    // The runtime keeps one cloner and hands it out again (see Runtime.Instantiate): its map and pairs keep their
+    // capacity, and Reset lets go of the clone's references.
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component From, Component To)> _pairs = [];
+    private readonly Dictionary<string, string> _cloneNames = [];
     private readonly Runtime _runtime;
 
     public ObjectCloner(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Forgets the last clone's objects, keeping the room they took.</summary>
+    public void Reset()
+    {
+        _map.Clear();
+        _pairs.Clear();
+    }
+
     public SceneObject Clone(SceneObject template, Transform? parent)
     {
-        var pairs = new List<(Component From, Component To)>();
+        var pairs = _pairs;
         var root = CopyTree(template, parent, pairs, isRoot: true);
         if (parent is null)
         {
@@ -70,7 +81,7 @@ internal sealed class ObjectCloner
     {
         // Taken first: the copy may be placed under its own template, and must not copy itself.
         var children = source.Transform.Children.ToArray();
-        var copy = new SceneObject(_runtime, isRoot ? source.Name + "(Clone)" : source.Name)
+        var copy = new SceneObject(_runtime, isRoot ? CloneName(source.Name) : source.Name)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -94,6 +105,17 @@ internal sealed class ObjectCloner
         foreach (var child in children)
             CopyTree(child.SceneObject, copy.Transform, pairs, isRoot: false);
         return copy;
+    }
+
+    // A spawner clones the same template over and over: its clones' name is made once.
+    private string CloneName(string name)
+    {
+        if (!_cloneNames.TryGetValue(name, out var cloneName))
+        {
+            cloneName = name + "(Clone)";
+            if (_cloneNames.Count < 256) _cloneNames[name] = cloneName;
+        }
+        return cloneName;
     }
 
     private static readonly ConcurrentDictionary<Type, PropertyInfo[]> SettableCache = new();
