@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -70,8 +71,9 @@ internal sealed class ObjectCloner
         }
         foreach (var (from, to) in pairs)
         {
-            foreach (var f in StoredFields.Of(from.GetType()))
-                f.SetValue(to, Remap(f.GetValue(from)));
+            var plan = PlanFor(from.GetType());
+            plan.Plain?.Invoke(from, to);
+            foreach (var f in plan.Others) f.SetValue(to, Remap(f.GetValue(from)));
             to.CopyEngineStateFrom(from, this);
         }
         return root;
@@ -106,6 +108,28 @@ internal sealed class ObjectCloner
             CopyTree(child.SceneObject, copy.Transform, pairs, isRoot: false);
         return copy;
     }
+
+    // A field of a plain value type (a number, an enum, a struct of such) is copied as it is, so one compiled copy per
+    // component type moves them all; through reflection each would be boxed on its way, a clone's main garbage.
+    private static readonly ConcurrentDictionary<Type, (Action<Component, Component>? Plain, FieldInfo[] Others)> CopyPlans = new();
+
+    private static (Action<Component, Component>? Plain, FieldInfo[] Others) PlanFor(Type type) => CopyPlans.GetOrAdd(type, static t =>
+    {
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var source = Expression.Variable(t, "source");
+        var target = Expression.Variable(t, "target");
+        var body = new List<Expression> { Expression.Assign(source, Expression.Convert(from, t)), Expression.Assign(target, Expression.Convert(to, t)) };
+        var others = new List<FieldInfo>();
+        foreach (var f in StoredFields.Of(t))
+        {
+            if (IsPlainValue(f.FieldType)) body.Add(Expression.Assign(Expression.Field(target, f), Expression.Field(source, f)));
+            else others.Add(f);
+        }
+        var plain = body.Count == 2 ? null
+            : Expression.Lambda<Action<Component, Component>>(Expression.Block([source, target], body), from, to).Compile();
+        return (plain, others.ToArray());
+    });
 
     // A spawner clones the same template over and over: its clones' name is made once.
     private string CloneName(string name)
