@@ -47,9 +47,13 @@ for scene in $scenes; do
     h_stats="$(grep -m1 '^stats:' <<<"$headless" || true)"
     w_stats="$(grep -m1 '^stats:' <<<"$window" || true)"
     w_render="$(grep -m1 '^render:' <<<"$window" || true)"
-    w_calls="$(grep -m1 '^draw calls' <<<"$window" || true)"
+    # The draw calls' figures from where "draw calls" is named on to the next ';' (other figures may share the line).
+    w_calls="$(grep -o -m1 'draw calls[^;]*' <<<"$window" | head -n1 || true)"
     row="| $scene | $(or_dash "$(field "$h_stats" median)") | $(or_dash "$(field "$w_stats" median)")"
-    row+=" | $(or_dash "$(field "$w_render" median)") | $(or_dash "$(field "$w_calls" median)")"
+    calls="$(field "$w_calls" median)"
+    # A line with one figure and no median ("draw calls: 131") gives that figure.
+    if [[ -z "$calls" ]]; then calls="$(grep -oE '[0-9]+' <<<"$w_calls" | head -n1 || true)"; fi
+    row+=" | $(or_dash "$(field "$w_render" median)") | $(or_dash "$calls")"
     row+=" | $(per_frame "$h_stats") | $(per_frame "$w_stats") |"
     table+=$'\n'"$row"
 done
