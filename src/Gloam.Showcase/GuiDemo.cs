@@ -75,6 +75,7 @@ public sealed class GuiDemo : Component
 
     private string _clicksText = "clicks: 0";
     private string _frameText = "", _rateText = "", _controlsText = "";
+    private readonly Dictionary<int, string> _controlsTexts = [];
     private long _figuresFrame = -1;
     private double _figuresTime;
 
@@ -85,12 +86,23 @@ public sealed class GuiDemo : Component
         if (_figuresFrame >= 0 && frame - _figuresFrame < 30) return;
         double now = Time.RealtimeSinceStartup;
         var culture = System.Globalization.CultureInfo.InvariantCulture;
+        // The frame number and the real rate are new each time; the control count comes back to values seen, whose texts are kept.
         _frameText = string.Create(culture, $"Frame: \t\t{frame}");
         _rateText = _figuresFrame < 0 ? "Frames a second: \t…"
             : string.Create(culture, $"Frames a second: \t{(frame - _figuresFrame) / Math.Max(1e-6, now - _figuresTime):0}");
-        _controlsText = string.Create(culture, $"Controls drawn: \t{GuiSystem.Of(Runtime).Controls.Count}");
+        _controlsText = Kept(_controlsTexts, GuiSystem.Of(Runtime).Controls.Count, "Controls drawn: \t");
         _figuresFrame = frame;
         _figuresTime = now;
+    }
+
+    private static string Kept(Dictionary<int, string> texts, int value, string prefix)
+    {
+        if (!texts.TryGetValue(value, out var text))
+        {
+            text = prefix + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (texts.Count < 1024) texts[value] = text;
+        }
+        return text;
     }
 
     private void Count()

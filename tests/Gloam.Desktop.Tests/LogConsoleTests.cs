@@ -53,7 +53,7 @@ public sealed class LogConsoleTests
     {
         var parts = new List<string>();
         for (int age = 0; console.Shown(age) is { } line; age++)
-            parts.Add(line.Entry.Text + (line.Count > 1 ? " " + line.CountLabel : ""));
+            parts.Add(line.Entry.Text + (line.Count > 1 ? " " + line.CountLabel.ToString() : ""));
         return string.Join(" | ", parts);
     }
 
@@ -107,7 +107,7 @@ public sealed class LogConsoleTests
         clock = clock.AddSeconds(70);
         console.Write(new LogEntry(LogLevel.Normal, "<b>tick</b>", 0));
         var line = console.Shown(0)!;
-        Assert.Equal("09:31:15", line.TimeLabel);
+        Assert.Equal("09:31:15", line.TimeLabel.ToString());
         // The console shows the markup, parsed into runs; the text itself keeps its tags.
         Assert.Equal("tick", Assert.Single(line.Runs).Text);
         Assert.True(line.Runs[0].Bold);

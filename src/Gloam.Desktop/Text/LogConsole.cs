@@ -29,10 +29,15 @@ internal sealed class LogConsole : ILogSink, IOverlay
         public LogEntry Entry;
         public DateTime Time;
         public int Count;
-        /// <summary>"12:03:04", made once per write, so drawing formats nothing.</summary>
-        public string TimeLabel = "";
+        // The labels are written into buffers of their own: a scene that logs every frame makes no strings for them.
+        private readonly char[] _time = new char[8];
+        private readonly char[] _count = new char[12];
+        private int _countLength;
+
+        /// <summary>"12:03:04", written once per write, so drawing formats nothing.</summary>
+        public ReadOnlySpan<char> TimeLabel => _time;
         /// <summary>"×240" for a collapsed repeat, empty for a single line.</summary>
-        public string CountLabel = "";
+        public ReadOnlySpan<char> CountLabel => _count.AsSpan(0, _countLength);
         private List<TextRun>? _runs;
 
         public void Set(in LogEntry entry, DateTime time)
@@ -40,7 +45,7 @@ internal sealed class LogConsole : ILogSink, IOverlay
             Entry = entry;
             Count = 1;
             Stamp(time);
-            CountLabel = "";
+            _countLength = 0;
             _runs = null;
         }
 
@@ -48,13 +53,15 @@ internal sealed class LogConsole : ILogSink, IOverlay
         {
             Count++;
             Stamp(time);
-            CountLabel = "\u00D7" + Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _count[0] = '\u00D7';
+            Count.TryFormat(_count.AsSpan(1), out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            _countLength = 1 + digits;
         }
 
         private void Stamp(DateTime time)
         {
             Time = time;
-            TimeLabel = time.ToString("HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+            time.TryFormat(_time, out _, "HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
         }
 
         /// <summary>The runs of the text, parsed once and kept.</summary>

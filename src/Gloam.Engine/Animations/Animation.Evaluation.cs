@@ -31,6 +31,7 @@ public sealed partial class Animation
 
     private ChannelSlot[] _slots = [];
     private int _slotCount;
+    private bool _boundAhead;
 
     /// <summary>Moves every playing state on by <paramref name="deltaTime"/> seconds, fires the events crossed and applies the blended pose.</summary>
     internal void Evaluate(float deltaTime)
@@ -93,6 +94,12 @@ public sealed partial class Animation
     /// <summary>Samples every playing state with weight at its time and writes the normalised blend to each channel it drives.</summary>
     private void Pose()
     {
+        if (!_boundAhead)
+        {
+            _boundAhead = true;
+            EnsureStates();
+            BindResolvable();
+        }
         for (int i = 0; i < _slotCount; i++) { _slots[i].Sum = default; _slots[i].TotalWeight = 0f; }
         bool any = false;
         for (int i = 0; i < _states.Count; i++)
@@ -174,31 +181,57 @@ public sealed partial class Animation
         return bound;
     }
 
-    private int SlotFor(AnimationState s, AnimationCurve curve)
+    /// <summary>
+    /// At the first pose, binds every state whose curves all name existing parts, so that starting another clip later
+    /// makes nothing; a state with a part missing still binds (and logs) when it first plays, as before.
+    /// </summary>
+    private void BindResolvable()
     {
-        var target = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
-        if (target is null)
+        // The slots are sized once for every curve, not doubled clip by clip: a clone binds with one array.
+        int curveCount = 0;
+        for (int i = 0; i < _states.Count; i++) if (_states[i].Bound is null) curveCount += _states[i].Clip.Curves.Count;
+        if (_slots.Length < _slotCount + curveCount) Array.Resize(ref _slots, _slotCount + curveCount);
+        for (int i = 0; i < _states.Count; i++)
         {
-            Log.Error($"clip '{s.Clip.Name}'{SourceOf(curve)}: path '{curve.Path}' names no descendant of '{Name}'; its curve is left out");
-            return -1;
+            var s = _states[i];
+            if (s.Bound is not null) continue;
+            var curves = s.Clip.Curves;
+            bool all = true;
+            for (int k = 0; k < curves.Count && all; k++) all = TryResolve(curves[k], out _, out _);
+            if (all) Bind(s);
         }
-        Material? material = null;
+    }
+
+    private bool TryResolve(AnimationCurve curve, out Transform? target, out Material? material)
+    {
+        material = null;
+        target = curve.Path.Length == 0 ? Transform : Transform.Find(curve.Path);
+        if (target is null) return false;
         if (curve.Channel is AnimationChannel.MaterialColor or AnimationChannel.MaterialFloat)
         {
             material = target.SceneObject.GetComponent<MeshRenderer>()?.Material;
-            if (material is null)
-            {
+            if (material is null) return false;
+        }
+        return true;
+    }
+
+    private int SlotFor(AnimationState s, AnimationCurve curve)
+    {
+        if (!TryResolve(curve, out var target, out var material))
+        {
+            if (target is null)
+                Log.Error($"clip '{s.Clip.Name}'{SourceOf(curve)}: path '{curve.Path}' names no descendant of '{Name}'; its curve is left out");
+            else
                 Log.Error($"clip '{s.Clip.Name}'{SourceOf(curve)}: '{target.SceneObject.Name}' has no renderer with a material for {curve.Channel} '{curve.Property}'; its curve is left out");
-                return -1;
-            }
+            return -1;
         }
         for (int i = 0; i < _slotCount; i++)
         {
             ref var c = ref _slots[i];
-            if (c.Transform == target && c.Channel == curve.Channel && c.Property == curve.Property) return i;
+            if (c.Transform == target! && c.Channel == curve.Channel && c.Property == curve.Property) return i;
         }
         if (_slotCount == _slots.Length) Array.Resize(ref _slots, Math.Max(8, _slots.Length * 2));
-        _slots[_slotCount] = new ChannelSlot { Channel = curve.Channel, Transform = target, Material = material, Property = curve.Property };
+        _slots[_slotCount] = new ChannelSlot { Channel = curve.Channel, Transform = target!, Material = material, Property = curve.Property };
         return _slotCount++;
     }
 

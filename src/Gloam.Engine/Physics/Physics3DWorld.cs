@@ -78,12 +78,19 @@ public sealed class Physics3DWorld
     /// <summary>Releases the simulation's bodies, which it keeps in unmanaged memory; a world that never had a collider or body holds none.</summary>
     ~Physics3DWorld() => _simulation?.Dispose();
 
-    private JitterWorld Simulation => _simulation ??= new JitterWorld
+    private JitterWorld Simulation => _simulation ??= MakeSimulation();
+
+    private JitterWorld MakeSimulation()
     {
-        Gravity = ToJ(Gravity),
-        SubstepCount = 2,
-        BroadPhaseFilter = new TriggerFilter(this),
-    };
+        var world = new JitterWorld
+        {
+            Gravity = ToJ(Gravity),
+            SubstepCount = 2,
+            BroadPhaseFilter = new TriggerFilter(this),
+        };
+        SimulationPools.Presize(world);
+        return world;
+    }
 
     /// <summary>Number of colliders taking part in queries.</summary>
     public int ColliderCount => _colliders.Count;
@@ -99,6 +106,7 @@ public sealed class Physics3DWorld
     {
         if (_byObject.TryGetValue(owner, out var e)) return e;
         var body = Simulation.CreateRigidBody();
+        SimulationPools.Presize(body);
         body.MotionType = MotionType.Static;
         body.Damping = (0f, 0f);
         var t = owner.Transform;

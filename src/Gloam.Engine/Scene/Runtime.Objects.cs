@@ -199,14 +199,27 @@ public sealed partial class Runtime
     public SceneObject Instantiate(SceneObject template, Vec3? position = null, Quat? rotation = null, Transform? parent = null)
     {
         if (!template.Exists()) throw new ArgumentException("cannot clone a destroyed template", nameof(template));
-        using (DeferLifecycle())
+        // A clone made while another is being made (from a copied state's setter) gets a cloner of its own.
+        var cloner = _spareCloner ?? new ObjectCloner(this);
+        _spareCloner = null;
+        try
         {
-            var clone = new ObjectCloner(this).Clone(template, parent);
-            if (position is { } p) clone.Transform.Position = p;
-            if (rotation is { } r) clone.Transform.Rotation = r;
-            return clone;
+            using (DeferLifecycle())
+            {
+                var clone = cloner.Clone(template, parent);
+                if (position is { } p) clone.Transform.Position = p;
+                if (rotation is { } r) clone.Transform.Rotation = r;
+                return clone;
+            }
+        }
+        finally
+        {
+            cloner.Reset();
+            _spareCloner = cloner;
         }
     }
+
+    private ObjectCloner? _spareCloner;
 
     // ---- destruction ----------------------------------------------------------------------
 
@@ -278,7 +291,7 @@ public sealed partial class Runtime
         c.Detached = true;
         RefreshLive(c);
         owner.ComponentList.RemoveAt(index);
-        owner.DetachedComponents.Add(c);
+        (owner.DetachedComponents ??= []).Add(c);
         return index;
     }
 
@@ -286,7 +299,7 @@ public sealed partial class Runtime
     internal void AttachComponent(Component c, int index)
     {
         if (!c.Detached || c.IsDestroyed || c.Owner is not { } owner) return;
-        owner.DetachedComponents.Remove(c);
+        owner.DetachedComponents?.Remove(c);
         owner.ComponentList.Insert(Math.Clamp(index, 0, owner.ComponentList.Count), c);
         c.Detached = false;
         ActivateComponent(c);
@@ -297,8 +310,11 @@ public sealed partial class Runtime
         var components = RentCopy(so.ComponentList, out int n);
         try { for (int i = 0; i < n; i++) DestroyComponent(components[i]); }
         finally { GiveBack(components, n); }
-        foreach (var c in so.DetachedComponents) DestroyComponent(c);
-        so.DetachedComponents.Clear();
+        if (so.DetachedComponents is { } detached)
+        {
+            foreach (var c in detached) DestroyComponent(c);
+            detached.Clear();
+        }
         foreach (var child in so.Transform.Children.ToArray()) DestroyTree(child.SceneObject);
         so.IsDestroyed = true;
     }

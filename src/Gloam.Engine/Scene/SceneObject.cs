@@ -10,7 +10,8 @@ public sealed class SceneObject : EngineObject
     private bool _activeSelf = true;
     internal readonly List<Component> ComponentList = [];
     // Components an editor took off to put back later (an undone "add component"): not on the object, not destroyed.
-    internal readonly List<Component> DetachedComponents = [];
+    // Made with the first such component, so that objects made in play do not each carry an empty list.
+    internal List<Component>? DetachedComponents;
 
     /// <summary>Makes an empty, active object at the world origin in the current runtime.</summary>
     public SceneObject(string name = "New Object") : this(Runtime.CurrentOrThrow, name) { }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -42,14 +43,25 @@ public static class StoredFields
 /// <summary>Deep copy of an object tree: every component's stored fields, with references into the tree remapped to the copy.</summary>
 internal sealed class ObjectCloner
 {
+    // The runtime keeps one cloner and hands it out again (see Runtime.Instantiate): its map and pairs keep their
+    // capacity, and Reset lets go of the clone's references.
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component From, Component To)> _pairs = [];
+    private readonly Dictionary<string, string> _cloneNames = [];
     private readonly Runtime _runtime;
 
     public ObjectCloner(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Forgets the last clone's objects, keeping the room they took.</summary>
+    public void Reset()
+    {
+        _map.Clear();
+        _pairs.Clear();
+    }
+
     public SceneObject Clone(SceneObject template, Transform? parent)
     {
-        var pairs = new List<(Component From, Component To)>();
+        var pairs = _pairs;
         var root = CopyTree(template, parent, pairs, isRoot: true);
         if (parent is null)
         {
@@ -59,8 +71,9 @@ internal sealed class ObjectCloner
         }
         foreach (var (from, to) in pairs)
         {
-            foreach (var f in StoredFields.Of(from.GetType()))
-                f.SetValue(to, Remap(f.GetValue(from)));
+            var plan = PlanFor(from.GetType());
+            plan.Plain?.Invoke(from, to);
+            foreach (var f in plan.Others) f.SetValue(to, Remap(f.GetValue(from)));
             to.CopyEngineStateFrom(from, this);
         }
         return root;
@@ -70,7 +83,7 @@ internal sealed class ObjectCloner
     {
         // Taken first: the copy may be placed under its own template, and must not copy itself.
         var children = source.Transform.Children.ToArray();
-        var copy = new SceneObject(_runtime, isRoot ? source.Name + "(Clone)" : source.Name)
+        var copy = new SceneObject(_runtime, isRoot ? CloneName(source.Name) : source.Name)
         {
             Tag = source.Tag,
             Layer = source.Layer,
@@ -94,6 +107,39 @@ internal sealed class ObjectCloner
         foreach (var child in children)
             CopyTree(child.SceneObject, copy.Transform, pairs, isRoot: false);
         return copy;
+    }
+
+    // A field of a plain value type (a number, an enum, a struct of such) is copied as it is, so one compiled copy per
+    // component type moves them all; through reflection each would be boxed on its way, a clone's main garbage.
+    private static readonly ConcurrentDictionary<Type, (Action<Component, Component>? Plain, FieldInfo[] Others)> CopyPlans = new();
+
+    private static (Action<Component, Component>? Plain, FieldInfo[] Others) PlanFor(Type type) => CopyPlans.GetOrAdd(type, static t =>
+    {
+        var from = Expression.Parameter(typeof(Component), "from");
+        var to = Expression.Parameter(typeof(Component), "to");
+        var source = Expression.Variable(t, "source");
+        var target = Expression.Variable(t, "target");
+        var body = new List<Expression> { Expression.Assign(source, Expression.Convert(from, t)), Expression.Assign(target, Expression.Convert(to, t)) };
+        var others = new List<FieldInfo>();
+        foreach (var f in StoredFields.Of(t))
+        {
+            if (IsPlainValue(f.FieldType)) body.Add(Expression.Assign(Expression.Field(target, f), Expression.Field(source, f)));
+            else others.Add(f);
+        }
+        var plain = body.Count == 2 ? null
+            : Expression.Lambda<Action<Component, Component>>(Expression.Block([source, target], body), from, to).Compile();
+        return (plain, others.ToArray());
+    });
+
+    // A spawner clones the same template over and over: its clones' name is made once.
+    private string CloneName(string name)
+    {
+        if (!_cloneNames.TryGetValue(name, out var cloneName))
+        {
+            cloneName = name + "(Clone)";
+            if (_cloneNames.Count < 256) _cloneNames[name] = cloneName;
+        }
+        return cloneName;
     }
 
     private static readonly ConcurrentDictionary<Type, PropertyInfo[]> SettableCache = new();

@@ -21,7 +21,8 @@ public sealed class Transform
     private Quat _localRotation = Quat.Identity;
     private Vec3 _localScale = Vec3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects made in play (lights, particles, clones' leaves) never have one.
+    private List<Transform>? _children;
 
     private bool _worldDirty = true;
     private bool _mapDirty = true;
@@ -52,9 +53,9 @@ public sealed class Transform
         set => SetParent(value, worldPositionStays: true);
     }
     /// <summary>Direct children in the order they were attached.</summary>
-    public IReadOnlyList<Transform> Children => _children;
+    public IReadOnlyList<Transform> Children => (IReadOnlyList<Transform>?)_children ?? Array.Empty<Transform>();
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
     /// <summary>The topmost ancestor (this transform when it has no parent).</summary>
     public Transform Root => _parent is null ? this : _parent.Root;
 
@@ -68,9 +69,9 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException($"cannot parent '{SceneObject.Name}' under its own descendant '{parent!.SceneObject.Name}'");
         Vec3 pos = Position; Quat rot = Rotation; Vec3 scale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent is not null) (parent._children ??= []).Add(this);
         Interlocked.Increment(ref s_hierarchyVersion);
         if (worldPositionStays && parent is not null)
         {
@@ -88,7 +89,7 @@ public sealed class Transform
     }
 
     /// <summary>Place of this transform among its parent's children; for a root, among the runtime's top-level objects.</summary>
-    public int GetSiblingIndex() => _parent is null ? SceneObject.Runtime.RootIndex(SceneObject) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? SceneObject.Runtime.RootIndex(SceneObject) : _parent._children!.IndexOf(this);
 
     /// <summary>
     /// Moves this transform to place <paramref name="index"/> among its parent's children (clamped); a root moves among
@@ -97,7 +98,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { SceneObject.Runtime.MoveRoot(SceneObject, index); return; }
-        var list = _parent._children;
+        var list = _parent._children!;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -182,7 +183,8 @@ public sealed class Transform
         _worldDirty = true;
         _mapDirty = true;
         Version = Interlocked.Increment(ref s_version);
-        for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+        if (_children is not { } children) return;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     /// <summary>Local point to world space.</summary>
@@ -224,7 +226,7 @@ public sealed class Transform
     }
 
     /// <summary>The child at <paramref name="index"/> in the order children were attached.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? throw new ArgumentOutOfRangeException(nameof(index)))[index];
 
     /// <summary>Local vector to world space: rotation and scale, no translation.</summary>
     public Vec3 TransformVector(Vec3 local)
@@ -271,11 +273,14 @@ public sealed class Transform
     /// <summary>Finds a direct child by name, or a descendant by a path of names joined with '/'.</summary>
     public Transform? Find(string path)
     {
+        // The path is walked a name at a time over the string itself: an animation binding its clips splits nothing.
         Transform current = this;
-        foreach (var part in path.Split('/'))
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
             Transform? next = null;
-            foreach (var c in current._children) if (c.SceneObject.Name == part) { next = c; break; }
+            if (current._children is null) return null;
+            foreach (var c in current._children) if (part.SequenceEqual(c.SceneObject.Name)) { next = c; break; }
             if (next is null) return null;
             current = next;
         }
@@ -291,7 +296,7 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        _parent?._children.Remove(this);
+        _parent?._children!.Remove(this);
         _parent = null;
         Interlocked.Increment(ref s_hierarchyVersion);
     }

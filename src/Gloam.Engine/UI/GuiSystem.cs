@@ -28,6 +28,7 @@ public sealed class GuiSystem : IGuiFrame
     private readonly Dictionary<IFrameSystem, ComponentState> _layerStates = new(ReferenceEqualityComparer.Instance);
     private readonly ComponentState _looseState;
     private readonly Stack<GuiLayoutGroup> _groupPool = new();
+    private readonly Stack<ComponentState> _statePool = new();
     private readonly GuiLayoutGroup _emptyGroup = new();
     private readonly List<Scope> _scopes = [];
     private readonly Dictionary<int, WindowState> _windows = [];
@@ -154,7 +155,10 @@ public sealed class GuiSystem : IGuiFrame
     {
         if (!_states.TryGetValue(component, out var state))
         {
-            state = new ComponentState(_nextOrdinal++);
+            // A destroyed component's state is taken again with its lists' capacity, under an ordinal of its own, so
+            // a scene whose clones draw GUI makes no GUI state per clone.
+            if (_statePool.TryPop(out var kept)) { state = kept; state.Ordinal = _nextOrdinal++; }
+            else state = new ComponentState(_nextOrdinal++);
             _states.Add(component, state);
         }
         BeginComponentState(state, GuiScreenPixelsAttribute.IsOn(component.GetType()) ? 1f : _uiScale, _view);
@@ -197,7 +201,8 @@ public sealed class GuiSystem : IGuiFrame
         foreach (int id in _staleWindows) { _windows.Remove(id); _windowOrder.Remove(id); }
         _staleStates.Clear();
         foreach (var c in _states.Keys) if (c.IsDestroyed) _staleStates.Add(c);
-        foreach (var c in _staleStates) _states.Remove(c);
+        foreach (var c in _staleStates)
+            if (_states.Remove(c, out var state)) Recycle(state);
         if (_events.Count > 0 && _events[^1].Type == GuiEventType.MouseUp) HotControl = 0;
         t_active = null;
     }
@@ -270,7 +275,7 @@ public sealed class GuiSystem : IGuiFrame
 
     private sealed class ComponentState(int ordinal)
     {
-        public readonly int Ordinal = ordinal;
+        public int Ordinal = ordinal;
         public readonly List<GuiLayoutGroup> Roots = [];
         public readonly List<GuiLayoutGroup> Owned = [];
         public readonly List<GuiLayoutGroup> Open = [];
@@ -303,6 +308,19 @@ public sealed class GuiSystem : IGuiFrame
         }
         else foreach (var g in state.Owned) g.Cursor = 0;
         BeginRoot(new Rect(0f, 0f, screen.Width / scale, screen.Height / scale), default, GuiRootKind.Screen);
+    }
+
+    /// <summary>Puts a destroyed component's state and its layout groups back for the next component to draw GUI.</summary>
+    private void Recycle(ComponentState state)
+    {
+        foreach (var g in state.Owned) _groupPool.Push(g);
+        state.Owned.Clear();
+        state.Roots.Clear();
+        state.Open.Clear();
+        state.RootDepths.Clear();
+        state.IdCounter = 0;
+        state.RootCursor = 0;
+        _statePool.Push(state);
     }
 
     /// <summary>Closes what a component's GUI step left open (also after it threw) and lays out its roots.</summary>

@@ -14,8 +14,6 @@ public sealed partial class Light2D
     [Stored, AnyLayer] private LayerBits lightMask = LayerBits.All;
     [Stored] private LightBlend blendMode = LightBlend.Add;
 
-    private LightEmitter2D? _emitter;
-
     /// <summary>How far in front of the plane the light hangs, world units: normal-mapped surfaces are shaded by the angle to it.</summary>
     public float Height
     {
@@ -58,13 +56,13 @@ public sealed partial class Light2D
     private void UpdateEmitter()
     {
         // Height matters only over normal-mapped surfaces, which the renderer looks for itself, so every light has one.
-        _emitter ??= new LightEmitter2D();
-        _emitter.Height = height;
-        _emitter.Intensity = intensity;
-        _emitter.Cookie = lightCookie.Exists() ? lightCookie : null;
-        _emitter.Mask = lightMask;
-        _emitter.Blend = blendMode;
-        _emitter.Position = Transform.Position;
-        _renderer!.LightEmitter = _emitter;
+        var emitter = _work.Emitter;
+        emitter.Height = height;
+        emitter.Intensity = intensity;
+        emitter.Cookie = lightCookie.Exists() ? lightCookie : null;
+        emitter.Mask = lightMask;
+        emitter.Blend = blendMode;
+        emitter.Position = Transform.Position;
+        _renderer!.LightEmitter = emitter;
     }
 }

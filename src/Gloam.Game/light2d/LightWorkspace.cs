@@ -1,5 +1,6 @@
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Physics;
+using Gloam.Engine.Rendering;
 using Gloam.Engine.Scene;
 
 
@@ -23,6 +24,11 @@ internal sealed class LightWorkspace
     public readonly List<Collider3D> Found3D = [];
     public readonly ArrayShelf<Collider2D> Shelf2D = new();
     public readonly ArrayShelf<Collider3D> Shelf3D = new();
+    /// <summary>
+    /// What the light's renderer shades with. It goes with the workspace: the renderer of the light that left it was
+    /// destroyed with that light, and every draw sets all of it.
+    /// </summary>
+    public readonly LightEmitter2D Emitter = new();
     /// <summary>The light's gathered region in flat arrays, for its builds' 2D rays (<see cref="LightRayCasterKind.Flat"/>).</summary>
     public readonly FlatRayCaster2D FlatRays = new();
     /// <summary>The set of 2D colliders an exact outline last read, and its stamp.</summary>
@@ -98,5 +104,6 @@ internal sealed class LightWorkspace
         Shelf3D.ClearAll();
         FlatRays.Clear();
         ExactGathered.Clear();
+        Emitter.Cookie = null;
     }
 }

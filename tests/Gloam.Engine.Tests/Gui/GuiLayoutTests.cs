@@ -259,4 +259,34 @@ public class GuiMisuseTests
         var ex = Assert.Throws<InvalidOperationException>(() => GuiLayout.Label("x"));
         Assert.Contains("OnGui", ex.Message);
     }
+
+    [Fact]
+    public void A_component_drawing_after_a_destroyed_one_lays_out_afresh_with_ids_of_its_own()
+    {
+        static void Menu()
+        {
+            GuiLayout.BeginArea(new Rect(10f, 10f, 200f, 300f));
+            GuiLayout.Button("One");
+            GuiLayout.BeginHorizontal();
+            GuiLayout.Button("Two");
+            GuiLayout.Button("Three");
+            GuiLayout.EndHorizontal();
+            GuiLayout.EndArea();
+        }
+        var f = new GuiFixture(Menu);
+        var first = f.Driver.Find("Two");
+
+        // The object goes at the end of the frame, its GUI state at the end of the next one's GUI pass; the next
+        // component to draw takes that state again.
+        EngineObject.Destroy(f.Probe.SceneObject);
+        f.Driver.Frames(2);
+        var next = new SceneObject("next").AddComponent<GuiProbe>();
+        next.Body = Menu;
+        f.Driver.Frames(2);
+        var second = f.Driver.Find("Two");
+
+        Assert.Equal(first.Rect, second.Rect);
+        Assert.NotEqual(first.Id, second.Id);
+        Assert.Single(f.Gui.Controls, c => c.Text == "Two");
+    }
 }
