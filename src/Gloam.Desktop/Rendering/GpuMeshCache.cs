@@ -8,8 +8,8 @@ namespace Gloam.Desktop.Rendering;
 /// <summary>
 /// GPU copies of engine meshes. A mesh is uploaded once and re-sent only when its <see cref="EngineMesh.Version"/>
 /// changed; buffers keep spare room so a mesh that changes size a little (a light's rim) updates in place. A copy is
-/// unloaded when its mesh is destroyed, when it has not been drawn for a while, or when a new scene's first frame did
-/// not draw it.
+/// unloaded when its mesh is destroyed (a few are kept, buffers and all, for the next new meshes), when it has not
+/// been drawn for a while, or when a new scene's first frame did not draw it.
 /// </summary>
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -26,6 +26,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineMesh> _stale = [];
+    // Copies of destroyed meshes, GPU buffers and all, for the next new meshes: a scene that makes and destroys meshes
+    // every frame (short-lived lights) then neither allocates an entry nor asks the GPU for buffers each time.
+    private const int MaxSpares = 64;
+    private readonly Stack<Entry> _spares = new();
 
     /// <summary>Uploads done since the cache was made, for tests and counters.</summary>
     public int UploadCount { get; private set; }
@@ -38,7 +42,8 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         if (!_entries.TryGetValue(mesh, out var e))
         {
-            e = new Entry { FirstUsedFrame = frame };
+            if (_spares.TryPop(out var spare)) { e = spare; e.Version = int.MinValue; e.FirstUsedFrame = frame; }
+            else e = new Entry { FirstUsedFrame = frame };
             _entries[mesh] = e;
         }
         e.LastUsedFrame = frame;
@@ -134,7 +139,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _stale.Clear();
         foreach (var (mesh, e) in _entries)
             if (mesh.IsDestroyed || frame - e.LastUsedFrame > EvictAfterFrames) _stale.Add(mesh);
-        Unload(_stale);
+        Unload(_stale, keepSpares: true);
     }
 
     /// <summary>Unloads the copies not drawn since <paramref name="frame"/>; returns how many.</summary>
@@ -144,7 +149,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var (mesh, e) in _entries)
             if (e.LastUsedFrame < frame) _stale.Add(mesh);
         int count = _stale.Count;
-        Unload(_stale);
+        Unload(_stale, keepSpares: false);
         return count;
     }
 
@@ -155,15 +160,21 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         foreach (var (mesh, e) in _entries)
             if (e.FirstUsedFrame == frame && e.LastUsedFrame == frame) _stale.Add(mesh);
         int count = _stale.Count;
-        Unload(_stale);
+        Unload(_stale, keepSpares: false);
         return count;
     }
 
-    private void Unload(List<EngineMesh> meshes)
+    /// <summary>Drops the copies of <paramref name="meshes"/>; with <paramref name="keepSpares"/> some stay as spares, else the spares go too.</summary>
+    private void Unload(List<EngineMesh> meshes, bool keepSpares)
     {
         foreach (var mesh in meshes)
-            if (_entries.Remove(mesh, out var e)) Release(e);
+        {
+            if (!_entries.Remove(mesh, out var e)) continue;
+            if (keepSpares && _spares.Count < MaxSpares) _spares.Push(e);
+            else Release(e);
+        }
         meshes.Clear();
+        if (!keepSpares) while (_spares.TryPop(out var spare)) Release(spare);
     }
 
     private static void Release(Entry e)
@@ -179,5 +190,6 @@ internal sealed unsafe class GpuMeshCache : IDisposable
     {
         foreach (var e in _entries.Values) Release(e);
         _entries.Clear();
+        while (_spares.TryPop(out var spare)) Release(spare);
     }
 }

@@ -39,13 +39,42 @@ internal sealed class StatsOverlay : IOverlay
         var s = stats.SummarizeRecent();
         var culture = System.Globalization.CultureInfo.InvariantCulture;
         _lines[0].AsSpan().TryWrite(culture, $"step ms, last {s.Frames} frames", out _lengths[0]);
-        _lines[1].AsSpan().TryWrite(culture, $"min {s.MinMs:0.00}  med {s.MedianMs:0.00}  p99 {s.P99Ms:0.00}  max {s.MaxMs:0.00}", out _lengths[1]);
-        _lines[2].AsSpan().TryWrite(culture, $"allocated {s.AllocatedBytes / 1024.0:0.0} KiB in this run", out _lengths[2]);
+        // Numbers with a format go through their own TryFormat: the interpolated form allocates for each of them.
+        var w = new LineWriter(_lines[1]);
+        w.Text("min "); w.Number(s.MinMs, "0.00"); w.Text("  med "); w.Number(s.MedianMs, "0.00");
+        w.Text("  p99 "); w.Number(s.P99Ms, "0.00"); w.Text("  max "); w.Number(s.MaxMs, "0.00");
+        _lengths[1] = w.Length;
+        w = new LineWriter(_lines[2]);
+        w.Text("allocated "); w.Number(s.AllocatedBytes / 1024.0, "0.0"); w.Text(" KiB in this run");
+        _lengths[2] = w.Length;
         _lines[3].AsSpan().TryWrite(culture, $"GC gen0 {s.Gen0}  gen1 {s.Gen1}  gen2 {s.Gen2}", out _lengths[3]);
         double calls = drawing.DrawCalls.SummarizeRecent().MedianMs, tris = drawing.Triangles.SummarizeRecent().MedianMs;
         double switches = drawing.TextureSwitches.SummarizeRecent().MedianMs;
-        _lines[4].AsSpan().TryWrite(culture, $"draws {calls:0}  triangles {tris:0}  texture switches {switches:0}", out _lengths[4]);
+        w = new LineWriter(_lines[4]);
+        w.Text("draws "); w.Number(calls, "0"); w.Text("  triangles "); w.Number(tris, "0");
+        w.Text("  texture switches "); w.Number(switches, "0");
+        _lengths[4] = w.Length;
         _written = true;
+    }
+
+    /// <summary>Writes text and numbers one after another into a line's buffer; what does not fit is left out.</summary>
+    private ref struct LineWriter(char[] buffer)
+    {
+        private readonly Span<char> _buffer = buffer;
+
+        public int Length { get; private set; }
+
+        public void Text(ReadOnlySpan<char> text)
+        {
+            int n = Math.Min(text.Length, _buffer.Length - Length);
+            text[..n].CopyTo(_buffer[Length..]);
+            Length += n;
+        }
+
+        public void Number(double value, ReadOnlySpan<char> format)
+        {
+            if (value.TryFormat(_buffer[Length..], out int written, format, System.Globalization.CultureInfo.InvariantCulture)) Length += written;
+        }
     }
 
     /// <summary>Line <paramref name="i"/> as last written.</summary>

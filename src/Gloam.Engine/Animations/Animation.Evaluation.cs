@@ -182,8 +182,8 @@ public sealed partial class Animation
     }
 
     /// <summary>
-    /// At the first pose, binds every state whose curves all name existing parts, so that starting another clip later
-    /// makes nothing; a state with a part missing still binds (and logs) when it first plays, as before.
+    /// At the first pose, binds every state whose curves all name existing parts and no material, so that starting
+    /// another clip later makes nothing; any other state still binds (and logs) when it first plays, as before.
     /// </summary>
     private void BindResolvable()
     {
@@ -197,7 +197,10 @@ public sealed partial class Animation
             if (s.Bound is not null) continue;
             var curves = s.Clip.Curves;
             bool all = true;
-            for (int k = 0; k < curves.Count && all; k++) all = TryResolve(curves[k], out _, out _);
+            // A material curve binds to the renderer's own copy of its material, which asking for makes: a clip that
+            // never plays must not give its renderer one, so such clips still bind when they first play.
+            for (int k = 0; k < curves.Count && all; k++)
+                all = curves[k].Channel is not (AnimationChannel.MaterialColor or AnimationChannel.MaterialFloat) && TryResolve(curves[k], out _, out _);
             if (all) Bind(s);
         }
     }

@@ -26,12 +26,24 @@ internal static class SimulationPools
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<RigidBody> Connections(RigidBody body);
 
+    // Set when the simulation's bodies lack the fields read here (another version of it): bodies then grow their
+    // collections themselves, as without this class.
+    private static bool s_bodyLayoutUnknown;
+
     /// <summary>Gives a new body room for <see cref="ContactsPerBody"/> contacts and connections.</summary>
     internal static void Presize(RigidBody body)
     {
-        Contacts(body).EnsureCapacity(ContactsPerBody);
-        var connections = Connections(body);
-        if (connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
+        if (s_bodyLayoutUnknown) return;
+        try
+        {
+            Contacts(body).EnsureCapacity(ContactsPerBody);
+            var connections = Connections(body);
+            if (connections.Capacity < ContactsPerBody) connections.Capacity = ContactsPerBody;
+        }
+        catch (MissingFieldException)
+        {
+            s_bodyLayoutUnknown = true;
+        }
     }
 
     /// <summary>
