@@ -118,6 +118,7 @@ public sealed class Physics2DRayQuery
     // State of the area query in progress, for the cached callback.
     private readonly BroadPhaseQueryCallback _areaCallback;
     private List<Collider2D>? _areaResults;
+    private readonly List<Collider2D> _candidates = [];
     private Vec2 _areaMin, _areaMax;
 
     /// <summary>
@@ -130,15 +131,25 @@ public sealed class Physics2DRayQuery
         results.Clear();
         if (_world.MemberCount == 0) return;
         _areaMin = min; _areaMax = max; _mask = mask; _areaResults = results;
-        var box = new AABB(new AVec2(min.X, min.Y), new AVec2(max.X, max.Y));
-        if (_concurrent) { lock (_world.TreeLock) _world.Tree.Query(_areaCallback, ref box); }
-        else _world.Tree.Query(_areaCallback, ref box);
+        // A worker picks from the world's ordered list, when it has one, rather than wait its turn in the tree.
+        if (_concurrent && _world.OrderedCandidates(min, max, _candidates))
+        {
+            for (int i = 0; i < _candidates.Count; i++) AreaCallback(_candidates[i]);
+            _candidates.Clear();
+        }
+        else
+        {
+            var box = new AABB(new AVec2(min.X, min.Y), new AVec2(max.X, max.Y));
+            if (_concurrent) { lock (_world.TreeLock) _world.Tree.Query(_areaCallback, ref box); }
+            else _world.Tree.Query(_areaCallback, ref box);
+        }
         _areaResults = null;
     }
 
-    private bool AreaCallback(int proxyId)
+    private bool AreaCallback(int proxyId) => AreaCallback(_world.Tree.GetUserData(proxyId));
+
+    private bool AreaCallback(Collider2D c)
     {
-        var c = _world.Tree.GetUserData(proxyId);
         if ((_mask & (1u << c.SceneObject.Layer)) == 0) return true;
         bool overlaps = c.IsCircle
             ? Geometry2D.CircleOverlapsRect(c.WorldCenter, c.WorldRadius, _areaMin, _areaMax)

@@ -9,7 +9,7 @@ namespace Gloam.Engine.Physics;
 /// The 2D colliders of one runtime, kept in an AABB tree broadphase for ray casts and area queries. Shapes are synced
 /// lazily before each query, and only those whose transform version or settings changed.
 /// </summary>
-public sealed class Physics2DWorld
+public sealed partial class Physics2DWorld
 {
     private readonly DynamicTree<Collider2D> _tree = new();
     private readonly List<Collider2D> _members = [];
@@ -168,10 +168,15 @@ public sealed class Physics2DWorld
     {
         _rays.ForgetNearby();
         foreach (var w in _workerQueries) if (w.TryGetTarget(out var q)) q.ForgetNearby();
+        ForgetOrdered();
     }
 
     /// <summary>Brings every shape and tree entry up to date, so that casters of <see cref="CreateRayQuery"/> may run.</summary>
-    public void PrepareConcurrentQueries() => Sync();
+    public void PrepareConcurrentQueries()
+    {
+        Sync();
+        RefreshOrdered();
+    }
 
     /// <summary>
     /// Changes whenever queries may answer differently: a collider added, removed, moved or reshaped, as seen by the

@@ -168,6 +168,43 @@ public class FlatRayCaster2DTests(ITestOutputHelper output)
         output.WriteLine($"{compared} rays compared ({fans} fans), {hits} of them hits");
     }
 
+    [Fact]
+    public void Worker_gathering_lists_what_the_tree_lists_in_its_order()
+    {
+        var random = new Random(33);
+        var expected = new List<Collider2D>();
+        var actual = new List<Collider2D>();
+        int compared = 0;
+        for (int scene = 0; scene < 300; scene++)
+        {
+            var (world, shapes) = Scene(random, random.Next(1, 60));
+            var worker = world.CreateRayQuery();
+            for (int round = 0; round < 3; round++)
+            {
+                // Moved, resized and removed colliders reshape the tree between rounds.
+                if (round > 0)
+                {
+                    foreach (var c in shapes) if (random.Next(3) == 0) c.Transform.Position += new Vec3(Next(random, -2f, 2f), Next(random, -2f, 2f), 0f);
+                    if (round == 2 && shapes.Count > 1) { EngineObject.DestroyImmediate(shapes[0].SceneObject); shapes.RemoveAt(0); }
+                }
+                world.PrepareConcurrentQueries();
+                for (int q = 0; q < 10; q++)
+                {
+                    Vec2 a = new(Next(random, -9f, 9f), Next(random, -9f, 9f));
+                    Vec2 b = a + new Vec2(Next(random, -6f, 6f), Next(random, -6f, 6f));
+                    var mask = random.Next(3) == 0 ? LayerBits.FromLayers(1, 3) : LayerBits.All;
+                    world.OverlapArea(a, b, expected, mask);
+                    var min = new Vec2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y));
+                    var max = new Vec2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+                    worker.OverlapArea(min, max, mask.Value, actual);
+                    Assert.Equal(expected, actual);
+                    compared++;
+                }
+            }
+        }
+        output.WriteLine($"{compared} areas compared");
+    }
+
     public static TheoryData<float, float, float, float, bool> CoverCases => new()
     {
         // origin x, y, direction angle (degrees), distance, whether the region covers it
