@@ -26,13 +26,10 @@ public class FrameCostAgainstLights
     [GlobalSetup]
     public void Setup()
     {
-        _host = ScaleFixture.Host();
-        _host.Runtime.WorkerCount = WorkerPool.DefaultWorkers;
-        Light2D.SetRayCaster(_host.Runtime, Caster);
         int colliders = Lights / 2;
         float width = MathF.Sqrt(Lights * 2.4f * 1.5f);
-        ScaleFixture.Field(Lights, colliders * 2 / 5, colliders - colliders * 2 / 5, moveLights: false, new Vec2(width, width / 1.5f));
-        FrameCostGrowth.WarmUp(_host);
+        _host = ScaleFixture.LightField(Lights, colliders * 2 / 5, colliders - colliders * 2 / 5, moveLights: false,
+            new Vec2(width, width / 1.5f), WorkerPool.DefaultWorkers, Caster);
     }
 
     [Benchmark]
@@ -57,31 +54,10 @@ public class FrameCostAgainstColliders
     [GlobalSetup]
     public void Setup()
     {
-        _host = ScaleFixture.Host();
-        _host.Runtime.WorkerCount = WorkerPool.DefaultWorkers;
-        Light2D.SetRayCaster(_host.Runtime, Caster);
-        ScaleFixture.Field(100, Colliders * 2 / 5, Colliders - Colliders * 2 / 5, moveLights: false, new Vec2(60f, 40f));
-        FrameCostGrowth.WarmUp(_host);
+        _host = ScaleFixture.LightField(100, Colliders * 2 / 5, Colliders - Colliders * 2 / 5, moveLights: false,
+            new Vec2(60f, 40f), WorkerPool.DefaultWorkers, Caster);
     }
 
     [Benchmark]
     public void Frame() => _host.Frame();
-}
-
-internal static class FrameCostGrowth
-{
-    /// <summary>
-    /// Runs frames until 200 in a row allocate nothing (at most 6,000): each light makes its arrays once for every
-    /// collider count it meets and sizes its lists at its second rebuild, which in a big field takes a while.
-    /// </summary>
-    public static void WarmUp(HeadlessHost host)
-    {
-        host.Frames(10);
-        for (int round = 0; round < 30; round++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.Frames(200);
-            if (GC.GetAllocatedBytesForCurrentThread() == before) return;
-        }
-    }
 }

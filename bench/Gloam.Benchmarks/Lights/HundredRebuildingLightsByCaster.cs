@@ -30,13 +30,8 @@ public class HundredRebuildingLightsByCaster
     [GlobalSetup]
     public void Setup()
     {
-        _host = ScaleFixture.Host();
-        _host.Runtime.WorkerCount = Workers;
-        Light2D.SetRayCaster(_host.Runtime, Caster);
-        ScaleFixture.Field(100, 20, 0, moveLights: true, new Vec2(18f, 12f));
-        _host.Frames(10);
-        int updated = Light2D.TotalLightsUpdated;
-        if (updated < 90) throw new InvalidOperationException($"only {updated} of 100 lights rebuilt in a frame; the field is too sparse to measure the target");
+        _host = ScaleFixture.LightField(100, 20, 0, moveLights: true, new Vec2(18f, 12f), Workers, Caster);
+        ScaleFixture.RequireRebuilds(90, 100);
     }
 
     [Benchmark]

@@ -35,8 +35,7 @@ public class HundredRebuildingSoftLights
         _host.Frame();
         foreach (var light in field.Lights) light.SceneObject.GetComponent<Light2D>()!.SourceRadius = SourceRadius;
         _host.Frames(10);
-        int updated = Light2D.TotalLightsUpdated;
-        if (updated < 90) throw new InvalidOperationException($"only {updated} of 100 lights rebuilt in a frame; the field is too sparse to measure the target");
+        ScaleFixture.RequireRebuilds(90, 100);
     }
 
     [Benchmark]

@@ -3,7 +3,6 @@ using Gloam.Benchmarks.Scaling;
 using Gloam.Engine.Hosting;
 using Gloam.Engine.Mathematics;
 using Gloam.Engine.Physics;
-using Gloam.Engine.Scene;
 using Gloam.Game.Lights;
 
 namespace Gloam.Benchmarks.Lights;
@@ -29,13 +28,7 @@ public class RebuildFixedCost
     public void Setup()
     {
         _host = ScaleFixture.Host(viewHalfHeight: 6f);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f;
-            var o = new SceneObject("Obstacle " + i);
-            o.Transform.Position = new Vec3(MathF.Cos(a) * 1.8f, MathF.Sin(a) * 1.8f, 0f);
-            o.AddComponent<BoxCollider2D>().Size = new Vec2(0.4f, 0.4f);
-        }
+        ScaleFixture.ObstacleRing();
         _light = Light2D.Create(Vec3.Zero, Rgba.White, 3f, 360, Detail);
         _host.Frames(3);
         _flat = new FlatRayCaster2D();

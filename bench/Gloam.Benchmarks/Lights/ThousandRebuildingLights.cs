@@ -23,11 +23,7 @@ public class ThousandRebuildingLights
     [GlobalSetup]
     public void Setup()
     {
-        _host = ScaleFixture.Host();
-        _host.Runtime.WorkerCount = WorkerPool.DefaultWorkers;
-        Light2D.SetRayCaster(_host.Runtime, Caster);
-        ScaleFixture.Field(1000, 200, 300, moveLights: false, new Vec2(60f, 40f));
-        FrameCostGrowth.WarmUp(_host);
+        _host = ScaleFixture.LightField(1000, 200, 300, moveLights: false, new Vec2(60f, 40f), WorkerPool.DefaultWorkers, Caster);
         Console.WriteLine($"// {Light2D.TotalLightsUpdated} of 1000 lights rebuilt in the last setup frame");
     }
 

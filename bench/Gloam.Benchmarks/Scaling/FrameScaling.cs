@@ -56,8 +56,7 @@ public class HundredRebuildingLights
         _host.Runtime.WorkerCount = Workers;
         ScaleFixture.Field(100, 20, 0, moveLights: true, new Vec2(18f, 12f));
         _host.Frames(10);
-        int updated = Gloam.Game.Lights.Light2D.TotalLightsUpdated;
-        if (updated < 90) throw new InvalidOperationException($"only {updated} of 100 lights rebuilt in a frame; the field is too sparse to measure the target");
+        ScaleFixture.RequireRebuilds(90, 100);
     }
 
     [Benchmark]

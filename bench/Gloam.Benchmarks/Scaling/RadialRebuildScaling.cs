@@ -30,13 +30,7 @@ public class RadialRebuildScaling
     public void Setup()
     {
         _host = ScaleFixture.Host(viewHalfHeight: 6f);
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.Tau / 8f;
-            var o = new SceneObject("Obstacle " + i);
-            o.Transform.Position = new Vec3(MathF.Cos(a) * 1.8f, MathF.Sin(a) * 1.8f, 0f);
-            o.AddComponent<BoxCollider2D>().Size = new Vec2(0.4f, 0.4f);
-        }
+        ScaleFixture.ObstacleRing();
         for (int i = 0; i < CollidersInWorld; i++)
         {
             var o = new SceneObject("Far " + i);

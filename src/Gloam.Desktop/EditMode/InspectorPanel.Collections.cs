@@ -7,7 +7,7 @@ using Gloam.Engine.SceneFiles;
 
 namespace Gloam.Desktop.EditMode;
 
-// The settings made of parts: ranges, layer masks, gradients and lists. Each change builds a new value and sets it
+// The settings made of several values: ranges, layer masks, gradients and lists. Each change builds a new value and sets it
 // through the undo stack, so the value undo puts back is the one that was there, never one changed in place.
 internal sealed partial class InspectorPanel
 {
@@ -25,11 +25,11 @@ internal sealed partial class InspectorPanel
         return names;
     }
 
-    /// <summary>"color[2]", "remove bursts[0]": the name a part's control goes by, made once.</summary>
+    /// <summary>"color[2]", "remove bursts[0]": the name a piece's control goes by, made once.</summary>
     private static string ItemName(string prefix, string name, int index)
         => ItemNames.GetOrAdd((prefix, name, index), static k => k.Item1 + k.Item2 + "[" + k.Item3.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]");
 
-    private static string PartName(string name, string part) => ItemNames.GetOrAdd((name, part, -1), static k => k.Item1 + "." + k.Item2);
+    private static string PieceName(string name, string piece) => ItemNames.GetOrAdd((name, piece, -1), static k => k.Item1 + "." + k.Item2);
 
     private static bool HasRows(SceneMember m) => MemberAccess.KindOf(m) is FieldKind.Gradient or FieldKind.Curve or FieldKind.List;
 
@@ -47,8 +47,8 @@ internal sealed partial class InspectorPanel
     {
         var r = MemberAccess.Reader<FloatRange>(m)(c);
         float w = (field.Width - 2f) / 2f, lo = r.Min, hi = r.Max;
-        bool changed = EditorGui.Number(new Rect(field.X, field.Y, w - 2f, field.Height), ref lo, NumberText(lo, mixed), Step(r.Min), PartName(m.Name, "min"));
-        changed |= EditorGui.Number(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref hi, NumberText(hi, mixed), Step(r.Max), PartName(m.Name, "max"));
+        bool changed = EditorGui.Number(new Rect(field.X, field.Y, w - 2f, field.Height), ref lo, NumberText(lo, mixed), Step(r.Min), PieceName(m.Name, "min"));
+        changed |= EditorGui.Number(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), ref hi, NumberText(hi, mixed), Step(r.Max), PieceName(m.Name, "max"));
         if (changed && _editor.Editing) Set(c, owner, m, r, new FloatRange(MemberAccess.Bounded(m.Member, lo), MemberAccess.Bounded(m.Member, hi)));
     }
 
@@ -56,8 +56,8 @@ internal sealed partial class InspectorPanel
     {
         var r = MemberAccess.Reader<ColorRange>(m)(c);
         float w = (field.Width - 2f) / 2f;
-        if (EditorGui.Swatch(new Rect(field.X, field.Y, w - 2f, field.Height), r.Min, PartName(m.Name, "min")) && _editor.Editing) OpenRangeColor(c, owner, m, field, max: false);
-        if (EditorGui.Swatch(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), r.Max, PartName(m.Name, "max")) && _editor.Editing) OpenRangeColor(c, owner, m, field, max: true);
+        if (EditorGui.Swatch(new Rect(field.X, field.Y, w - 2f, field.Height), r.Min, PieceName(m.Name, "min")) && _editor.Editing) OpenRangeColor(c, owner, m, field, max: false);
+        if (EditorGui.Swatch(new Rect(field.X + w + 2f, field.Y, w - 2f, field.Height), r.Max, PieceName(m.Name, "max")) && _editor.Editing) OpenRangeColor(c, owner, m, field, max: true);
     }
 
     // Pickers that capture the row's values are opened from methods of their own: a lambda in a row method would
@@ -147,7 +147,7 @@ internal sealed partial class InspectorPanel
                 SetSealed(c, owner, m, g, WithoutKey(g, i));
         }
         var add = NextRow();
-        if (Visible(add) && EditorGui.Button(new Rect(indent, add.Y, 70f, add.Height), AddStopText, name: PartName(m.Name, "add")) && _editor.Editing)
+        if (Visible(add) && EditorGui.Button(new Rect(indent, add.Y, 70f, add.Height), AddStopText, name: PieceName(m.Name, "add")) && _editor.Editing)
             SetSealed(c, owner, m, g, WithStop(g));
     }
 
@@ -223,7 +223,7 @@ internal sealed partial class InspectorPanel
                 SetSealed(c, owner, m, curve, WithoutCurveKey(curve, i));
         }
         var add = NextRow();
-        if (Visible(add) && EditorGui.Button(new Rect(indent, add.Y, 70f, add.Height), AddKeyText, name: PartName(m.Name, "add")) && _editor.Editing)
+        if (Visible(add) && EditorGui.Button(new Rect(indent, add.Y, 70f, add.Height), AddKeyText, name: PieceName(m.Name, "add")) && _editor.Editing)
             SetSealed(c, owner, m, curve, WithCurveKey(curve));
     }
 
@@ -273,7 +273,7 @@ internal sealed partial class InspectorPanel
         var element = MemberAccess.ListElement(m.Type)!;
         int count = list?.Count ?? 0;
         EditorGui.Label(new Rect(field.X, field.Y, field.Width - 28f, field.Height), mixed ? MixedText : OtherText(c, m), EditorGui.Dim);
-        if (EditorGui.Button(new Rect(field.XMax - 24f, field.Y, 22f, field.Height), AddItemText, name: PartName(m.Name, "add")) && _editor.Editing)
+        if (EditorGui.Button(new Rect(field.XMax - 24f, field.Y, 22f, field.Height), AddItemText, name: PieceName(m.Name, "add")) && _editor.Editing)
             SetSealed(c, owner, m, list, Added(m.Type, element, list));
         float right = _width - 6f;
         for (int i = 0; i < count; i++)

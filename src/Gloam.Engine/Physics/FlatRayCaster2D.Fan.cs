@@ -169,7 +169,6 @@ public sealed partial class FlatRayCaster2D
                 break;
         }
         // Candidates run in collider order, so ties go as they do one ray at a time.
-        if (!hit || t > best || (t == best && bestIndex >= 0)) return;
-        best = t; bestIndex = i; bestNormal = n;
+        Keep(hit, t, n, i, ref best, ref bestIndex, ref bestNormal);
     }
 }

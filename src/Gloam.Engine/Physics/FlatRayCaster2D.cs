@@ -297,6 +297,12 @@ public sealed partial class FlatRayCaster2D
                 hit = Geometry2D.RayPolygon(o, d, best, _points.AsSpan(_first[i], _pointCount[i]), out t, out n);
                 break;
         }
+        Keep(hit, t, n, i, ref best, ref bestIndex, ref bestNormal);
+    }
+
+    /// <summary>Makes a shape's hit the best when it is nearer; of two at one distance the first tested stays.</summary>
+    private static void Keep(bool hit, float t, Vec2 n, int i, ref float best, ref int bestIndex, ref Vec2 bestNormal)
+    {
         if (!hit || t > best || (t == best && bestIndex >= 0)) return;
         best = t; bestIndex = i; bestNormal = n;
     }

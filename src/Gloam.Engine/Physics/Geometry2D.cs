@@ -207,6 +207,11 @@ internal static class Geometry2D
         return inside;
     }
 
+    /// <summary>Exact overlap of a collider's world shape, as last brought up to date, with an axis-aligned rectangle.</summary>
+    public static bool ColliderOverlapsRect(Collider2D c, Vec2 min, Vec2 max) => c.IsCircle
+        ? CircleOverlapsRect(c.WorldCenter, c.WorldRadius, min, max)
+        : PolygonOverlapsRect(c.WorldPoints.AsSpan(0, c.WorldPointCount), min, max);
+
     public static bool CircleOverlapsRect(Vec2 c, float r, Vec2 min, Vec2 max)
     {
         float dx = c.X - Mathf.Clamp(c.X, min.X, max.X), dy = c.Y - Mathf.Clamp(c.Y, min.Y, max.Y);

@@ -151,10 +151,7 @@ public sealed class Physics2DRayQuery
     private bool AreaCallback(Collider2D c)
     {
         if ((_mask & (1u << c.SceneObject.Layer)) == 0) return true;
-        bool overlaps = c.IsCircle
-            ? Geometry2D.CircleOverlapsRect(c.WorldCenter, c.WorldRadius, _areaMin, _areaMax)
-            : Geometry2D.PolygonOverlapsRect(c.WorldPoints.AsSpan(0, c.WorldPointCount), _areaMin, _areaMax);
-        if (overlaps) _areaResults!.Add(c);
+        if (Geometry2D.ColliderOverlapsRect(c, _areaMin, _areaMax)) _areaResults!.Add(c);
         return true;
     }
 

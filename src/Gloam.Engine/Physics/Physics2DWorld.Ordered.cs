@@ -23,8 +23,14 @@ public sealed partial class Physics2DWorld
     private void RefreshOrdered()
     {
         if (_orderedGeneration == _generation) return;
+        if (_members.Count > MaxOrdered)
+        {
+            // Checked again at the next change, not at every preparation.
+            ForgetOrdered();
+            _orderedGeneration = _generation;
+            return;
+        }
         _orderedGeneration = _generation;
-        if (_members.Count > MaxOrdered) { ForgetOrdered(); _orderedGeneration = _generation; return; }
         _orderScratch.Clear();
         _orderCallback ??= proxyId => { _orderScratch.Add(_tree.GetUserData(proxyId)); return true; };
         var all = new AABB(new AVec2(-float.MaxValue, -float.MaxValue), new AVec2(float.MaxValue, float.MaxValue));
@@ -45,7 +51,7 @@ public sealed partial class Physics2DWorld
             _orderedMinX[i] = c.WorldMin.X; _orderedMinY[i] = c.WorldMin.Y;
             _orderedMaxX[i] = c.WorldMax.X; _orderedMaxY[i] = c.WorldMax.Y;
         }
-        Array.Clear(_ordered, n, _ordered.Length - n);
+        if (_orderedCount > n) Array.Clear(_ordered, n, _orderedCount - n);
         for (int i = n; i < padded; i++)
         {
             _orderedMinX[i] = _orderedMinY[i] = float.PositiveInfinity;
@@ -58,7 +64,8 @@ public sealed partial class Physics2DWorld
     /// <summary>Lets go of the ordered list: a removed collider must not stay reachable from it.</summary>
     private void ForgetOrdered()
     {
-        Array.Clear(_ordered);
+        // Entries past the count are cleared whenever the list is made, or a new array holds none.
+        if (_orderedCount > 0) Array.Clear(_ordered, 0, _orderedCount);
         _orderedCount = -1;
         _orderedGeneration = -1;
     }

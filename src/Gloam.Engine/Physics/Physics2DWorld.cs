@@ -238,10 +238,7 @@ public sealed partial class Physics2DWorld
     {
         var c = _tree.GetUserData(proxyId);
         if ((_mask & (1u << c.SceneObject.Layer)) == 0) return true;
-        bool overlaps = c.IsCircle
-            ? Geometry2D.CircleOverlapsRect(c.WorldCenter, c.WorldRadius, _areaMin, _areaMax)
-            : Geometry2D.PolygonOverlapsRect(c.WorldPoints.AsSpan(0, c.WorldPointCount), _areaMin, _areaMax);
-        if (overlaps) _areaResults!.Add(c);
+        if (Geometry2D.ColliderOverlapsRect(c, _areaMin, _areaMax)) _areaResults!.Add(c);
         return true;
     }
 
