@@ -52,17 +52,22 @@ public sealed partial class EditorSoakTests
         Assert.True(done > EditCount / 2, $"only {done} of {EditCount} edits applied");
         Assert.NotEqual(loaded, edited);
 
+        UndoesAndRedoesEverything(f, loaded, edited);
+    }
+
+    private static string Text(EditorFixture f) => SceneWriter.Write(f.Runtime, f.Editor.Scene);
+
+    /// <summary>Undoing every edit gives back the scene as loaded, redoing them all the scene as edited, with no error.</summary>
+    private static void UndoesAndRedoesEverything(EditorFixture f, string loaded, string edited)
+    {
         while (f.Editor.History.Undo()) { }
         f.Driver.Frame();
         Assert.Equal(loaded, Text(f));
-
         while (f.Editor.History.Redo()) { }
         f.Driver.Frame();
         Assert.Equal(edited, Text(f));
         Assert.Empty(f.Host.Errors);
     }
-
-    private static string Text(EditorFixture f) => SceneWriter.Write(f.Runtime, f.Editor.Scene);
 
     /// <summary>
     /// The same scene text, line for line, but for the last digit of a number: a turn written to a ten-thousandth of a
@@ -360,13 +365,7 @@ public sealed partial class EditorSoakTests
         Assert.True(done > edits / 2, $"only {done} of {edits} machine edits applied");
         Assert.NotEqual(loaded, edited);
 
-        while (f.Editor.History.Undo()) { }
-        f.Driver.Frame();
-        Assert.Equal(loaded, Text(f));
-        while (f.Editor.History.Redo()) { }
-        f.Driver.Frame();
-        Assert.Equal(edited, Text(f));
-        Assert.Empty(f.Host.Errors);
+        UndoesAndRedoesEverything(f, loaded, edited);
     }
 
     /// <summary>One random edit of <paramref name="machine"/>; false when the pick allows none.</summary>
